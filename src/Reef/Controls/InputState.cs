@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Reef.Controls;
+
+/// <summary>
+/// The input of the current frame. A backend or a script queues raw events between frames; the frame start applies
+/// them, so that a press and a release that both came within one frame still count as a press this frame.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)Key.Count;
+    private const int PointerButtons = 3;
+
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _down = new bool[KeyCount];
+    private readonly bool[] _up = new bool[KeyCount];
+    private readonly bool[] _pHeld = new bool[PointerButtons];
+    private readonly bool[] _pDown = new bool[PointerButtons];
+    private readonly bool[] _pUp = new bool[PointerButtons];
+    private readonly float[] _axisOverride = new float[(int)Axis.Count];
+
+    private readonly Queue<(int Kind, int Code, bool Pressed)> _pending = new();
+    private readonly object _gate = new();
+    private Vector2 _pendingPointer;
+    private bool _pointerMoved;
+
+    public InputBindings Bindings { get; set; } = new();
+
+    /// <summary>Pointer position in virtual screen pixels (origin top-left, y down).</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    // ---- feeding ----------------------------------------------------------------------------
+
+    public void QueueKey(Key key, bool pressed) { lock (_gate) _pending.Enqueue((0, (int)key, pressed)); }
+    public void QueuePointerButton(int button, bool pressed) { lock (_gate) _pending.Enqueue((1, button, pressed)); }
+    public void QueuePointerPosition(Vector2 position) { lock (_gate) { _pendingPointer = position; _pointerMoved = true; } }
+
+    /// <summary>Axis value from a gamepad stick; added to the keys' value and clamped to -1..1. Set every frame by the backend.</summary>
+    public void SetAxisFromDevice(Axis axis, float value) => _axisOverride[(int)axis] = value;
+
+    /// <summary>Applies the queued events: called once at the start of every frame.</summary>
+    internal void BeginFrame()
+    {
+        Array.Clear(_down); Array.Clear(_up); Array.Clear(_pDown); Array.Clear(_pUp);
+        lock (_gate)
+        {
+            if (_pointerMoved) { PointerPosition = _pendingPointer; _pointerMoved = false; }
+            while (_pending.TryDequeue(out var e))
+            {
+                if (e.Kind == 0) Apply(_held, _down, _up, e.Code, e.Pressed);
+                else if (e.Code is >= 0 and < PointerButtons) Apply(_pHeld, _pDown, _pUp, e.Code, e.Pressed);
+            }
+        }
+    }
+
+    private static void Apply(bool[] held, bool[] down, bool[] up, int i, bool pressed)
+    {
+        if (pressed && !held[i]) down[i] = true;
+        if (!pressed && held[i]) up[i] = true;
+        held[i] = pressed;
+    }
+
+    /// <summary>Forgets everything held (the window lost focus, a scene changed hands to an overlay).</summary>
+    public void ReleaseAll()
+    {
+        for (var i = 0; i < KeyCount; i++) if (_held[i]) QueueKey((Key)i, false);
+        for (var i = 0; i < PointerButtons; i++) if (_pHeld[i]) QueuePointerButton(i, false);
+    }
+
+    // ---- reading ----------------------------------------------------------------------------
+
+    public bool GetKey(Key key) => _held[(int)key] || _down[(int)key];
+    public bool GetKeyDown(Key key) => _down[(int)key];
+    public bool GetKeyUp(Key key) => _up[(int)key];
+
+    public bool GetPointer(int button = 0) => _pHeld[button] || _pDown[button];
+    public bool GetPointerDown(int button = 0) => _pDown[button];
+    public bool GetPointerUp(int button = 0) => _pUp[button];
+
+    public bool GetButton(GameButton b)
+    {
+        foreach (var k in Bindings.ButtonKeys[(int)b]) if (GetKey(k)) return true;
+        var p = Bindings.ButtonPointer[(int)b];
+        return p >= 0 && GetPointer(p);
+    }
+
+    public bool GetButtonDown(GameButton b)
+    {
+        foreach (var k in Bindings.ButtonKeys[(int)b]) if (_down[(int)k]) return true;
+        var p = Bindings.ButtonPointer[(int)b];
+        return p >= 0 && _pDown[p];
+    }
+
+    public bool GetButtonUp(GameButton b)
+    {
+        foreach (var k in Bindings.ButtonKeys[(int)b]) if (_up[(int)k]) return true;
+        var p = Bindings.ButtonPointer[(int)b];
+        return p >= 0 && _pUp[p];
+    }
+
+    public float GetAxis(Axis a)
+    {
+        float v = 0;
+        foreach (var k in Bindings.AxisNegative[(int)a]) if (_held[(int)k]) { v -= 1; break; }
+        foreach (var k in Bindings.AxisPositive[(int)a]) if (_held[(int)k]) { v += 1; break; }
+        return Math.Clamp(v + _axisOverride[(int)a], -1f, 1f);
+    }
+}

@@ -1,0 +1,64 @@
+using System.Reflection;
+using Reef.Audio;
+using Reef.Rendering;
+using Reef.Scenes;
+
+namespace Reef.Data;
+
+/// <summary>
+/// What scene data can name: component types, templates, sprites, sounds and layers. Built once at start.
+/// </summary>
+public sealed class ContentLibrary
+{
+    private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _layers = new(StringComparer.Ordinal) { ["Default"] = 0 };
+
+    public SpriteCatalog Sprites { get; } = new();
+    public SoundCatalog Sounds { get; } = new();
+    public IReadOnlyDictionary<string, Template> Templates => _templates;
+
+    /// <summary>Adds every concrete component class of the assembly under its simple name.</summary>
+    public void AddComponentTypes(Assembly assembly)
+    {
+        foreach (var t in assembly.GetTypes())
+        {
+            if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t == typeof(Transform)) continue;
+            if (t.GetConstructor(Type.EmptyTypes) is null) continue;
+            if (_types.TryGetValue(t.Name, out var other) && other != t)
+                throw new InvalidOperationException($"two component types are both named '{t.Name}': {other.FullName} and {t.FullName}");
+            _types[t.Name] = t;
+        }
+    }
+
+    public bool TryGetComponentType(string name, out Type type) => _types.TryGetValue(name, out type!);
+
+    public void AddTemplate(Template template)
+    {
+        if (_templates.TryGetValue(template.Name, out var other))
+            throw new SceneDataException($"{template.File}: template '{template.Name}' is already defined in {other.File}");
+        _templates[template.Name] = template;
+    }
+
+    public Template GetTemplate(string name) =>
+        _templates.TryGetValue(name, out var t) ? t : throw new KeyNotFoundException($"no template named '{name}'");
+
+    public bool TryGetTemplate(string name, out Template template) => _templates.TryGetValue(name, out template!);
+
+    public void DefineLayer(string name, int number)
+    {
+        if (number is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(number), "layers are numbered 0 to 31");
+        _layers[name] = number;
+    }
+
+    public bool TryGetLayer(string name, out int number) => _layers.TryGetValue(name, out number);
+
+    public int LayerNumber(string name) =>
+        _layers.TryGetValue(name, out var n) ? n : throw new KeyNotFoundException($"no layer named '{name}'");
+
+    public string? LayerName(int number)
+    {
+        foreach (var (k, v) in _layers) if (v == number) return k;
+        return null;
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Reef.Data;
+
+/// <summary>A designed object tree, read from data, from which copies are made.</summary>
+public sealed class Template
+{
+    internal Template(string name, ObjectNode root, string file) { Name = name; Root = root; File = file; }
+    public string Name { get; }
+    public string File { get; }
+    internal ObjectNode Root { get; }
+    public override string ToString() => Name;
+}
+
+internal sealed class ObjectNode
+{
+    public string Name = "Object";
+    public string Tag = "Untagged";
+    public int Layer;
+    public bool Active = true;
+    public Vector3 Position;
+    public Vector3 Euler;
+    public Vector3 Scale = Vector3.One;
+    public readonly List<ComponentNode> Components = new();
+    public readonly List<ObjectNode> Children = new();
+    /// <summary>For an object that is a copy of a template inside a scene: the template's name.</summary>
+    public string? CopyOf;
+    public bool HasPosition, HasEuler, HasScale, HasTag, HasActive;
+    public string Path = "";
+}
+
+internal sealed class ComponentNode
+{
+    public required Type Type;
+    public required string TypeName;
+    public readonly List<(Data.MemberAccess Member, JsonElement Value)> Fields = new();
+}

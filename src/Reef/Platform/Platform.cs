@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using Reef.Diagnostics;
+
+namespace Reef.Platform;
+
+/// <summary>Opens web addresses for the player.</summary>
+public interface IBrowser
+{
+    void Open(string url);
+}
+
+/// <summary>Hands the address to the desktop's opener (xdg-open, open, or the shell on Windows).</summary>
+public sealed class SystemBrowser : IBrowser
+{
+    public void Open(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            Log.Error($"Not opening '{url}': only http and https addresses are opened.");
+            return;
+        }
+        try
+        {
+            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true }
+                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            if (!OperatingSystem.IsWindows()) psi.ArgumentList.Add(uri.AbsoluteUri);
+            using var p = Process.Start(psi);
+            if (p is null) Log.Info($"No web browser here to open {uri.AbsoluteUri}");
+            else Log.Info($"Opened {uri.AbsoluteUri} in the web browser");
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or FileNotFoundException)
+        {
+            Log.Info($"No web browser here to open {uri.AbsoluteUri} ({e.Message})");
+        }
+    }
+}
+
+/// <summary>Remembers what would have been opened (headless runs and tests).</summary>
+public sealed class RecordingBrowser : IBrowser
+{
+    public List<string> Opened { get; } = new();
+    public void Open(string url)
+    {
+        Opened.Add(url);
+        Log.Info($"Open in browser: {url}");
+    }
+}

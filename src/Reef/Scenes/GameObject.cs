@@ -1,0 +1,257 @@
+using System.Numerics;
+using Reef.Data;
+using Reef.Physics;
+
+namespace Reef.Scenes;
+
+/// <summary>A thing in a scene: a name, a tag, a layer, a transform, components, children.</summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    internal readonly List<Behaviour> Behaviours = new();
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+
+    public GameObject(string name = "Object")
+    {
+        Name = name;
+        Transform = new Transform();
+        Transform.Attach(this);
+        _components.Add(Transform);
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    /// <summary>Layer number (0 to 31); the scene list's layer names map to numbers.</summary>
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The runtime this object lives in, or null while it is only built (not yet in a scene) or gone.</summary>
+    public Runtime? Runtime { get; internal set; }
+    public Scene? Scene { get; internal set; }
+    public bool IsDestroyed { get; internal set; }
+    internal bool DestroyPending;
+    internal bool KeepAcrossLoads;
+
+    /// <summary>True while the object is in a scene and not destroyed.</summary>
+    public bool Exists => !IsDestroyed && Runtime is not null;
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    public override string ToString() => Name;
+
+    /// <summary>The path of the object from its scene root, "Canvas/Hud/Coins".</summary>
+    public string Path => Transform.Parent is null ? Name : Transform.Parent.GameObject.Path + "/" + Name;
+
+    // ---- components ----------------------------------------------------------------------------
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        if (component is Transform) throw new InvalidOperationException("an object has exactly one transform");
+        component.Attach(this);
+        _components.Add(component);
+        if (component is Behaviour b)
+        {
+            b.Overrides = Behaviour.MomentsOf(b.GetType());
+            Behaviours.Add(b);
+            if (Runtime is not null) Runtime.AddBehaviourToLiveObject(b);
+        }
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !(c is Behaviour { IsDestroyed: true })) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+            if (type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) into.Add(t);
+    }
+
+    /// <summary>The first component of the type on this object or, failing that, on its parents.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<T>() is { } found) return found;
+        return null;
+    }
+
+    /// <summary>The first component of the type on this object or its active children, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (GetComponent<T>() is { } own) return own;
+        foreach (var c in Transform.Children)
+        {
+            if (!includeInactive && !c.GameObject.ActiveSelf) continue;
+            if (c.GameObject.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        GetComponents(into);
+        foreach (var c in Transform.Children)
+            if (includeInactive || c.GameObject.ActiveSelf) c.GameObject.GetComponentsInChildren(into, includeInactive);
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    // ---- active state ----------------------------------------------------------------------------
+
+    /// <summary>Switches the object on or off; its children follow in the hierarchy.</summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        if (Runtime is not null) RefreshActive();
+    }
+
+    internal void OnParentChanged()
+    {
+        if (Runtime is not null) RefreshActive();
+    }
+
+    internal void RefreshActive()
+    {
+        var parent = Transform.Parent?.GameObject;
+        var shouldBe = _activeSelf && !IsDestroyed && Runtime is not null && (parent is null || parent._activeInHierarchy);
+        if (shouldBe == _activeInHierarchy)
+        {
+            return;
+        }
+        _activeInHierarchy = shouldBe;
+        Runtime?.ObjectActiveChanged(this, shouldBe);
+        foreach (var c in Transform.Children) c.GameObject.RefreshActive();
+    }
+
+    /// <summary>Sets the hierarchy flag without moments; used while a tree is being placed into a scene.</summary>
+    internal void SetActiveInHierarchyQuiet(bool value) => _activeInHierarchy = value;
+
+    // ---- messages --------------------------------------------------------------------------------
+
+    public void SendMessage(string methodName)
+    {
+        foreach (var b in Behaviours)
+            if (!b.IsDestroyed) Scheduling.MethodCache.Find(b.GetType(), methodName)?.Invoke(b);
+    }
+
+    internal void SendTriggerEnter2D(Collider2D other)
+    {
+        for (var i = 0; i < Behaviours.Count; i++)
+        {
+            var b = Behaviours[i];
+            if ((b.Overrides & Behaviour.Moments.Trigger2D) != 0 && b.Started && b.IsActiveAndEnabled) b.OnTriggerEnter2D(other);
+        }
+    }
+
+    internal void SendTriggerExit2D(Collider2D other)
+    {
+        for (var i = 0; i < Behaviours.Count; i++)
+        {
+            var b = Behaviours[i];
+            if ((b.Overrides & Behaviour.Moments.Trigger2D) != 0 && b.Started && b.IsActiveAndEnabled) b.OnTriggerExit2D(other);
+        }
+    }
+
+    internal void SendCollisionEnter2D(Collision2D collision)
+    {
+        for (var i = 0; i < Behaviours.Count; i++)
+        {
+            var b = Behaviours[i];
+            if ((b.Overrides & Behaviour.Moments.Collision2D) != 0 && b.Started && b.IsActiveAndEnabled) b.OnCollisionEnter2D(collision);
+        }
+    }
+
+    internal void SendTriggerEnter3D(Collider3D other)
+    {
+        for (var i = 0; i < Behaviours.Count; i++)
+        {
+            var b = Behaviours[i];
+            if ((b.Overrides & Behaviour.Moments.Trigger3D) != 0 && b.Started && b.IsActiveAndEnabled) b.OnTriggerEnter3D(other);
+        }
+    }
+
+    internal void SendTriggerExit3D(Collider3D other)
+    {
+        for (var i = 0; i < Behaviours.Count; i++)
+        {
+            var b = Behaviours[i];
+            if ((b.Overrides & Behaviour.Moments.Trigger3D) != 0 && b.Started && b.IsActiveAndEnabled) b.OnTriggerExit3D(other);
+        }
+    }
+
+    internal bool WantsPointer
+    {
+        get
+        {
+            foreach (var b in Behaviours)
+                if ((b.Overrides & Behaviour.Moments.Pointer) != 0 && b.IsActiveAndEnabled) return true;
+            return false;
+        }
+    }
+
+    internal void SendPointer(bool down)
+    {
+        for (var i = 0; i < Behaviours.Count; i++)
+        {
+            var b = Behaviours[i];
+            if ((b.Overrides & Behaviour.Moments.Pointer) == 0 || !b.IsActiveAndEnabled) continue;
+            if (down) b.OnPointerDown(); else b.OnPointerUp();
+        }
+    }
+
+    // ---- the static helpers a behaviour uses -----------------------------------------------------
+
+    private static Runtime Current => Runtime.Current ?? throw new InvalidOperationException("no game is running");
+
+    /// <summary>Finds an active object by name in the loaded scenes (slow: call it at start, not every frame).</summary>
+    public static GameObject? Find(string name) => Current.FindByName(name);
+
+    /// <summary>Finds an active object with the tag (slow: call it at start, not every frame).</summary>
+    public static GameObject? FindWithTag(string tag) => Current.FindByTag(tag);
+
+    public static List<GameObject> FindGameObjectsWithTag(string tag) => Current.FindAllByTag(tag);
+
+    /// <summary>Makes a copy of a template in the running scene, named "template name(Clone)".</summary>
+    public static GameObject Instantiate(Template template, Transform? parent = null) =>
+        Current.Instantiate(template, null, null, parent, false);
+
+    public static GameObject Instantiate(Template template, Vector3 position, Vector3 eulerAngles, Transform? parent = null) =>
+        Current.Instantiate(template, position, eulerAngles, parent, true);
+
+    /// <summary>Removes the object at the end of this frame, or after <paramref name="delay"/> seconds of scaled time.</summary>
+    public static void Destroy(GameObject? obj, float delay = 0f)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        Current.Destroy(obj, delay);
+    }
+
+    /// <summary>Removes one component at the end of this frame.</summary>
+    public static void Destroy(Component? component)
+    {
+        if (component is null) return;
+        if (component is Transform) { Destroy(component.GameObject); return; }
+        Current.DestroyComponent(component);
+    }
+
+    /// <summary>Keeps the object (a root object) alive when another scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject obj) => Current.KeepAcrossLoads(obj);
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Reef.Scenes;
+
+/// <summary>
+/// Position, rotation (Euler angles in degrees, applied Z, then X, then Y) and scale of an object relative to its parent.
+/// World values are cached and recomputed only after something up the chain moved.
+/// </summary>
+public sealed class Transform : Component
+{
+    private Vector3 _localPosition;
+    private Vector3 _localEuler;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private bool _dirty = true;
+    private Transform? _parent;
+    internal readonly List<Transform> Children = new();
+
+    /// <summary>Bumped every time this transform or one of its parents changes; colliders use it to follow moved objects.</summary>
+    public int Version { get; private set; }
+
+    public Transform? Parent => _parent;
+    public int ChildCount => Children.Count;
+    public Transform GetChild(int index) => Children[index];
+    public Transform Root => _parent is null ? this : _parent.Root;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => _localEuler;
+        set { _localEuler = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (_dirty)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _world = _parent is null ? local : local * _parent.LocalToWorld;
+                _dirty = false;
+            }
+            return _world;
+        }
+    }
+
+    public Quaternion LocalRotation =>
+        Quaternion.CreateFromYawPitchRoll(_localEuler.Y * DegToRad, _localEuler.X * DegToRad, _localEuler.Z * DegToRad);
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => LocalToWorld.Translation;
+        set
+        {
+            if (_parent is null) LocalPosition = value;
+            else
+            {
+                Matrix4x4.Invert(_parent.LocalToWorld, out var inv);
+                LocalPosition = Vector3.Transform(value, inv);
+            }
+        }
+    }
+
+    /// <summary>World rotation as Euler angles; exact for rotations about one axis, which is all the game uses.</summary>
+    public Vector3 EulerAngles
+    {
+        get => _parent is null ? _localEuler : _parent.EulerAngles + _localEuler;
+        set => LocalEulerAngles = _parent is null ? value : value - _parent.EulerAngles;
+    }
+
+    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+
+    public void Translate(Vector3 delta) => LocalPosition = _localPosition + delta;
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(LocalToWorld, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    /// <summary>Moves this object under another parent (or to the top with null), keeping its world position when asked.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(parent, _parent)) return;
+        for (var p = parent; p is not null; p = p._parent)
+            if (ReferenceEquals(p, this)) throw new InvalidOperationException($"'{Name}' cannot become a child of its own child");
+        var worldPos = Position;
+        var worldEuler = EulerAngles;
+        var worldScale = LossyScale;
+        _parent?.Children.Remove(this);
+        _parent = parent;
+        parent?.Children.Add(this);
+        GameObject.OnParentChanged();
+        if (worldPositionStays)
+        {
+            var ps = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            _localEuler = parent is null ? worldEuler : worldEuler - parent.EulerAngles;
+            MarkDirty();
+            Position = worldPos;
+        }
+        else MarkDirty();
+    }
+
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.Children)
+                if (c.Name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public int GetSiblingIndex() => _parent?.Children.IndexOf(this) ?? 0;
+
+    private void MarkDirty()
+    {
+        Version++;
+        if (_dirty && Children.Count == 0) return;
+        _dirty = true;
+        foreach (var c in Children) c.MarkDirty();
+    }
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+    private const float DegToRad = MathF.PI / 180f;
+}

@@ -1,0 +1,12 @@
+namespace Reef;
+
+/// <summary>The running game's persistent store, for behaviours.</summary>
+public static class Store
+{
+    private static Storage.IKeyValueStore S => Runtime.Current?.Store ?? throw new InvalidOperationException("no game is running");
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    public static bool HasKey(string key) => S.HasKey(key);
+}
