@@ -28,6 +28,7 @@ public sealed class RuntimeOptions
     public bool RethrowErrors { get; init; }
     /// <summary>Where scene files are read from; scene list entries are relative to it.</summary>
     public string ContentRoot { get; init; } = ".";
+    public Settings Settings { get; init; } = new();
 }
 
 /// <summary>

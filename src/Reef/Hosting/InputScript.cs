@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Numerics;
+using Reef.Controls;
+
+namespace Reef.Hosting;
+
+/// <summary>
+/// Timed input from a plain-text file, one event a line; "#" starts a comment. A time is seconds of game frames
+/// from the start (frame = time × 60, rounded) or "fN" for frame N. Events:
+/// <code>
+/// 0.5  down space        key down ("space", "down", "P", "escape"...)
+/// 0.6  up space          key up
+/// 1.0  tap space         key down, up three frames later
+/// 2.0  pointer down 640 360   primary pointer down at a virtual-screen point (1280×720, origin top-left)
+/// 2.1  pointer up 640 360
+/// 3.0  click 640 360     pointer down, up three frames later
+/// 4.0  move 100 200      pointer moves
+/// </code>
+/// </summary>
+public sealed class InputScript
+{
+    private readonly List<(long Frame, Action<InputState> Apply)> _events = new();
+    private int _next;
+
+    public int Count => _events.Count;
+    public long LastFrame => _events.Count == 0 ? 0 : _events[^1].Frame;
+
+    public static InputScript Parse(string text, string source = "input script")
+    {
+        var script = new InputScript();
+        var lineNo = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNo++;
+            var hash = raw.IndexOf('#');
+            var line = (hash >= 0 ? raw[..hash] : raw).Trim();
+            if (line.Length == 0) continue;
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            try { script.AddLine(parts); }
+            catch (Exception e) when (e is FormatException or IndexOutOfRangeException)
+            {
+                throw new FormatException($"{source}, line {lineNo}: {e.Message} in \"{line}\"", e);
+            }
+        }
+        script._events.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+        return script;
+    }
+
+    private void AddLine(string[] p)
+    {
+        if (p.Length < 2) throw new FormatException("expected a time and an event");
+        var frame = ParseTime(p[0]);
+        switch (p[1])
+        {
+            case "down": { var k = KeyNames.Parse(Need(p, 2)); Add(frame, s => s.QueueKey(k, true)); break; }
+            case "up": { var k = KeyNames.Parse(Need(p, 2)); Add(frame, s => s.QueueKey(k, false)); break; }
+            case "tap":
+            {
+                var k = KeyNames.Parse(Need(p, 2));
+                Add(frame, s => s.QueueKey(k, true));
+                Add(frame + 3, s => s.QueueKey(k, false));
+                break;
+            }
+            case "pointer":
+            {
+                var pos = Point(p, 3);
+                var down = Need(p, 2) switch { "down" => true, "up" => false, var other => throw new FormatException($"'pointer {other}': use 'pointer down' or 'pointer up'") };
+                Add(frame, s => { s.QueuePointerPosition(pos); s.QueuePointerButton(0, down); });
+                break;
+            }
+            case "click":
+            {
+                var pos = Point(p, 2);
+                Add(frame, s => { s.QueuePointerPosition(pos); s.QueuePointerButton(0, true); });
+                Add(frame + 3, s => { s.QueuePointerPosition(pos); s.QueuePointerButton(0, false); });
+                break;
+            }
+            case "move": { var pos = Point(p, 2); Add(frame, s => s.QueuePointerPosition(pos)); break; }
+            default: throw new FormatException($"unknown event '{p[1]}'");
+        }
+    }
+
+    private void Add(long frame, Action<InputState> apply) => _events.Add((frame, apply));
+
+    private static string Need(string[] p, int i) => i < p.Length ? p[i] : throw new FormatException("missing a value");
+
+    private static Vector2 Point(string[] p, int i) => new(
+        float.Parse(Need(p, i), CultureInfo.InvariantCulture), float.Parse(Need(p, i + 1), CultureInfo.InvariantCulture));
+
+    private static long ParseTime(string t)
+    {
+        if (t.StartsWith('f')) return long.Parse(t[1..], CultureInfo.InvariantCulture);
+        var seconds = double.Parse(t, NumberStyles.Float, CultureInfo.InvariantCulture);
+        if (seconds < 0) throw new FormatException("times are not negative");
+        return (long)Math.Round(seconds * Timing.Clock.FrameRate);
+    }
+
+    /// <summary>Queues the events of frame <paramref name="frame"/> (counted from 0) before that frame runs.</summary>
+    public void Feed(long frame, InputState input)
+    {
+        while (_next < _events.Count && _events[_next].Frame <= frame) _events[_next++].Apply(input);
+    }
+}

@@ -1,0 +1,67 @@
+namespace Sharks.App;
+
+public sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>The options of the game's command line. Any other "--name value" overrides the setting of that name.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public bool Help { get; private set; }
+    public string? Scene { get; private set; }
+    public long? Frames { get; private set; }
+    public string? InputFile { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? SettingsFile { get; private set; }
+    public Dictionary<string, string> Overrides { get; } = new(StringComparer.Ordinal);
+
+    public const string Usage = """
+        usage: shark-reef [options]
+          --headless             no window: fixed step, as fast as possible
+          --scene NAME|INDEX     start in this scene instead of the first one
+          --frames N             run N frames, then exit (0, or non-zero after an error)
+          --seed S               seed of the shared random generator
+          --input FILE           play a script of timed input events
+          --data-dir DIR         where progress and logs are kept
+          --screenshot FILE.png  save the last frame of a windowed run
+          --settings FILE        read settings from this file instead of settings.json
+          --catalogue-url URL    address of the games catalogue
+          --NAME VALUE           any other setting of settings.json
+        """;
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new CommandLineException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": c.Headless = true; break;
+                case "--help": case "-h": c.Help = true; break;
+                case "--scene": c.Scene = Value(); break;
+                case "--frames":
+                    c.Frames = long.TryParse(Value(), out var n) && n >= 0 ? n : throw new CommandLineException("--frames takes a whole number");
+                    break;
+                case "--input": c.InputFile = Value(); break;
+                case "--screenshot": c.Screenshot = Value(); break;
+                case "--settings": c.SettingsFile = Value(); break;
+                case "--seed":
+                    c.Overrides["seed"] = int.TryParse(Value(), out var s) ? s.ToString(System.Globalization.CultureInfo.InvariantCulture) : throw new CommandLineException("--seed takes a whole number");
+                    break;
+                default:
+                    if (!a.StartsWith("--", StringComparison.Ordinal) || a.Length < 3) throw new CommandLineException($"unknown argument '{a}'");
+                    var name = a[2..];
+                    var eq = name.IndexOf('=');
+                    if (eq > 0) c.Overrides[name[..eq]] = name[(eq + 1)..];
+                    else c.Overrides[name] = Value();
+                    break;
+            }
+        }
+        return c;
+    }
+}
