@@ -510,6 +510,9 @@ public sealed class Runtime : IDisposable
         return list;
     }
 
+    /// <summary>Finds an object by its path from the top of the scene, active or not ("Canvas/Hud/Coins").</summary>
+    public GameObject? FindByPathForTests(string path) => FindByPath(path.TrimStart('/'));
+
     internal GameObject? FindByPath(string path)
     {
         var slash = path.IndexOf('/');
