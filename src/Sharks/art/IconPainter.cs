@@ -1,0 +1,11 @@
+using Reef.Art;
+
+namespace Sharks.Art;
+
+internal static class IconPainter
+{
+    public static bool TryPaint(Canvas c, string name)
+    {
+        return false;
+    }
+}

@@ -1,0 +1,11 @@
+using Reef.Art;
+
+namespace Sharks.Art;
+
+internal static class SeaPainter
+{
+    public static bool TryPaint(Canvas c, string name)
+    {
+        return false;
+    }
+}
