@@ -61,7 +61,7 @@ public sealed class AdsGame : IDisposable
     }
     """;
 
-    public AdsGame(Settings settings, MemoryStore? store = null)
+    public AdsGame(Settings settings, MemoryStore? store = null, string? scene = null)
     {
         Log.ToConsole = false;
         Logs = Log.Capture();
@@ -70,11 +70,13 @@ public sealed class AdsGame : IDisposable
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, "start.json"), StartScene);
         File.WriteAllText(Path.Combine(_dir, "next.json"), NextScene);
+        File.WriteAllText(Path.Combine(_dir, "empty.json"), """{ "scene": "AdsEmpty", "objects": [ { "name": "Main Camera", "components": [ { "type": "Camera" } ] } ] }""");
         var (content, _) = SharksGame.Load(SharksGame.DefaultContentRoot, new SharkArt());
         content.AddComponentTypes(typeof(AdsGame).Assembly);
         var scenes = new SceneList();
         scenes.Add("AdsStart", "start.json");
         scenes.Add("AdsNext", "next.json");
+        scenes.Add("AdsEmpty", "empty.json");
         Runtime = new Runtime(new RuntimeOptions
         {
             Content = content,
@@ -84,7 +86,7 @@ public sealed class AdsGame : IDisposable
             ContentRoot = _dir,
             Settings = settings,
         });
-        Runtime.Start();
+        Runtime.Start(scene);
     }
 
     /// <summary>Settings for a quick, certain network: ads load in half a second and always fill.</summary>
