@@ -27,7 +27,7 @@ public sealed class TestGame : IDisposable
             Seed = seed,
             RethrowErrors = true,
             ContentRoot = SharksGame.DefaultContentRoot,
-            Settings = settings ?? new Reef.Platform.Settings(),
+            Settings = settings ?? Ads.TestCatalogue.Settings(),
         });
         Runtime.Start(scene);
     }

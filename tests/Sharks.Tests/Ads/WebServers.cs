@@ -125,3 +125,28 @@ public static class Frames
         }
     }
 }
+
+/// <summary>
+/// The games catalogue every <see cref="TestGame"/> talks to unless a test gives settings of its own: one server for
+/// the whole test run whose record 1 forbids ads, so that runs through the first scene log no fetch failure and
+/// show no banners or interstitials (rewarded videos stay available).
+/// </summary>
+public static class TestCatalogue
+{
+    private static readonly Lazy<ScriptedServer> Server = new(() =>
+    {
+        var s = new ScriptedServer();
+        s.Always(200, """{"GameID":1,"GameName":"Shark Reef","PackageName":"com.sharkreef.game","Status":2}""");
+        return s;
+    });
+
+    public static string GamesUrl => Server.Value.GamesUrl;
+
+    /// <summary>Settings that name only the test catalogue.</summary>
+    public static Reef.Platform.Settings Settings()
+    {
+        var s = new Reef.Platform.Settings();
+        s.Set("catalogue-url", GamesUrl);
+        return s;
+    }
+}
