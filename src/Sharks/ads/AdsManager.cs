@@ -112,8 +112,8 @@ public class AdsManager : Behaviour
         try
         {
             var game = gamesClientManager != null ? await gamesClientManager.GetGame(id) : null;
-            // A duplicate that removed itself (or a game that ended) drops the answer.
-            if (GameObject.IsDestroyed) return;
+            // A duplicate that removed itself (or a game that ended) drops the answer, even one that comes at once.
+            if (GameObject.IsDestroyed || instance != this) return;
             if (game != null)
             {
                 isAllowed = game.Status == 1;

@@ -211,7 +211,7 @@ public class AdsManagerTests
         game.Until(() => catalogue.Requests == 2);
         game.Seconds(15);
         // The duplicate's answer and its banner call are dropped: one record logged, one banner.
-        Assert.Equal(1, game.Count("Game Name: Shark Reef"));
+        Assert.True(1 == game.Count("Game Name: Shark Reef"), string.Join("\n", game.Logs.Entries.Select(e => e.Message)));
         Assert.Equal(1, game.Count("Creating banner view."));
     }
 

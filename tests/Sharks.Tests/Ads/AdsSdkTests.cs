@@ -228,3 +228,37 @@ public class AdsSdkTests
         Assert.True(game.Screen!.FullScreenOpen);
     }
 }
+
+public class RewardedCloseTests
+{
+    [Fact]
+    public void Closing_a_video_early_asks_first_and_giving_up_costs_the_reward()
+    {
+        using var game = new AdsGame(AdsGame.QuickAds(""), scene: "AdsEmpty");
+        RewardedAd? ad = null;
+        RewardedAd.Load("unit", new AdRequest(), (a, _) => ad = a);
+        game.Seconds(1);
+        var earned = 0;
+        var closed = 0;
+        ad!.OnAdFullScreenContentClosed += () => closed++;
+        ad.Show(_ => earned++);
+        var screen = game.Screen!;
+
+        game.Seconds(2);
+        game.ClickAt(screen.CloseButtonRect.Center);
+        Assert.True(screen.Confirming);
+        // The video waits while the question is up.
+        game.Seconds(10);
+        Assert.Equal(0, earned);
+        game.ClickAt(screen.ResumeButtonRect.Center);
+        Assert.False(screen.Confirming);
+        game.Seconds(1);
+        game.ClickAt(screen.CloseButtonRect.Center);
+        game.ClickAt(screen.GiveUpButtonRect.Center);
+
+        Assert.False(screen.FullScreenOpen);
+        Assert.Equal(0, earned);
+        Assert.Equal(1, closed);
+        Assert.Equal(1f, Reef.Time.TimeScale);
+    }
+}

@@ -20,6 +20,8 @@ public sealed class AdScreen : Behaviour
     private Image _blocker = null!, _bannerIcon = null!, _bannerCta = null!, _hero = null!, _glow = null!, _swimmer = null!, _cta = null!, _panel = null!, _pill = null!;
     private Label _bannerTitle = null!, _bannerTagline = null!, _bannerCtaText = null!, _title = null!, _tagline = null!, _pitch = null!, _ctaText = null!, _pillText = null!;
     private Slider _progress = null!;
+    private Image _confirm = null!;
+    private Button _resume = null!, _giveUp = null!;
 
     private BannerView? _bannerView;
     private HouseAd? _bannerAdShown;
@@ -27,6 +29,7 @@ public sealed class AdScreen : Behaviour
     private float _openFor;
     private bool _rewardDone;
     private bool _closable;
+    private bool _confirming;
     private float _videoSeconds, _closeDelay;
     private int _lastCount = -1;
 
@@ -54,9 +57,14 @@ public sealed class AdScreen : Behaviour
         _pillText = Find<Label>("Blocker/Pill/Text");
         _progress = Find<Slider>("Blocker/Progress");
         _close = Find<Button>("Blocker/Close");
+        _confirm = Find<Image>("Blocker/Confirm");
+        _resume = Find<Button>("Blocker/Confirm/Resume");
+        _giveUp = Find<Button>("Blocker/Confirm/GiveUp");
         _banner.Clicked += () => _bannerView?.Clicked();
         _card.Clicked += CardClicked;
-        _close.Clicked += () => { if (_closable) Network?.EndFullScreen(); };
+        _close.Clicked += CloseClicked;
+        _resume.Clicked += () => SetConfirming(false);
+        _giveUp.Clicked += () => { SetConfirming(false); Network?.EndFullScreen(); };
     }
 
     private T Find<T>(string path) where T : class =>
@@ -68,6 +76,11 @@ public sealed class AdScreen : Behaviour
     public bool FullScreenOpen => _open is not null;
     public bool BannerShown => _banner.GameObject.ActiveSelf;
     public bool CanClose => _closable;
+    /// <summary>A rewarded video stopped early, asking whether to give up the reward.</summary>
+    public bool Confirming => _confirming;
+    public bool RewardEarned => _rewardDone;
+    public Rect ResumeButtonRect => _resume.ScreenRect;
+    public Rect GiveUpButtonRect => _giveUp.ScreenRect;
     /// <summary>The game advertised by the ad in view (banner or full screen), or "".</summary>
     public string ShownTitle => _open is not null ? _title.Text : BannerShown ? _bannerTitle.Text : "";
     public Rect CloseButtonRect => _close.ScreenRect;
@@ -147,6 +160,7 @@ public sealed class AdScreen : Behaviour
         _progress.Value = 0f;
         _closable = !rewarded && _closeDelay <= 0f;
         _close.GameObject.SetActive(_closable);
+        SetConfirming(false);
         _pill.GameObject.SetActive(!_closable);
         _blocker.GameObject.SetActive(true);
         UpdateCountdown();
@@ -156,7 +170,22 @@ public sealed class AdScreen : Behaviour
     {
         _open = null;
         _closable = false;
+        SetConfirming(false);
         _blocker.GameObject.SetActive(false);
+    }
+
+    private void CloseClicked()
+    {
+        if (_open is null || !_closable || Network is null) return;
+        // Leaving a rewarded video before its end costs the reward: the player is asked first.
+        if (_open is RewardedAd && !_rewardDone) SetConfirming(true);
+        else Network.EndFullScreen();
+    }
+
+    private void SetConfirming(bool on)
+    {
+        _confirming = on;
+        _confirm.GameObject.SetActive(on);
     }
 
     private void CardClicked()
@@ -170,6 +199,13 @@ public sealed class AdScreen : Behaviour
     {
         Network?.Step();
         if (_open is null) return;
+        var back = Network is not null && Network.Runtime.Input.GetKeyDown(Key.Escape);
+        if (_confirming)
+        {
+            // The video waits while the player makes up their mind; the back key resumes it.
+            if (back) SetConfirming(false);
+            return;
+        }
         var dt = Time.UnscaledDeltaTime;
         _openFor += dt;
         Animate();
@@ -184,23 +220,31 @@ public sealed class AdScreen : Behaviour
             }
         }
         else if (!_closable && _openFor >= _closeDelay) _closable = true;
+        if (_open is RewardedAd && !_closable && _openFor >= RewardedSkipDelay) _closable = true;
         UpdateCountdown();
-        // The back key closes an ad that may be closed.
-        if (_closable && Network is not null && Network.Runtime.Input.GetKeyDown(Key.Escape)) Network.EndFullScreen();
+        // The back key does what the close button does.
+        if (back) CloseClicked();
     }
+
+    /// <summary>Seconds of a rewarded video before its close button (which asks first) appears.</summary>
+    private const float RewardedSkipDelay = 1f;
 
     private void UpdateCountdown()
     {
         if (_open is null) return;
-        if (_closable)
+        _close.GameObject.SetActive(_closable);
+        if (_open is RewardedAd)
         {
-            _close.GameObject.SetActive(true);
-            if (_open is RewardedAd)
+            _pill.GameObject.SetActive(true);
+            if (_rewardDone)
             {
-                _pill.GameObject.SetActive(true);
                 _pillText.Text = "Reward earned!";
+                return;
             }
-            else _pill.GameObject.SetActive(false);
+        }
+        else if (_closable)
+        {
+            _pill.GameObject.SetActive(false);
             return;
         }
         var total = _open is RewardedAd ? _videoSeconds : _closeDelay;
@@ -286,7 +330,20 @@ public sealed class AdScreen : Behaviour
                                                          "Position": [0, -64], "Size": [-160, 12], "CornerRadius": 6, "BackColor": "#FFFFFF40", "Outline": "#00000000" } ] },
                 { "name": "Close", "active": false,
                   "components": [ { "type": "Button", "AnchorMin": [1, 0], "AnchorMax": [1, 0], "Pivot": [1, 0], "Position": [-56, 60],
-                                    "Size": [56, 56], "Sprite": "icon_close", "Color": "#FFFFFF", "CornerRadius": 28 } ] }
+                                    "Size": [56, 56], "Sprite": "icon_close", "Color": "#FFFFFF", "CornerRadius": 28 } ] },
+                { "name": "Confirm", "active": false,
+                  "components": [ { "type": "Image", "Size": [620, 300], "Color": "#FFFFFF", "CornerRadius": 20, "BlocksPointer": true } ],
+                  "children": [
+                    { "name": "Question", "components": [ { "type": "Label", "Position": [0, -90], "Size": [560, 50], "Text": "Close video?",
+                                                             "FontSize": 40, "Color": "#1A1A2E", "Shadow": false } ] },
+                    { "name": "Warning", "components": [ { "type": "Label", "Position": [0, -30], "Size": [560, 40], "Text": "You will lose your reward.",
+                                                            "FontSize": 28, "Color": "#55556A", "Shadow": false } ] },
+                    { "name": "GiveUp", "components": [ { "type": "Button", "Position": [-140, 80], "Size": [250, 72], "CornerRadius": 36,
+                                                           "Color": "#E8E8EE", "Caption": "CLOSE VIDEO", "CaptionSize": 26, "CaptionColor": "#1A1A2E" } ] },
+                    { "name": "Resume", "components": [ { "type": "Button", "Position": [140, 80], "Size": [250, 72], "CornerRadius": 36,
+                                                           "Color": "#1A73E8", "Caption": "RESUME VIDEO", "CaptionSize": 26, "CaptionColor": "#FFFFFF" } ] }
+                  ]
+                }
               ]
             }
           ]
