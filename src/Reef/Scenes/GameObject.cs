@@ -158,7 +158,9 @@ public sealed class GameObject
         for (var i = 0; i < Behaviours.Count; i++)
         {
             var b = Behaviours[i];
-            if ((b.Overrides & Behaviour.Moments.Trigger2D) != 0 && b.Started && b.IsActiveAndEnabled) b.OnTriggerEnter2D(other);
+            if ((b.Overrides & Behaviour.Moments.Trigger2D) == 0 || !b.Started || !b.EnabledCalled || !b.IsActiveAndEnabled) continue;
+            try { b.OnTriggerEnter2D(other); }
+            catch (Exception e) when (Runtime is { RethrowErrors: false } rt) { rt.Report(b, nameof(Behaviour.OnTriggerEnter2D), e); }
         }
     }
 
@@ -167,7 +169,9 @@ public sealed class GameObject
         for (var i = 0; i < Behaviours.Count; i++)
         {
             var b = Behaviours[i];
-            if ((b.Overrides & Behaviour.Moments.Trigger2D) != 0 && b.Started && b.IsActiveAndEnabled) b.OnTriggerExit2D(other);
+            if ((b.Overrides & Behaviour.Moments.Trigger2D) == 0 || !b.Started || !b.EnabledCalled || !b.IsActiveAndEnabled) continue;
+            try { b.OnTriggerExit2D(other); }
+            catch (Exception e) when (Runtime is { RethrowErrors: false } rt) { rt.Report(b, nameof(Behaviour.OnTriggerExit2D), e); }
         }
     }
 
@@ -176,7 +180,9 @@ public sealed class GameObject
         for (var i = 0; i < Behaviours.Count; i++)
         {
             var b = Behaviours[i];
-            if ((b.Overrides & Behaviour.Moments.Collision2D) != 0 && b.Started && b.IsActiveAndEnabled) b.OnCollisionEnter2D(collision);
+            if ((b.Overrides & Behaviour.Moments.Collision2D) == 0 || !b.Started || !b.EnabledCalled || !b.IsActiveAndEnabled) continue;
+            try { b.OnCollisionEnter2D(collision); }
+            catch (Exception e) when (Runtime is { RethrowErrors: false } rt) { rt.Report(b, nameof(Behaviour.OnCollisionEnter2D), e); }
         }
     }
 
@@ -185,7 +191,9 @@ public sealed class GameObject
         for (var i = 0; i < Behaviours.Count; i++)
         {
             var b = Behaviours[i];
-            if ((b.Overrides & Behaviour.Moments.Trigger3D) != 0 && b.Started && b.IsActiveAndEnabled) b.OnTriggerEnter3D(other);
+            if ((b.Overrides & Behaviour.Moments.Trigger3D) == 0 || !b.Started || !b.EnabledCalled || !b.IsActiveAndEnabled) continue;
+            try { b.OnTriggerEnter3D(other); }
+            catch (Exception e) when (Runtime is { RethrowErrors: false } rt) { rt.Report(b, nameof(Behaviour.OnTriggerEnter3D), e); }
         }
     }
 
@@ -194,7 +202,9 @@ public sealed class GameObject
         for (var i = 0; i < Behaviours.Count; i++)
         {
             var b = Behaviours[i];
-            if ((b.Overrides & Behaviour.Moments.Trigger3D) != 0 && b.Started && b.IsActiveAndEnabled) b.OnTriggerExit3D(other);
+            if ((b.Overrides & Behaviour.Moments.Trigger3D) == 0 || !b.Started || !b.EnabledCalled || !b.IsActiveAndEnabled) continue;
+            try { b.OnTriggerExit3D(other); }
+            catch (Exception e) when (Runtime is { RethrowErrors: false } rt) { rt.Report(b, nameof(Behaviour.OnTriggerExit3D), e); }
         }
     }
 
