@@ -14,6 +14,21 @@ internal interface IContactCollider
 
 internal enum ContactKind : byte { Trigger, Collision }
 
+internal static class ContactReceivers
+{
+    /// <summary>
+    /// Whether an object may hear a contact now: in the scene, and neither it nor a parent switched off (a child
+    /// still counts as on while its parent is being switched off, and hears nothing then).
+    /// </summary>
+    public static bool Live(GameObject o)
+    {
+        if (o.IsDestroyed) return false;
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (!t.GameObject.ActiveInHierarchy) return false;
+        return true;
+    }
+}
+
 /// <summary>One begin or end to hand to a receiving object.</summary>
 internal readonly struct ContactChange<T> where T : class
 {

@@ -506,7 +506,7 @@ internal sealed class PhysicsWorld2D
     private static void Deliver(in ContactChange<Collider2D> change)
     {
         var r = change.Receiver;
-        if (r.IsDestroyed || !r.ActiveInHierarchy) return;
+        if (!ContactReceivers.Live(r)) return;
         if (change.Kind == ContactKind.Trigger)
         {
             if (change.Begin) r.SendTriggerEnter2D(change.Other);

@@ -189,7 +189,7 @@ internal sealed class PhysicsWorld3D
                 {
                     var ch = _changes[i];
                     var r = ch.Receiver;
-                    if (r.IsDestroyed || !r.ActiveInHierarchy) continue;
+                    if (!ContactReceivers.Live(r)) continue;
                     if (ch.Begin) r.SendTriggerEnter3D(ch.Other);
                     else r.SendTriggerExit3D(ch.Other);
                 }
