@@ -73,7 +73,8 @@ public sealed class Runtime : IDisposable
         Browser = options.Browser;
         VirtualSize = options.VirtualSize;
         RethrowErrors = options.RethrowErrors;
-        Scheduler = new Scheduler(Clock);
+        Scheduler = new Scheduler(Clock, Report);
+        Dispatcher.ReportError = e => ReportError("callback on the frame thread", e);
         Rng.Seed(options.Seed);
         Current = this;
         Dispatcher.BindToCurrentThread();
@@ -252,10 +253,18 @@ public sealed class Runtime : IDisposable
 
     internal void Report(Behaviour b, string moment, Exception e)
     {
-        ErrorCount++;
         string where;
         try { where = b.GameObject.Path; } catch (InvalidOperationException) { where = "?"; }
-        Log.Error($"{b.GetType().Name}.{moment} on '{where}' failed: {e}");
+        ReportError($"{b.GetType().Name}.{moment} on '{where}'", e);
+    }
+
+    /// <summary>An error in game code: logged and counted, or thrown on (tests) when errors are rethrown.</summary>
+    internal void ReportError(string what, Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        if (RethrowErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+        ErrorCount++;
+        Log.Error($"{what} failed: {e}");
     }
 
     private void Call(Behaviour b, Action<Behaviour> moment, string name)
