@@ -474,7 +474,7 @@ public sealed class Runtime : IDisposable
         var parsed = ParseScene(index);
         if (ActiveScene is { } old)
         {
-            foreach (var o in old.Roots.ToArray()) DestroyNow(o);
+            DestroyRoots(old.Roots);
             // Objects kept across the load keep their own pending destruction.
             _delayedDestroy.RemoveAll(d => d.Obj.IsDestroyed);
         }
@@ -491,13 +491,32 @@ public sealed class Runtime : IDisposable
         SceneLoaded?.Invoke(scene);
     }
 
+    /// <summary>
+    /// Destroys every object of a root list, also those that OnDestroy moments make while the list is going
+    /// (a few rounds at most, in case each round makes more).
+    /// </summary>
+    private void DestroyRoots(List<GameObject> roots)
+    {
+        for (var round = 0; roots.Count > 0; round++)
+        {
+            if (round == 8)
+            {
+                Log.Error($"Objects keep being made while a scene is destroyed ({roots[0].Path} and {roots.Count - 1} more); left as they are");
+                return;
+            }
+            foreach (var o in roots.ToArray()) DestroyNow(o);
+        }
+    }
+
     internal void RequestQuit() => _quitRequested = true;
 
     /// <summary>Destroys every object, kept ones too (quitting): each behaviour gets OnDisable and OnDestroy.</summary>
     public void DestroyEverything()
     {
-        if (ActiveScene is { } s) foreach (var o in s.Roots.ToArray()) DestroyNow(o);
-        foreach (var o in _persistent.ToArray()) DestroyNow(o);
+        if (ActiveScene is { } s) DestroyRoots(s.Roots);
+        DestroyRoots(_persistent);
+        // What the kept objects made as they went.
+        if (ActiveScene is { } again) DestroyRoots(again.Roots);
         SweepBehaviourLists();
     }
 

@@ -128,6 +128,24 @@ public sealed class SceneLoadTests
         Assert.True(kept.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData("load")]
+    [InlineData("quit")]
+    public void Objects_made_while_a_scene_is_destroyed_go_with_it(string how)
+    {
+        const string templates = """{ "templates": { "Debris": { "components": [ { "type": "LifeRecorder" }, { "type": "Recorder" } ] } } }""";
+        using var e = new TestEngine(TwoScenes(""", { "name": "H", "components": [ { "type": "Hook" } ] }"""), templates);
+        Hook.WhenDestroyed = _ => GameObject.Instantiate(e.Content.GetTemplate("Debris"));
+        e.Start();
+        e.Frames(1);
+        if (how == "load") SceneManager.LoadScene(1); else Application.Quit();
+        e.Frames(1);
+        Journal.Clear();
+        if (how == "load") e.Frames(2);
+        Assert.DoesNotContain(Journal.Lines, l => l.StartsWith("Debris", StringComparison.Ordinal));
+        Assert.Null(GameObject.Find("Debris(Clone)"));
+    }
+
     [Fact]
     public void Class_level_fields_keep_their_values_across_scene_loads()
     {
