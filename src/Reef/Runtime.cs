@@ -368,33 +368,45 @@ public sealed class Runtime : IDisposable
     private void DestroyNow(GameObject root)
     {
         if (root.IsDestroyed) return;
-        _treeScratch.Clear();
-        CollectTree(root, _treeScratch);
-        var tree = _treeScratch.ToArray();
-        foreach (var o in tree)
-            foreach (var b in o.Behaviours.ToArray())
-                if (b.EnabledCalled && !b.IsDestroyed) { b.EnabledCalled = false; Call(b, static x => x.OnDisable(), nameof(Behaviour.OnDisable)); }
-        foreach (var o in tree)
-            foreach (var b in o.Behaviours.ToArray())
+        var tree = _treeScratch;
+        tree.Clear();
+        CollectTree(root, tree);
+        for (var t = 0; t < tree.Count; t++)
+        {
+            var list = tree[t].Behaviours;
+            for (var i = 0; i < list.Count; i++)
             {
+                var b = list[i];
+                if (b.EnabledCalled && !b.IsDestroyed) { b.EnabledCalled = false; Call(b, static x => x.OnDisable(), nameof(Behaviour.OnDisable)); }
+            }
+        }
+        for (var t = 0; t < tree.Count; t++)
+        {
+            var list = tree[t].Behaviours;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
                 if (b.IsDestroyed) continue;
                 if (b.Created) Call(b, static x => x.OnDestroy(), nameof(Behaviour.OnDestroy));
                 b.IsDestroyed = true;
                 Scheduler.Forget(b, timersToo: true);
             }
+        }
         if (root.Transform.Parent is { } p) p.Children.Remove(root.Transform);
         else
         {
             root.Scene?.Roots.Remove(root);
             _persistent.Remove(root);
         }
-        foreach (var o in tree)
+        for (var t = 0; t < tree.Count; t++)
         {
+            var o = tree[t];
             o.IsDestroyed = true;
             o.SetActiveInHierarchyQuiet(false);
             o.Runtime = null;
             if (ReferenceEquals(_pressedObject, o)) _pressedObject = null;
         }
+        tree.Clear();
         if (_pressedButton is { } pb && pb.GameObject.IsDestroyed) _pressedButton = null;
         _sweepBehaviours = true;
     }
