@@ -426,6 +426,26 @@ public sealed class Runtime : IDisposable
         _persistent.Add(root);
     }
 
+    /// <summary>
+    /// Keeps the top-level lists right when a playing object changes parent: one put under another leaves them, one
+    /// moved to the top joins the list of the tree it came from (the scene's, or the kept objects').
+    /// </summary>
+    internal void ParentChanged(GameObject o, Transform? oldParent)
+    {
+        if (o.IsDestroyed) return;
+        var parent = o.Transform.Parent;
+        if (oldParent is null && parent is not null)
+        {
+            if (o.KeepAcrossLoads) { o.KeepAcrossLoads = false; _persistent.Remove(o); }
+            else o.Scene?.Roots.Remove(o);
+        }
+        else if (oldParent is not null && parent is null)
+        {
+            if (oldParent.Root.GameObject.KeepAcrossLoads) { o.KeepAcrossLoads = true; _persistent.Add(o); }
+            else (o.Scene ?? ActiveScene)?.Roots.Add(o);
+        }
+    }
+
     // ---- copies -------------------------------------------------------------------------------
 
     internal GameObject Instantiate(Template template, Vector3? position, Vector3? euler, Transform? parent, bool placeInWorld)

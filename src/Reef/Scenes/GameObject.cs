@@ -135,9 +135,11 @@ public sealed class GameObject
         if (Runtime is not null) RefreshActive();
     }
 
-    internal void OnParentChanged()
+    internal void OnParentChanged(Transform? oldParent)
     {
-        if (Runtime is not null) RefreshActive();
+        if (Runtime is null) return;
+        Runtime.ParentChanged(this, oldParent);
+        RefreshActive();
     }
 
     internal void RefreshActive()
