@@ -181,6 +181,8 @@ public sealed class Runtime : IDisposable
         foreach (var b in _startBatch)
         {
             if (b.Started || b.IsDestroyed) continue;
+            // An object already on its way out (destroyed while being created) never starts.
+            if (b.GameObject.Leaving) continue;
             if (!b.IsActiveAndEnabled) { _toStart.Add(b); continue; }
             b.Started = true;
             if ((b.Overrides & Behaviour.Moments.Start) == 0) continue;
@@ -203,6 +205,19 @@ public sealed class Runtime : IDisposable
                 if (!o.IsDestroyed && !o.DestroyPending) { o.DestroyPending = true; _destroyQueue.Add(o); }
             }
         }
+        DestroyQueued();
+        SweepBehaviourLists();
+
+        if (_pendingLoad is { } index)
+        {
+            _pendingLoad = null;
+            LoadNow(index);
+        }
+        if (_quitRequested) DestroyEverything();
+    }
+
+    private void DestroyQueued()
+    {
         // Destroying can ask for more destruction (OnDestroy of a parent removing others); keep going until quiet.
         while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
         {
@@ -219,14 +234,6 @@ public sealed class Runtime : IDisposable
                 foreach (var o in batch) DestroyNow(o);
             }
         }
-        SweepBehaviourLists();
-
-        if (_pendingLoad is { } index)
-        {
-            _pendingLoad = null;
-            LoadNow(index);
-        }
-        if (_quitRequested) DestroyEverything();
     }
 
     private void SweepBehaviourLists()
@@ -471,7 +478,8 @@ public sealed class Runtime : IDisposable
         if (ActiveScene is { } old)
         {
             foreach (var o in old.Roots.ToArray()) DestroyNow(o);
-            _delayedDestroy.RemoveAll(d => d.Obj.IsDestroyed || d.Obj.Scene == old);
+            // Objects kept across the load keep their own pending destruction.
+            _delayedDestroy.RemoveAll(d => d.Obj.IsDestroyed);
         }
         var scene = new Scene(parsed.Name, index);
         ActiveScene = scene;
@@ -479,6 +487,8 @@ public sealed class Runtime : IDisposable
         var roots = builder.BuildScene(parsed.Objects);
         scene.Roots.AddRange(roots);
         Enter(builder.Created, scene);
+        // Objects that removed themselves while being created (a second copy of a kept object) go before they start.
+        DestroyQueued();
         SweepBehaviourLists();
         Log.Info($"Scene \"{scene.Name}\" loaded");
         SceneLoaded?.Invoke(scene);
