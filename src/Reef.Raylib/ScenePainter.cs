@@ -9,6 +9,7 @@ using RImage = Raylib_cs.Image;
 using Color = Reef.Rendering.Color;
 using Image = Reef.Ui.Image;
 using Transform = Reef.Scenes.Transform;
+using Canvas = Reef.Ui.Canvas;
 
 namespace Reef.Raylib;
 
