@@ -258,8 +258,8 @@ public sealed class AdScreen : Behaviour
     {
         // The advertised game's little show: a swimmer crossing the card, the hero bobbing, the button breathing.
         var t = _openFor;
-        var loop = (t % 4f) / 4f;
-        _swimmer.Position = new Vector2(-560f + loop * 1120f, 170f + MathF.Sin(t * 3f) * 24f);
+        var loop = (t % 3f) / 3f;
+        _swimmer.Position = new Vector2(-540f + loop * 480f, 190f + MathF.Sin(t * 3f) * 20f);
         _hero.Position = new Vector2(-300f, -10f + MathF.Sin(t * 2f) * 12f);
         var pulse = 1f + 0.05f * MathF.Sin(t * 6f);
         _cta.Transform.LocalScale = new Vector3(pulse, pulse, 1f);
@@ -312,7 +312,7 @@ public sealed class AdScreen : Behaviour
                       "children": [
                         { "name": "Title", "components": [ { "type": "Label", "Position": [0, -140], "Size": [540, 100], "FontSize": 76 } ] },
                         { "name": "Tagline", "components": [ { "type": "Label", "Position": [0, -64], "Size": [540, 50], "FontSize": 38 } ] },
-                        { "name": "Pitch", "components": [ { "type": "Label", "Position": [0, 16], "Size": [500, 90], "FontSize": 26 } ] },
+                        { "name": "Pitch", "components": [ { "type": "Label", "Position": [0, 20], "Size": [520, 90], "FontSize": 25 } ] },
                         { "name": "Cta", "components": [ { "type": "Image", "Position": [0, 136], "Size": [340, 92], "CornerRadius": 46,
                                                             "Outline": "#FFFFFF", "OutlineWidth": 4 } ],
                           "children": [ { "name": "Text", "components": [ { "type": "Label", "Stretch": true, "FontSize": 40, "Shadow": false } ] } ] }
