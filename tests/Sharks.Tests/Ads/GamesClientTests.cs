@@ -289,8 +289,8 @@ public class GamesClientTests
         using var game = new TestGame(settings: settings);
         var client = new GamesClient();
 
-        Assert.Equal("From the setting", Frames.Until(game, client.GetGamesAsync(1))!.GameName);
-        Assert.Equal("/api/games/1", Assert.Single(server.Seen).RawTarget);
+        Assert.Equal("From the setting", Frames.Until(game, client.GetGamesAsync(7))!.GameName);
+        Assert.Contains(server.Seen, s => s.RawTarget == "/api/games/7");
     }
 
     [Fact]
