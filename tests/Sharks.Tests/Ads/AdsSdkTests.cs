@@ -262,3 +262,33 @@ public class RewardedCloseTests
         Assert.Equal(1f, Reef.Time.TimeScale);
     }
 }
+
+public class AdCloseInputTests
+{
+    [Fact]
+    public void The_back_key_that_closes_an_ad_never_reaches_the_game()
+    {
+        using var game = new AdsGame(AdsGame.QuickAds(""));
+        InterstitialAd? ad = null;
+        InterstitialAd.Load("unit", new AdRequest(), (a, _) => ad = a);
+        game.Seconds(1);
+        ad!.Show();
+        game.Seconds(3.5f);
+        var escapes = 0;
+        var probe = game.Probe;
+
+        game.Runtime.Input.QueueKey(Reef.Controls.Key.Escape, true);
+        for (var i = 0; i < 3; i++)
+        {
+            game.Frames(1);
+            if (Reef.Input.GetKeyDown(Reef.Controls.Key.Escape)) escapes++;
+        }
+        game.Runtime.Input.QueueKey(Reef.Controls.Key.Escape, false);
+        game.Frames(1);
+
+        Assert.False(game.Screen!.FullScreenOpen);
+        Assert.Equal(0, escapes);
+        Assert.False(game.Runtime.Input.IsCaptured);
+        Assert.Equal(0, probe.KeysSeen);
+    }
+}

@@ -144,7 +144,7 @@ internal sealed class AdNetwork
             Runtime.Clock.TimeScale = 0f;
             _froze = true;
         }
-        Runtime.Input.Capture(this);
+        Runtime.Input.Capture(ad);
         Screen().Open(ad);
     }
 
@@ -160,7 +160,9 @@ internal sealed class AdNetwork
             // Someone set another time scale meanwhile: theirs stands.
             if (Runtime.Clock.TimeScale == 0f) Runtime.Clock.TimeScale = _savedTimeScale;
         }
-        Runtime.Input.ReleaseCapture(this);
+        // The press that closed the ad (a click, the back key) belongs to the ad: the game gets the input back from
+        // the next frame on, when that press is over.
+        Runtime.Dispatcher.Post(() => Runtime.Input.ReleaseCapture(ad));
         if (_screen is { GameObject.IsDestroyed: false }) _screen.CloseFullScreen();
         if (raiseClosed) ad.RaiseClosed();
     }
