@@ -45,8 +45,8 @@ public class RewardedVideoHandler : Behaviour
         RewardType = rewardedtype;
         if (AdsManager.instance == null)
         {
-            // No ads object in this run: there is no video to show.
-            Log.Error("Rewarded ad is not ready yet.");
+            // No ads object in this run (a scene started on its own): there is no video to show.
+            Log.Info("No rewarded video: ads are not running.");
             return;
         }
         AdsManager.instance.ShowRewardedVideoAd(rewardedtype);
