@@ -12,6 +12,13 @@ public class SharkEatSystem : Behaviour
     public Animator? animController;
     public sharkblue? shark;
 
+    /// <summary>
+    /// Who wins when the player's shark meets an enemy shark: against a higher kind the player needs a greater
+    /// shark level; against the same or a lower kind an equal one will do.
+    /// </summary>
+    public static bool PlayerWins(sharkblue player, EnemyShark enemy) =>
+        player.SharkNumber < enemy.SharkNumber ? player.SharkLevel > enemy.SharkLevel : player.SharkLevel >= enemy.SharkLevel;
+
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         var ui = UIManager.instance;
@@ -29,22 +36,10 @@ public class SharkEatSystem : Behaviour
             var enemy = other.GetComponentInParent<EnemyShark>();
             var player = shark;
             if (enemy is null || player is null) return;
-            bool win;
-            float life;
-            if (player.SharkNumber < enemy.SharkNumber)
+            if (PlayerWins(player, enemy))
             {
-                win = player.SharkLevel > enemy.SharkLevel;
-                life = 5;
-            }
-            else
-            {
-                win = player.SharkLevel >= enemy.SharkLevel;
-                life = 3;
-            }
-
-            if (win)
-            {
-                ui?.AddLife(life);
+                // A shark of a higher kind is worth more life.
+                ui?.AddLife(player.SharkNumber < enemy.SharkNumber ? 5 : 3);
                 ui?.AddToEnergyBar(5);
                 ui?.addcoins(5);
                 animController?.SetTrigger("Bite");
