@@ -20,6 +20,7 @@ public class PowerUp : Behaviour
     /// <summary>Height and seconds of one bob.</summary>
     public float bob = 0.25f;
     public float bobPeriod = 1.6f;
+    public Reef.Audio.AudioClip? pickupSound;
 
     private bool _taken;
     private float _baseY;
@@ -43,6 +44,7 @@ public class PowerUp : Behaviour
         var ui = UIManager.instance;
         if (ui is null) return;
         _taken = true;
+        Reef.Audio.Sound.PlayClipAtPoint(pickupSound, Transform.Position);
         if (Kind == PowerUpKind.Magnet) ui.Megnettrue();
         else ui.SharkShield();
         GameObject.Destroy(GameObject);
