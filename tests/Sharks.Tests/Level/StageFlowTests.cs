@@ -7,6 +7,12 @@ namespace Sharks.Tests.Level;
 
 public class StageFlowTests
 {
+    private static LevelGame Quiet(LevelGame g)
+    {
+        g.QuietSea();
+        return g;
+    }
+
     private static void Earn(LevelGame g, int coins)
     {
         for (var i = 0; i < coins; i++) g.Ui.addcoins(1);
@@ -15,7 +21,7 @@ public class StageFlowTests
     [Fact]
     public void A_full_bar_grows_the_shark_and_completes_the_stage_banking_coins_and_five_gems()
     {
-        using var g = new LevelGame();
+        using var g = Quiet(new LevelGame());
         Earn(g, 7);
         g.Ui.AddToEnergyBar(9);
         Assert.False(g.Panel("LevelCompletePanel").ActiveSelf);
@@ -41,7 +47,7 @@ public class StageFlowTests
     [Fact]
     public void The_level_up_and_coin_popups_float_up_and_go()
     {
-        using var g = new LevelGame();
+        using var g = Quiet(new LevelGame());
         g.Ui.addcoins(1);
         g.Ui.LevelUpText();
         var all = new List<Sharks.Level.Destroy5>();
@@ -65,7 +71,7 @@ public class StageFlowTests
     [Fact]
     public void Next_below_the_top_level_resumes_the_same_scene_with_the_new_target()
     {
-        using var g = new LevelGame();
+        using var g = Quiet(new LevelGame());
         Earn(g, 4);
         g.Ui.AddToEnergyBar(10);
         var scene = g.Game.Scene;
@@ -83,7 +89,7 @@ public class StageFlowTests
     [Fact]
     public void Coins_of_one_stage_are_banked_once_however_many_stages_follow()
     {
-        using var g = new LevelGame();
+        using var g = Quiet(new LevelGame());
         Earn(g, 6);
         g.Ui.AddToEnergyBar(10);
         Assert.Equal(6, g.StoredCoins);
@@ -97,6 +103,7 @@ public class StageFlowTests
         g.Click("LevelCompletePanel/Card/NextButton");
 
         Earn(g, 2);
+        g.Shark.GameObject.SetActive(false);
         g.Ui.OnSaveMe();
         g.Seconds(10.1f);
         Assert.Equal(11, g.StoredCoins);
@@ -105,7 +112,7 @@ public class StageFlowTests
     [Fact]
     public void The_double_reward_banks_the_panel_once_more_and_shows_it_doubled_then_next_starts_clean()
     {
-        using var g = new LevelGame();
+        using var g = Quiet(new LevelGame());
         g.Store.SetInt(StringKeys.Key_Coins, 100);
         Earn(g, 8);
         g.Ui.AddToEnergyBar(10);
@@ -129,7 +136,7 @@ public class StageFlowTests
     [Fact]
     public void Coins_that_reach_the_label_after_the_banking_carry_into_the_next_stage()
     {
-        using var g = new LevelGame();
+        using var g = Quiet(new LevelGame());
         Earn(g, 5);
         g.Ui.AddToEnergyBar(10);
         g.Ui.addcoins(5); // the five of a shark whose energy completed the stage come after the banking
@@ -145,7 +152,7 @@ public class StageFlowTests
     {
         var store = new MemoryStore();
         store.SetInt(StringKeys.Key_Sharks[0], 7);
-        using var g = new LevelGame(store);
+        using var g = Quiet(new LevelGame(store));
         Assert.Equal(7, g.Shark.SharkLevel);
         Assert.Equal(70, g.EnergyBar.MaxValue);
         Earn(g, 3);
@@ -168,7 +175,7 @@ public class StageFlowTests
         store.SetInt(StringKeys.Key_Players, shark);
         store.SetInt(StringKeys.Key_Sharks[shark], 7);
         if (shark < 9 && nextBought) store.SetInt(StringKeys.Key_Sharks[shark + 1], 1);
-        using var g = new LevelGame(store);
+        using var g = Quiet(new LevelGame(store));
         var scene = g.Game.Scene;
         var before = g.Shark;
         g.Ui.AddToEnergyBar(100);
