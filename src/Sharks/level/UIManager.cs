@@ -71,6 +71,9 @@ public class UIManager : Behaviour
     // The part of the coin label that has already gone into the store.
     private int _bankedInLabel;
     private int _shownCount = -1;
+    // Popups made close together stack upwards instead of covering each other.
+    private float _lastPopupTime = -1f;
+    private int _popupStack;
 
     private static readonly string[] Figures = MakeFigures(100);
 
@@ -342,12 +345,17 @@ public class UIManager : Behaviour
     {
         if (LevelUpTextgamobject is null || canv is null) return;
         var copy = GameObject.Instantiate(LevelUpTextgamobject, canv.Transform);
+        var now = Time.UnscaledTime;
+        _popupStack = now - _lastPopupTime < 0.35f ? _popupStack + 1 : 0;
+        _lastPopupTime = now;
         if (popupsAtShark && copy.GetComponent<Widget>() is { } w && SharkPlayer is { Exists: true } shark
             && GameObject.Runtime?.MainCamera is { } cam)
         {
             var screen = GameObject.Runtime.VirtualSize;
             var at = cam.WorldToScreen(shark.Transform.Position, screen);
-            w.Position = new Vector2(at.X - screen.X / 2f, at.Y - screen.Y / 2f) + w.Position;
+            var x = Math.Clamp(at.X - screen.X / 2f + w.Position.X, -screen.X / 2f + 160f, screen.X / 2f - 160f);
+            var y = Math.Clamp(at.Y - screen.Y / 2f + w.Position.Y - 56f * _popupStack, -screen.Y / 2f + 150f, screen.Y / 2f - 60f);
+            w.Position = new Vector2(x, y);
         }
         copy.GetComponent<Destroy5>()?.textupdate(icon, text);
     }
