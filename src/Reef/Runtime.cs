@@ -73,7 +73,8 @@ public sealed class Runtime : IDisposable
         Browser = options.Browser;
         VirtualSize = options.VirtualSize;
         RethrowErrors = options.RethrowErrors;
-        Scheduler = new Scheduler(Clock);
+        Scheduler = new Scheduler(Clock, Report);
+        Dispatcher.ReportError = e => ReportError("callback on the frame thread", e);
         Rng.Seed(options.Seed);
         Current = this;
         Dispatcher.BindToCurrentThread();
@@ -181,6 +182,8 @@ public sealed class Runtime : IDisposable
         foreach (var b in _startBatch)
         {
             if (b.Started || b.IsDestroyed) continue;
+            // An object already on its way out (destroyed while being created) never starts.
+            if (b.GameObject.Leaving) continue;
             if (!b.IsActiveAndEnabled) { _toStart.Add(b); continue; }
             b.Started = true;
             if ((b.Overrides & Behaviour.Moments.Start) == 0) continue;
@@ -203,6 +206,19 @@ public sealed class Runtime : IDisposable
                 if (!o.IsDestroyed && !o.DestroyPending) { o.DestroyPending = true; _destroyQueue.Add(o); }
             }
         }
+        DestroyQueued();
+        SweepBehaviourLists();
+
+        if (_pendingLoad is { } index)
+        {
+            _pendingLoad = null;
+            LoadNow(index);
+        }
+        if (_quitRequested) DestroyEverything();
+    }
+
+    private void DestroyQueued()
+    {
         // Destroying can ask for more destruction (OnDestroy of a parent removing others); keep going until quiet.
         while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
         {
@@ -219,14 +235,6 @@ public sealed class Runtime : IDisposable
                 foreach (var o in batch) DestroyNow(o);
             }
         }
-        SweepBehaviourLists();
-
-        if (_pendingLoad is { } index)
-        {
-            _pendingLoad = null;
-            LoadNow(index);
-        }
-        if (_quitRequested) DestroyEverything();
     }
 
     private void SweepBehaviourLists()
@@ -245,10 +253,18 @@ public sealed class Runtime : IDisposable
 
     internal void Report(Behaviour b, string moment, Exception e)
     {
-        ErrorCount++;
         string where;
         try { where = b.GameObject.Path; } catch (InvalidOperationException) { where = "?"; }
-        Log.Error($"{b.GetType().Name}.{moment} on '{where}' failed: {e}");
+        ReportError($"{b.GetType().Name}.{moment} on '{where}'", e);
+    }
+
+    /// <summary>An error in game code: logged and counted, or thrown on (tests) when errors are rethrown.</summary>
+    internal void ReportError(string what, Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        if (RethrowErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+        ErrorCount++;
+        Log.Error($"{what} failed: {e}");
     }
 
     private void Call(Behaviour b, Action<Behaviour> moment, string name)
@@ -352,33 +368,45 @@ public sealed class Runtime : IDisposable
     private void DestroyNow(GameObject root)
     {
         if (root.IsDestroyed) return;
-        _treeScratch.Clear();
-        CollectTree(root, _treeScratch);
-        var tree = _treeScratch.ToArray();
-        foreach (var o in tree)
-            foreach (var b in o.Behaviours.ToArray())
-                if (b.EnabledCalled && !b.IsDestroyed) { b.EnabledCalled = false; Call(b, static x => x.OnDisable(), nameof(Behaviour.OnDisable)); }
-        foreach (var o in tree)
-            foreach (var b in o.Behaviours.ToArray())
+        var tree = _treeScratch;
+        tree.Clear();
+        CollectTree(root, tree);
+        for (var t = 0; t < tree.Count; t++)
+        {
+            var list = tree[t].Behaviours;
+            for (var i = 0; i < list.Count; i++)
             {
+                var b = list[i];
+                if (b.EnabledCalled && !b.IsDestroyed) { b.EnabledCalled = false; Call(b, static x => x.OnDisable(), nameof(Behaviour.OnDisable)); }
+            }
+        }
+        for (var t = 0; t < tree.Count; t++)
+        {
+            var list = tree[t].Behaviours;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
                 if (b.IsDestroyed) continue;
                 if (b.Created) Call(b, static x => x.OnDestroy(), nameof(Behaviour.OnDestroy));
                 b.IsDestroyed = true;
                 Scheduler.Forget(b, timersToo: true);
             }
+        }
         if (root.Transform.Parent is { } p) p.Children.Remove(root.Transform);
         else
         {
             root.Scene?.Roots.Remove(root);
             _persistent.Remove(root);
         }
-        foreach (var o in tree)
+        for (var t = 0; t < tree.Count; t++)
         {
+            var o = tree[t];
             o.IsDestroyed = true;
             o.SetActiveInHierarchyQuiet(false);
             o.Runtime = null;
             if (ReferenceEquals(_pressedObject, o)) _pressedObject = null;
         }
+        tree.Clear();
         if (_pressedButton is { } pb && pb.GameObject.IsDestroyed) _pressedButton = null;
         _sweepBehaviours = true;
     }
@@ -396,6 +424,26 @@ public sealed class Runtime : IDisposable
         root.KeepAcrossLoads = true;
         root.Scene?.Roots.Remove(root);
         _persistent.Add(root);
+    }
+
+    /// <summary>
+    /// Keeps the top-level lists right when a playing object changes parent: one put under another leaves them, one
+    /// moved to the top joins the list of the tree it came from (the scene's, or the kept objects').
+    /// </summary>
+    internal void ParentChanged(GameObject o, Transform? oldParent)
+    {
+        if (o.IsDestroyed) return;
+        var parent = o.Transform.Parent;
+        if (oldParent is null && parent is not null)
+        {
+            if (o.KeepAcrossLoads) { o.KeepAcrossLoads = false; _persistent.Remove(o); }
+            else o.Scene?.Roots.Remove(o);
+        }
+        else if (oldParent is not null && parent is null)
+        {
+            if (oldParent.Root.GameObject.KeepAcrossLoads) { o.KeepAcrossLoads = true; _persistent.Add(o); }
+            else (o.Scene ?? ActiveScene)?.Roots.Add(o);
+        }
     }
 
     // ---- copies -------------------------------------------------------------------------------
@@ -458,8 +506,9 @@ public sealed class Runtime : IDisposable
         var parsed = ParseScene(index);
         if (ActiveScene is { } old)
         {
-            foreach (var o in old.Roots.ToArray()) DestroyNow(o);
-            _delayedDestroy.RemoveAll(d => d.Obj.IsDestroyed || d.Obj.Scene == old);
+            DestroyRoots(old.Roots);
+            // Objects kept across the load keep their own pending destruction.
+            _delayedDestroy.RemoveAll(d => d.Obj.IsDestroyed);
         }
         var scene = new Scene(parsed.Name, index);
         ActiveScene = scene;
@@ -467,9 +516,28 @@ public sealed class Runtime : IDisposable
         var roots = builder.BuildScene(parsed.Objects);
         scene.Roots.AddRange(roots);
         Enter(builder.Created, scene);
+        // Objects that removed themselves while being created (a second copy of a kept object) go before they start.
+        DestroyQueued();
         SweepBehaviourLists();
         Log.Info($"Scene \"{scene.Name}\" loaded");
         SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>
+    /// Destroys every object of a root list, also those that OnDestroy moments make while the list is going
+    /// (a few rounds at most, in case each round makes more).
+    /// </summary>
+    private void DestroyRoots(List<GameObject> roots)
+    {
+        for (var round = 0; roots.Count > 0; round++)
+        {
+            if (round == 8)
+            {
+                Log.Error($"Objects keep being made while a scene is destroyed ({roots[0].Path} and {roots.Count - 1} more); left as they are");
+                return;
+            }
+            foreach (var o in roots.ToArray()) DestroyNow(o);
+        }
     }
 
     internal void RequestQuit() => _quitRequested = true;
@@ -477,8 +545,10 @@ public sealed class Runtime : IDisposable
     /// <summary>Destroys every object, kept ones too (quitting): each behaviour gets OnDisable and OnDestroy.</summary>
     public void DestroyEverything()
     {
-        if (ActiveScene is { } s) foreach (var o in s.Roots.ToArray()) DestroyNow(o);
-        foreach (var o in _persistent.ToArray()) DestroyNow(o);
+        if (ActiveScene is { } s) DestroyRoots(s.Roots);
+        DestroyRoots(_persistent);
+        // What the kept objects made as they went.
+        if (ActiveScene is { } again) DestroyRoots(again.Roots);
         SweepBehaviourLists();
     }
 
