@@ -102,3 +102,33 @@ public sealed class WorldLifecycleTests
         Assert.Equal(new Vector2(2, 0), s.Get<Rigidbody2D>("Ball").Velocity);
     }
 }
+
+public sealed class SteadyStateTests
+{
+    [Fact]
+    public void Steps_that_move_colliders_and_bodies_allocate_nothing()
+    {
+        using var s = new PhysicsScene("""
+            [ { "name": "Shark", "components": [ { "type": "Rigidbody2D", "GravityScale": 0, "Velocity": [0.5, 0] } ],
+                "children": [ { "name": "Mouth", "position": [1, 0], "components": [ { "type": "CircleCollider2D", "IsTrigger": true } ] } ] },
+              { "name": "Fish1", "position": [0, 50], "components": [ { "type": "BoxCollider2D" } ] },
+              { "name": "Fish2", "position": [0, 60], "components": [ { "type": "CircleCollider2D" } ] },
+              { "name": "Rock", "position": [0, 70, 0], "components": [ { "type": "BoxCollider3D" }, { "type": "Rigidbody3D", "Velocity": [0, 0, 1] } ] } ]
+            """);
+        var world = s.World2D;
+        var fish1 = s.Object("Fish1").Transform;
+        var fish2 = s.Object("Fish2").Transform;
+        void Step(int i)
+        {
+            fish1.Position = new Vector3(i * 0.01f, 50f, 0f);
+            fish2.Position = new Vector3(-i * 0.01f, 60f, 0f);
+            world.Step(PhysicsScene.Dt);
+            s.Runtime.Physics3D.Step(PhysicsScene.Dt);
+            Reef.Physics.Physics2D.Linecast(new Vector2(-5, 50), new Vector2(5, 50));
+        }
+        for (var i = 0; i < 50; i++) Step(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 50; i < 150; i++) Step(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
