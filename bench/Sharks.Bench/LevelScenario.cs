@@ -24,9 +24,9 @@ public static class LevelScenario
     public const string Name = "level";
     private const int Crowd = 100;
 
-    public static int Run(IReadOnlyList<string> args)
+    public static int Run(string[] args)
     {
-        var frames = args.Count > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var f) ? f : 5000;
+        var frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var f) && f > 0 ? f : 5000;
         const int warmup = 300;
         Log.ToConsole = false;
 

@@ -1,6 +1,17 @@
-// Benchmarks of the engine and the game; scenarios are added beside this file.
+// Benchmarks of the engine and the game, one scenario per run:
+//   dotnet run --project bench/Sharks.Bench -c Release -- movers
+// Each scenario prints one JSON line with its measurements.
 using Sharks.Bench;
 
-if (args.Length > 0 && args[0] == LevelScenario.Name) return LevelScenario.Run(args);
-Console.WriteLine("{\"scenarios\":[\"" + LevelScenario.Name + "\"]}");
-return 0;
+var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
+{
+    ["movers"] = MoversBench.Run,
+    [LevelScenario.Name] = LevelScenario.Run,
+};
+
+if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))
+{
+    Console.Error.WriteLine($"usage: Sharks.Bench <scenario> [options]; scenarios: {string.Join(", ", scenarios.Keys)}");
+    return 2;
+}
+return run(args[1..]);
