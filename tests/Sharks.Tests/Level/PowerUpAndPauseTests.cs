@@ -150,3 +150,27 @@ public class PowerUpAndPauseTests
         Reef.Audio.Sound.ListenerVolume = 1f;
     }
 }
+
+public class SmartSoundTests
+{
+    private const string Applier = """{ "templates": { "TestSoundApplier": { "components": [ { "type": "SmartSound" } ] } } }""";
+
+    [Theory]
+    [InlineData(null, 1f)]
+    [InlineData(0, 0f)]
+    [InlineData(1, 1f)]
+    [InlineData(5, 1f)]
+    public void The_sound_applier_sets_the_volume_from_the_stored_setting_when_created(int? stored, float volume)
+    {
+        var store = new MemoryStore();
+        using var g = new LevelGame(store);
+        if (stored is { } s) store.SetInt(StringKeys.Key_Loop_Sound, s);
+        Reef.Audio.Sound.ListenerVolume = 0.5f;
+        var content = g.Game.Runtime.Content;
+        foreach (var t in Reef.Data.SceneFile.ParseTemplates("test", Applier, content))
+            if (!content.TryGetTemplate(t.Name, out _)) content.AddTemplate(t);
+        Reef.Scenes.GameObject.Instantiate(content.GetTemplate("TestSoundApplier"));
+        Assert.Equal(volume, Reef.Audio.Sound.ListenerVolume);
+        Reef.Audio.Sound.ListenerVolume = 1f;
+    }
+}
