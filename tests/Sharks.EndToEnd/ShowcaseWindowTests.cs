@@ -92,6 +92,28 @@ public sealed class ShowcaseWindowTests : IDisposable
     }
 
     [Fact]
+    public void Two_presses_of_space_count_twice_even_a_tap_shorter_than_a_frame()
+    {
+        var (_, swatch, colors, _) = Layout();
+        var shot = Path.Combine(_dir, "keys.png");
+        using var display = new VirtualDisplay();
+        Tools.Require("xdotool");
+        using var game = new GameProcess(display.Name, "--scene", "Showcase", "--frames", "480", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"));
+        var (found, ids) = Tools.Run("xdotool", "search --sync --name \"Shark Reef\"", display.Name, 60000);
+        Assert.True(found == 0, $"the window did not appear: {ids}\n{game.Log}");
+        var window = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        Assert.True(game.WaitForLog("Scene \"Showcase\" loaded", TimeSpan.FromSeconds(60)), $"the scene did not load:\n{game.Log}");
+        Thread.Sleep(500);
+        // A held press, then a tap with no pause at all between its press and release.
+        var keys = Tools.Run("xdotool", $"windowfocus --sync {window} keydown space sleep 0.1 keyup space sleep 0.3 keydown --delay 0 space keyup --delay 0 space", display.Name);
+        Assert.True(keys.Code == 0, keys.Output);
+        Assert.False(game.HasExited, $"the game ended before the keys:\n{game.Log}");
+        var code = game.WaitForExit(TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"the game exited with {code}:\n{game.Log}");
+        AssertNear(colors[2], Png.Read(shot).Pixel((int)swatch.X, (int)swatch.Y), $"the swatch after two presses (log:\n{game.Log})");
+    }
+
+    [Fact]
     public void Without_any_click_the_swatch_keeps_its_first_colour()
     {
         var (_, swatch, colors, _) = Layout();
