@@ -59,7 +59,7 @@ public sealed class RaylibBackend : IBackend
         InputSettings.ApplyPad(settings, pad);
         _input = new DeviceInput(pad);
         _sound = new RaylibSoundDevice(artwork.Sounds);
-        _sound.MasterVolume = Math.Clamp(settings.GetFloat("master-volume", 1f), 0f, 1f);
+        _sound.UserVolume = settings.GetFloat("master-volume", 1f);
         Log.Info($"Window open: {width}x{height}{(_sound.Ready ? ", sound on" : "")}");
     }
 
@@ -81,6 +81,7 @@ public sealed class RaylibBackend : IBackend
             _input.LetGo(runtime.Input);
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.EndDrawing();
+            Raylib_cs.Raylib.WaitTime(0.05);
         }
 
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
