@@ -37,8 +37,7 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(Settings settings, Artwork artwork, string fontFolder, string title = "Shark Reef")
     {
         _settings = settings;
-        if (DisplayCheck.Problem() is { } problem)
-            throw new NoDisplayException($"Cannot open the game's window: {problem}. Run with --headless, or under a virtual display (xvfb-run -a ...).");
+        EnsureDisplay();
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -61,6 +60,13 @@ public sealed class RaylibBackend : IBackend
         _sound = new RaylibSoundDevice(artwork.Sounds);
         _sound.UserVolume = settings.GetFloat("master-volume", 1f);
         Log.Info($"Window open: {width}x{height}{(_sound.Ready ? ", sound on" : "")}");
+    }
+
+    /// <summary>Throws <see cref="NoDisplayException"/> when there is no display to open the window on (call it early: it is quick).</summary>
+    public static void EnsureDisplay()
+    {
+        if (DisplayCheck.Problem() is { } problem)
+            throw new NoDisplayException($"Cannot open the game's window: {problem}. Run with --headless, or under a virtual display (xvfb-run -a ...).");
     }
 
     /// <summary>The sound device to hand to the runtime.</summary>
