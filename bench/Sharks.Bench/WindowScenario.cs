@@ -16,7 +16,8 @@ namespace Sharks.Bench;
 /// "window": N sprites drawn through the engine's window against a plain Raylib-cs loop drawing the same N textured
 /// quads, frames a second for each and their ratio; then the time from process start to the first frame and the
 /// peak memory of the engine's window beside a bare Raylib-cs window. Each measurement runs in a child process of
-/// its own so that start-up and memory are its alone. Needs a display (xvfb-run under CI).
+/// its own so that start-up and memory are its alone. Readable lines go to standard error, the JSON line to standard
+/// output. Needs a display (xvfb-run under CI).
 /// usage: window [sprites=1000] [seconds=3] [rounds=3]
 /// </summary>
 public static class WindowScenario
@@ -26,14 +27,14 @@ public static class WindowScenario
 
     public static int Run(string[] args)
     {
-        var sprites = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1000;
-        var seconds = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 3.0;
+        var sprites = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1000;
+        var seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 3.0;
         if (DisplayCheck.Problem() is { } problem)
         {
             Console.Error.WriteLine($"window scenario: {problem}; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
             return 4;
         }
-        var rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 3;
+        var rounds = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3;
         // Rounds take turns, and the best round of each counts: a busy machine slows single runs, not the best of several.
         Result? engine = null, raw = null, rawTarget = null;
         for (var r = 0; r < rounds; r++)
@@ -46,13 +47,13 @@ public static class WindowScenario
         var showcase = Child("showcase", 0, 2.0);
         var startEngine = Child("engine", 1, 0.5);
         var ratio = engine!.Fps / raw!.Fps;
-        Console.WriteLine($"window: {sprites} sprites of {QuadPixels}x{QuadPixels} px in 1280x720, best of {rounds} rounds of {seconds:0.#} s, frame rate uncapped");
-        Console.WriteLine($"  engine  {engine.Fps,8:0.0} frames/s   draw pass {engine.DrawMs:0.000} ms/frame, {engine.DrawBytesPerFrame:0} bytes allocated/frame");
-        Console.WriteLine($"  raw     {raw.Fps,8:0.0} frames/s   (through a render texture, as the engine draws a window of another size: {rawTarget!.Fps:0.0})");
-        Console.WriteLine($"  ratio   {ratio,8:0.00}x of raw (goal 0.80x or better: {(ratio >= 0.8 ? "met" : "NOT met")})");
-        Console.WriteLine($"  showcase scene (text, widgets, shapes): draw pass {showcase.DrawMs:0.000} ms/frame, {showcase.DrawBytesPerFrame:0} bytes allocated/frame");
-        Console.WriteLine($"  start to first frame: engine {startEngine.FirstFrameMs:0} ms, bare Raylib-cs window {bare.FirstFrameMs:0} ms");
-        Console.WriteLine($"  peak memory:          engine {startEngine.PeakMb:0.0} MB, bare Raylib-cs window {bare.PeakMb:0.0} MB");
+        Console.Error.WriteLine($"window: {sprites} sprites of {QuadPixels}x{QuadPixels} px in 1280x720, best of {rounds} rounds of {seconds:0.#} s, frame rate uncapped");
+        Console.Error.WriteLine($"  engine  {engine.Fps,8:0.0} frames/s   draw pass {engine.DrawMs:0.000} ms/frame, {engine.DrawBytesPerFrame:0} bytes allocated/frame");
+        Console.Error.WriteLine($"  raw     {raw.Fps,8:0.0} frames/s   (through a render texture, as the engine draws a window of another size: {rawTarget!.Fps:0.0})");
+        Console.Error.WriteLine($"  ratio   {ratio,8:0.00}x of raw (goal 0.80x or better: {(ratio >= 0.8 ? "met" : "NOT met")})");
+        Console.Error.WriteLine($"  showcase scene (text, widgets, shapes): draw pass {showcase.DrawMs:0.000} ms/frame, {showcase.DrawBytesPerFrame:0} bytes allocated/frame");
+        Console.Error.WriteLine($"  start to first frame: engine {startEngine.FirstFrameMs:0} ms, bare Raylib-cs window {bare.FirstFrameMs:0} ms");
+        Console.Error.WriteLine($"  peak memory:          engine {startEngine.PeakMb:0.0} MB, bare Raylib-cs window {bare.PeakMb:0.0} MB");
         Console.WriteLine(JsonSerializer.Serialize(new
         {
             scenario = "window",
@@ -96,9 +97,9 @@ public static class WindowScenario
     /// <summary>The child side: one kind of window, measured, one JSON line out.</summary>
     public static int RunChild(string[] args)
     {
-        var kind = args[1];
-        var sprites = int.Parse(args[2], CultureInfo.InvariantCulture);
-        var seconds = double.Parse(args[3], CultureInfo.InvariantCulture);
+        var kind = args[0];
+        var sprites = int.Parse(args[1], CultureInfo.InvariantCulture);
+        var seconds = double.Parse(args[2], CultureInfo.InvariantCulture);
         var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         Log.ToConsole = false;
         var result = kind switch

@@ -48,24 +48,28 @@ internal static class LogoPainter
 
     private static void Logo(Canvas c)
     {
-        const float size1 = 70f, size2 = 60f;
-        var top = Word("SHARK", 320 - WordWidth("SHARK", size1) / 2, 18, size1, 30, -0.08f);
-        var bottom = Word("REEF", 320 - WordWidth("REEF", size2) / 2 + 10, 148, size2, 27, -0.08f);
-        var all = new Figure().Add(top).Add(bottom);
+        const float size1 = 64f, size2 = 56f;
+        var x1 = 320 - WordWidth("SHARK", size1) / 2;
+        var x2 = 320 - WordWidth("REEF", size2) / 2 + 10;
+        Figure Both(float grow) => new Figure().Add(Word("SHARK", x1, 30, size1, 28 + grow, -0.08f)).Add(Word("REEF", x2, 146, size2, 25 + grow, -0.08f));
+        var top = Word("SHARK", x1, 30, size1, 28, -0.08f);
+        var bottom = Word("REEF", x2, 146, size2, 25, -0.08f);
+        var all = Both(0);
         var navy = ColorF.Hex("#0a2a5a");
 
-        // A sea-blue plaque of bubbles behind the words, then a deep shadow and a thick outline.
-        c.Glow(all.Outline(26), ColorF.Hex("#021530", 0.55f), 10, V(0, 8));
-        c.Fill(all.Outline(26), navy);
-        c.Fill(all.Outline(14), ColorF.Hex("#1e6fd0"));
+        // A deep shadow, a thick navy outline and a sea-blue rim, each the letters drawn with a wider pen.
+        var outline = Both(26);
+        c.Glow(outline, ColorF.Hex("#021530", 0.55f), 10, V(0, 8));
+        c.Fill(outline, navy);
+        c.Fill(Both(14), ColorF.Hex("#1e6fd0"));
 
-        c.Fill(top, Vertical(18, 116, ColorF.Hex("#fff7b0"), ColorF.Hex("#ffd21e"), ColorF.Hex("#ff8a00")));
-        c.Fill(bottom, Vertical(148, 232, ColorF.Hex("#e8fdff"), ColorF.Hex("#5ee0ff"), ColorF.Hex("#1a9ae8")));
+        c.Fill(top, Vertical(28, 120, ColorF.Hex("#fff7b0"), ColorF.Hex("#ffd21e"), ColorF.Hex("#ff8a00")));
+        c.Fill(bottom, Vertical(146, 224, ColorF.Hex("#e8fdff"), ColorF.Hex("#5ee0ff"), ColorF.Hex("#1a9ae8")));
         Inside(c, all, () =>
         {
             // Glossy upper half of each word.
-            c.Fill(Figure.Rect(0, 0, 640, 58), ColorF.White.WithAlpha(0.28f));
-            c.Fill(Figure.Rect(0, 148, 640, 34), ColorF.White.WithAlpha(0.28f));
+            c.Fill(Figure.Rect(0, 0, 640, 66), ColorF.White.WithAlpha(0.28f));
+            c.Fill(Figure.Rect(0, 140, 640, 40), ColorF.White.WithAlpha(0.28f));
             c.FillAll(Vertical(90, 120, ColorF.Black.WithAlpha(0), ColorF.Hex("#a04000", 0.25f)));
         });
 

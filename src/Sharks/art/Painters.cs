@@ -25,6 +25,6 @@ internal static class Painters
         if (PickupPainter.TryPaint(c, name)) return;
         if (IconPainter.TryPaint(c, name)) return;
         if (LogoPainter.TryPaint(c, name)) return;
-        c.Fill(Figure.Circle(c.Width / 2f, c.Height / 2f, Math.Min(c.Width, c.Height) * 0.4f), ColorF.Hex("#ff00ff"));
+        throw new InvalidOperationException($"no painter for sprite '{name}'");
     }
 }

@@ -154,7 +154,7 @@ internal static class SeaPainter
             {
                 var p = pts[i];
                 var side = (i / 4) % 2 == 0 ? 1 : -1;
-                var len = w * 0.42f * (1 - i / 40f);
+                var len = w * 0.3f * (1 - i / 40f);
                 var leaf = new Figure().MoveTo(p).QuadTo(p + V(side * len * 0.6f, -len * 0.6f), p + V(side * len, -len * 0.3f))
                     .QuadTo(p + V(side * len * 0.5f, len * 0.05f), p).Close();
                 Part(c, leaf, Horizontal(p.X, p.X + side * len, col.Lighter(0.2f), col.Darker(0.1f)), ol, 1.8f);
