@@ -49,7 +49,9 @@ public sealed class Runtime : IDisposable
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<(GameObject Obj, double Due)> _delayedDestroy = new();
     private readonly List<Component> _componentDestroyQueue = new();
-    private readonly List<GameObject> _persistent = new();
+    /// <summary>Where objects kept across loads live: their own scene, "DontDestroyOnLoad", that never unloads.</summary>
+    private readonly Scene _keptScene = new("DontDestroyOnLoad", -1);
+    private readonly List<GameObject> _persistent;
     private readonly Dictionary<string, SceneFile.Parsed> _parsedScenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, CompiledTree> _compiledScenes = new(StringComparer.Ordinal);
     private readonly List<Camera> _cameras = new();
@@ -66,6 +68,7 @@ public sealed class Runtime : IDisposable
 
     public Runtime(RuntimeOptions options)
     {
+        _persistent = _keptScene.Roots;
         Options = options;
         Content = options.Content;
         SceneList = options.Scenes;
@@ -428,6 +431,15 @@ public sealed class Runtime : IDisposable
         root.KeepAcrossLoads = true;
         root.Scene?.Roots.Remove(root);
         _persistent.Add(root);
+        MoveToScene(root, _keptScene);
+    }
+
+    /// <summary>Marks a tree as belonging to a scene (kept objects belong to the kept scene, not the one they came from).</summary>
+    private static void MoveToScene(GameObject o, Scene scene)
+    {
+        if (o.Scene == scene) return;
+        o.Scene = scene;
+        foreach (var c in o.Transform.Children) MoveToScene(c.GameObject, scene);
     }
 
     /// <summary>
@@ -448,6 +460,8 @@ public sealed class Runtime : IDisposable
             if (oldParent.Root.GameObject.KeepAcrossLoads) { o.KeepAcrossLoads = true; _persistent.Add(o); }
             else (o.Scene ?? ActiveScene)?.Roots.Add(o);
         }
+        // A tree put under another object belongs to that object's scene.
+        if (parent is not null && parent.GameObject.Scene is { } joined) MoveToScene(o, joined);
     }
 
     // ---- copies -------------------------------------------------------------------------------
