@@ -11,10 +11,10 @@ namespace Sharks.Tests.Ads;
 public class RewardedVideoSceneTests
 {
     /// <summary>Starts the app at its first scene (which brings the ads object), then opens a scene as the menus would.</summary>
-    private static TestGame Through(string scene)
+    private static TestGame Through(string scene, Reef.Platform.Settings? settings = null)
     {
         LevelGame.ResetClassState();
-        var game = new TestGame();
+        var game = new TestGame(settings: settings);
         game.Frames(2);
         Assert.NotNull(AdsManager.instance);
         SceneManager.LoadScene(scene);
@@ -107,5 +107,29 @@ public class RewardedVideoSceneTests
         Assert.Equal((banked + 8).ToString(System.Globalization.CultureInfo.InvariantCulture), game.Get<Label>("Canvas/Hud/Coins/Text").Text);
         Assert.Equal("Reward Double", Popups(game)[^1]);
         Assert.Empty(game.Logs.Errors);
+    }
+
+    [Fact]
+    public void Once_a_level_has_started_pausing_it_brings_an_interstitial_when_ads_are_allowed()
+    {
+        using var catalogue = new StatusCatalogue(1);
+        var settings = new Reef.Platform.Settings();
+        settings.Set("catalogue-url", catalogue.GamesUrl);
+        settings.Set("ads-load-delay", "0.5");
+        LevelGame.ResetClassState();
+        using var game = new TestGame(settings: settings);
+        game.Frames(2);
+        AdsManager.instance!.ShowAdmobinterstitialAd();
+        Frames.Until(game, () => game.Logs.Infos.Contains("isAllowed: True") && game.Logs.Infos.Any(l => l.StartsWith("Interstitial ad loaded", StringComparison.Ordinal)));
+        Assert.DoesNotContain("Showing interstitial ad.", game.Logs.Infos);
+
+        SceneManager.LoadScene("MainLevel");
+        game.Frames(3);
+        Assert.Equal(1, game.Store.GetInt(StringKeys.Key_GamePlay_Complete, 0));
+        game.Click("Canvas/Hud/PauseButton");
+
+        Assert.Single(game.Logs.Infos, l => l == "Showing interstitial ad.");
+        Assert.True(Screen(game).Open);
+        Assert.True(game.Object("Canvas/PausePanel").ActiveSelf);
     }
 }
