@@ -17,7 +17,7 @@ public class BannerViewController : Behaviour
 
     protected override void OnCreate()
     {
-        if (string.IsNullOrEmpty(_adUnitId)) _adUnitId = GameSettings.GetString("ads-banner-unit", DefaultAdUnitId);
+        if (string.IsNullOrEmpty(_adUnitId)) _adUnitId = GameSettings.GetString("ads-banner-unit") is { Length: > 0 } unit ? unit : DefaultAdUnitId;
     }
 
     public void CreateBannerView()

@@ -20,7 +20,7 @@ public class InterstitialAdController : Behaviour
 
     protected override void OnCreate()
     {
-        if (string.IsNullOrEmpty(_adUnitId)) _adUnitId = GameSettings.GetString("ads-interstitial-unit", DefaultAdUnitId);
+        if (string.IsNullOrEmpty(_adUnitId)) _adUnitId = GameSettings.GetString("ads-interstitial-unit") is { Length: > 0 } unit ? unit : DefaultAdUnitId;
     }
 
     public void LoadAd()

@@ -24,7 +24,7 @@ public class RewardedAdController : Behaviour
 
     protected override void OnCreate()
     {
-        if (string.IsNullOrEmpty(_adUnitId)) _adUnitId = GameSettings.GetString("ads-rewarded-unit", DefaultAdUnitId);
+        if (string.IsNullOrEmpty(_adUnitId)) _adUnitId = GameSettings.GetString("ads-rewarded-unit") is { Length: > 0 } unit ? unit : DefaultAdUnitId;
     }
 
     public void LoadAd()

@@ -313,3 +313,19 @@ public class AdsManagerTests
         Assert.Equal(1, game.Probe.Clicks);
     }
 }
+
+public class AdUnitTests
+{
+    [Theory]
+    [InlineData(null, "reef-ads-test/rewarded")]
+    [InlineData("", "reef-ads-test/rewarded")]
+    [InlineData("house/rewarded-7", "house/rewarded-7")]
+    public void The_ad_unit_comes_from_the_setting_or_the_built_in_default(string? setting, string unit)
+    {
+        var settings = AdsGame.QuickAds(ScriptedServer.RefusingUrl());
+        if (setting is not null) settings.Set("ads-rewarded-unit", setting);
+        using var game = new AdsGame(settings);
+
+        Assert.Equal(unit, game.Runtime.FindByPathForTests("Ads")!.GetComponent<RewardedAdController>()!._adUnitId);
+    }
+}

@@ -316,3 +316,27 @@ public class GamesClientTests
         Assert.Throws<JsonException>(() => Frames.Until(game, manager.GetGame(1)));
     }
 }
+
+public class CatalogueSettingTests
+{
+    [Fact]
+    public void The_command_line_points_the_game_at_another_catalogue()
+    {
+        var cli = Sharks.App.CommandLine.Parse(["--catalogue-url", "http://127.0.0.1:6123/api/games"]);
+        var settings = Sharks.App.AppSettings.Load(cli);
+
+        Assert.Equal("http://127.0.0.1:6123/api/games", settings.GetString("catalogue-url"));
+    }
+
+    [Fact]
+    public void The_shipped_settings_point_at_the_local_catalogue_service_and_name_every_ad_unit()
+    {
+        var settings = Sharks.App.AppSettings.Load(Sharks.App.CommandLine.Parse([]));
+
+        Assert.Equal("http://127.0.0.1:5080/api/games", settings.GetString("catalogue-url"));
+        Assert.Equal(Catalogue.Service.CatalogueApp.DefaultUrl + "/api/games", settings.GetString("catalogue-url"));
+        Assert.Equal(BannerViewController.DefaultAdUnitId, settings.GetString("ads-banner-unit"));
+        Assert.Equal(InterstitialAdController.DefaultAdUnitId, settings.GetString("ads-interstitial-unit"));
+        Assert.Equal(RewardedAdController.DefaultAdUnitId, settings.GetString("ads-rewarded-unit"));
+    }
+}
