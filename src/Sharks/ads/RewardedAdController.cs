@@ -15,9 +15,9 @@ public class RewardedAdController : Behaviour
     public const string DefaultAdUnitId = "reef-ads-test/rewarded";
 
     /// <summary>Reward kind of the most recent show request.</summary>
-    public int RewardType;
+    private int RewardType;
     /// <summary>Recorded by <see cref="Upgradetype"/>; no reward depends on it.</summary>
-    public int upgradeType;
+    private int upgradeType;
     public string _adUnitId = "";
 
     private RewardedAd? _rewardedAd;

@@ -19,7 +19,7 @@ public class RewardedVideoHandler : Behaviour
     public static RewardedVideoHandler? instance;
 
     /// <summary>Reward kind last asked for through <see cref="ShowRewarded"/>.</summary>
-    public int RewardType;
+    private int RewardType;
 
     /// <summary>Popup icon per reward kind (at least four).</summary>
     public List<Sprite> uiSprits = new();
