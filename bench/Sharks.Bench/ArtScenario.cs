@@ -7,7 +7,9 @@ namespace Sharks.Bench;
 
 /// <summary>
 /// Scenario "art": paints the whole atlas and synthesises every sound as at start, a few times, and reports the
-/// times in milliseconds as JSON. With a file name after the scenario name it also saves the atlas as a PNG.
+/// times in milliseconds as JSON (wall clock, and processor time summed over all threads, which a busy machine
+/// disturbs less). With a file name after the scenario name it also saves the atlas as a PNG.
+/// With "--each" it instead times every sprite and sound alone, one after another, slowest first.
 /// </summary>
 public static class ArtScenario
 {
@@ -18,18 +20,51 @@ public static class ArtScenario
         var content = new ContentLibrary();
         var art = new SharkArt();
         art.Register(content);
+        if (args.Contains("--each")) return Each(content);
         var times = new List<double>();
+        var cpu = new List<double>();
         Artwork? last = null;
+        using var self = Process.GetCurrentProcess();
         for (var i = 0; i < 4; i++)
         {
+            self.Refresh();
+            var cpu0 = self.TotalProcessorTime;
             var sw = Stopwatch.StartNew();
             last = art.Paint(content);
             times.Add(sw.Elapsed.TotalMilliseconds);
+            self.Refresh();
+            cpu.Add((self.TotalProcessorTime - cpu0).TotalMilliseconds);
         }
-        if (args.Length > 1 && last is not null) Png.Save(args[1], last.Atlas);
+        var png = args.Skip(1).FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal));
+        if (png is not null && last is not null) Png.Save(png, last.Atlas);
         var warm = times.Skip(1).ToArray();
         return $"{{\"scenario\":\"art\",\"sprites\":{content.Sprites.All.Count},\"sounds\":{content.Sounds.All.Count}," +
                $"\"first_ms\":{times[0]:F0},\"best_ms\":{warm.Min():F0},\"mean_ms\":{warm.Average():F0}," +
+               $"\"first_cpu_ms\":{cpu[0]:F0},\"warm_cpu_ms\":{cpu.Skip(1).Average():F0}," +
                $"\"atlas\":\"{last!.Atlas.Width}x{last.Atlas.Height}\"}}";
+    }
+
+    private static string Each(ContentLibrary content)
+    {
+        var jobs = new List<(string Name, Action Run)>();
+        foreach (var s in content.Sprites.All) jobs.Add((s.Name, () => SharkArt.PaintSprite(s.Name, s.Width, s.Height)));
+        foreach (var c in content.Sounds.All) jobs.Add((c.Name, () => SharkArt.MakeSound(c.Name, c.Length)));
+        foreach (var j in jobs) j.Run(); // warm up
+        var timed = new List<(string Name, double Ms)>();
+        var total = 0.0;
+        foreach (var (name, run) in jobs)
+        {
+            var best = double.MaxValue;
+            for (var i = 0; i < 3; i++)
+            {
+                var sw = Stopwatch.StartNew();
+                run();
+                best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
+            }
+            timed.Add((name, best));
+            total += best;
+        }
+        var items = string.Join(",", timed.OrderByDescending(t => t.Ms).Select(t => $"\"{t.Name}\":{t.Ms:F1}"));
+        return $"{{\"scenario\":\"art\",\"each\":{{{items}}},\"total_ms\":{total:F0}}}";
     }
 }

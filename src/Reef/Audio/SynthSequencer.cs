@@ -34,12 +34,10 @@ public sealed class SynthSequencer
 
     public SynthBuffer Render(int sampleRate = 44100)
     {
-        // Tracks render side by side, each into its own buffer, then mix.
-        var parts = new SynthBuffer[_tracks.Count];
-        Parallel.For(0, _tracks.Count, t =>
-        {
-            var (inst, notes) = _tracks[t];
-            var part = new SynthBuffer(Seconds, sampleRate);
+        var buf = new SynthBuffer(Seconds, sampleRate);
+        // Every note becomes a voice of its own, in time order.
+        var voices = new List<(Voice Voice, int Start, int Count)>();
+        foreach (var (inst, notes) in _tracks)
             foreach (var n in notes)
             {
                 var hz = Hz(n.Semitone);
@@ -52,13 +50,42 @@ public sealed class SynthSequencer
                     Volume = inst.Volume * n.Velocity,
                     Seed = inst.Seed + n.Step * 31 + n.Semitone,
                 };
-                part.Add(v, n.Step * StepSeconds, wrap: true);
+                var count = v.SampleCount(sampleRate);
+                if (count > 0) voices.Add((v, (int)(n.Step * StepSeconds * sampleRate), count));
             }
-            parts[t] = part;
+        if (voices.Count == 0) return buf;
+        voices = voices.OrderBy(x => x.Start).ToList();
+
+        // Runs of neighbouring notes with about the same number of samples render side by side, each into a short
+        // buffer of its own; the runs are mixed in order, so the loop never depends on how many cores did the work.
+        const int Runs = 16;
+        var total = voices.Sum(x => (long)x.Count);
+        var runs = new List<(int From, int To)>();
+        long done = 0;
+        var first = 0;
+        for (var i = 0; i < voices.Count; i++)
+        {
+            done += voices[i].Count;
+            if (done * Runs >= total * (runs.Count + 1) || i == voices.Count - 1)
+            {
+                runs.Add((first, i + 1));
+                first = i + 1;
+            }
+        }
+        var parts = new (float[] Samples, int Offset)[runs.Count];
+        Parallel.For(0, runs.Count, r =>
+        {
+            var (from, to) = runs[r];
+            var start = voices[from].Start;
+            var end = start;
+            for (var i = from; i < to; i++) end = Math.Max(end, voices[i].Start + voices[i].Count);
+            var part = new float[end - start];
+            for (var i = from; i < to; i++)
+                VoiceRenderer.Render(voices[i].Voice, sampleRate, part.AsSpan(voices[i].Start - start, voices[i].Count));
+            parts[r] = (part, start);
         });
-        var buf = new SynthBuffer(Seconds, sampleRate);
-        foreach (var part in parts)
-            for (var i = 0; i < buf.Samples.Length; i++) buf.Samples[i] += part.Samples[i];
+        // Tails past the end wrap round to the start so the music repeats without a seam.
+        foreach (var (samples, offset) in parts) buf.MixWrapped(samples, offset);
         return buf;
     }
 }
