@@ -30,6 +30,9 @@ public sealed class SharkArt : IGameArt
         return new Artwork { Atlas = AtlasPacker.Pack(canvases), Sounds = sounds };
     }
 
+    /// <summary>Synthesises one sound by name and length.</summary>
+    public static SoundWave MakeSound(string name, float length) => SharkSounds.Make(name, length);
+
     /// <summary>Paints one sprite by name into a canvas of its size.</summary>
     public static Canvas PaintSprite(string name, int width, int height)
     {
