@@ -25,6 +25,8 @@ public static class ArtScenario
         var cpu = new List<double>();
         Artwork? last = null;
         using var self = Process.GetCurrentProcess();
+        var gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+        var allocated = GC.GetTotalAllocatedBytes(precise: true);
         for (var i = 0; i < 4; i++)
         {
             self.Refresh();
@@ -35,12 +37,14 @@ public static class ArtScenario
             self.Refresh();
             cpu.Add((self.TotalProcessorTime - cpu0).TotalMilliseconds);
         }
+        gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcs;
+        var allocatedMb = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / 4.0 / (1 << 20);
         var png = args.Skip(1).FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal));
         if (png is not null && last is not null) Png.Save(png, last.Atlas);
         var warm = times.Skip(1).ToArray();
         return $"{{\"scenario\":\"art\",\"sprites\":{content.Sprites.All.Count},\"sounds\":{content.Sounds.All.Count}," +
                $"\"first_ms\":{times[0]:F0},\"best_ms\":{warm.Min():F0},\"mean_ms\":{warm.Average():F0}," +
-               $"\"first_cpu_ms\":{cpu[0]:F0},\"warm_cpu_ms\":{cpu.Skip(1).Average():F0}," +
+               $"\"first_cpu_ms\":{cpu[0]:F0},\"warm_cpu_ms\":{cpu.Skip(1).Average():F0},\"collections\":{gcs},\"allocated_mb_each\":{allocatedMb:F0}," +
                $"\"atlas\":\"{last!.Atlas.Width}x{last.Atlas.Height}\"}}";
     }
 
@@ -51,10 +55,14 @@ public static class ArtScenario
         foreach (var c in content.Sounds.All) jobs.Add((c.Name, () => SharkArt.MakeSound(c.Name, c.Length)));
         foreach (var j in jobs) j.Run(); // warm up
         var timed = new List<(string Name, double Ms)>();
+        var allocs = new List<(string Name, double Mb)>();
         var total = 0.0;
         foreach (var (name, run) in jobs)
         {
             var best = double.MaxValue;
+            var before = GC.GetTotalAllocatedBytes(precise: true);
+            run();
+            allocs.Add((name, (GC.GetTotalAllocatedBytes(precise: true) - before) / (double)(1 << 20)));
             for (var i = 0; i < 3; i++)
             {
                 var sw = Stopwatch.StartNew();
@@ -65,6 +73,8 @@ public static class ArtScenario
             total += best;
         }
         var items = string.Join(",", timed.OrderByDescending(t => t.Ms).Select(t => $"\"{t.Name}\":{t.Ms:F1}"));
-        return $"{{\"scenario\":\"art\",\"each\":{{{items}}},\"total_ms\":{total:F0}}}";
+        var mb = string.Join(",", allocs.OrderByDescending(t => t.Mb).Take(12).Select(t => $"\"{t.Name}\":{t.Mb:F1}"));
+        return $"{{\"scenario\":\"art\",\"each\":{{{items}}},\"total_ms\":{total:F0},\"allocated_mb\":{{{mb}}}," +
+               $"\"allocated_mb_total\":{allocs.Sum(a => a.Mb):F0}}}";
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Reef.Art;
 
@@ -54,6 +55,7 @@ public abstract class GradientBrush : Brush
     protected static GradientStop[] Even(ColorF[] colors) =>
         colors.Select((c, i) => new GradientStop(colors.Length == 1 ? 0 : i / (float)(colors.Length - 1), c)).ToArray();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected Vector4 At(float t)
     {
         if (t <= _offsets[0]) return _colors[0];
@@ -85,6 +87,7 @@ public sealed class LinearGradient : GradientBrush
 
     internal override Vector4 Sample(Vector2 p) => At(Vector2.Dot(p - _from, _dir));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void SampleRow(in Matrix3x2 inverse, int x, int y, Span<Vector4> dst)
     {
         // Along a row the offset changes by the same step from pixel to pixel.
@@ -113,6 +116,7 @@ public sealed class RadialGradient : GradientBrush
 
     internal override Vector4 Sample(Vector2 p) => At(((p - _center) / _radii).Length());
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void SampleRow(in Matrix3x2 inverse, int x, int y, Span<Vector4> dst)
     {
         var p = (Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), inverse) - _center) / _radii;

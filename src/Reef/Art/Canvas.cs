@@ -21,11 +21,12 @@ public enum Blend
 
 /// <summary>
 /// An RGBA picture that shapes are painted into, anti-aliased, with a transform and a clip that
-/// <see cref="Save"/> and <see cref="Restore"/> keep. Colours are held premultiplied in floats.
+/// <see cref="Save"/> and <see cref="Restore"/> keep. Colours are held premultiplied in floats. The pixels come
+/// from a shared pool; <see cref="Dispose"/> gives them back once the picture has been copied out.
 /// </summary>
-public sealed class Canvas
+public sealed class Canvas : IDisposable
 {
-    private readonly Vector4[] _px;
+    private Vector4[] _px;
     private readonly Stack<(Matrix3x2 M, ClipMask? Clip, float Opacity)> _saved = new();
     private Matrix3x2 _m = Matrix3x2.Identity;
     private ClipMask? _clip;
@@ -47,7 +48,8 @@ public sealed class Canvas
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a canvas needs a size");
         Width = width;
         Height = height;
-        _px = new Vector4[width * height];
+        _px = ArrayPool<Vector4>.Shared.Rent(width * height);
+        Array.Clear(_px, 0, width * height);
     }
 
     public int Width { get; }
@@ -58,6 +60,15 @@ public sealed class Canvas
     public float Opacity { get => _opacity; set => _opacity = Math.Clamp(value, 0f, 1f); }
 
     internal Vector4[] Pixels => _px;
+
+    /// <summary>Returns the pixels to the pool; the canvas must not be used afterwards.</summary>
+    public void Dispose()
+    {
+        var px = _px;
+        if (px.Length == 0) return;
+        _px = [];
+        ArrayPool<Vector4>.Shared.Return(px);
+    }
 
     // ---- State ----
 
@@ -175,6 +186,7 @@ public sealed class Canvas
     }
 
     /// <summary>Paints another canvas of the same size over this one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(Canvas src, Blend blend = Blend.Normal, float opacity = 1f)
     {
         if (src.Width != Width || src.Height != Height) throw new ArgumentException("canvases differ in size");
@@ -196,7 +208,7 @@ public sealed class Canvas
     public void Blur(float radius)
     {
         var r = BoxRadius(radius);
-        var tmp = ArrayPool<Vector4>.Shared.Rent(_px.Length);
+        var tmp = ArrayPool<Vector4>.Shared.Rent(Width * Height);
         var sums = ArrayPool<Vector4>.Shared.Rent(Width);
         for (var pass = 0; pass < 3; pass++)
         {
@@ -214,9 +226,10 @@ public sealed class Canvas
         return p.W <= 0 ? ColorF.Clear : new ColorF(p.X / p.W, p.Y / p.W, p.Z / p.W, p.W);
     }
 
-    public void Clear() => Array.Clear(_px);
+    public void Clear() => Array.Clear(_px, 0, Width * Height);
 
     /// <summary>Writes the picture as 8-bit straight-alpha RGBA into a larger picture at (x, y).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CopyTo(byte[] rgba, int stride, int x, int y)
     {
         for (var j = 0; j < Height; j++)
@@ -416,6 +429,7 @@ public sealed class Canvas
         ArrayPool<float>.Shared.Return(tmp);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BoxH(Vector4[] src, Vector4[] dst, int w, int h, int r)
     {
         var k = 1f / (2 * r + 1);
@@ -435,6 +449,7 @@ public sealed class Canvas
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BoxV(Vector4[] src, Vector4[] dst, int w, int h, int r, Vector4[] sums)
     {
         var k = 1f / (2 * r + 1);

@@ -38,7 +38,7 @@ internal static class SeaPainter
 
     private static void LightRays(Canvas c)
     {
-        var layer = new Canvas(c.Width, c.Height);
+        using var layer = new Canvas(c.Width, c.Height);
         var d = new Dice(9);
         foreach (var (x, w) in new[] { (60f, 40f), (150f, 70f), (260f, 34f), (330f, 80f), (440f, 46f) })
         {
