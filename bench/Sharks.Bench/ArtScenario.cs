@@ -9,7 +9,7 @@ namespace Sharks.Bench;
 /// Scenario "art": paints the whole atlas and synthesises every sound as at start, a few times, and reports the
 /// times in milliseconds as JSON (wall clock, and processor time summed over all threads, which a busy machine
 /// disturbs less). With a file name after the scenario name it also saves the atlas as a PNG.
-/// With "--each" it instead times every sprite and sound alone, one after another, slowest first.
+/// "--runs N" paints N times (default 4; the first run includes compiling the code). With "--each" it instead times every sprite and sound alone, one after another, slowest first.
 /// </summary>
 public static class ArtScenario
 {
@@ -25,9 +25,12 @@ public static class ArtScenario
         var cpu = new List<double>();
         Artwork? last = null;
         using var self = Process.GetCurrentProcess();
-        var gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+        int[] gcs = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
         var allocated = GC.GetTotalAllocatedBytes(precise: true);
-        for (var i = 0; i < 4; i++)
+        var runs = 4;
+        var at = Array.IndexOf(args, "--runs");
+        if (at >= 0 && at + 1 < args.Length) runs = Math.Max(1, int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture));
+        for (var i = 0; i < runs; i++)
         {
             self.Refresh();
             var cpu0 = self.TotalProcessorTime;
@@ -37,14 +40,15 @@ public static class ArtScenario
             self.Refresh();
             cpu.Add((self.TotalProcessorTime - cpu0).TotalMilliseconds);
         }
-        gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcs;
-        var allocatedMb = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / 4.0 / (1 << 20);
-        var png = args.Skip(1).FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal));
+        gcs = [GC.CollectionCount(0) - gcs[0], GC.CollectionCount(1) - gcs[1], GC.CollectionCount(2) - gcs[2]];
+        var allocatedMb = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / (double)runs / (1 << 20);
+        var png = args.Skip(1).Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && args[i] != "--runs").FirstOrDefault();
         if (png is not null && last is not null) Png.Save(png, last.Atlas);
-        var warm = times.Skip(1).ToArray();
+        var warm = times.Count > 1 ? times.Skip(1).ToArray() : times.ToArray();
+        var warmCpu = cpu.Count > 1 ? cpu.Skip(1).ToArray() : cpu.ToArray();
         return $"{{\"scenario\":\"art\",\"sprites\":{content.Sprites.All.Count},\"sounds\":{content.Sounds.All.Count}," +
                $"\"first_ms\":{times[0]:F0},\"best_ms\":{warm.Min():F0},\"mean_ms\":{warm.Average():F0}," +
-               $"\"first_cpu_ms\":{cpu[0]:F0},\"warm_cpu_ms\":{cpu.Skip(1).Average():F0},\"collections\":{gcs},\"allocated_mb_each\":{allocatedMb:F0}," +
+               $"\"first_cpu_ms\":{cpu[0]:F0},\"warm_cpu_ms\":{warmCpu.Average():F0},\"collections\":[{string.Join(",", gcs)}],\"allocated_mb_each\":{allocatedMb:F0}," +
                $"\"atlas\":\"{last!.Atlas.Width}x{last.Atlas.Height}\"}}";
     }
 
