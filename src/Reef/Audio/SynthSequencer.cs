@@ -35,8 +35,12 @@ public sealed class SynthSequencer
     public SynthBuffer Render(int sampleRate = 44100)
     {
         var buf = new SynthBuffer(Seconds, sampleRate);
-        // Every note becomes a voice of its own, in time order.
-        var voices = new List<(Voice Voice, int Start, int Count)>();
+        var len = buf.Samples.Length;
+        // Notes that sound alike (same instrument, pitch, length and loudness; noise also needs the same seed) are
+        // rendered once and mixed in at each of their starts: loops repeat a lot.
+        var shapes = new List<Voice>();
+        var index = new Dictionary<Voice, int>();
+        var uses = new List<(int Shape, int Start)>();
         foreach (var (inst, notes) in _tracks)
             foreach (var n in notes)
             {
@@ -48,44 +52,61 @@ public sealed class SynthSequencer
                     EndFrequency = inst.EndFrequency > 0 ? hz * ratio : 0,
                     Hold = n.Steps * StepSeconds,
                     Volume = inst.Volume * n.Velocity,
-                    Seed = inst.Seed + n.Step * 31 + n.Semitone,
+                    Seed = inst.Wave == Waveform.Noise ? inst.Seed + n.Step * 31 + n.Semitone : inst.Seed,
                 };
-                var count = v.SampleCount(sampleRate);
-                if (count > 0) voices.Add((v, (int)(n.Step * StepSeconds * sampleRate), count));
+                if (v.SampleCount(sampleRate) <= 0) continue;
+                if (!index.TryGetValue(v, out var shape))
+                {
+                    shape = shapes.Count;
+                    index.Add(v, shape);
+                    shapes.Add(v);
+                }
+                uses.Add((shape, (int)(n.Step * StepSeconds * sampleRate)));
             }
-        if (voices.Count == 0) return buf;
-        voices = voices.OrderBy(x => x.Start).ToList();
+        if (uses.Count == 0) return buf;
 
-        // Runs of neighbouring notes with about the same number of samples render side by side, each into a short
-        // buffer of its own; the runs are mixed in order, so the loop never depends on how many cores did the work.
-        const int Runs = 16;
-        var total = voices.Sum(x => (long)x.Count);
-        var runs = new List<(int From, int To)>();
-        long done = 0;
-        var first = 0;
-        for (var i = 0; i < voices.Count; i++)
+        var rendered = new float[shapes.Count][];
+        Parallel.For(0, shapes.Count, i =>
         {
-            done += voices[i].Count;
-            if (done * Runs >= total * (runs.Count + 1) || i == voices.Count - 1)
+            var samples = new float[shapes[i].SampleCount(sampleRate)];
+            VoiceRenderer.Render(shapes[i], sampleRate, samples);
+            rendered[i] = samples;
+        });
+
+        // Every use as pieces that run up to the loop's end; tails past the end wrap round to the start so the
+        // music repeats without a seam.
+        var pieces = new List<(int At, int Shape, int From, int Count)>();
+        foreach (var (shape, start) in uses)
+        {
+            var count = rendered[shape].Length;
+            var at = ((start % len) + len) % len;
+            for (var from = 0; from < count;)
             {
-                runs.Add((first, i + 1));
-                first = i + 1;
+                var run = Math.Min(count - from, len - at);
+                pieces.Add((at, shape, from, run));
+                from += run;
+                at = 0;
             }
         }
-        var parts = new (float[] Samples, int Offset)[runs.Count];
-        Parallel.For(0, runs.Count, r =>
+        // Slices of the loop are mixed side by side, each adding the pieces in the same order, so the sum never
+        // depends on how many cores did the work.
+        const int Slices = 16;
+        var slice = (len + Slices - 1) / Slices;
+        Parallel.For(0, Slices, k =>
         {
-            var (from, to) = runs[r];
-            var start = voices[from].Start;
-            var end = start;
-            for (var i = from; i < to; i++) end = Math.Max(end, voices[i].Start + voices[i].Count);
-            var part = new float[end - start];
-            for (var i = from; i < to; i++)
-                VoiceRenderer.Render(voices[i].Voice, sampleRate, part.AsSpan(voices[i].Start - start, voices[i].Count));
-            parts[r] = (part, start);
+            var lo = k * slice;
+            var hi = Math.Min(len, lo + slice);
+            var dst = buf.Samples;
+            foreach (var (at, shape, from, count) in pieces)
+            {
+                var a = Math.Max(lo, at);
+                var b = Math.Min(hi, at + count);
+                if (a >= b) continue;
+                var src = rendered[shape].AsSpan(from + a - at, b - a);
+                var d = dst.AsSpan(a, b - a);
+                for (var i = 0; i < d.Length; i++) d[i] += src[i];
+            }
         });
-        // Tails past the end wrap round to the start so the music repeats without a seam.
-        foreach (var (samples, offset) in parts) buf.MixWrapped(samples, offset);
         return buf;
     }
 }
