@@ -8,12 +8,19 @@ namespace Sharks.Bench;
 /// <summary>
 /// Scenario "art": paints the whole atlas and synthesises every sound as at start, a few times, and reports the
 /// times in milliseconds as JSON (wall clock, and processor time summed over all threads, which a busy machine
-/// disturbs less). With a file name after the scenario name it also saves the atlas as a PNG.
+/// disturbs less). Given a file name it also saves the atlas as a PNG.
 /// "--runs N" paints N times (default 4; the first run includes compiling the code). With "--each" it instead times every sprite and sound alone, one after another, slowest first.
 /// </summary>
 public static class ArtScenario
 {
     public const string Name = "art";
+
+    /// <summary>Runs the scenario with its options (the words after its name) and prints its JSON line.</summary>
+    public static int Main(string[] options)
+    {
+        Console.WriteLine(Run(options));
+        return 0;
+    }
 
     public static string Run(string[] args)
     {
@@ -42,7 +49,7 @@ public static class ArtScenario
         }
         gcs = [GC.CollectionCount(0) - gcs[0], GC.CollectionCount(1) - gcs[1], GC.CollectionCount(2) - gcs[2]];
         var allocatedMb = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / (double)runs / (1 << 20);
-        var png = args.Skip(1).Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && args[i] != "--runs").FirstOrDefault();
+        var png = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || args[i - 1] != "--runs")).FirstOrDefault();
         if (png is not null && last is not null) Png.Save(png, last.Atlas);
         var warm = times.Count > 1 ? times.Skip(1).ToArray() : times.ToArray();
         var warmCpu = cpu.Count > 1 ? cpu.Skip(1).ToArray() : cpu.ToArray();
