@@ -71,7 +71,8 @@ public static class CopiesScenario
         rt.Frame();
 
         // Warm up, then measure the copies alone and whole frames that make, run and remove them.
-        Cycle(rt, template, batch, 100, out _, out _);
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 1500) Cycle(rt, template, batch, 5, out _, out _);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var gen0 = GC.CollectionCount(0);
