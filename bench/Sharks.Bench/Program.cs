@@ -1,23 +1,29 @@
+// Benchmarks of the engine and the game, one scenario per run:
+//   dotnet run --project bench/Sharks.Bench -c Release -- movers
+// Each scenario prints one JSON line with its measurements. Add a scenario with one line below and a file of its own.
 using Sharks.Bench;
 
-// Benchmarks of the engine and the game: `Sharks.Bench <scenario> [arguments]` prints one JSON line.
-// Without a scenario it lists them. Add a scenario with one line below and a file of its own beside this one.
-var scenarios = new Dictionary<string, Func<string[], string>>(StringComparer.Ordinal)
+var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
 {
-    [ArtScenario.Name] = ArtScenario.Run,
-    [CopiesScenario.Name] = CopiesScenario.Run,
-    [UiScenario.Name] = UiScenario.Run,
+    ["movers"] = MoversBench.Run,
+    [LevelScenario.Name] = LevelScenario.Run,
+    [ArtScenario.Name] = Print(ArtScenario.Run),
+    [CopiesScenario.Name] = Print(CopiesScenario.Run),
+    [UiScenario.Name] = Print(UiScenario.Run),
+    // Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Sharks.Bench -c Release -- window 1000
+    ["window"] = WindowScenario.Run,
+    ["window-child"] = WindowScenario.RunChild,
 };
 
-if (args.Length == 0)
+if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))
 {
-    Console.WriteLine($"{{\"scenarios\":[{string.Join(",", scenarios.Keys.Order(StringComparer.Ordinal).Select(k => $"\"{k}\""))}]}}");
+    Console.Error.WriteLine($"usage: Sharks.Bench <scenario> [options]; scenarios: {string.Join(", ", scenarios.Keys)}");
+    return args.Length == 0 ? 0 : 2;
+}
+return run(args[1..]);
+
+static Func<string[], int> Print(Func<string[], string> scenario) => a =>
+{
+    Console.WriteLine(scenario(a));
     return 0;
-}
-if (!scenarios.TryGetValue(args[0], out var run))
-{
-    Console.Error.WriteLine($"no scenario '{args[0]}' (there are: {string.Join(", ", scenarios.Keys.Order(StringComparer.Ordinal))})");
-    return 2;
-}
-Console.WriteLine(run(args));
-return 0;
+};
