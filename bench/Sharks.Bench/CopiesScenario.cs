@@ -58,7 +58,7 @@ public static class CopiesScenario
 
     public static string Run(string[] args)
     {
-        var count = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 20000;
+        var count = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 20000;
         using var world = new BenchWorld(Scene, Templates);
         var template = world.Content.GetTemplate("Creature");
         var rt = world.Runtime;

@@ -19,7 +19,7 @@ public static class UiScenario
 
     public static string Run(string[] args)
     {
-        var frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 20000;
+        var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 20000;
         using var world = new BenchWorld(BuildScene(out var widgets));
         var rt = world.Runtime;
         var canvas = rt.FindByPathForTests("Canvas")!;
