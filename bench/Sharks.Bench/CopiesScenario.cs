@@ -123,9 +123,11 @@ public static class CopiesScenario
                 }
             }
             long wt = 0, wb = 0, ticks = 0, bytes = 0;
+            Round(1, ref wt, ref wb);
+            var firstUs = wt * 1e6 / Stopwatch.Frequency;
             Round(count, ref wt, ref wb);
             Round(count, ref ticks, ref bytes);
-            parts.Add($"\"{name}\":{{\"us_per_copy\":{ticks * 1e6 / Stopwatch.Frequency / count:F2},\"bytes_per_copy\":{bytes / count}}}");
+            parts.Add($"\"{name}\":{{\"first_copy_us\":{firstUs:F0},\"us_per_copy\":{ticks * 1e6 / Stopwatch.Frequency / count:F2},\"bytes_per_copy\":{bytes / count}}}");
         }
         rt.DestroyEverything();
         return string.Join(",", parts);
