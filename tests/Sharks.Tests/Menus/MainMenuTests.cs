@@ -177,7 +177,7 @@ public class MainMenuTests
         Assert.True(game.Shown("/Canvas/MainPanel/YourShark/Preview/Shark0"));
         Assert.Contains($"No shark model for the selected shark {stored}; showing shark 0", game.Logs.Errors);
         game.OpenShop();
-        game.Click(MenuGame.Card(1) + "/Locked/Buy");
+        game.Click(MenuGame.Card(1) + "/Locked/Panel/Buy");
         game.Click("/Canvas/ConfirmationPanel/Box/Yes");
         Assert.Equal(1, store.GetInt(StringKeys.Key_Sharks[1]));
     }

@@ -31,9 +31,9 @@ public class SharkShopTests
         game.OpenShop();
         for (var n = 1; n <= 9; n++)
         {
-            var icon = game.Get<Image>(MenuGame.Card(n) + "/Locked/PriceIcon").Sprite!.Name;
+            var icon = game.Get<Image>(MenuGame.Card(n) + "/Locked/Panel/PriceIcon").Sprite!.Name;
             Assert.Equal(n is 3 or 6 ? "gem" : "coin", icon);
-            Assert.Equal(Price(game, n - 1).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), game.Text(MenuGame.Card(n) + "/Locked/Price"));
+            Assert.Equal(Price(game, n - 1).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), game.Text(MenuGame.Card(n) + "/Locked/Panel/Price"));
         }
     }
 
@@ -48,7 +48,7 @@ public class SharkShopTests
         var price = Price(game, shark - 1);
         store.SetInt(StringKeys.Key_Coins, price);
         game.OpenShop();
-        game.Click(MenuGame.Card(shark) + "/Locked/Buy");
+        game.Click(MenuGame.Card(shark) + "/Locked/Panel/Buy");
         Assert.True(game.Shown("/Canvas/ConfirmationPanel"));
         Assert.False(game.Shown("/Canvas/MoreCoinsPanel"));
         game.Click("/Canvas/ConfirmationPanel/Box/Yes");
@@ -73,7 +73,7 @@ public class SharkShopTests
         var price = Price(game, shark - 1);
         store.SetInt(StringKeys.Key_Diamonds, price + 4);
         game.OpenShop();
-        game.Click(MenuGame.Card(shark) + "/Locked/Buy");
+        game.Click(MenuGame.Card(shark) + "/Locked/Panel/Buy");
         game.Click("/Canvas/ConfirmationPanel/Box/Yes");
         Assert.Equal(4, store.GetInt(StringKeys.Key_Diamonds));
         Assert.Equal(50_000, store.GetInt(StringKeys.Key_Coins));
@@ -92,7 +92,7 @@ public class SharkShopTests
         else store.SetInt(StringKeys.Key_Coins, price - 1);
         var writes = store.Writes;
         game.OpenShop();
-        game.Click(MenuGame.Card(shark) + "/Locked/Buy");
+        game.Click(MenuGame.Card(shark) + "/Locked/Panel/Buy");
         Assert.True(game.Shown("/Canvas/MoreCoinsPanel"));
         Assert.False(game.Shown("/Canvas/ConfirmationPanel"));
         Assert.Equal(writes, store.Writes);
@@ -108,7 +108,7 @@ public class SharkShopTests
         using var game = MenuGame.Menu(store);
         store.SetInt(StringKeys.Key_Coins, Price(game, 0));
         game.OpenShop();
-        game.Click(MenuGame.Card(1) + "/Locked/Buy");
+        game.Click(MenuGame.Card(1) + "/Locked/Panel/Buy");
         store.SetInt(StringKeys.Key_Coins, 10);
         game.Click("/Canvas/ConfirmationPanel/Box/Yes");
         Assert.False(game.Shown("/Canvas/ConfirmationPanel"));
@@ -123,7 +123,7 @@ public class SharkShopTests
         var store = MenuGame.Returning(coins: 100_000);
         using var game = MenuGame.Menu(store);
         game.OpenShop();
-        game.Click(MenuGame.Card(2) + "/Locked/Buy");
+        game.Click(MenuGame.Card(2) + "/Locked/Panel/Buy");
         game.Click("/Canvas/ConfirmationPanel/Box/No");
         Assert.False(game.Shown("/Canvas/ConfirmationPanel"));
         Assert.Equal(100_000, store.GetInt(StringKeys.Key_Coins));
@@ -140,9 +140,9 @@ public class SharkShopTests
         var coinPrice = Price(game, 0);
         var gemPrice = Price(game, 2);
         game.OpenShop();
-        game.Click(MenuGame.Card(1) + "/Locked/Buy");
+        game.Click(MenuGame.Card(1) + "/Locked/Panel/Buy");
         game.Click("/Canvas/ConfirmationPanel/Box/Yes");
-        game.Click(MenuGame.Card(3) + "/Locked/Buy");
+        game.Click(MenuGame.Card(3) + "/Locked/Panel/Buy");
         game.Click("/Canvas/ConfirmationPanel/Box/Yes");
         var coins = (12_345 - coinPrice).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var gems = (99 - gemPrice).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -170,7 +170,7 @@ public class SharkShopTests
         game.Frames(1);
         Sharks.Menus.JuelPanel.instance = null;
         game.OpenShop();
-        game.Click(MenuGame.Card(4) + "/Locked/Buy");
+        game.Click(MenuGame.Card(4) + "/Locked/Panel/Buy");
         game.Click("/Canvas/ConfirmationPanel/Box/Yes");
         Assert.Equal(1, store.GetInt(StringKeys.Key_Sharks[4]));
         Assert.Equal(100_000 - Price(game, 3), store.GetInt(StringKeys.Key_Coins));
@@ -184,7 +184,7 @@ public class SharkShopTests
         using (var game = MenuGame.Menu(store))
         {
             game.OpenShop();
-            game.Click(MenuGame.Card(2) + "/Locked/Buy");
+            game.Click(MenuGame.Card(2) + "/Locked/Panel/Buy");
             game.Click("/Canvas/ConfirmationPanel/Box/Yes");
         }
         using var again = MenuGame.Menu(store);
@@ -228,7 +228,7 @@ public class SharkShopTests
     {
         using var game = MenuGame.Menu(MenuGame.Returning());
         game.OpenShop();
-        game.Click(MenuGame.Card(9) + "/Locked/Buy");
+        game.Click(MenuGame.Card(9) + "/Locked/Panel/Buy");
         game.Click("/Canvas/MoreCoinsPanel/Box/GemShop");
         Assert.False(game.Shown("/Canvas/MoreCoinsPanel"));
         Assert.True(game.Shown("/Canvas/GemShop"));
