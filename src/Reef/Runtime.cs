@@ -181,6 +181,8 @@ public sealed class Runtime : IDisposable
         foreach (var b in _startBatch)
         {
             if (b.Started || b.IsDestroyed) continue;
+            // An object already on its way out (destroyed while being created) never starts.
+            if (b.GameObject.Leaving) continue;
             if (!b.IsActiveAndEnabled) { _toStart.Add(b); continue; }
             b.Started = true;
             if ((b.Overrides & Behaviour.Moments.Start) == 0) continue;
@@ -203,6 +205,19 @@ public sealed class Runtime : IDisposable
                 if (!o.IsDestroyed && !o.DestroyPending) { o.DestroyPending = true; _destroyQueue.Add(o); }
             }
         }
+        DestroyQueued();
+        SweepBehaviourLists();
+
+        if (_pendingLoad is { } index)
+        {
+            _pendingLoad = null;
+            LoadNow(index);
+        }
+        if (_quitRequested) DestroyEverything();
+    }
+
+    private void DestroyQueued()
+    {
         // Destroying can ask for more destruction (OnDestroy of a parent removing others); keep going until quiet.
         while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
         {
@@ -219,14 +234,6 @@ public sealed class Runtime : IDisposable
                 foreach (var o in batch) DestroyNow(o);
             }
         }
-        SweepBehaviourLists();
-
-        if (_pendingLoad is { } index)
-        {
-            _pendingLoad = null;
-            LoadNow(index);
-        }
-        if (_quitRequested) DestroyEverything();
     }
 
     private void SweepBehaviourLists()
@@ -352,33 +359,45 @@ public sealed class Runtime : IDisposable
     private void DestroyNow(GameObject root)
     {
         if (root.IsDestroyed) return;
-        _treeScratch.Clear();
-        CollectTree(root, _treeScratch);
-        var tree = _treeScratch.ToArray();
-        foreach (var o in tree)
-            foreach (var b in o.Behaviours.ToArray())
-                if (b.EnabledCalled && !b.IsDestroyed) { b.EnabledCalled = false; Call(b, static x => x.OnDisable(), nameof(Behaviour.OnDisable)); }
-        foreach (var o in tree)
-            foreach (var b in o.Behaviours.ToArray())
+        var tree = _treeScratch;
+        tree.Clear();
+        CollectTree(root, tree);
+        for (var t = 0; t < tree.Count; t++)
+        {
+            var list = tree[t].Behaviours;
+            for (var i = 0; i < list.Count; i++)
             {
+                var b = list[i];
+                if (b.EnabledCalled && !b.IsDestroyed) { b.EnabledCalled = false; Call(b, static x => x.OnDisable(), nameof(Behaviour.OnDisable)); }
+            }
+        }
+        for (var t = 0; t < tree.Count; t++)
+        {
+            var list = tree[t].Behaviours;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
                 if (b.IsDestroyed) continue;
                 if (b.Created) Call(b, static x => x.OnDestroy(), nameof(Behaviour.OnDestroy));
                 b.IsDestroyed = true;
                 Scheduler.Forget(b, timersToo: true);
             }
+        }
         if (root.Transform.Parent is { } p) p.Children.Remove(root.Transform);
         else
         {
             root.Scene?.Roots.Remove(root);
             _persistent.Remove(root);
         }
-        foreach (var o in tree)
+        for (var t = 0; t < tree.Count; t++)
         {
+            var o = tree[t];
             o.IsDestroyed = true;
             o.SetActiveInHierarchyQuiet(false);
             o.Runtime = null;
             if (ReferenceEquals(_pressedObject, o)) _pressedObject = null;
         }
+        tree.Clear();
         if (_pressedButton is { } pb && pb.GameObject.IsDestroyed) _pressedButton = null;
         _sweepBehaviours = true;
     }
@@ -459,7 +478,8 @@ public sealed class Runtime : IDisposable
         if (ActiveScene is { } old)
         {
             foreach (var o in old.Roots.ToArray()) DestroyNow(o);
-            _delayedDestroy.RemoveAll(d => d.Obj.IsDestroyed || d.Obj.Scene == old);
+            // Objects kept across the load keep their own pending destruction.
+            _delayedDestroy.RemoveAll(d => d.Obj.IsDestroyed);
         }
         var scene = new Scene(parsed.Name, index);
         ActiveScene = scene;
@@ -467,6 +487,8 @@ public sealed class Runtime : IDisposable
         var roots = builder.BuildScene(parsed.Objects);
         scene.Roots.AddRange(roots);
         Enter(builder.Created, scene);
+        // Objects that removed themselves while being created (a second copy of a kept object) go before they start.
+        DestroyQueued();
         SweepBehaviourLists();
         Log.Info($"Scene \"{scene.Name}\" loaded");
         SceneLoaded?.Invoke(scene);

@@ -18,6 +18,8 @@ internal sealed class Builder
     private readonly List<(IResolvable Value, string Where)> _resolvables = new();
     private readonly List<GameObject> _created = new();
     private int _copyDepth;
+    /// <summary>For the builder of a template copied inside a file: the builder of that file, which finishes both.</summary>
+    private Builder? _outer;
 
     /// <param name="sceneLookup">Finds "@/path" objects of the running scene when a copy is made while playing.</param>
     public Builder(ContentLibrary library, string file, Func<string, GameObject?>? sceneLookup = null)
@@ -96,10 +98,15 @@ internal sealed class Builder
         if (!_library.TryGetTemplate(node.CopyOf!, out var template))
             throw new SceneDataException($"{_file}: object '{node.Path}': no template named '{node.CopyOf}'");
         if (++_copyDepth > 32) throw new SceneDataException($"{_file}: object '{node.Path}': templates copy each other in a circle");
-        var inner = new Builder(_library, template.File, _sceneLookup) { _copyDepth = _copyDepth };
-        var go = inner.BuildTemplate(template);
+        // The copy's references are resolved with the rest of this file, so that "@/path" finds objects of the
+        // scene that come later in the file too.
+        var inner = new Builder(_library, template.File, _sceneLookup) { _copyDepth = _copyDepth, _outer = this };
+        var go = inner.Build(template.Root, null, null);
+        inner._roots.Add(go);
         _copyDepth--;
         _created.AddRange(inner._created);
+        _deferred.AddRange(inner._deferred);
+        _resolvables.AddRange(inner._resolvables);
         go.Name = node.Name;
         if (node.HasTag) go.Tag = node.Tag;
         if (node.HasActive) go.SetActive(node.Active);
@@ -256,9 +263,11 @@ internal sealed class Builder
 
     private GameObject? FindInRoots(string path)
     {
+        var top = this;
+        while (top._outer is not null) top = top._outer;
         var slash = path.IndexOf('/');
         var first = slash < 0 ? path : path[..slash];
-        foreach (var r in _roots)
+        foreach (var r in top._roots)
             if (r.Name == first) return slash < 0 ? r : r.Transform.Find(path[(slash + 1)..])?.GameObject;
         return null;
     }

@@ -42,7 +42,10 @@ public sealed class InputScript
                 throw new FormatException($"{source}, line {lineNo}: {e.Message} in \"{line}\"", e);
             }
         }
-        script._events.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+        // A stable order: events of one frame keep the order of their lines (a press before its release).
+        var ordered = script._events.OrderBy(e => e.Frame).ToList();
+        script._events.Clear();
+        script._events.AddRange(ordered);
         return script;
     }
 

@@ -141,5 +141,7 @@ public sealed class Routine
     internal double WakeTime;
     internal bool Realtime;
     internal bool WaitFrame;
+    /// <summary>The first frame in which the routine may go on after its current wait.</summary>
+    internal long ResumeFrame;
     public bool IsDone { get; internal set; }
 }

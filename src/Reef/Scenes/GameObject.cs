@@ -32,6 +32,17 @@ public sealed class GameObject
     public Scene? Scene { get; internal set; }
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending;
+
+    /// <summary>True once this object or one above it is due to be destroyed at the end of the frame.</summary>
+    internal bool Leaving
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.GameObject.DestroyPending) return true;
+            return false;
+        }
+    }
     internal bool KeepAcrossLoads;
 
     /// <summary>True while the object is in a scene and not destroyed.</summary>

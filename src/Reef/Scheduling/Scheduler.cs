@@ -93,6 +93,8 @@ public sealed class Scheduler
                 var r = _routines[i];
                 if (r.IsDone) continue;
                 if (r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy) { r.IsDone = true; continue; }
+                // Every wait lasts at least until the next frame, also for routines started earlier in this one.
+                if (_clock.FrameCount < r.ResumeFrame) continue;
                 if (r.WaitFrame) { r.WaitFrame = false; Step(r); continue; }
                 var clock = r.Realtime ? _clock.UnscaledTime : _clock.Time;
                 if (clock >= r.WakeTime) Step(r);
@@ -119,6 +121,7 @@ public sealed class Scheduler
                 return;
             }
             if (!moved) { r.Stack.Pop(); continue; }
+            r.ResumeFrame = _clock.FrameCount + 1;
             switch (top.Current)
             {
                 case null: r.WaitFrame = true; return;

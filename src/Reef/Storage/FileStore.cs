@@ -1,15 +1,335 @@
+using System.Buffers;
+using System.Runtime.InteropServices;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Reef.Diagnostics;
+
 namespace Reef.Storage;
 
-/// <summary>The store on disk, in a folder of its own. (Being written: keeps values in memory for now.)</summary>
+/// <summary>
+/// The store on disk: one small JSON file in a folder of its own, read once when opened and rewritten whole on
+/// every set that changes something. Gets are dictionary reads.
+/// <code>
+/// {
+///   "ints": { "-1351462474": 120, "cointotal": 40 },
+///   "floats": { "bestlevelup": 312.5 }
+/// }
+/// </code>
+/// A set writes a temporary file beside the store file, flushes it to the disk and then renames it over the store
+/// file in one step, keeping the previous file as the backup: at every moment the store file on disk is either the
+/// old one or the new one, even when the process is killed or the machine loses power halfway.
+/// A store file that does not read back is moved aside under a timestamped name (never deleted or overwritten),
+/// reported in the log, and the backup is read instead.
+/// </summary>
 public sealed class FileStore : IKeyValueStore
 {
-    private readonly MemoryStore _memory = new();
-    private FileStore(string folder) => Folder = folder;
+    public const string FileName = "progress.json";
+
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private readonly List<string> _sortedKeys = new();
+    private readonly object _gate = new();
+    /// <summary>False when a file could not be read or moved aside: this run must not write over it.</summary>
+    private bool _saving = true;
+    private bool _saveFailing;
+
+    private FileStore(string folder)
+    {
+        Folder = folder;
+        FilePath = Path.Combine(folder, FileName);
+        BackupPath = FilePath + ".bak";
+        TempPath = FilePath + ".tmp";
+    }
+
     public string Folder { get; }
-    public static FileStore Open(string folder) => new(folder);
-    public int GetInt(string key, int defaultValue = 0) => _memory.GetInt(key, defaultValue);
-    public void SetInt(string key, int value) => _memory.SetInt(key, value);
-    public float GetFloat(string key, float defaultValue = 0f) => _memory.GetFloat(key, defaultValue);
-    public void SetFloat(string key, float value) => _memory.SetFloat(key, value);
-    public bool HasKey(string key) => _memory.HasKey(key);
+    /// <summary>The store file.</summary>
+    public string FilePath { get; }
+    /// <summary>The store file as it was before the last write.</summary>
+    public string BackupPath { get; }
+    private string TempPath { get; }
+
+    /// <summary>False when this run keeps progress in memory only (an unreadable file is being kept safe).</summary>
+    public bool Saving => _saving;
+
+    /// <summary>How many times the file was written since opening.</summary>
+    public int Writes { get; private set; }
+
+    /// <summary>Opens the store in the folder (made on the first write), reading what it holds.</summary>
+    public static FileStore Open(string folder)
+    {
+        var store = new FileStore(Path.GetFullPath(folder));
+        store.Load();
+        return store;
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_gate) return _ints.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (_gate) return _floats.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (_gate) return _ints.ContainsKey(key) || _floats.ContainsKey(key);
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (!_saveFailing && _ints.TryGetValue(key, out var old) && old == value) return;
+            _floats.Remove(key);
+            _ints[key] = value;
+            Save();
+        }
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (!_saveFailing && _floats.TryGetValue(key, out var old)
+                && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value)) return;
+            _ints.Remove(key);
+            _floats[key] = value;
+            Save();
+        }
+    }
+
+    // ---- reading -------------------------------------------------------------------------------
+
+    private enum Outcome { Loaded, Missing, SetAside, Unreadable }
+
+    private void Load()
+    {
+        var main = TryLoad(FilePath);
+        if (main == Outcome.Loaded) return;
+        var backup = TryLoad(BackupPath);
+        if (backup == Outcome.Loaded)
+            Log.Info(main == Outcome.Missing
+                ? $"No progress file {FilePath}; progress read from the backup {BackupPath}"
+                : $"Progress restored from the backup {BackupPath}");
+        else if (main != Outcome.Missing)
+            Log.Error($"No usable backup of the progress file ({BackupPath}); starting with empty progress");
+    }
+
+    private Outcome TryLoad(string path)
+    {
+        if (!File.Exists(path)) return Outcome.Missing;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _saving = false;
+            Log.Error($"Cannot read the progress file {path}: {e.Message}; progress will not be saved this run, so that the file is kept as it is");
+            return Outcome.Unreadable;
+        }
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        var floats = new Dictionary<string, float>(StringComparer.Ordinal);
+        if (TryParse(bytes, ints, floats, out var reason))
+        {
+            foreach (var (k, v) in ints) _ints[k] = v;
+            foreach (var (k, v) in floats) _floats[k] = v;
+            return Outcome.Loaded;
+        }
+        SetAside(path, reason);
+        return Outcome.SetAside;
+    }
+
+    private void SetAside(string path, string reason)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = $"{path}.damaged-{stamp}";
+        for (var n = 2; File.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            Log.Error($"The progress file {path} is damaged ({reason}); moved it aside to {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _saving = false;
+            Log.Error($"The progress file {path} is damaged ({reason}) and could not be moved aside to {aside} ({e.Message}); progress will not be saved this run, so that the file is kept as it is");
+        }
+    }
+
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    /// <summary>Reads a store file; false (with the reason) when it is not one.</summary>
+    internal static bool TryParse(byte[] bytes, Dictionary<string, int> ints, Dictionary<string, float> floats, out string reason)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, ReadOptions);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) { reason = "it does not hold a JSON object"; return false; }
+            foreach (var section in root.EnumerateObject())
+            {
+                if (section.Name is not ("ints" or "floats")) { reason = $"unknown entry \"{section.Name}\""; return false; }
+                if (section.Value.ValueKind != JsonValueKind.Object) { reason = $"\"{section.Name}\" is not an object"; return false; }
+                var isInt = section.Name == "ints";
+                foreach (var p in section.Value.EnumerateObject())
+                {
+                    if (isInt)
+                    {
+                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var i))
+                        {
+                            reason = $"the int \"{p.Name}\" is {p.Value.GetRawText()}";
+                            return false;
+                        }
+                        ints[p.Name] = i;
+                    }
+                    else
+                    {
+                        if (!TryReadFloat(p.Value, out var f)) { reason = $"the float \"{p.Name}\" is {p.Value.GetRawText()}"; return false; }
+                        floats[p.Name] = f;
+                    }
+                }
+            }
+            foreach (var k in ints.Keys)
+                if (floats.ContainsKey(k)) { reason = $"\"{k}\" is both an int and a float"; return false; }
+            reason = "";
+            return true;
+        }
+        catch (JsonException e)
+        {
+            reason = bytes.Length == 0 ? "the file is empty" : $"not valid JSON: {e.Message}";
+            return false;
+        }
+    }
+
+    private static bool TryReadFloat(JsonElement e, out float value)
+    {
+        value = 0f;
+        if (e.ValueKind == JsonValueKind.Number) return e.TryGetSingle(out value);
+        if (e.ValueKind != JsonValueKind.String) return false;
+        switch (e.GetString())
+        {
+            case "NaN": value = float.NaN; return true;
+            case "Infinity": value = float.PositiveInfinity; return true;
+            case "-Infinity": value = float.NegativeInfinity; return true;
+            default: return false;
+        }
+    }
+
+    // ---- writing -------------------------------------------------------------------------------
+
+    private static readonly JsonWriterOptions WriteOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private void Save()
+    {
+        if (!_saving) return;
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            var bytes = Serialize();
+            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            // One rename puts the new file in place; the old one becomes the backup.
+            if (File.Exists(FilePath)) ReplaceKeepingBackup();
+            else File.Move(TempPath, FilePath);
+            SyncFolder(Folder);
+            Writes++;
+            if (_saveFailing)
+            {
+                _saveFailing = false;
+                Log.Info($"Progress saved again to {FilePath}");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The values stay in memory; the next set tries again with everything.
+            if (!_saveFailing) Log.Error($"Cannot save progress to {FilePath}: {e.Message}");
+            _saveFailing = true;
+        }
+    }
+
+    private void ReplaceKeepingBackup()
+    {
+        try
+        {
+            // The backup becomes a second name of the old file (no copy), then the new file is renamed over it.
+            File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
+        }
+        catch (IOException) when (File.Exists(TempPath) && File.Exists(FilePath))
+        {
+            // Folders on disks without hard links: copy the old file to the backup, then rename as before.
+            File.Copy(FilePath, BackupPath, overwrite: true);
+            File.Move(TempPath, FilePath, overwrite: true);
+        }
+    }
+
+    private ReadOnlySpan<byte> Serialize()
+    {
+        _buffer.Clear();
+        using (var w = new Utf8JsonWriter(_buffer, WriteOptions))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("ints");
+            foreach (var k in Sorted(_ints.Keys)) w.WriteNumber(k, _ints[k]);
+            w.WriteEndObject();
+            w.WriteStartObject("floats");
+            foreach (var k in Sorted(_floats.Keys))
+            {
+                var f = _floats[k];
+                if (float.IsFinite(f)) w.WriteNumber(k, f);
+                else w.WriteString(k, float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        _buffer.Write("\n"u8);
+        return _buffer.WrittenSpan;
+    }
+
+    private List<string> Sorted(IEnumerable<string> keys)
+    {
+        _sortedKeys.Clear();
+        _sortedKeys.AddRange(keys);
+        _sortedKeys.Sort(StringComparer.Ordinal);
+        return _sortedKeys;
+    }
+
+    // ---- making the rename itself durable ------------------------------------------------------
+
+    private static bool _noFolderSync = OperatingSystem.IsWindows();
+
+    /// <summary>Flushes the folder's entry list, so that the rename survives a power cut (POSIX systems).</summary>
+    private static void SyncFolder(string folder)
+    {
+        if (_noFolderSync) return;
+        try
+        {
+            var fd = Posix.Open(folder, 0);
+            if (fd < 0) return;
+            Posix.Fsync(fd);
+            Posix.Close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _noFolderSync = true;
+        }
+    }
+
+    private static class Posix
+    {
+        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+        public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+        public static extern int Fsync(int fd);
+
+        [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+        public static extern int Close(int fd);
+    }
 }

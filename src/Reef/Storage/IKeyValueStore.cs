@@ -1,6 +1,10 @@
 namespace Reef.Storage;
 
-/// <summary>The persistent store of progress: integers and floats under text keys. A set is durable when it returns.</summary>
+/// <summary>
+/// The persistent store of progress: integers and floats under text keys. A set is durable when it returns.
+/// A key holds one value of one type: setting it as an int replaces a float of the same key and the other way
+/// round, and a get of the other type reads the default.
+/// </summary>
 public interface IKeyValueStore
 {
     int GetInt(string key, int defaultValue = 0);
@@ -18,8 +22,8 @@ public sealed class MemoryStore : IKeyValueStore
 
     public int Writes { get; private set; }
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
-    public void SetInt(string key, int value) { _ints[key] = value; Writes++; }
+    public void SetInt(string key, int value) { _floats.Remove(key); _ints[key] = value; Writes++; }
     public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
-    public void SetFloat(string key, float value) { _floats[key] = value; Writes++; }
+    public void SetFloat(string key, float value) { _ints.Remove(key); _floats[key] = value; Writes++; }
     public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key);
 }

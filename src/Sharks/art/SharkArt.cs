@@ -14,24 +14,37 @@ public sealed class SharkArt : IGameArt
 
     public Artwork Paint(ContentLibrary content)
     {
-        // Plain white cells until the painters arrive.
         var sprites = content.Sprites.All;
-        var width = 2048;
-        var regions = new AtlasRegion[sprites.Count];
-        int x = 0, y = 0, rowH = 0;
-        foreach (var s in sprites)
-        {
-            if (x + s.Width > width) { x = 0; y += rowH; rowH = 0; }
-            regions[s.Id] = new AtlasRegion(x, y, s.Width, s.Height);
-            x += s.Width; rowH = Math.Max(rowH, s.Height);
-        }
-        var height = y + rowH;
-        var rgba = new byte[width * height * 4];
-        Array.Fill(rgba, (byte)255);
-        return new Artwork
-        {
-            Atlas = new Atlas { Width = width, Height = height, Rgba = rgba, Regions = regions },
-            Sounds = content.Sounds.All.Select(c => new SoundWave { SampleRate = 22050, Samples = new short[(int)(c.Length * 22050)] }).ToArray(),
-        };
+        var canvases = new Canvas[sprites.Count];
+        var clips = content.Sounds.All;
+        var sounds = new SoundWave[clips.Count];
+        // The music is the longest single job, then the biggest pictures: start those first.
+        var order = Enumerable.Range(0, sprites.Count).OrderByDescending(i => sprites[i].Width * sprites[i].Height);
+        var work = Enumerable.Range(0, clips.Count).Where(i => clips[i].Length > 4)
+            .Select(i => (Action)(() => sounds[i] = SharkSounds.Make(clips[i].Name, clips[i].Length)))
+            .Concat(order.Select(i => (Action)(() => canvases[i] = PaintSprite(sprites[i].Name, sprites[i].Width, sprites[i].Height))))
+            .Concat(Enumerable.Range(0, clips.Count).Where(i => clips[i].Length <= 4)
+                .Select(i => (Action)(() => sounds[i] = SharkSounds.Make(clips[i].Name, clips[i].Length))))
+            .ToArray();
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(work, loadBalance: true), job => job());
+        return new Artwork { Atlas = AtlasPacker.Pack(canvases), Sounds = sounds };
+    }
+
+    /// <summary>Paints one sprite by name into a canvas of its size.</summary>
+    public static Canvas PaintSprite(string name, int width, int height)
+    {
+        var c = new Canvas(width, height);
+        // Painters draw in the list's design size; a re-sized sprite is scaled to fit.
+        var (dw, dh) = DesignSize(name);
+        if (dw > 0 && (dw != width || dh != height)) c.Scale(width / (float)dw, height / (float)dh);
+        Painters.Paint(c, name);
+        return c;
+    }
+
+    private static (int W, int H) DesignSize(string name)
+    {
+        foreach (var (n, w, h, _) in ArtList.Sprites())
+            if (n == name) return (w, h);
+        return (0, 0);
     }
 }

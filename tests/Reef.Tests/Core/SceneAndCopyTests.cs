@@ -1,0 +1,257 @@
+using System.Numerics;
+using Reef.Scenes;
+
+namespace Reef.Tests.Core;
+
+public sealed class SceneLoadTests
+{
+    private static (string, string)[] TwoScenes(string firstExtra = "") =>
+    [
+        ("First", TestEngine.Scene($$"""{ "name": "A", "components": [ { "type": "LifeRecorder" } ] }{{firstExtra}}""")),
+        ("Second", TestEngine.Scene("""{ "name": "B", "components": [ { "type": "LifeRecorder" } ] }""")),
+    ];
+
+    [Theory]
+    [InlineData("index")]
+    [InlineData("name")]
+    public void A_scene_load_takes_effect_at_the_end_of_the_frame(string by)
+    {
+        using var e = new TestEngine(TwoScenes());
+        e.Start();
+        e.Frames(1);
+        Journal.Clear();
+        if (by == "index") SceneManager.LoadScene(1); else SceneManager.LoadScene("Second");
+        Assert.Equal("First", SceneManager.ActiveScene.Name);
+        Assert.Empty(Journal.Lines);
+        e.Frames(1);
+        Assert.Equal("Second", SceneManager.ActiveScene.Name);
+        Assert.Equal(1, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(["A:Disable", "A:Destroy", "B:Create", "B:Enable"], Journal.Take());
+        Assert.Null(e.Runtime.FindByPathForTests("A"));
+        e.Frames(1);
+        Assert.Equal(["B:Start"], Journal.Take());
+        Assert.Contains("Scene \"Second\" loaded", e.Logs.Infos);
+    }
+
+    [Fact]
+    public void Loading_the_scene_that_is_open_makes_it_afresh()
+    {
+        using var e = new TestEngine(TwoScenes());
+        e.Start();
+        var first = e.Object("A");
+        SceneManager.LoadScene(0);
+        e.Frames(1);
+        Assert.True(first.IsDestroyed);
+        Assert.NotSame(first, e.Object("A"));
+    }
+
+    [Theory]
+    [InlineData(5, null, "Scene with build index 5 is not in the scene list")]
+    [InlineData(-1, null, "Scene with build index -1 is not in the scene list")]
+    [InlineData(0, "Nowhere", "Scene 'Nowhere' is not in the scene list")]
+    public void Loading_a_scene_that_is_not_in_the_list_is_reported_and_changes_nothing(int index, string? name, string error)
+    {
+        using var e = new TestEngine(TwoScenes());
+        e.Start();
+        if (name is null) SceneManager.LoadScene(index); else SceneManager.LoadScene(name);
+        e.Frames(1);
+        Assert.Equal("First", SceneManager.ActiveScene.Name);
+        Assert.Contains(error, e.Logs.Errors);
+    }
+
+    [Fact]
+    public void A_kept_object_lives_on_through_loads_and_a_later_copy_can_remove_itself()
+    {
+        using var e = new TestEngine(TwoScenes(""", { "name": "Kept", "components": [ { "type": "LifeRecorder" }, { "type": "Hook" } ] }"""));
+        GameObject? firstKept = null;
+        Hook.WhenCreated = h =>
+        {
+            if (firstKept is null) { firstKept = h.GameObject; GameObject.DontDestroyOnLoad(h.GameObject); }
+            else GameObject.Destroy(h.GameObject);   // the pattern of a single kept instance
+        };
+        e.Start();
+        e.Frames(1);
+        Journal.Clear();
+
+        SceneManager.LoadScene("Second");
+        e.Frames(1);
+        Assert.Equal(["A:Disable", "A:Destroy", "B:Create", "B:Enable"], Journal.Take());
+        Assert.True(firstKept!.Exists);
+        Assert.Same(firstKept, GameObject.Find("Kept"));
+        e.Frames(1);
+        Assert.Equal(["B:Start"], Journal.Take());
+
+        SceneManager.LoadScene("First");
+        e.Frames(2);
+        // The new copy came, was created, and removed itself at the end of its first frame.
+        Assert.Equal(["B:Disable", "B:Destroy", "A:Create", "A:Enable", "Kept:Create", "Kept:Enable", "Kept:Disable", "Kept:Destroy", "A:Start"], Journal.Take());
+        Assert.True(firstKept.Exists);
+        Assert.Same(firstKept, GameObject.Find("Kept"));
+    }
+
+    [Fact]
+    public void An_object_that_removes_itself_when_created_at_the_first_load_never_starts()
+    {
+        using var e = new TestEngine(TwoScenes(""", { "name": "Gone", "components": [ { "type": "LifeRecorder" }, { "type": "Hook" } ] }"""));
+        Hook.WhenCreated = h => GameObject.Destroy(h.GameObject);
+        e.Start();
+        e.Frames(2);
+        Assert.Equal(["A:Create", "A:Enable", "Gone:Create", "Gone:Enable", "Gone:Disable", "Gone:Destroy", "A:Start"], Journal.Take());
+    }
+
+    [Fact]
+    public void A_kept_object_keeps_its_children_and_keeps_getting_frames()
+    {
+        using var e = new TestEngine(TwoScenes("""
+            , { "name": "Root", "children": [ { "name": "Kept", "components": [ { "type": "Recorder" }, { "type": "Hook" } ] } ] }
+            """));
+        Hook.WhenCreated = h => GameObject.DontDestroyOnLoad(h.GameObject);   // a child: its root is kept
+        e.Start();
+        SceneManager.LoadScene(1);
+        e.Frames(1);
+        Journal.Clear();
+        e.Frames(1);
+        Assert.Contains("Kept:Update", Journal.Lines);
+        Assert.True(e.Object("Root/Kept").Exists);
+    }
+
+    [Fact]
+    public void A_kept_object_due_to_be_destroyed_later_still_goes_after_a_scene_load()
+    {
+        using var e = new TestEngine(TwoScenes(""", { "name": "Kept", "components": [ { "type": "LifeRecorder" }, { "type": "Hook" } ] }"""));
+        Hook.WhenCreated = h => GameObject.DontDestroyOnLoad(h.GameObject);
+        e.Start();
+        var kept = e.Object("Kept");
+        GameObject.Destroy(kept, 0.5f);
+        SceneManager.LoadScene(1);
+        e.Frames(31);
+        Assert.True(kept.IsDestroyed);
+    }
+
+    [Fact]
+    public void Class_level_fields_keep_their_values_across_scene_loads()
+    {
+        Counter.Creations = 0;
+        using var e = new TestEngine(TwoScenes(""", { "name": "C", "components": [ { "type": "Counter" } ] }"""));
+        e.Start();
+        SceneManager.LoadScene(1);
+        e.Frames(1);
+        SceneManager.LoadScene(0);
+        e.Frames(1);
+        Assert.Equal(2, Counter.Creations);
+    }
+}
+
+public sealed class TemplateCopyTests
+{
+    private const string Templates = """
+        { "templates": {
+            "Fish": { "tag": "Enemy", "components": [ { "type": "LifeRecorder" },
+                        { "type": "Linker", "Other": "@Body", "Self": "@.", "Part": "@Body/Fin", "Rec": "@Body", "InScene": "@/Anchor", "Speed": 2.5 } ],
+                      "children": [ { "name": "Body", "components": [ { "type": "Recorder" } ],
+                                      "children": [ { "name": "Fin" } ] } ] },
+            "School": { "children": [ { "copy": "Fish", "name": "Lead" }, { "copy": "Fish", "name": "Follower", "position": [1, 0] } ] }
+        } }
+        """;
+
+    private static string SceneWith(params string[] more) =>
+        TestEngine.Scene([
+            """{ "name": "Anchor" }""",
+            """{ "name": "Spawner", "components": [ { "type": "Linker", "Spawn": "$Fish" } ] }""",
+            .. more,
+        ]);
+
+    private static void AssertOwnParts(GameObject copy)
+    {
+        var l = copy.GetComponent<Linker>()!;
+        Assert.Same(copy.Transform.Find("Body")!.GameObject, l.Other);
+        Assert.Same(copy, l.Self);
+        Assert.Same(copy.Transform.Find("Body/Fin"), l.Part);
+        Assert.Same(copy.Transform.Find("Body")!.GameObject.GetComponent<Recorder>(), l.Rec);
+        Assert.Equal("Anchor", l.InScene!.Name);
+        Assert.Equal(2.5f, l.Speed);
+    }
+
+    [Fact]
+    public void A_copy_is_named_after_its_template_and_its_references_point_into_the_copy()
+    {
+        using var e = new TestEngine(SceneWith(), Templates);
+        e.Start();
+        var spawn = e.Get<Linker>("Spawner").Spawn!;
+        Journal.Clear();
+        var one = GameObject.Instantiate(spawn);
+        var two = GameObject.Instantiate(spawn, new Vector3(3, 4, 0), new Vector3(0, 0, 90));
+
+        Assert.Equal("Fish(Clone)", one.Name);
+        Assert.Equal("Fish(Clone)", two.Name);
+        Assert.Equal("Enemy", two.Tag);
+        AssertOwnParts(one);
+        AssertOwnParts(two);
+        Assert.NotSame(one.GetComponent<Linker>()!.Other, two.GetComponent<Linker>()!.Other);
+        Assert.Equal(new Vector3(3, 4, 0), two.Transform.Position);
+        Assert.Equal(90f, two.Transform.EulerAngles.Z);
+        Assert.Same(e.Object("Anchor"), one.GetComponent<Linker>()!.InScene);
+        // Created at once, parents first; started with the next start pass.
+        Assert.Equal(["Fish(Clone):Create", "Fish(Clone):Enable", "Body:Create", "Body:Enable",
+                      "Fish(Clone):Create", "Fish(Clone):Enable", "Body:Create", "Body:Enable"], Journal.Take());
+        e.Frames(1);
+        Assert.Equal(["Fish(Clone):Start", "Body:Start", "Fish(Clone):Start", "Body:Start"], Journal.Of("Start"));
+    }
+
+    [Fact]
+    public void A_copy_placed_by_the_scene_file_takes_its_own_name_and_resolves_into_itself()
+    {
+        using var e = new TestEngine(SceneWith("""{ "copy": "Fish", "name": "Nemo", "position": [1, 2] }""", """{ "copy": "Fish" }"""), Templates);
+        e.Start();
+        var nemo = e.Object("Nemo");
+        AssertOwnParts(nemo);
+        Assert.Equal(new Vector3(1, 2, 0), nemo.Transform.Position);
+        AssertOwnParts(e.Object("Fish"));
+        Assert.NotSame(nemo.GetComponent<Linker>()!.Other, e.Object("Fish").GetComponent<Linker>()!.Other);
+    }
+
+    [Fact]
+    public void Copies_inside_a_template_resolve_into_their_own_copy()
+    {
+        using var e = new TestEngine(SceneWith("""{ "copy": "School", "name": "School" }"""), Templates);
+        e.Start();
+        AssertOwnParts(e.Object("School/Lead"));
+        AssertOwnParts(e.Object("School/Follower"));
+        var school = GameObject.Instantiate(e.Content.GetTemplate("School"));
+        Assert.Equal("School(Clone)", school.Name);
+        AssertOwnParts(school.Transform.Find("Lead")!.GameObject);
+        AssertOwnParts(school.Transform.Find("Follower")!.GameObject);
+        Assert.Equal(new Vector3(1, 0, 0), school.Transform.Find("Follower")!.Position);
+    }
+
+    [Fact]
+    public void A_copy_destroyed_as_it_is_made_never_starts()
+    {
+        using var e = new TestEngine(SceneWith(), Templates);
+        e.Start();
+        Journal.Clear();
+        var copy = GameObject.Instantiate(e.Content.GetTemplate("Fish"));
+        GameObject.Destroy(copy);
+        e.Frames(1);
+        Assert.Equal(["Fish(Clone):Create", "Fish(Clone):Enable", "Body:Create", "Body:Enable",
+                      "Fish(Clone):Disable", "Body:Disable", "Fish(Clone):Destroy", "Body:Destroy"], Journal.Take());
+    }
+
+    [Fact]
+    public void A_copy_made_inside_a_physics_step_starts_before_the_next_step()
+    {
+        using var e = new TestEngine(SceneWith("""{ "name": "H", "components": [ { "type": "Hook" } ] }"""), Templates);
+        var made = false;
+        Hook.Fixed = _ =>
+        {
+            if (made) return;
+            made = true;
+            GameObject.Instantiate(e.Content.GetTemplate("Fish"));
+        };
+        e.Start();
+        Journal.Clear();
+        e.Frames(1, 0.04f);
+        Assert.Equal(["Fish(Clone):Create", "Fish(Clone):Enable", "Body:Create", "Body:Enable",
+                      "Fish(Clone):Start", "Body:Start", "Body:FixedUpdate", "Body:Update", "Body:LateUpdate"], Journal.Take());
+    }
+}
