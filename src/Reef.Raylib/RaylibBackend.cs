@@ -1,16 +1,158 @@
+using System.Numerics;
+using Raylib_cs;
 using Reef.Art;
+using Reef.Controls;
+using Reef.Diagnostics;
 using Reef.Hosting;
 using Reef.Platform;
 
 namespace Reef.Raylib;
 
-/// <summary>The desktop window: draws the runtime's scene, plays its sounds, reads keyboard, mouse and gamepad.</summary>
+/// <summary>There is no display to open the window on.</summary>
+public sealed class NoDisplayException(string message) : Exception(message);
+
+/// <summary>
+/// The desktop window: draws the runtime's scene on the fixed virtual screen, letterboxed into a resizable window,
+/// plays its sounds, reads keyboard, mouse and gamepad. F11 switches between a window and the full screen; while
+/// the window is minimised no frames run.
+/// </summary>
 public sealed class RaylibBackend : IBackend
 {
-    public RaylibBackend(Settings settings, Artwork artwork, string fontFolder) { }
-    public bool ShouldClose => false;
-    public float BeginFrame(Runtime runtime) => Timing.Clock.FrameStep;
-    public void EndFrame(Runtime runtime) { }
-    public bool SaveScreenshot(string path) => false;
-    public void Dispose() { }
+    private readonly Settings _settings;
+    private readonly FontSet _fonts;
+    private readonly ScenePainter _painter;
+    private readonly DeviceInput _input;
+    private readonly RaylibSoundDevice _sound;
+    private RenderTexture2D _target;
+    private Vector2 _virtualSize;
+    private Letterbox _box;
+    private bool _attached;
+    private bool _disposed;
+
+    /// <param name="settings">window-width, window-height, fullscreen, master-volume, bind.* and pad.*</param>
+    /// <param name="artwork">the game's atlas and sounds</param>
+    /// <param name="fontFolder">the folder of fonts.json and the font files</param>
+    public RaylibBackend(Settings settings, Artwork artwork, string fontFolder, string title = "Shark Reef")
+    {
+        _settings = settings;
+        if (DisplayCheck.Problem() is { } problem)
+            throw new NoDisplayException($"Cannot open the game's window: {problem}. Run with --headless, or under a virtual display (xvfb-run -a ...).");
+
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var width = Math.Max(320, settings.GetInt("window-width", 1280));
+        var height = Math.Max(180, settings.GetInt("window-height", 720));
+        Raylib_cs.Raylib.InitWindow(width, height, title);
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new NoDisplayException("Cannot open the game's window (no OpenGL context). Run with --headless.");
+        Raylib_cs.Raylib.SetWindowMinSize(320, 180);
+        // Escape is the game's back key, not a way to close the window.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetTargetFPS(60);
+        if (settings.GetBool("fullscreen", false)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+
+        _fonts = new FontSet(fontFolder);
+        _painter = new ScenePainter(artwork.Atlas, _fonts);
+        var pad = InputSettings.DefaultPad();
+        InputSettings.ApplyPad(settings, pad);
+        _input = new DeviceInput(pad);
+        _sound = new RaylibSoundDevice(artwork.Sounds);
+        _sound.MasterVolume = Math.Clamp(settings.GetFloat("master-volume", 1f), 0f, 1f);
+        Log.Info($"Window open: {width}x{height}{(_sound.Ready ? ", sound on" : "")}");
+    }
+
+    /// <summary>The sound device to hand to the runtime.</summary>
+    public RaylibSoundDevice Sound => _sound;
+
+    public bool ShouldClose => Raylib_cs.Raylib.WindowShouldClose();
+
+    /// <summary>The picture of the last frame at the virtual resolution (for screenshots and tests).</summary>
+    public Texture2D FrameTexture => _target.Texture;
+
+    /// <summary>Sprites drawn in the last frame.</summary>
+    public int LastSpriteCount => _painter.LastSpriteCount;
+
+    public float BeginFrame(Runtime runtime)
+    {
+        if (!_attached) Attach(runtime);
+
+        // Minimised: keep the window alive, run no frames.
+        while (Raylib_cs.Raylib.IsWindowMinimized() && !Raylib_cs.Raylib.WindowShouldClose())
+        {
+            _input.LetGo(runtime.Input);
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.EndDrawing();
+        }
+
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        _box = Letterbox.Fit(_virtualSize, new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
+        _input.Read(runtime.Input, _box);
+        _sound.Update();
+        return Timing.Clock.FrameStep;
+    }
+
+    private void Attach(Runtime runtime)
+    {
+        _attached = true;
+        _virtualSize = runtime.VirtualSize;
+        _target = Raylib_cs.Raylib.LoadRenderTexture((int)_virtualSize.X, (int)_virtualSize.Y);
+        Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        InputSettings.ApplyKeys(_settings, runtime.Input.Bindings);
+    }
+
+    private static void ToggleFullscreen()
+    {
+        Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        Log.Info(Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
+    }
+
+    public void EndFrame(Runtime runtime)
+    {
+        if (!_attached) Attach(runtime);
+        // ---- the scene, on the virtual screen ----
+        Raylib_cs.Raylib.BeginTextureMode(_target);
+        _painter.Paint(runtime);
+        Raylib_cs.Raylib.EndTextureMode();
+
+        // ---- the virtual screen, letterboxed into the window ----
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var (x, y, w, h) = _box.Target;
+        var source = new Rectangle(0, 0, _virtualSize.X, -_virtualSize.Y);
+        Raylib_cs.Raylib.DrawTexturePro(_target.Texture, source, new Rectangle(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the last frame, at the virtual resolution, as a PNG.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (!_attached) { Log.Error($"No frame drawn yet for the screenshot {path}"); return false; }
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+            var image = Raylib_cs.Raylib.LoadImageFromTexture(_target.Texture);
+            unsafe { Raylib_cs.Raylib.ImageFlipVertical(&image); }
+            var ok = Raylib_cs.Raylib.ExportImage(image, full);
+            Raylib_cs.Raylib.UnloadImage(image);
+            if (ok) Log.Info($"Screenshot saved to {full}");
+            else Log.Error($"Could not write the screenshot {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not write the screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _sound.Dispose();
+        _painter.Dispose();
+        _fonts.Dispose();
+        if (_attached) Raylib_cs.Raylib.UnloadRenderTexture(_target);
+        Raylib_cs.Raylib.CloseWindow();
+    }
 }

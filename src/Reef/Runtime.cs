@@ -73,7 +73,8 @@ public sealed class Runtime : IDisposable
         Browser = options.Browser;
         VirtualSize = options.VirtualSize;
         RethrowErrors = options.RethrowErrors;
-        Scheduler = new Scheduler(Clock);
+        Scheduler = new Scheduler(Clock, Report);
+        Dispatcher.ReportError = e => ReportError("callback on the frame thread", e);
         Rng.Seed(options.Seed);
         Current = this;
         Dispatcher.BindToCurrentThread();
@@ -252,10 +253,18 @@ public sealed class Runtime : IDisposable
 
     internal void Report(Behaviour b, string moment, Exception e)
     {
-        ErrorCount++;
         string where;
         try { where = b.GameObject.Path; } catch (InvalidOperationException) { where = "?"; }
-        Log.Error($"{b.GetType().Name}.{moment} on '{where}' failed: {e}");
+        ReportError($"{b.GetType().Name}.{moment} on '{where}'", e);
+    }
+
+    /// <summary>An error in game code: logged and counted, or thrown on (tests) when errors are rethrown.</summary>
+    internal void ReportError(string what, Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        if (RethrowErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+        ErrorCount++;
+        Log.Error($"{what} failed: {e}");
     }
 
     private void Call(Behaviour b, Action<Behaviour> moment, string name)
@@ -417,6 +426,26 @@ public sealed class Runtime : IDisposable
         _persistent.Add(root);
     }
 
+    /// <summary>
+    /// Keeps the top-level lists right when a playing object changes parent: one put under another leaves them, one
+    /// moved to the top joins the list of the tree it came from (the scene's, or the kept objects').
+    /// </summary>
+    internal void ParentChanged(GameObject o, Transform? oldParent)
+    {
+        if (o.IsDestroyed) return;
+        var parent = o.Transform.Parent;
+        if (oldParent is null && parent is not null)
+        {
+            if (o.KeepAcrossLoads) { o.KeepAcrossLoads = false; _persistent.Remove(o); }
+            else o.Scene?.Roots.Remove(o);
+        }
+        else if (oldParent is not null && parent is null)
+        {
+            if (oldParent.Root.GameObject.KeepAcrossLoads) { o.KeepAcrossLoads = true; _persistent.Add(o); }
+            else (o.Scene ?? ActiveScene)?.Roots.Add(o);
+        }
+    }
+
     // ---- copies -------------------------------------------------------------------------------
 
     internal GameObject Instantiate(Template template, Vector3? position, Vector3? euler, Transform? parent, bool placeInWorld)
@@ -477,7 +506,7 @@ public sealed class Runtime : IDisposable
         var parsed = ParseScene(index);
         if (ActiveScene is { } old)
         {
-            foreach (var o in old.Roots.ToArray()) DestroyNow(o);
+            DestroyRoots(old.Roots);
             // Objects kept across the load keep their own pending destruction.
             _delayedDestroy.RemoveAll(d => d.Obj.IsDestroyed);
         }
@@ -494,13 +523,32 @@ public sealed class Runtime : IDisposable
         SceneLoaded?.Invoke(scene);
     }
 
+    /// <summary>
+    /// Destroys every object of a root list, also those that OnDestroy moments make while the list is going
+    /// (a few rounds at most, in case each round makes more).
+    /// </summary>
+    private void DestroyRoots(List<GameObject> roots)
+    {
+        for (var round = 0; roots.Count > 0; round++)
+        {
+            if (round == 8)
+            {
+                Log.Error($"Objects keep being made while a scene is destroyed ({roots[0].Path} and {roots.Count - 1} more); left as they are");
+                return;
+            }
+            foreach (var o in roots.ToArray()) DestroyNow(o);
+        }
+    }
+
     internal void RequestQuit() => _quitRequested = true;
 
     /// <summary>Destroys every object, kept ones too (quitting): each behaviour gets OnDisable and OnDestroy.</summary>
     public void DestroyEverything()
     {
-        if (ActiveScene is { } s) foreach (var o in s.Roots.ToArray()) DestroyNow(o);
-        foreach (var o in _persistent.ToArray()) DestroyNow(o);
+        if (ActiveScene is { } s) DestroyRoots(s.Roots);
+        DestroyRoots(_persistent);
+        // What the kept objects made as they went.
+        if (ActiveScene is { } again) DestroyRoots(again.Roots);
         SweepBehaviourLists();
     }
 

@@ -23,6 +23,11 @@ catch (Reef.Data.SceneDataException e)
     Log.Error(e.Message);
     return 3;
 }
+catch (Reef.Raylib.NoDisplayException e)
+{
+    Log.Error(e.Message);
+    return 4;
+}
 
 static int Run(string[] args)
 {
@@ -50,7 +55,7 @@ static int Run(string[] args)
     {
         var window = new Reef.Raylib.RaylibBackend(settings, art.Paint(content), Path.Combine(contentRoot, "fonts"));
         backend = window;
-        sound = new SilentSoundDevice();
+        sound = window.Sound;
     }
 
     using (backend)

@@ -170,11 +170,14 @@ internal sealed class Builder
 
     private object? Convert(JsonElement e, Type type, GameObject root, string where, bool late)
     {
+        var optional = Nullable.GetUnderlyingType(type);
         if (e.ValueKind == JsonValueKind.Null)
         {
-            if (type.IsValueType) throw new FormatException($"null is not a {type.Name}");
+            if (type.IsValueType && optional is null) throw new FormatException($"null is not a {type.Name}");
             return null;
         }
+        // An optional value (a shape's second colour) is read as the value itself.
+        if (optional is not null) type = optional;
         if (type == typeof(float)) return e.GetSingle();
         if (type == typeof(int)) return e.GetInt32();
         if (type == typeof(double)) return e.GetDouble();

@@ -1,58 +1,43 @@
 using System.Numerics;
-using Reef.Scenes;
 
 namespace Reef.Physics;
 
-// Placeholder surface of the 2D physics layer; the real world lives on Aether.Physics2D.
-
-public enum BodyType { Dynamic, Kinematic, Static }
-public enum ForceMode2D { Force, Impulse }
-
-public sealed class Rigidbody2D : Behaviour
+/// <summary>The 2D physics of the running game: gravity, line casts and layer masks.</summary>
+public static class Physics2D
 {
-    public BodyType BodyType { get; set; }
-    public float Mass { get; set; } = 1f;
-    public float GravityScale { get; set; } = 1f;
-    public Vector2 Velocity { get; set; }
-    public bool FreezeRotation { get; set; } = true;
-    public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force) { }
-}
+    /// <summary>A mask with every layer.</summary>
+    public const int AllLayers = -1;
 
-public abstract class Collider2D : Behaviour
-{
-    public bool IsTrigger { get; set; }
-    public Vector2 Offset { get; set; }
-}
+    private static PhysicsWorld2D World => (Runtime.Current ?? throw new InvalidOperationException("no game is running")).Physics2D;
 
-public sealed class BoxCollider2D : Collider2D
-{
-    public Vector2 Size { get; set; } = Vector2.One;
-}
+    /// <summary>Gravity of the world, (0, -9.81) unless changed; each body takes it times its gravity scale.</summary>
+    public static Vector2 Gravity
+    {
+        get => World.Gravity;
+        set => World.Gravity = value;
+    }
 
-public sealed class CircleCollider2D : Collider2D
-{
-    public float Radius { get; set; } = 0.5f;
-}
+    /// <summary>The nearest collider crossed by the line from start to end whose object is on a layer of the mask.</summary>
+    public static RaycastHit2D Linecast(Vector2 start, Vector2 end, int layerMask = AllLayers) => World.Linecast(start, end, layerMask);
 
-public sealed class Collision2D
-{
-    public required Collider2D Collider { get; init; }
-    public required Collider2D OtherCollider { get; init; }
-    public GameObject GameObject => Collider.GameObject;
-}
+    /// <summary>The nearest collider along a ray of the given length whose object is on a layer of the mask.</summary>
+    public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask = AllLayers)
+    {
+        var len = direction.Length();
+        if (len == 0f) return World.Linecast(origin, origin, layerMask);
+        return World.Linecast(origin, origin + direction / len * distance, layerMask);
+    }
 
-internal sealed class PhysicsWorld2D
-{
-    public void Step(float dt) { }
-    public GameObject? PickAt(Vector2 point) => null;
-}
+    /// <summary>The topmost collider containing the point whose object is on a layer of the mask.</summary>
+    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers) => World.OverlapPoint(point, layerMask);
 
-public abstract class Collider3D : Behaviour
-{
-    public bool IsTrigger { get; set; }
-}
-
-internal sealed class PhysicsWorld3D
-{
-    public void Step(float dt) { }
+    /// <summary>The mask of the named layers (as the scene list names them); names that are not layers add nothing.</summary>
+    public static int GetMask(params string[] layerNames)
+    {
+        var content = (Runtime.Current ?? throw new InvalidOperationException("no game is running")).Content;
+        var mask = 0;
+        foreach (var name in layerNames)
+            if (content.TryGetLayer(name, out var n)) mask |= 1 << n;
+        return mask;
+    }
 }

@@ -13,7 +13,8 @@ namespace Reef.Scenes;
 /// <item><see cref="OnCreate"/> once, when the object is first active in the scene (after every object of the
 ///   scene or copy exists and its fields are set; parents before children, in file order).</item>
 /// <item><see cref="OnEnable"/> right after creation and whenever the behaviour or its object is switched back on.</item>
-/// <item><see cref="OnStart"/> once, before the behaviour's first physics step or frame.</item>
+/// <item><see cref="OnStart"/> once, before the behaviour's first physics step or frame (never, for an object
+///   destroyed before then).</item>
 /// <item>Each frame: zero or more physics steps of 0.02 s of scaled time, each
 ///   <see cref="OnFixedUpdate"/> on every behaviour, then the physics world steps and reports contacts:
 ///   <see cref="OnTriggerEnter2D"/>, <see cref="OnTriggerExit2D"/>, <see cref="OnCollisionEnter2D"/>,

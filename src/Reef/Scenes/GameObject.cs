@@ -135,9 +135,11 @@ public sealed class GameObject
         if (Runtime is not null) RefreshActive();
     }
 
-    internal void OnParentChanged()
+    internal void OnParentChanged(Transform? oldParent)
     {
-        if (Runtime is not null) RefreshActive();
+        if (Runtime is null) return;
+        Runtime.ParentChanged(this, oldParent);
+        RefreshActive();
     }
 
     internal void RefreshActive()
@@ -169,7 +171,9 @@ public sealed class GameObject
         for (var i = 0; i < Behaviours.Count; i++)
         {
             var b = Behaviours[i];
-            if ((b.Overrides & Behaviour.Moments.Trigger2D) != 0 && b.Started && b.IsActiveAndEnabled) b.OnTriggerEnter2D(other);
+            if ((b.Overrides & Behaviour.Moments.Trigger2D) == 0 || !b.Started || !b.EnabledCalled || !b.IsActiveAndEnabled) continue;
+            try { b.OnTriggerEnter2D(other); }
+            catch (Exception e) when (Runtime is { RethrowErrors: false } rt) { rt.Report(b, nameof(Behaviour.OnTriggerEnter2D), e); }
         }
     }
 
@@ -178,7 +182,9 @@ public sealed class GameObject
         for (var i = 0; i < Behaviours.Count; i++)
         {
             var b = Behaviours[i];
-            if ((b.Overrides & Behaviour.Moments.Trigger2D) != 0 && b.Started && b.IsActiveAndEnabled) b.OnTriggerExit2D(other);
+            if ((b.Overrides & Behaviour.Moments.Trigger2D) == 0 || !b.Started || !b.EnabledCalled || !b.IsActiveAndEnabled) continue;
+            try { b.OnTriggerExit2D(other); }
+            catch (Exception e) when (Runtime is { RethrowErrors: false } rt) { rt.Report(b, nameof(Behaviour.OnTriggerExit2D), e); }
         }
     }
 
@@ -187,7 +193,9 @@ public sealed class GameObject
         for (var i = 0; i < Behaviours.Count; i++)
         {
             var b = Behaviours[i];
-            if ((b.Overrides & Behaviour.Moments.Collision2D) != 0 && b.Started && b.IsActiveAndEnabled) b.OnCollisionEnter2D(collision);
+            if ((b.Overrides & Behaviour.Moments.Collision2D) == 0 || !b.Started || !b.EnabledCalled || !b.IsActiveAndEnabled) continue;
+            try { b.OnCollisionEnter2D(collision); }
+            catch (Exception e) when (Runtime is { RethrowErrors: false } rt) { rt.Report(b, nameof(Behaviour.OnCollisionEnter2D), e); }
         }
     }
 
@@ -196,7 +204,9 @@ public sealed class GameObject
         for (var i = 0; i < Behaviours.Count; i++)
         {
             var b = Behaviours[i];
-            if ((b.Overrides & Behaviour.Moments.Trigger3D) != 0 && b.Started && b.IsActiveAndEnabled) b.OnTriggerEnter3D(other);
+            if ((b.Overrides & Behaviour.Moments.Trigger3D) == 0 || !b.Started || !b.EnabledCalled || !b.IsActiveAndEnabled) continue;
+            try { b.OnTriggerEnter3D(other); }
+            catch (Exception e) when (Runtime is { RethrowErrors: false } rt) { rt.Report(b, nameof(Behaviour.OnTriggerEnter3D), e); }
         }
     }
 
@@ -205,7 +215,9 @@ public sealed class GameObject
         for (var i = 0; i < Behaviours.Count; i++)
         {
             var b = Behaviours[i];
-            if ((b.Overrides & Behaviour.Moments.Trigger3D) != 0 && b.Started && b.IsActiveAndEnabled) b.OnTriggerExit3D(other);
+            if ((b.Overrides & Behaviour.Moments.Trigger3D) == 0 || !b.Started || !b.EnabledCalled || !b.IsActiveAndEnabled) continue;
+            try { b.OnTriggerExit3D(other); }
+            catch (Exception e) when (Runtime is { RethrowErrors: false } rt) { rt.Report(b, nameof(Behaviour.OnTriggerExit3D), e); }
         }
     }
 

@@ -102,10 +102,11 @@ public sealed class Transform : Component
         var worldPos = Position;
         var worldEuler = EulerAngles;
         var worldScale = LossyScale;
+        var oldParent = _parent;
         _parent?.Children.Remove(this);
         _parent = parent;
         parent?.Children.Add(this);
-        GameObject.OnParentChanged();
+        GameObject.OnParentChanged(oldParent);
         if (worldPositionStays)
         {
             var ps = parent?.LossyScale ?? Vector3.One;

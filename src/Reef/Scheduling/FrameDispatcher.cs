@@ -18,6 +18,9 @@ public sealed class FrameDispatcher : SynchronizationContext
         SetSynchronizationContext(this);
     }
 
+    /// <summary>Where errors of callbacks go (the runtime logs and counts them); without it they are logged.</summary>
+    internal Action<Exception>? ReportError;
+
     public bool OnFrameThread => Environment.CurrentManagedThreadId == _frameThread;
 
     /// <summary>Queues a callback to run at the start of the next frame.</summary>
@@ -46,7 +49,8 @@ public sealed class FrameDispatcher : SynchronizationContext
         for (var i = 0; i < n && _queue.TryDequeue(out var item); i++)
         {
             try { item.Callback(item.State); }
-            catch (Exception e) { Log.Error($"callback on the frame thread failed: {e}"); }
+            catch (Exception e) when (ReportError is null) { Log.Error($"callback on the frame thread failed: {e}"); }
+            catch (Exception e) { ReportError!(e); }
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Reef.Diagnostics;
 using Reef.Scenes;
 
 namespace Reef.Scheduling;
@@ -24,7 +23,14 @@ public sealed class Scheduler
     private readonly List<Timer> _newTimers = new();
     private readonly List<Routine> _newRoutines = new();
 
-    internal Scheduler(Timing.Clock clock) => _clock = clock;
+    private readonly Action<Behaviour, string, Exception> _report;
+
+    /// <param name="report">Where errors of the called methods and routines go (the runtime logs and counts them).</param>
+    internal Scheduler(Timing.Clock clock, Action<Behaviour, string, Exception> report)
+    {
+        _clock = clock;
+        _report = report;
+    }
 
     internal void Invoke(Behaviour owner, string method, float delay, float rate)
     {
@@ -86,7 +92,7 @@ public sealed class Scheduler
                 if (t.Cancelled || t.Owner.IsDestroyed || t.Due > now) continue;
                 if (t.Rate > 0) t.Due += t.Rate; else t.Cancelled = true;
                 try { t.Call(t.Owner); }
-                catch (Exception e) { Log.Error($"{t.Owner.GetType().Name}.{t.Method} failed: {Unwrap(e)}"); }
+                catch (Exception e) { _report(t.Owner, t.Method, e); }
             }
             for (var i = 0; i < _routines.Count; i++)
             {
@@ -116,8 +122,8 @@ public sealed class Scheduler
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error($"routine of {r.Owner.GetType().Name} failed: {Unwrap(e)}");
                 r.IsDone = true;
+                _report(r.Owner, "routine", e);
                 return;
             }
             if (!moved) { r.Stack.Pop(); continue; }
@@ -141,6 +147,4 @@ public sealed class Scheduler
     {
         while (!other.IsDone) yield return null;
     }
-
-    private static string Unwrap(Exception e) => (e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e).ToString();
 }

@@ -70,6 +70,41 @@ public sealed class MomentOrderTests
         Assert.All(frameDeltas, d => Assert.Equal(0.02f, d, 6));
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.001f)]
+    [InlineData(0f)]
+    public void The_frame_time_step_is_the_frame_scaled_and_the_clock_follows_it(float scale)
+    {
+        using var e = new TestEngine(TestEngine.Scene("""{ "name": "A", "components": [ { "type": "Hook" } ] }"""));
+        var seen = new List<(float Delta, float Unscaled)>();
+        Hook.Updated = _ => seen.Add((Time.DeltaTime, Time.UnscaledDeltaTime));
+        e.Start();
+        Time.TimeScale = scale;
+        e.Frames(60);
+        Assert.All(seen, s => Assert.Equal((1f / 60f) * scale, s.Delta, 7));
+        Assert.All(seen, s => Assert.Equal(1f / 60f, s.Unscaled, 7));
+        Assert.Equal(scale, Time.TimeSinceStart, 4);
+        Assert.Equal(1f, Time.UnscaledTime, 4);
+        Assert.Equal(60, Time.FrameCount);
+    }
+
+    [Fact]
+    public void A_behaviour_added_while_playing_is_created_at_once_and_starts_with_the_next_start_pass()
+    {
+        using var e = new TestEngine(TestEngine.Scene("""{ "name": "A" }""", """{ "name": "Off", "active": false }"""));
+        e.Start();
+        e.Frames(1);
+        e.Object("A").AddComponent<LifeRecorder>();
+        e.Object("Off").AddComponent<LifeRecorder>();
+        Assert.Equal(["A:Create", "A:Enable"], Journal.Take());
+        e.Frames(1);
+        Assert.Equal(["A:Start"], Journal.Take());
+        e.Object("Off").SetActive(true);
+        e.Frames(1);
+        Assert.Equal(["Off:Create", "Off:Enable", "Off:Start"], Journal.Take());
+    }
+
     [Fact]
     public void A_disabled_behaviour_is_created_but_gets_nothing_else_until_enabled()
     {

@@ -128,6 +128,70 @@ public sealed class SceneLoadTests
         Assert.True(kept.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData("load")]
+    [InlineData("quit")]
+    public void Objects_made_while_a_scene_is_destroyed_go_with_it(string how)
+    {
+        const string templates = """{ "templates": { "Debris": { "components": [ { "type": "LifeRecorder" }, { "type": "Recorder" } ] } } }""";
+        using var e = new TestEngine(TwoScenes(""", { "name": "H", "components": [ { "type": "Hook" } ] }"""), templates);
+        Hook.WhenDestroyed = _ => GameObject.Instantiate(e.Content.GetTemplate("Debris"));
+        e.Start();
+        e.Frames(1);
+        if (how == "load") SceneManager.LoadScene(1); else Application.Quit();
+        e.Frames(1);
+        Journal.Clear();
+        if (how == "load") e.Frames(2);
+        Assert.DoesNotContain(Journal.Lines, l => l.StartsWith("Debris", StringComparison.Ordinal));
+        Assert.Null(GameObject.Find("Debris(Clone)"));
+    }
+
+    [Fact]
+    public void A_child_moved_to_the_top_belongs_to_the_scene_and_goes_with_it()
+    {
+        using var e = new TestEngine(TwoScenes(""", { "name": "P", "children": [ { "name": "C", "components": [ { "type": "LifeRecorder" } ] } ] }"""));
+        e.Start();
+        var c = e.Object("P/C");
+        c.Transform.SetParent(null);
+        Assert.Same(c, e.Runtime.FindByPathForTests("C"));
+        Assert.Contains(c, SceneManager.ActiveScene.RootObjects);
+        Journal.Clear();
+        SceneManager.LoadScene(1);
+        e.Frames(1);
+        Assert.True(c.IsDestroyed);
+        Assert.Contains("C:Destroy", Journal.Lines);
+    }
+
+    [Fact]
+    public void A_top_object_moved_under_another_is_no_longer_a_top_object()
+    {
+        using var e = new TestEngine(TwoScenes(""", { "name": "P" }"""));
+        e.Start();
+        var a = e.Object("A");
+        a.Transform.SetParent(e.Object("P").Transform);
+        Assert.DoesNotContain(a, SceneManager.ActiveScene.RootObjects);
+        Assert.Null(e.Runtime.FindByPathForTests("A"));
+        Assert.Same(a, e.Runtime.FindByPathForTests("P/A"));
+        GameObject.Destroy(a);
+        e.Frames(1);
+        Assert.DoesNotContain(a, SceneManager.ActiveScene.RootObjects);
+        Assert.Equal(0, e.Object("P").Transform.ChildCount);
+    }
+
+    [Fact]
+    public void A_child_of_a_kept_object_moved_to_the_top_is_kept_too()
+    {
+        using var e = new TestEngine(TwoScenes(""", { "name": "K", "components": [ { "type": "Hook" } ], "children": [ { "name": "C", "components": [ { "type": "LifeRecorder" } ] } ] }"""));
+        Hook.WhenCreated = h => GameObject.DontDestroyOnLoad(h.GameObject);
+        e.Start();
+        var c = e.Object("K/C");
+        c.Transform.SetParent(null);
+        SceneManager.LoadScene(1);
+        e.Frames(1);
+        Assert.True(c.Exists);
+        Assert.Same(c, GameObject.Find("C"));
+    }
+
     [Fact]
     public void Class_level_fields_keep_their_values_across_scene_loads()
     {

@@ -119,11 +119,12 @@ public class LifeRecorder : Behaviour
 /// <summary>Runs a test's code at one of its moments.</summary>
 public class Hook : Behaviour
 {
-    public static Action<Hook>? WhenCreated, WhenStarted, Updated, Fixed;
+    public static Action<Hook>? WhenCreated, WhenStarted, Updated, Fixed, WhenDestroyed;
     protected internal override void OnCreate() => WhenCreated?.Invoke(this);
     protected internal override void OnStart() => WhenStarted?.Invoke(this);
     protected internal override void OnUpdate() => Updated?.Invoke(this);
     protected internal override void OnFixedUpdate() => Fixed?.Invoke(this);
+    protected internal override void OnDestroy() => WhenDestroyed?.Invoke(this);
 
-    public static void Reset() { WhenCreated = null; WhenStarted = null; Updated = null; Fixed = null; }
+    public static void Reset() { WhenCreated = null; WhenStarted = null; Updated = null; Fixed = null; WhenDestroyed = null; }
 }

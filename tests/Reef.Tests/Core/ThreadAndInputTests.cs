@@ -100,7 +100,7 @@ public sealed class FrameThreadTests
     [Fact]
     public void Callbacks_posted_while_callbacks_run_wait_a_frame_and_a_failing_one_is_logged()
     {
-        using var e = new TestEngine(TestEngine.Scene());
+        using var e = new TestEngine(TestEngine.Scene(), rethrow: false);
         e.Start();
         var ran = new List<string>();
         var d = e.Runtime.Dispatcher;
@@ -109,6 +109,7 @@ public sealed class FrameThreadTests
         e.Frames(2);
         Assert.Equal(["first@1", "second@2"], ran);
         Assert.Contains(e.Logs.Errors, m => m.Contains("boom"));
+        Assert.Equal(1, e.Runtime.ErrorCount);
     }
 }
 

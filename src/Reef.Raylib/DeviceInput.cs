@@ -1,0 +1,117 @@
+using System.Numerics;
+using Raylib_cs;
+using Reef.Controls;
+
+namespace Reef.Raylib;
+
+/// <summary>
+/// Reads the window's keyboard, mouse and first gamepad once a frame and queues what changed into the runtime's
+/// input. Keys come from the press queue as well as the polled state, so a tap shorter than a frame still counts.
+/// </summary>
+internal sealed class DeviceInput
+{
+    private readonly bool[] _held = new bool[(int)Key.Count];
+    private readonly bool[] _wanted = new bool[(int)Key.Count];
+    private readonly bool[] _mouseHeld = new bool[3];
+    private readonly List<GamepadButton>[] _pad;
+    private Vector2 _lastPointer = new(float.NaN);
+    private bool _hadFocus = true;
+
+    private const float StickDeadZone = 0.2f;
+
+    public DeviceInput(List<GamepadButton>[] pad) => _pad = pad;
+
+    public void Read(InputState input, Letterbox box)
+    {
+        // Losing focus lets go of everything: the window will not hear the releases.
+        var focused = Raylib_cs.Raylib.IsWindowFocused();
+        if (!focused)
+        {
+            if (_hadFocus) LetGo(input);
+            _hadFocus = false;
+            while (Raylib_cs.Raylib.GetKeyPressed() != 0) { }
+            return;
+        }
+        _hadFocus = true;
+
+        // Keys pressed since the last frame, even if already up again.
+        for (var code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            var k = KeyMap.ToKey(code);
+            if (k == Key.None || _held[(int)k]) continue;
+            input.QueueKey(k, true);
+            _held[(int)k] = true;
+        }
+
+        Array.Clear(_wanted);
+        foreach (var (device, key) in KeyMap.Pairs)
+            if (Raylib_cs.Raylib.IsKeyDown(device)) _wanted[(int)key] = true;
+        ReadGamepad(input);
+        for (var i = 1; i < _wanted.Length; i++)
+        {
+            if (_wanted[i] == _held[i]) continue;
+            input.QueueKey((Key)i, _wanted[i]);
+            _held[i] = _wanted[i];
+        }
+
+        var pointer = box.WindowToVirtual(Raylib_cs.Raylib.GetMousePosition());
+        if (pointer != _lastPointer) { input.QueuePointerPosition(pointer); _lastPointer = pointer; }
+        for (var b = 0; b < _mouseHeld.Length; b++)
+        {
+            var button = (MouseButton)b;
+            var down = Raylib_cs.Raylib.IsMouseButtonDown(button);
+            if (!down && Raylib_cs.Raylib.IsMouseButtonPressed(button) && !_mouseHeld[b])
+            {
+                // A click that began and ended within one frame.
+                input.QueuePointerButton(b, true);
+                input.QueuePointerButton(b, false);
+                continue;
+            }
+            if (down == _mouseHeld[b]) continue;
+            input.QueuePointerButton(b, down);
+            _mouseHeld[b] = down;
+        }
+    }
+
+    private void ReadGamepad(InputState input)
+    {
+        if (!Raylib_cs.Raylib.IsGamepadAvailable(0))
+        {
+            input.SetAxisFromDevice(Axis.Horizontal, 0);
+            input.SetAxisFromDevice(Axis.Vertical, 0);
+            return;
+        }
+        var bindings = input.Bindings;
+        for (var b = 0; b < _pad.Length; b++)
+        {
+            var keys = bindings.ButtonKeys[b];
+            if (keys.Count == 0) continue;
+            foreach (var pb in _pad[b])
+                if (Raylib_cs.Raylib.IsGamepadButtonDown(0, pb)) { _wanted[(int)keys[0]] = true; break; }
+        }
+        // The d-pad walks like the arrow keys.
+        PadToAxisKey(GamepadButton.LeftFaceLeft, bindings.AxisNegative[(int)Axis.Horizontal]);
+        PadToAxisKey(GamepadButton.LeftFaceRight, bindings.AxisPositive[(int)Axis.Horizontal]);
+        PadToAxisKey(GamepadButton.LeftFaceDown, bindings.AxisNegative[(int)Axis.Vertical]);
+        PadToAxisKey(GamepadButton.LeftFaceUp, bindings.AxisPositive[(int)Axis.Vertical]);
+        input.SetAxisFromDevice(Axis.Horizontal, DeadZone(Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)));
+        input.SetAxisFromDevice(Axis.Vertical, -DeadZone(Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+    }
+
+    private void PadToAxisKey(GamepadButton button, List<Key> keys)
+    {
+        if (keys.Count > 0 && Raylib_cs.Raylib.IsGamepadButtonDown(0, button)) _wanted[(int)keys[0]] = true;
+    }
+
+    internal static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : Math.Clamp((v - MathF.Sign(v) * StickDeadZone) / (1f - StickDeadZone), -1f, 1f);
+
+    /// <summary>Releases every key and button this reader pressed.</summary>
+    public void LetGo(InputState input)
+    {
+        for (var i = 0; i < _held.Length; i++) _held[i] = false;
+        for (var b = 0; b < _mouseHeld.Length; b++) _mouseHeld[b] = false;
+        input.SetAxisFromDevice(Axis.Horizontal, 0);
+        input.SetAxisFromDevice(Axis.Vertical, 0);
+        input.ReleaseAll();
+    }
+}

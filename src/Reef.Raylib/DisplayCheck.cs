@@ -1,0 +1,69 @@
+using System.Net.Sockets;
+
+namespace Reef.Raylib;
+
+/// <summary>
+/// Opening a window with no display to show it on takes the whole process down inside the native library, so the
+/// backend asks first: is there an X server (or a Wayland compositor) that answers?
+/// </summary>
+public static class DisplayCheck
+{
+    /// <summary>Null when a display answers; otherwise what is missing, for the player.</summary>
+    public static string? Problem() => Problem(Environment.GetEnvironmentVariable, ConnectUnix, ConnectTcp, File.Exists);
+
+    public static string? Problem(Func<string, string?> env, Func<string, bool> unixSocketAnswers, Func<string, int, bool> tcpAnswers, Func<string, bool> fileExists)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        var wayland = env("WAYLAND_DISPLAY");
+        if (!string.IsNullOrEmpty(wayland))
+        {
+            var runtimeDir = env("XDG_RUNTIME_DIR") ?? "";
+            var socket = Path.IsPathRooted(wayland) ? wayland : Path.Combine(runtimeDir, wayland);
+            if (fileExists(socket) || unixSocketAnswers(socket)) return null;
+        }
+        var display = env("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(wayland) ? "no display: DISPLAY is not set" : $"the Wayland display '{wayland}' does not answer and DISPLAY is not set";
+        if (!TryParseX(display, out var host, out var number)) return $"DISPLAY '{display}' is not a display name like ':0'";
+        var answers = host.Length == 0 || host == "unix"
+            ? unixSocketAnswers($"/tmp/.X11-unix/X{number}")
+            : tcpAnswers(host, 6000 + number);
+        return answers ? null : $"the X display '{display}' does not answer";
+    }
+
+    /// <summary>Reads "[host]:number[.screen]".</summary>
+    public static bool TryParseX(string display, out string host, out int number)
+    {
+        host = ""; number = 0;
+        var colon = display.LastIndexOf(':');
+        if (colon < 0) return false;
+        host = display[..colon];
+        var rest = display[(colon + 1)..];
+        var dot = rest.IndexOf('.');
+        if (dot >= 0) rest = rest[..dot];
+        return int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out number);
+    }
+
+    private static bool ConnectUnix(string path)
+    {
+        try
+        {
+            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            s.Connect(new UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (SocketException) { return false; }
+        catch (IOException) { return false; }
+    }
+
+    private static bool ConnectTcp(string host, int port)
+    {
+        try
+        {
+            using var c = new TcpClient();
+            return c.ConnectAsync(host, port).Wait(TimeSpan.FromSeconds(2)) && c.Connected;
+        }
+        catch (AggregateException) { return false; }
+        catch (SocketException) { return false; }
+    }
+}

@@ -1,0 +1,140 @@
+using Raylib_cs;
+using Reef.Art;
+using Reef.Audio;
+using Reef.Diagnostics;
+
+namespace Reef.Raylib;
+
+/// <summary>
+/// Plays the game's synthesised clips on the window's audio device. Each clip has a few voices that share its
+/// samples, so a sound can overlap itself; a looping voice is started again whenever it runs out. With no audio
+/// device at all (a build machine, a muted server) every call does nothing.
+/// </summary>
+public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
+{
+    public const int VoicesPerClip = 4;
+
+    private sealed class Voice
+    {
+        public Raylib_cs.Sound Sound;
+        public bool Alias;
+        public bool Loop;
+        public int Generation;
+        public long StartedAt;
+    }
+
+    private readonly Voice[][] _voices;
+    private readonly List<Voice> _looping = new();
+    private readonly bool _ready;
+    private long _plays;
+
+    public RaylibSoundDevice(SoundWave[] sounds)
+    {
+        _voices = new Voice[sounds.Length][];
+        AlsaQuiet.Install();
+        // A missing device is reported once below, not as the library's warning.
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib_cs.Raylib.InitAudioDevice();
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        _ready = Raylib_cs.Raylib.IsAudioDeviceReady();
+        if (!_ready)
+        {
+            Log.Info("No audio device: the game runs without sound");
+            for (var i = 0; i < sounds.Length; i++) _voices[i] = [];
+            return;
+        }
+        for (var i = 0; i < sounds.Length; i++) _voices[i] = Load(sounds[i]);
+    }
+
+    public bool Ready => _ready;
+
+    private static unsafe Voice[] Load(SoundWave wave)
+    {
+        if (wave.Samples.Length == 0) return [];
+        Raylib_cs.Sound source;
+        fixed (short* data = wave.Samples)
+        {
+            var w = new Wave
+            {
+                SampleCount = (uint)wave.Samples.Length,
+                SampleRate = (uint)wave.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = data,
+            };
+            source = Raylib_cs.Raylib.LoadSoundFromWave(w);
+        }
+        var voices = new Voice[VoicesPerClip];
+        voices[0] = new Voice { Sound = source };
+        for (var v = 1; v < VoicesPerClip; v++) voices[v] = new Voice { Sound = Raylib_cs.Raylib.LoadSoundAlias(source), Alias = true };
+        return voices;
+    }
+
+    public float MasterVolume
+    {
+        set { if (_ready) Raylib_cs.Raylib.SetMasterVolume(Math.Clamp(value, 0f, 1f)); }
+    }
+
+    /// <summary>Handles are clip, voice and a generation, so stopping an old handle never stops a newer sound on the same voice.</summary>
+    public int Play(AudioClip clip, float volume, float pan, bool loop)
+    {
+        if (!_ready || clip.Id < 0 || clip.Id >= _voices.Length) return -1;
+        var voices = _voices[clip.Id];
+        if (voices.Length == 0) return -1;
+        // A free voice, else the one that started longest ago (never a looping one while another will do).
+        var pick = -1;
+        for (var i = 0; i < voices.Length; i++)
+            if (!voices[i].Loop && !Raylib_cs.Raylib.IsSoundPlaying(voices[i].Sound)) { pick = i; break; }
+        if (pick < 0)
+            for (var i = 0; i < voices.Length; i++)
+                if (!voices[i].Loop && (pick < 0 || voices[i].StartedAt < voices[pick].StartedAt)) pick = i;
+        if (pick < 0) pick = 0;
+        var v = voices[pick];
+        if (v.Loop) _looping.Remove(v);
+        v.Generation = (v.Generation + 1) & 0xFFF;
+        v.Loop = loop;
+        v.StartedAt = ++_plays;
+        Raylib_cs.Raylib.StopSound(v.Sound);
+        Raylib_cs.Raylib.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
+        // The device's pan runs from 1 (left) to 0 (right).
+        Raylib_cs.Raylib.SetSoundPan(v.Sound, 0.5f - Math.Clamp(pan, -1f, 1f) * 0.5f);
+        Raylib_cs.Raylib.PlaySound(v.Sound);
+        if (loop) _looping.Add(v);
+        return (v.Generation << 19) | (clip.Id << 4) | pick;
+    }
+
+    public void Stop(int voice)
+    {
+        if (!_ready || voice < 0) return;
+        var clip = (voice >> 4) & 0x7FFF;
+        var slot = voice & 0xF;
+        var generation = (voice >> 19) & 0xFFF;
+        if (clip >= _voices.Length || slot >= _voices[clip].Length) return;
+        var v = _voices[clip][slot];
+        if (v.Generation != generation) return;
+        Raylib_cs.Raylib.StopSound(v.Sound);
+        if (v.Loop) { v.Loop = false; _looping.Remove(v); }
+    }
+
+    /// <summary>Once a frame: restarts looping voices that ran out, frees finished ones.</summary>
+    public void Update()
+    {
+        if (!_ready) return;
+        for (var i = 0; i < _looping.Count; i++)
+            if (!Raylib_cs.Raylib.IsSoundPlaying(_looping[i].Sound)) Raylib_cs.Raylib.PlaySound(_looping[i].Sound);
+    }
+
+    public void Dispose()
+    {
+        if (!_ready) return;
+        foreach (var voices in _voices)
+        {
+            for (var i = voices.Length - 1; i >= 0; i--)
+            {
+                if (voices[i].Alias) Raylib_cs.Raylib.UnloadSoundAlias(voices[i].Sound);
+                else Raylib_cs.Raylib.UnloadSound(voices[i].Sound);
+            }
+        }
+        Raylib_cs.Raylib.CloseAudioDevice();
+    }
+}

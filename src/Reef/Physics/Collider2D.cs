@@ -1,0 +1,135 @@
+using System.Numerics;
+using Reef.Scenes;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+
+namespace Reef.Physics;
+
+/// <summary>
+/// A 2D shape on an object, scaled by the object's world scale and placed by <see cref="Offset"/> (in the object's
+/// own units). On an object with a <see cref="Rigidbody2D"/>, or a child of one, it is part of that body; otherwise
+/// it stands on its own and follows its transform. A trigger reports contacts and pushes nothing.
+/// The object's <see cref="GameObject.Layer"/> is its collision category for line casts.
+/// </summary>
+public abstract class Collider2D : Behaviour, IContactCollider
+{
+    private bool _isTrigger;
+    private Vector2 _offset;
+
+    internal PhysicsWorld2D? World;
+    internal int ListIndex = -1;
+    internal Rigidbody2D? Owner;
+    internal AetherBody? OwnBody;
+    internal AetherFixture? Fixture;
+    internal int SeenVersion = int.MinValue;
+    internal Transform? SeenParent;
+    internal int SeenTopology = -1;
+    internal bool ShapeDirty = true;
+    internal int SeenLayer;
+    internal long Serial;
+    internal bool MovedByTransform;
+    // The shape as last built, in the frame of its body.
+    internal Vector2 BuiltCenter;
+    internal float BuiltAngle;
+    internal Vector2 BuiltExtent;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger != value) { _isTrigger = value; ShapeDirty = true; } }
+    }
+
+    public Vector2 Offset
+    {
+        get => _offset;
+        set { _offset = value; ShapeDirty = true; }
+    }
+
+    /// <summary>The rigid body this collider belongs to, if any (on its object or a parent).</summary>
+    public Rigidbody2D? AttachedRigidbody => Owner;
+
+    /// <summary>The size of the shape in world units (box: width and height; circle: the diameter twice).</summary>
+    public Vector2 WorldSize
+    {
+        get
+        {
+            var s = Transform.LossyScale;
+            return ExtentFor(new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y))) * 2f;
+        }
+    }
+
+    /// <summary>Whether a world point lies inside the shape.</summary>
+    public bool OverlapPoint(Vector2 point)
+    {
+        if (Fixture is null) return false;
+        var p = new nkast.Aether.Physics2D.Common.Vector2(point.X, point.Y);
+        return Fixture.TestPoint(ref p);
+    }
+
+    /// <summary>Half size of the shape (box) or radius twice (circle) for an absolute world scale.</summary>
+    internal abstract Vector2 ExtentFor(Vector2 absScale);
+    internal abstract float Area(Vector2 extent);
+    internal abstract AetherFixture CreateFixture(AetherBody body, Vector2 center, float angle, Vector2 extent, float density);
+
+    internal void MarkShapeDirty() => ShapeDirty = true;
+
+    int IContactCollider.ContactId => (int)Serial;
+    GameObject? IContactCollider.BodyObject => Owner?.GameObject;
+
+    protected internal override void OnEnable() => GameObject.Runtime?.Physics2D.AddCollider(this);
+    protected internal override void OnDisable() => World?.RemoveCollider(this);
+}
+
+/// <summary>A rectangle of <see cref="Size"/> (before the object's scale).</summary>
+public sealed class BoxCollider2D : Collider2D
+{
+    private Vector2 _size = Vector2.One;
+
+    public Vector2 Size
+    {
+        get => _size;
+        set { _size = value; MarkShapeDirty(); }
+    }
+
+    internal override Vector2 ExtentFor(Vector2 absScale) => _size * absScale * 0.5f;
+    internal override float Area(Vector2 extent) => 4f * extent.X * extent.Y;
+
+    internal override AetherFixture CreateFixture(AetherBody body, Vector2 center, float angle, Vector2 extent, float density)
+    {
+        var hx = MathF.Max(extent.X, MinExtent);
+        var hy = MathF.Max(extent.Y, MinExtent);
+        var verts = nkast.Aether.Physics2D.Common.PolygonTools.CreateRectangle(hx, hy, new(center.X, center.Y), angle);
+        return body.CreateFixture(new nkast.Aether.Physics2D.Collision.Shapes.PolygonShape(verts, density));
+    }
+
+    internal const float MinExtent = 0.0005f;
+}
+
+/// <summary>A circle of <see cref="Radius"/>, scaled by the larger of the object's x and y scale.</summary>
+public sealed class CircleCollider2D : Collider2D
+{
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; MarkShapeDirty(); }
+    }
+
+    internal override Vector2 ExtentFor(Vector2 absScale)
+    {
+        var r = _radius * MathF.Max(absScale.X, absScale.Y);
+        return new Vector2(r, r);
+    }
+
+    internal override float Area(Vector2 extent) => MathF.PI * extent.X * extent.X;
+
+    internal override AetherFixture CreateFixture(AetherBody body, Vector2 center, float angle, Vector2 extent, float density)
+    {
+        var shape = new nkast.Aether.Physics2D.Collision.Shapes.CircleShape(MathF.Max(extent.X, BoxCollider2D.MinExtent), density)
+        {
+            Position = new(center.X, center.Y),
+        };
+        return body.CreateFixture(shape);
+    }
+}

@@ -1,0 +1,614 @@
+using System.Numerics;
+using Reef.Rendering;
+using Reef.Scenes;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AetherCategory = nkast.Aether.Physics2D.Dynamics.Category;
+using AetherContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Reef.Physics;
+
+/// <summary>
+/// The 2D physics of one running game, on Aether.Physics2D.
+///
+/// A physics step: bodies and colliders whose transforms changed since the last step are moved to them (a collider
+/// whose world scale changed gets its shape rebuilt), forces and gravity (gravity × mass × gravity scale, per body)
+/// are applied, the world steps, moving bodies are written back to their transforms, and then the contacts that
+/// began or ended are delivered — never from inside the physics library's own callbacks.
+///
+/// Which pairs make contacts: two colliders touch only when at least one of them belongs to a dynamic body (as in
+/// the usual engines). A kinematic body, or a collider without a rigid body (which stands on its own and follows its
+/// transform), makes contacts with dynamic bodies only; two of those never report anything, whether triggers or not.
+/// Colliders of one body never touch each other. A pair is a trigger contact when either collider is a trigger,
+/// otherwise a collision (which pushes, and reports its begin only).
+///
+/// Receivers: the object of each collider and, when different, the object of its rigid body, with one begin and one
+/// end per pair of objects (see <see cref="ContactLedger{T}"/>). A collider switched off or destroyed leaves at once
+/// (after the step if the world is stepping) and the other side hears the end then; switched on again, it joins at the
+/// next step and contacts with whatever already overlaps begin anew.
+/// </summary>
+internal sealed class PhysicsWorld2D
+{
+    private readonly struct ContactEvent(Collider2D a, Collider2D b, bool begin, bool trigger)
+    {
+        public readonly Collider2D A = a;
+        public readonly Collider2D B = b;
+        public readonly bool Begin = begin;
+        public readonly bool Trigger = trigger;
+    }
+
+    private readonly AetherWorld _world;
+    private readonly List<Collider2D> _colliders = new();
+    private readonly List<Rigidbody2D> _bodies = new();
+    private readonly List<ContactEvent> _events = new();
+    private readonly List<ContactChange<Collider2D>> _changes = new();
+    private readonly ContactLedger<Collider2D> _ledger = new() { SlotFactory = static () => new Collision2D() };
+    private readonly List<Behaviour> _lockedRemovals = new();
+    private readonly nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate _rayCallback;
+    private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate _pointCallback;
+    private int _topology;
+    private int _serial;
+    private bool _flushing;
+
+    public PhysicsWorld2D()
+    {
+        _world = new AetherWorld(AVec.Zero);
+        _world.ContactManager.BeginContact = OnBeginContact;
+        _world.ContactManager.EndContact = OnEndContact;
+        _rayCallback = OnRayHit;
+        _pointCallback = OnPointFixture;
+    }
+
+    /// <summary>World gravity in units per second squared; each body takes it times its gravity scale.</summary>
+    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
+
+    internal int ColliderCount => _colliders.Count;
+    internal int BodyCount => _bodies.Count;
+    internal int TouchingPairs => _ledger.ActivePairs;
+
+    // ---- joining and leaving ------------------------------------------------------------------
+
+    internal void AddBody(Rigidbody2D rb)
+    {
+        if (rb.World is not null) return;
+        _lockedRemovals.Remove(rb);
+        rb.World = this;
+        rb.ListIndex = _bodies.Count;
+        _bodies.Add(rb);
+        rb.MassDirty = true;
+        _topology++;
+    }
+
+    internal void RemoveBody(Rigidbody2D rb)
+    {
+        if (rb.World != this) return;
+        if (_world.IsLocked) { if (!_lockedRemovals.Contains(rb)) _lockedRemovals.Add(rb); return; }
+        if (rb.Body is { } body)
+        {
+            rb.RememberMotion();
+            foreach (var c in rb.Attached) { c.Fixture = null; c.Owner = null; c.ShapeDirty = true; }
+            rb.Attached.Clear();
+            rb.Body = null;
+            _world.Remove(body);
+        }
+        else
+        {
+            foreach (var c in rb.Attached) { c.Owner = null; c.ShapeDirty = true; }
+            rb.Attached.Clear();
+        }
+        SwapRemove(_bodies, rb.ListIndex, static (b, i) => b.ListIndex = i);
+        rb.ListIndex = -1;
+        rb.World = null;
+        rb.SeenVersion = int.MinValue;
+        _topology++;
+        Flush();
+    }
+
+    internal void AddCollider(Collider2D c)
+    {
+        if (c.World is not null) return;
+        _lockedRemovals.Remove(c);
+        c.World = this;
+        if (c.Serial == 0) c.Serial = ++_serial;
+        c.ListIndex = _colliders.Count;
+        _colliders.Add(c);
+        c.Owner = null;
+        c.Fixture = null;
+        c.SeenTopology = -1;
+        c.ShapeDirty = true;
+        c.MovedByTransform = false;
+    }
+
+    internal void RemoveCollider(Collider2D c)
+    {
+        if (c.World != this) return;
+        if (_world.IsLocked) { if (!_lockedRemovals.Contains(c)) _lockedRemovals.Add(c); return; }
+        Detach(c);
+        SwapRemove(_colliders, c.ListIndex, static (x, i) => x.ListIndex = i);
+        c.ListIndex = -1;
+        c.World = null;
+        Flush();
+    }
+
+    internal void BodyTypeChanged(Rigidbody2D rb)
+    {
+        // Changing the type ends the body's contacts for a moment: it is applied at the next step, where the
+        // contacts that come straight back report nothing.
+        rb.MassDirty = true;
+    }
+
+    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        var last = list.Count - 1;
+        if (index < last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
+    }
+
+    /// <summary>Takes a collider's fixture (or its own body) out of the world; its contacts end.</summary>
+    private void Detach(Collider2D c)
+    {
+        if (c.Owner is { } owner)
+        {
+            if (c.Fixture is not null && owner.Body is not null) owner.Body.Remove(c.Fixture);
+            owner.Attached.Remove(c);
+            owner.MassDirty = true;
+            c.Owner = null;
+        }
+        if (c.OwnBody is { } own)
+        {
+            c.OwnBody = null;
+            _world.Remove(own);
+        }
+        c.Fixture = null;
+    }
+
+    private void ApplyLockedRemovals()
+    {
+        if (_lockedRemovals.Count == 0) return;
+        for (var i = 0; i < _lockedRemovals.Count; i++)
+        {
+            var b = _lockedRemovals[i];
+            if (b is Collider2D c) RemoveCollider(c);
+            else if (b is Rigidbody2D rb) RemoveBody(rb);
+        }
+        _lockedRemovals.Clear();
+    }
+
+    // ---- the step ------------------------------------------------------------------------------
+
+    public void Step(float dt)
+    {
+        ApplyLockedRemovals();
+        Prepare(full: true);
+        var g = Gravity;
+        for (int i = 0, n = _bodies.Count; i < n; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body;
+            if (body is null) continue;
+            if (rb.BodyType == BodyType.Dynamic)
+            {
+                var f = g * (body.Mass * rb.GravityScale) + rb.PendingForce;
+                if (f.X != 0f || f.Y != 0f) body.ApplyForce(new AVec(f.X, f.Y));
+            }
+            rb.PendingForce = Vector2.Zero;
+        }
+        _world.Step(dt);
+        WriteBack();
+        ApplyLockedRemovals();
+        Flush();
+    }
+
+    /// <summary>
+    /// Brings the world up to date with the scene. The full pass (at a step) also re-homes colliders whose body
+    /// changed and rebuilds changed shapes; the light pass (before a query between steps) only adds new colliders
+    /// and moves what moved, so that it never ends a contact by itself.
+    /// </summary>
+    private void Prepare(bool full)
+    {
+        for (int i = 0, n = _bodies.Count; i < n; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Body is null) CreateBody(rb);
+            else if (rb.Transform.Version != rb.SeenVersion) SyncBody(rb);
+        }
+        for (int i = 0, n = _colliders.Count; i < n; i++)
+        {
+            var c = _colliders[i];
+            var t = c.Transform;
+            if (c.Fixture is null)
+            {
+                c.Owner = FindOwner(c);
+                c.SeenTopology = _topology;
+                c.SeenParent = t.Parent;
+                Build(c);
+                continue;
+            }
+            if (full && (c.SeenTopology != _topology || !ReferenceEquals(t.Parent, c.SeenParent)))
+            {
+                c.SeenTopology = _topology;
+                c.SeenParent = t.Parent;
+                var owner = FindOwner(c);
+                if (!ReferenceEquals(owner, c.Owner))
+                {
+                    Detach(c);
+                    c.Owner = owner;
+                    Build(c);
+                    continue;
+                }
+            }
+            var layer = c.GameObject.Layer;
+            if (layer != c.SeenLayer)
+            {
+                c.SeenLayer = layer;
+                c.Fixture.CollisionCategories = Category(layer);
+            }
+            if (t.Version == c.SeenVersion && !c.ShapeDirty) continue;
+            Pose(c, out var center, out var angle, out var extent, out var worldCenter, out var worldAngle);
+            var reshaped = c.ShapeDirty || !Near(extent, c.BuiltExtent) || (c.Owner is not null && (!Near(center, c.BuiltCenter) || MathF.Abs(angle - c.BuiltAngle) > 1e-4f));
+            if (reshaped)
+            {
+                if (full) { Rebuild(c); continue; }
+                c.ShapeDirty = true;
+            }
+            c.SeenVersion = t.Version;
+            if (c.OwnBody is { } own) MoveOwnBody(c, own, worldCenter, worldAngle, full);
+        }
+        if (!full) return;
+        for (int i = 0, n = _bodies.Count; i < n; i++)
+            if (_bodies[i].MassDirty) ApplyMass(_bodies[i]);
+    }
+
+    private static void MoveOwnBody(Collider2D c, AetherBody own, Vector2 worldCenter, float worldAngle, bool full)
+    {
+        var p = own.Position;
+        if (p.X == worldCenter.X && p.Y == worldCenter.Y && own.Rotation == worldAngle) return;
+        if (full && !c.MovedByTransform)
+        {
+            // A collider that moves is a kinematic body from now on, so that it never sleeps through a contact.
+            c.MovedByTransform = true;
+            own.BodyType = AetherBodyType.Kinematic;
+        }
+        own.SetTransform(new AVec(worldCenter.X, worldCenter.Y), worldAngle);
+        if (c.MovedByTransform) own.Awake = true;
+    }
+
+    private void CreateBody(Rigidbody2D rb)
+    {
+        var t = rb.Transform;
+        var p = t.Position;
+        var body = _world.CreateBody(new AVec(p.X, p.Y), t.EulerAngles.Z * Rigidbody2D.DegToRad, ToAether(rb.BodyType));
+        body.Tag = rb;
+        body.FixedRotation = rb.FreezeRotation;
+        body.SleepingAllowed = true;
+        var (v, w) = rb.StoredMotion;
+        if (rb.BodyType != BodyType.Static)
+        {
+            body.LinearVelocity = new AVec(v.X, v.Y);
+            if (!rb.FreezeRotation) body.AngularVelocity = w;
+        }
+        rb.Body = body;
+        rb.SeenVersion = t.Version;
+        rb.MassDirty = true;
+    }
+
+    private static void SyncBody(Rigidbody2D rb)
+    {
+        var t = rb.Transform;
+        var body = rb.Body!;
+        var p = t.Position;
+        var a = t.EulerAngles.Z * Rigidbody2D.DegToRad;
+        var bp = body.Position;
+        if (bp.X != p.X || bp.Y != p.Y || body.Rotation != a)
+        {
+            body.SetTransform(new AVec(p.X, p.Y), a);
+            if (rb.BodyType != BodyType.Static) body.Awake = true;
+        }
+        rb.SeenVersion = t.Version;
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0, n = _bodies.Count; i < n; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body;
+            if (body is null || rb.BodyType == BodyType.Static) continue;
+            var t = rb.Transform;
+            var p = body.Position;
+            var tp = t.Position;
+            if (tp.X != p.X || tp.Y != p.Y) t.Position = new Vector3(p.X, p.Y, tp.Z);
+            if (!rb.FreezeRotation)
+            {
+                var e = t.EulerAngles;
+                var z = body.Rotation * Rigidbody2D.RadToDeg;
+                if (e.Z != z) t.EulerAngles = new Vector3(e.X, e.Y, z);
+            }
+            rb.SeenVersion = t.Version;
+        }
+    }
+
+    // ---- shapes ---------------------------------------------------------------------------------
+
+    /// <summary>The registered rigid body on the collider's object or its nearest parent with one.</summary>
+    private Rigidbody2D? FindOwner(Collider2D c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody2D rb && rb.World == this) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Where a collider's shape goes: in its body's frame (center, angle) when it has a rigid body, and in the world
+    /// (worldCenter, worldAngle) in every case; extent is the half size of a box or the radius of a circle.
+    /// </summary>
+    private static void Pose(Collider2D c, out Vector2 center, out float angle, out Vector2 extent, out Vector2 worldCenter, out float worldAngle)
+    {
+        var t = c.Transform;
+        var s = t.LossyScale;
+        extent = c.ExtentFor(new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y)));
+        var off = c.Offset;
+        var w = off == Vector2.Zero ? t.Position : t.TransformPoint(new Vector3(off, 0f));
+        worldCenter = new Vector2(w.X, w.Y);
+        worldAngle = t.EulerAngles.Z * Rigidbody2D.DegToRad;
+        if (c.Owner is { } owner)
+        {
+            var bt = owner.Transform;
+            var bp = bt.Position;
+            var ba = bt.EulerAngles.Z * Rigidbody2D.DegToRad;
+            var d = worldCenter - new Vector2(bp.X, bp.Y);
+            var (sin, cos) = MathF.SinCos(-ba);
+            center = new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+            angle = worldAngle - ba;
+        }
+        else
+        {
+            center = Vector2.Zero;
+            angle = 0f;
+        }
+    }
+
+    private void Build(Collider2D c)
+    {
+        Pose(c, out var center, out var angle, out var extent, out var worldCenter, out var worldAngle);
+        AetherBody body;
+        if (c.Owner is { } owner)
+        {
+            if (owner.Body is null) CreateBody(owner);
+            body = owner.Body!;
+            owner.Attached.Add(c);
+            owner.MassDirty = true;
+        }
+        else
+        {
+            body = _world.CreateBody(new AVec(worldCenter.X, worldCenter.Y), worldAngle, c.MovedByTransform ? AetherBodyType.Kinematic : AetherBodyType.Static);
+            body.Tag = c;
+            c.OwnBody = body;
+        }
+        var f = c.CreateFixture(body, center, angle, extent, 1f);
+        f.Tag = c;
+        f.IsSensor = c.IsTrigger;
+        f.Restitution = 0f;
+        c.SeenLayer = c.GameObject.Layer;
+        f.CollisionCategories = Category(c.SeenLayer);
+        f.CollidesWith = (AetherCategory)(-1);
+        c.Fixture = f;
+        c.BuiltCenter = center;
+        c.BuiltAngle = angle;
+        c.BuiltExtent = extent;
+        c.SeenVersion = c.Transform.Version;
+        c.ShapeDirty = false;
+    }
+
+    private void Rebuild(Collider2D c)
+    {
+        if (c.Owner is { } owner)
+        {
+            if (c.Fixture is not null && owner.Body is not null) owner.Body.Remove(c.Fixture);
+            owner.Attached.Remove(c);
+        }
+        else if (c.OwnBody is { } own)
+        {
+            c.OwnBody = null;
+            _world.Remove(own);
+        }
+        c.Fixture = null;
+        Build(c);
+    }
+
+    /// <summary>Spreads the body's mass over its shapes by area, so that its mass is what was asked whatever their size.</summary>
+    private static void ApplyMass(Rigidbody2D rb)
+    {
+        rb.MassDirty = false;
+        var body = rb.Body;
+        if (body is null) return;
+        if (body.BodyType != ToAether(rb.BodyType)) body.BodyType = ToAether(rb.BodyType);
+        body.FixedRotation = rb.FreezeRotation;
+        if (rb.BodyType != BodyType.Dynamic) return;
+        var area = 0f;
+        foreach (var c in rb.Attached) area += c.Area(c.BuiltExtent);
+        if (area <= 0f)
+        {
+            body.Mass = rb.Mass;
+            return;
+        }
+        var density = rb.Mass / area;
+        foreach (var c in rb.Attached)
+            if (c.Fixture is not null) c.Fixture.Shape.Density = density;
+        body.ResetMassData();
+    }
+
+    private static AetherCategory Category(int layer) => (AetherCategory)(1 << (layer & 31));
+
+    private static AetherBodyType ToAether(BodyType t) => t switch
+    {
+        BodyType.Kinematic => AetherBodyType.Kinematic,
+        BodyType.Static => AetherBodyType.Static,
+        _ => AetherBodyType.Dynamic,
+    };
+
+    private static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) <= 1e-4f && MathF.Abs(a.Y - b.Y) <= 1e-4f;
+
+    // ---- contacts -------------------------------------------------------------------------------
+
+    private bool OnBeginContact(AetherContact contact)
+    {
+        if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b)
+            _events.Add(new ContactEvent(a, b, true, contact.FixtureA.IsSensor || contact.FixtureB.IsSensor));
+        return true;
+    }
+
+    private void OnEndContact(AetherContact contact)
+    {
+        if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b)
+            _events.Add(new ContactEvent(a, b, false, false));
+    }
+
+    /// <summary>Hands the contacts that began or ended to their objects; what the handlers switch off is handled in the same pass.</summary>
+    private void Flush()
+    {
+        if (_flushing) return;
+        _flushing = true;
+        try
+        {
+            while (_events.Count > 0)
+            {
+                for (var i = 0; i < _events.Count; i++)
+                {
+                    var e = _events[i];
+                    if (e.Begin) _ledger.Began(e.A, e.B, e.Trigger ? ContactKind.Trigger : ContactKind.Collision);
+                    else _ledger.Ended(e.A, e.B);
+                }
+                _events.Clear();
+                _ledger.Collect(_changes);
+                for (var i = 0; i < _changes.Count; i++) Deliver(_changes[i]);
+                _changes.Clear();
+            }
+        }
+        finally
+        {
+            _changes.Clear();
+            _flushing = false;
+        }
+    }
+
+    private static void Deliver(in ContactChange<Collider2D> change)
+    {
+        var r = change.Receiver;
+        if (!ContactReceivers.Live(r)) return;
+        if (change.Kind == ContactKind.Trigger)
+        {
+            if (change.Begin) r.SendTriggerEnter2D(change.Other);
+            else r.SendTriggerExit2D(change.Other);
+        }
+        else if (change.Begin)
+        {
+            var col = (Collision2D)change.Slot!;
+            col.Collider = change.Other;
+            col.OtherCollider = change.Own;
+            r.SendCollisionEnter2D(col);
+        }
+    }
+
+    // ---- queries --------------------------------------------------------------------------------
+
+    private int _queryMask;
+    private Collider2D? _hitCollider;
+    private float _hitFraction;
+    private AVec _hitPoint, _hitNormal, _queryPoint;
+    private (bool Wants, int Layer, int Order, float Depth, long Serial) _pickRank;
+
+    /// <summary>The nearest collider on the line from start to end whose object's layer is in the mask.</summary>
+    public RaycastHit2D Linecast(Vector2 start, Vector2 end, int layerMask)
+    {
+        if (!_world.IsLocked) Prepare(full: false);
+        var length = Vector2.Distance(start, end);
+        if (length < 1e-6f)
+        {
+            var c = OverlapPoint(start, layerMask);
+            return c is null ? default : new RaycastHit2D(c, start, Vector2.Zero, 0f, 0f);
+        }
+        _queryMask = layerMask;
+        _hitCollider = null;
+        _hitFraction = float.MaxValue;
+        _world.RayCast(_rayCallback, new AVec(start.X, start.Y), new AVec(end.X, end.Y));
+        var hit = _hitCollider;
+        _hitCollider = null;
+        if (hit is null) return default;
+        return new RaycastHit2D(hit, new Vector2(_hitPoint.X, _hitPoint.Y), new Vector2(_hitNormal.X, _hitNormal.Y), _hitFraction, _hitFraction * length);
+    }
+
+    private float OnRayHit(AetherFixture fixture, AVec point, AVec normal, float fraction)
+    {
+        if (fixture.Tag is not Collider2D c || ((int)fixture.CollisionCategories & _queryMask) == 0) return -1f;
+        if (fraction < _hitFraction)
+        {
+            _hitCollider = c;
+            _hitFraction = fraction;
+            _hitPoint = point;
+            _hitNormal = normal;
+        }
+        return fraction;
+    }
+
+    /// <summary>The topmost collider containing the point whose object's layer is in the mask (see <see cref="PickAt"/> for the order).</summary>
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask) => TopmostAt(point, layerMask, preferPointer: false);
+
+    /// <summary>
+    /// The object under a world point for presses: of the colliders containing the point, those whose object takes
+    /// presses come first, then the one drawn on top (sorting layer, then order of its renderer), then the one nearer
+    /// the camera (smaller z), then the one added last.
+    /// </summary>
+    public GameObject? PickAt(Vector2 point) => TopmostAt(point, -1, preferPointer: true)?.GameObject;
+
+    private bool _preferPointer;
+
+    private Collider2D? TopmostAt(Vector2 point, int layerMask, bool preferPointer)
+    {
+        if (!_world.IsLocked) Prepare(full: false);
+        _queryMask = layerMask;
+        _queryPoint = new AVec(point.X, point.Y);
+        _preferPointer = preferPointer;
+        _hitCollider = null;
+        var aabb = new nkast.Aether.Physics2D.Collision.AABB(new AVec(point.X - 1e-4f, point.Y - 1e-4f), new AVec(point.X + 1e-4f, point.Y + 1e-4f));
+        _world.QueryAABB(_pointCallback, ref aabb);
+        var hit = _hitCollider;
+        _hitCollider = null;
+        return hit;
+    }
+
+    private bool OnPointFixture(AetherFixture fixture)
+    {
+        if (fixture.Tag is not Collider2D c || ((int)fixture.CollisionCategories & _queryMask) == 0) return true;
+        if (!fixture.TestPoint(ref _queryPoint)) return true;
+        var go = c.GameObject;
+        var renderer = go.GetComponent<Renderer>();
+        var rank = (_preferPointer && go.WantsPointer, renderer?.SortingLayer ?? int.MinValue, renderer?.Order ?? int.MinValue, -go.Transform.Position.Z, c.Serial);
+        if (_hitCollider is null || Better(rank, _pickRank))
+        {
+            _hitCollider = c;
+            _pickRank = rank;
+        }
+        return true;
+    }
+
+    private static bool Better((bool Wants, int Layer, int Order, float Depth, long Serial) a, (bool Wants, int Layer, int Order, float Depth, long Serial) b)
+    {
+        if (a.Wants != b.Wants) return a.Wants;
+        if (a.Layer != b.Layer) return a.Layer > b.Layer;
+        if (a.Order != b.Order) return a.Order > b.Order;
+        if (a.Depth != b.Depth) return a.Depth > b.Depth;
+        return a.Serial > b.Serial;
+    }
+}

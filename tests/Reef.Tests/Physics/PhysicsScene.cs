@@ -1,0 +1,95 @@
+using System.Numerics;
+using Reef.Data;
+using Reef.Diagnostics;
+using Reef.Physics;
+using Reef.Scenes;
+
+namespace Reef.Tests.Physics;
+
+/// <summary>A running game over one small scene written in the test; every frame is exactly one physics step.</summary>
+public sealed class PhysicsScene : IDisposable
+{
+    public const float Dt = 0.02f;
+    private readonly string _dir;
+    private readonly LogCapture _logs;
+
+    public PhysicsScene(string objects, string templates = "{}")
+    {
+        Log.ToConsole = false;
+        _logs = Log.Capture();
+        _dir = Path.Combine(Path.GetTempPath(), "reef-physics-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "test.json"), $$"""{ "scene": "Test", "objects": {{objects}}, "templates": {{templates}} }""");
+        var content = new ContentLibrary();
+        content.AddComponentTypes(typeof(Runtime).Assembly);
+        content.AddComponentTypes(typeof(PhysicsScene).Assembly);
+        content.DefineLayer("Ground", 8);
+        content.DefineLayer("Water", 4);
+        var scenes = new SceneList();
+        scenes.Add("Test", "test.json");
+        Runtime = new Runtime(new RuntimeOptions { Content = content, Scenes = scenes, RethrowErrors = true, ContentRoot = _dir });
+        Runtime.Start();
+    }
+
+    public Runtime Runtime { get; }
+
+    internal PhysicsWorld2D World2D => Runtime.Physics2D;
+
+    /// <summary>Runs frames of one physics step each.</summary>
+    public void Steps(int n = 1)
+    {
+        for (var i = 0; i < n; i++) Runtime.Frame(Dt);
+    }
+
+    public GameObject Object(string path) =>
+        Runtime.FindByPathForTests(path) ?? throw new Xunit.Sdk.XunitException($"no object at '{path}'");
+
+    public T Get<T>(string path) where T : class =>
+        Object(path).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"'{path}' has no {typeof(T).Name}");
+
+    public List<string> Events(string path) => Get<ContactRecorder>(path).Events;
+
+    public void MoveTo(string path, float x, float y) => Object(path).Transform.Position = new Vector3(x, y, 0);
+
+    public GameObject Copy(string template, Vector3 position) =>
+        GameObject.Instantiate(Runtime.Content.GetTemplate(template), position, Vector3.Zero);
+
+    public void Dispose()
+    {
+        Runtime.DestroyEverything();
+        Runtime.Dispose();
+        _logs.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>Writes down every contact moment its object hears, as "enter Fish", "exit Mouth", "hit Ground".</summary>
+public sealed class ContactRecorder : Behaviour
+{
+    public List<string> Events { get; } = new();
+    public List<Collision2D> Collisions { get; } = new();
+
+    protected internal override void OnTriggerEnter2D(Collider2D other) => Events.Add("enter " + other.Name);
+    protected internal override void OnTriggerExit2D(Collider2D other) => Events.Add("exit " + other.Name);
+    protected internal override void OnTriggerEnter3D(Collider3D other) => Events.Add("enter " + other.Name);
+    protected internal override void OnTriggerExit3D(Collider3D other) => Events.Add("exit " + other.Name);
+
+    protected internal override void OnCollisionEnter2D(Collision2D collision)
+    {
+        Events.Add($"hit {collision.GameObject.Name} with {collision.OtherCollider.Name}");
+    }
+}
+
+/// <summary>Removes whatever its object's trigger touches, at once or at the end of the frame.</summary>
+public sealed class RemoveOnTouch : Behaviour
+{
+    public bool SwitchOff;
+
+    protected internal override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (SwitchOff) other.GameObject.SetActive(false);
+        else GameObject.Destroy(other.GameObject);
+    }
+
+    protected internal override void OnTriggerExit3D(Collider3D other) => GameObject.Destroy(other.GameObject);
+}

@@ -1,0 +1,56 @@
+using Reef.Raylib;
+
+namespace Reef.Tests.Raylib;
+
+public class DisplayCheckTests
+{
+    private static string? Check(string? display, string? wayland = null, bool unixAnswers = false, bool tcpAnswers = false,
+        List<string>? asked = null)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["XDG_RUNTIME_DIR"] = "/run/user/1000" };
+        return DisplayCheck.Problem(n => env.GetValueOrDefault(n),
+            path => { asked?.Add(path); return unixAnswers; },
+            (host, port) => { asked?.Add($"{host}:{port}"); return tcpAnswers; },
+            _ => false);
+    }
+
+    [Fact]
+    public void No_display_at_all_is_a_problem_that_names_DISPLAY()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        Assert.Equal("no display: DISPLAY is not set", Check(null));
+        Assert.NotNull(Check(""));
+    }
+
+    [Theory]
+    [InlineData(":0", "/tmp/.X11-unix/X0")]
+    [InlineData(":99.0", "/tmp/.X11-unix/X99")]
+    [InlineData("unix:3", "/tmp/.X11-unix/X3")]
+    [InlineData("remote:10.0", "remote:6010")]
+    public void The_display_is_asked_on_its_socket(string display, string expected)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        var asked = new List<string>();
+        Assert.NotNull(Check(display, asked: asked));
+        Assert.Equal([expected], asked);
+        Assert.Null(Check(display, unixAnswers: true, tcpAnswers: true));
+    }
+
+    [Fact]
+    public void A_display_set_but_silent_is_a_problem_that_says_so()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        Assert.Equal("the X display ':7' does not answer", Check(":7"));
+        Assert.Equal("DISPLAY 'nonsense' is not a display name like ':0'", Check("nonsense"));
+    }
+
+    [Fact]
+    public void A_Wayland_compositor_that_answers_is_enough()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        var asked = new List<string>();
+        Assert.Null(Check(null, "wayland-0", unixAnswers: true, asked: asked));
+        Assert.Equal("/run/user/1000/wayland-0", asked[0]);
+        Assert.NotNull(Check(null, "wayland-0"));
+    }
+}

@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Sharks.EndToEnd;
+
+/// <summary>The real game (shark-reef.dll beside the tests) started as a player would, with its log collected.</summary>
+public sealed class GameProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _log = new();
+
+    public GameProcess(string? display, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "shark-reef.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException("the game is not built beside the tests", dll);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+        _process = Process.Start(psi)!;
+        _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_log) _log.AppendLine(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_log) _log.AppendLine(e.Data); };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public string Log { get { lock (_log) return _log.ToString(); } }
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Waits for the game to end by itself; returns its exit code.</summary>
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout))
+        {
+            _process.Kill(true);
+            throw new TimeoutException($"the game did not finish in {timeout.TotalSeconds} s; its log:\n{Log}");
+        }
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        try { if (!_process.HasExited) _process.Kill(true); }
+        catch (InvalidOperationException) { }
+        _process.Dispose();
+    }
+}

@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Numerics;
+using Reef;
+using Reef.Diagnostics;
+using Reef.Raylib;
+using Reef.Rendering;
+using Reef.Ui;
+using Sharks;
+using Sharks.Art;
+using Sharks.Platform;
+
+namespace Sharks.EndToEnd;
+
+/// <summary>
+/// The real window under a virtual X display: the showcase is clicked with xdotool as a player would click it, and
+/// the saved screenshot must show what the click did.
+/// </summary>
+public sealed class ShowcaseWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "shark-reef-e2e-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public ShowcaseWindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>Where the showcase's button and swatch are on the virtual screen, and the swatch's colours, read from the real scene.</summary>
+    private static (Vector2 Button, Vector2 Swatch, List<Color> Colors, Rect Progress) Layout()
+    {
+        Log.ToConsole = false;
+        var (content, scenes) = SharksGame.Load(SharksGame.DefaultContentRoot, new SharkArt());
+        using var runtime = new Runtime(new RuntimeOptions { Content = content, Scenes = scenes, ContentRoot = SharksGame.DefaultContentRoot });
+        runtime.Start("Showcase");
+        runtime.Frame();
+        var button = runtime.FindByPathForTests("Canvas/Panel/Button")!.GetComponent<Button>()!;
+        var swatch = runtime.FindByPathForTests("Canvas/Panel/Swatch")!.GetComponent<Image>()!;
+        var progress = runtime.FindByPathForTests("Canvas/Panel/Progress")!.GetComponent<Slider>()!;
+        var counter = runtime.FindByPathForTests("Showcase")!.GetComponent<ShowcaseCounter>()!;
+        var result = (button.ScreenRect.Center, swatch.ScreenRect.Center, counter.Colors, progress.ScreenRect);
+        runtime.DestroyEverything();
+        return result;
+    }
+
+    private static void AssertNear(Color expected, (byte R, byte G, byte B, byte A) actual, string what)
+    {
+        var close = Math.Abs(expected.R - actual.R) <= 12 && Math.Abs(expected.G - actual.G) <= 12 && Math.Abs(expected.B - actual.B) <= 12;
+        Assert.True(close, $"{what}: expected about {expected}, the screenshot has #{actual.R:X2}{actual.G:X2}{actual.B:X2}");
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(900, 700)]
+    public void A_click_on_the_showcase_button_shows_in_the_screenshot(int windowWidth, int windowHeight)
+    {
+        var (button, swatch, colors, progress) = Layout();
+        var shot = Path.Combine(_dir, "showcase.png");
+        using var display = new VirtualDisplay();
+        Tools.Require("xdotool");
+        using var game = new GameProcess(display.Name, "--scene", "Showcase", "--frames", "360", "--screenshot", shot,
+            "--data-dir", Path.Combine(_dir, "data"), "--window-width", windowWidth.ToString(CultureInfo.InvariantCulture),
+            "--window-height", windowHeight.ToString(CultureInfo.InvariantCulture));
+
+        var (found, ids) = Tools.Run("xdotool", "search --sync --name \"Shark Reef\"", display.Name, 60000);
+        Assert.True(found == 0, $"the window did not appear: {ids}\n{game.Log}");
+        var window = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        Thread.Sleep(700);
+
+        // The button's place in the window goes through the same letterbox as the picture.
+        var box = Letterbox.Fit(new Vector2(1280, 720), new Vector2(windowWidth, windowHeight));
+        var at = box.VirtualToWindow(button);
+        var click = Tools.Run("xdotool",
+            $"mousemove --window {window} {(int)at.X} {(int)at.Y} sleep 0.1 mousedown 1 sleep 0.1 mouseup 1", display.Name);
+        Assert.True(click.Code == 0, click.Output);
+
+        var code = game.WaitForExit(TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"the game exited with {code}:\n{game.Log}");
+        Assert.Contains("Screenshot saved", game.Log);
+
+        var png = Png.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        AssertNear(colors[1], png.Pixel((int)swatch.X, (int)swatch.Y), "the swatch after one click");
+        // One click of five fills the first fifth of the bar.
+        var inFill = png.Pixel((int)(progress.X + progress.Width * 0.12f), (int)(progress.Y + progress.Height * 0.7f));
+        var pastFill = png.Pixel((int)(progress.X + progress.Width * 0.6f), (int)(progress.Y + progress.Height * 0.7f));
+        Assert.True(inFill.R > 200 && inFill.G > 180 && inFill.B < 140, $"the bar's first fifth is not filled: {inFill}");
+        Assert.True(pastFill.R < 150, $"the bar is filled past one fifth: {pastFill}");
+    }
+
+    [Fact]
+    public void Without_any_click_the_swatch_keeps_its_first_colour()
+    {
+        var (_, swatch, colors, _) = Layout();
+        var shot = Path.Combine(_dir, "still.png");
+        using var display = new VirtualDisplay();
+        using var game = new GameProcess(display.Name, "--scene", "Showcase", "--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"));
+        var code = game.WaitForExit(TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"the game exited with {code}:\n{game.Log}");
+        AssertNear(colors[0], Png.Read(shot).Pixel((int)swatch.X, (int)swatch.Y), "the swatch before any click");
+    }
+
+    [Fact]
+    public void With_no_display_the_game_says_so_and_suggests_headless()
+    {
+        using var game = new GameProcess(null, "--scene", "Showcase", "--frames", "10", "--data-dir", Path.Combine(_dir, "data"));
+        var code = game.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.Equal(4, code);
+        Assert.Contains("--headless", game.Log);
+        Assert.Contains("DISPLAY is not set", game.Log);
+    }
+}
