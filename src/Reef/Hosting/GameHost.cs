@@ -53,7 +53,8 @@ public static class GameHost
             options.Script?.Feed(frame, runtime.Input);
             var dt = backend.BeginFrame(runtime);
             runtime.Frame(dt);
-            backend.EndFrame(runtime);
+            // The frame that quits has already destroyed everything: keep the last picture instead of a blank one.
+            if (!runtime.QuitRequested) backend.EndFrame(runtime);
             if (options.ScreenshotsAt is { } shots && shots.TryGetValue(frame, out var file) && !backend.SaveScreenshot(file)) failed = true;
             frame++;
         }

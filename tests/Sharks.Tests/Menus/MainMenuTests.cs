@@ -82,9 +82,13 @@ public class MainMenuTests
                 game.Click($"/Canvas/ArcadeBox/Scene{i}");
             }
         }
+        // Every scene of the game (the engine's Showcase is a developer's screen, opened with --scene).
         using var list = new TestGame();
-        foreach (var name in list.Runtime.SceneList.Names)
+        foreach (var name in list.Runtime.SceneList.Names.Where(n => n != "Showcase"))
             Assert.Contains(name, reached);
+        foreach (var named in new[] { "loading1", "MainLevel", "sharkrun", "sharkrun1", "huntlevel1", "icelevel1", "Goldmine1", "menu1", "mainmenu1",
+                     "LevelSelection", "LevelSelection1", "PlayerSelection1", "pausemenu" })
+            Assert.Contains(named, reached);
     }
 
     [Fact]
