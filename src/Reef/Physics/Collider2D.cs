@@ -27,7 +27,6 @@ public abstract class Collider2D : Behaviour, IContactCollider
     internal bool ShapeDirty = true;
     internal int SeenLayer;
     internal long Serial;
-    internal bool MovedByTransform;
     // The shape as last built, in the frame of its body.
     internal Vector2 BuiltCenter;
     internal float BuiltAngle;

@@ -22,7 +22,8 @@ namespace Reef.Physics;
 /// Which pairs make contacts: two colliders touch only when at least one of them belongs to a dynamic body (as in
 /// the usual engines). A kinematic body, or a collider without a rigid body (which stands on its own and follows its
 /// transform), makes contacts with dynamic bodies only; two of those never report anything, whether triggers or not.
-/// Colliders of one body never touch each other. A pair is a trigger contact when either collider is a trigger,
+/// Colliders of one body never touch each other. Rigid bodies never sleep, so that a collider moved by its transform
+/// (a static body in the physics world, moved in place) always meets a body that is awake. A pair is a trigger contact when either collider is a trigger,
 /// otherwise a collision (which pushes, and reports its begin only).
 ///
 /// Receivers: the object of each collider and, when different, the object of its rigid body, with one begin and one
@@ -119,7 +120,6 @@ internal sealed class PhysicsWorld2D
         c.Fixture = null;
         c.SeenTopology = -1;
         c.ShapeDirty = true;
-        c.MovedByTransform = false;
     }
 
     internal void RemoveCollider(Collider2D c)
@@ -259,25 +259,18 @@ internal sealed class PhysicsWorld2D
                 c.ShapeDirty = true;
             }
             c.SeenVersion = t.Version;
-            if (c.OwnBody is { } own) MoveOwnBody(c, own, worldCenter, worldAngle, full);
+            if (c.OwnBody is { } own) MoveOwnBody(own, worldCenter, worldAngle);
         }
         if (!full) return;
         for (int i = 0, n = _bodies.Count; i < n; i++)
             if (_bodies[i].MassDirty) ApplyMass(_bodies[i]);
     }
 
-    private static void MoveOwnBody(Collider2D c, AetherBody own, Vector2 worldCenter, float worldAngle, bool full)
+    private static void MoveOwnBody(AetherBody own, Vector2 worldCenter, float worldAngle)
     {
         var p = own.Position;
         if (p.X == worldCenter.X && p.Y == worldCenter.Y && own.Rotation == worldAngle) return;
-        if (full && !c.MovedByTransform)
-        {
-            // A collider that moves is a kinematic body from now on, so that it never sleeps through a contact.
-            c.MovedByTransform = true;
-            own.BodyType = AetherBodyType.Kinematic;
-        }
         own.SetTransform(new AVec(worldCenter.X, worldCenter.Y), worldAngle);
-        if (c.MovedByTransform) own.Awake = true;
     }
 
     private void CreateBody(Rigidbody2D rb)
@@ -287,7 +280,7 @@ internal sealed class PhysicsWorld2D
         var body = _world.CreateBody(new AVec(p.X, p.Y), t.EulerAngles.Z * Rigidbody2D.DegToRad, ToAether(rb.BodyType));
         body.Tag = rb;
         body.FixedRotation = rb.FreezeRotation;
-        body.SleepingAllowed = true;
+        body.SleepingAllowed = false;
         var (v, w) = rb.StoredMotion;
         if (rb.BodyType != BodyType.Static)
         {
@@ -309,7 +302,6 @@ internal sealed class PhysicsWorld2D
         if (bp.X != p.X || bp.Y != p.Y || body.Rotation != a)
         {
             body.SetTransform(new AVec(p.X, p.Y), a);
-            if (rb.BodyType != BodyType.Static) body.Awake = true;
         }
         rb.SeenVersion = t.Version;
     }
@@ -392,7 +384,7 @@ internal sealed class PhysicsWorld2D
         }
         else
         {
-            body = _world.CreateBody(new AVec(worldCenter.X, worldCenter.Y), worldAngle, c.MovedByTransform ? AetherBodyType.Kinematic : AetherBodyType.Static);
+            body = _world.CreateBody(new AVec(worldCenter.X, worldCenter.Y), worldAngle, AetherBodyType.Static);
             body.Tag = c;
             c.OwnBody = body;
         }

@@ -137,6 +137,20 @@ public sealed class ButtonBindingTests
         Assert.Equal(["Buy(1)", "Close()"], Shop.Calls);
     }
 
+    [Fact]
+    public void A_tap_that_goes_down_and_up_within_one_frame_still_clicks()
+    {
+        Shop.Calls.Clear();
+        using var e = new TestEngine(ShopScene("""{ "Target": "@/Shop", "Method": "Buy", "Arg": "2" }"""));
+        e.Start();
+        e.Frames(1);
+        e.Runtime.Input.QueuePointerPosition(new Vector2(640, 360));
+        e.Runtime.Input.QueuePointerButton(0, true);
+        e.Runtime.Input.QueuePointerButton(0, false);
+        e.Frames(1);
+        Assert.Equal(["Buy(2)"], Shop.Calls);
+    }
+
     [Theory]
     [InlineData("""{ "Target": "@/Shop", "Method": "Sell", "Arg": "3" }""", "no behaviour on 'Shop' has a public method Sell(3)")]
     [InlineData("""{ "Target": "@/Shop", "Method": "Buy" }""", "no behaviour on 'Shop' has a public method Buy()")]

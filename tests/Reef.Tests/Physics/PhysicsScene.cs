@@ -13,7 +13,7 @@ public sealed class PhysicsScene : IDisposable
     private readonly string _dir;
     private readonly LogCapture _logs;
 
-    public PhysicsScene(string objects, string templates = "{}")
+    public PhysicsScene(string objects, string templates = "{}", bool rethrow = true)
     {
         Log.ToConsole = false;
         _logs = Log.Capture();
@@ -27,7 +27,9 @@ public sealed class PhysicsScene : IDisposable
         content.DefineLayer("Water", 4);
         var scenes = new SceneList();
         scenes.Add("Test", "test.json");
-        Runtime = new Runtime(new RuntimeOptions { Content = content, Scenes = scenes, RethrowErrors = true, ContentRoot = _dir });
+        File.WriteAllText(Path.Combine(_dir, "empty.json"), """{ "scene": "Empty", "objects": [] }""");
+        scenes.Add("Empty", "empty.json");
+        Runtime = new Runtime(new RuntimeOptions { Content = content, Scenes = scenes, RethrowErrors = rethrow, ContentRoot = _dir });
         Runtime.Start();
     }
 
@@ -78,6 +80,12 @@ public sealed class ContactRecorder : Behaviour
     {
         Events.Add($"hit {collision.GameObject.Name} with {collision.OtherCollider.Name}");
     }
+}
+
+/// <summary>Fails in every trigger begin.</summary>
+public sealed class FailOnTouch : Behaviour
+{
+    protected internal override void OnTriggerEnter2D(Collider2D other) => throw new InvalidOperationException("bad handler");
 }
 
 /// <summary>Removes whatever its object's trigger touches, at once or at the end of the frame.</summary>

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Reef.Physics;
+using Reef.Scenes;
+
+namespace Reef.Tests.Physics;
+
+public sealed class WorldLifecycleTests
+{
+    [Fact]
+    public void A_collider_moved_onto_a_body_at_rest_still_meets_it()
+    {
+        using var s = new PhysicsScene("""
+            [ { "name": "Crate", "position": [0, 0.6], "components": [ { "type": "Rigidbody2D" }, { "type": "BoxCollider2D" }, { "type": "ContactRecorder" } ] },
+              { "name": "Ground", "position": [0, -0.5], "components": [ { "type": "BoxCollider2D", "Size": [20, 1] } ] },
+              { "name": "Zone", "position": [8, 0], "components": [ { "type": "BoxCollider2D", "IsTrigger": true } ] } ]
+            """);
+        s.Steps(200); // long enough for a sleeping body to have fallen asleep
+        s.MoveTo("Zone", 0f, 0.5f);
+        s.Steps(1);
+        Assert.Equal(["hit Ground with Crate", "enter Zone"], s.Events("Crate"));
+    }
+
+    [Fact]
+    public void A_collider_rehomes_when_its_object_leaves_its_parent_and_gets_a_body_of_its_own()
+    {
+        using var s = new PhysicsScene("""
+            [ { "name": "Parachute", "position": [0, 5], "components": [ { "type": "Rigidbody2D", "GravityScale": 0, "Velocity": [0, -1] } ],
+                "children": [ { "name": "Crate", "position": [0, -1], "components": [ { "type": "BoxCollider2D" } ] } ] } ]
+            """);
+        s.Steps(10);
+        var crate = s.Object("Parachute/Crate");
+        Assert.Same(s.Get<Rigidbody2D>("Parachute"), crate.GetComponent<BoxCollider2D>()!.AttachedRigidbody);
+        Assert.Equal(3.8f, crate.Transform.Position.Y, 3);
+
+        crate.Transform.SetParent(null);
+        var body = crate.AddComponent<Rigidbody2D>();
+        body.GravityScale = 0f;
+        s.Steps(10);
+        Assert.Same(body, crate.GetComponent<BoxCollider2D>()!.AttachedRigidbody);
+        Assert.Equal(3.8f, crate.Transform.Position.Y, 3);
+        Assert.Equal(4.6f, s.Object("Parachute").Transform.Position.Y, 3);
+        Assert.Same(crate.GetComponent<BoxCollider2D>(), Reef.Physics.Physics2D.OverlapPoint(new Vector2(0f, 3.8f)));
+    }
+
+    [Fact]
+    public void Changing_an_objects_layer_changes_what_line_casts_see()
+    {
+        using var s = new PhysicsScene("""[ { "name": "Ledge", "components": [ { "type": "BoxCollider2D" } ] } ]""");
+        var ground = Reef.Physics.Physics2D.GetMask("Ground");
+        s.Steps(1);
+        Assert.False(Reef.Physics.Physics2D.Linecast(new Vector2(0, 2), new Vector2(0, -2), ground));
+        s.Object("Ledge").Layer = 8;
+        s.Steps(1);
+        Assert.True(Reef.Physics.Physics2D.Linecast(new Vector2(0, 2), new Vector2(0, -2), ground));
+    }
+
+    [Fact]
+    public void Loading_another_scene_empties_the_worlds()
+    {
+        using var s = new PhysicsScene("""
+            [ { "name": "Shark", "components": [ { "type": "Rigidbody2D" }, { "type": "CircleCollider2D", "IsTrigger": true }, { "type": "SphereCollider3D" } ] },
+              { "name": "Fish", "components": [ { "type": "BoxCollider2D" } ] } ]
+            """);
+        s.Steps(2);
+        Assert.Equal(2, s.World2D.ColliderCount);
+        Assert.Equal(1, s.World2D.TouchingPairs);
+        s.Runtime.LoadScene("Empty");
+        s.Steps(1);
+        Assert.Equal(0, s.World2D.ColliderCount);
+        Assert.Equal(0, s.World2D.BodyCount);
+        Assert.Equal(0, s.World2D.TouchingPairs);
+        Assert.Equal(0, s.Runtime.Physics3D.ColliderCount);
+    }
+
+    [Fact]
+    public void A_failing_contact_handler_is_reported_and_the_others_still_hear_the_contact()
+    {
+        using var s = new PhysicsScene("""
+            [ { "name": "Shark", "components": [ { "type": "Rigidbody2D", "GravityScale": 0 }, { "type": "CircleCollider2D", "IsTrigger": true },
+                  { "type": "FailOnTouch" }, { "type": "ContactRecorder" } ] },
+              { "name": "Fish", "position": [5, 0], "components": [ { "type": "BoxCollider2D" }, { "type": "ContactRecorder" } ] } ]
+            """, rethrow: false);
+        s.Steps(1);
+        s.MoveTo("Fish", 0f, 0f);
+        s.Steps(1);
+        Assert.Equal(1, s.Runtime.ErrorCount);
+        Assert.Equal(["enter Fish"], s.Events("Shark"));
+        Assert.Equal(["enter Shark"], s.Events("Fish"));
+    }
+
+    [Fact]
+    public void A_switched_off_rigid_body_keeps_its_velocity_for_when_it_is_back()
+    {
+        using var s = new PhysicsScene("""[ { "name": "Ball", "components": [ { "type": "Rigidbody2D", "GravityScale": 0, "Velocity": [2, 0] }, { "type": "CircleCollider2D" } ] } ]""");
+        s.Steps(5);
+        s.Object("Ball").SetActive(false);
+        s.Steps(5);
+        Assert.Equal(0.2f, s.Object("Ball").Transform.Position.X, 4);
+        s.Object("Ball").SetActive(true);
+        s.Steps(5);
+        Assert.Equal(0.4f, s.Object("Ball").Transform.Position.X, 4);
+        Assert.Equal(new Vector2(2, 0), s.Get<Rigidbody2D>("Ball").Velocity);
+    }
+}
+
+public sealed class SteadyStateTests
+{
+    [Fact]
+    public void Steps_that_move_colliders_and_bodies_allocate_nothing()
+    {
+        using var s = new PhysicsScene("""
+            [ { "name": "Shark", "components": [ { "type": "Rigidbody2D", "GravityScale": 0, "Velocity": [0.5, 0] } ],
+                "children": [ { "name": "Mouth", "position": [1, 0], "components": [ { "type": "CircleCollider2D", "IsTrigger": true } ] } ] },
+              { "name": "Fish1", "position": [0, 50], "components": [ { "type": "BoxCollider2D" } ] },
+              { "name": "Fish2", "position": [0, 60], "components": [ { "type": "CircleCollider2D" } ] },
+              { "name": "Rock", "position": [0, 70, 0], "components": [ { "type": "BoxCollider3D" }, { "type": "Rigidbody3D", "Velocity": [0, 0, 1] } ] } ]
+            """);
+        var world = s.World2D;
+        var fish1 = s.Object("Fish1").Transform;
+        var fish2 = s.Object("Fish2").Transform;
+        void Step(int i)
+        {
+            fish1.Position = new Vector3(i * 0.01f, 50f, 0f);
+            fish2.Position = new Vector3(-i * 0.01f, 60f, 0f);
+            world.Step(PhysicsScene.Dt);
+            s.Runtime.Physics3D.Step(PhysicsScene.Dt);
+            Reef.Physics.Physics2D.Linecast(new Vector2(-5, 50), new Vector2(5, 50));
+        }
+        for (var i = 0; i < 50; i++) Step(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 50; i < 150; i++) Step(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
