@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
+
 namespace Reef.Art;
 
 /// <summary>
@@ -43,14 +46,20 @@ public static class AtlasPacker
     {
         var (regions, width, height) = Layout(canvases.Select(c => (c.Width, c.Height)).ToArray(), maxWidth);
         var rgba = new byte[width * height * 4];
-        Parallel.For(0, canvases.Count, i =>
-        {
-            var r = regions[i];
-            canvases[i].CopyTo(rgba, width, r.X, r.Y);
-            BleedColour(rgba, width, r);
-            ExtrudeEdges(rgba, width, r);
-        });
+        Parallel.For(0, canvases.Count, i => Place(canvases[i], rgba, width, regions[i]));
         return new Atlas { Width = width, Height = height, Rgba = rgba, Regions = regions };
+    }
+
+    /// <summary>
+    /// Copies one painted sprite into its cell of an atlas picture <paramref name="stride"/> pixels wide, with its
+    /// bled colour and border. Cells never overlap, so sprites may be placed from several threads at once.
+    /// </summary>
+    public static void Place(Canvas canvas, byte[] rgba, int stride, AtlasRegion region)
+    {
+        if (canvas.Width != region.Width || canvas.Height != region.Height) throw new ArgumentException("the canvas does not fit its cell");
+        canvas.CopyTo(rgba, stride, region.X, region.Y);
+        BleedColour(rgba, stride, region);
+        ExtrudeEdges(rgba, stride, region);
     }
 
     private static int NextPow2(int v)
@@ -60,6 +69,7 @@ public static class AtlasPacker
         return p;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ExtrudeEdges(byte[] rgba, int stride, AtlasRegion r)
     {
         for (var y = r.Y - Extrude; y < r.Y + r.Height + Extrude; y++)
@@ -77,40 +87,99 @@ public static class AtlasPacker
     }
 
     /// <summary>Gives clear pixels next to paint the paint's colour (alpha stays 0), a few pixels deep.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BleedColour(byte[] rgba, int stride, AtlasRegion r)
     {
         var w = r.Width;
         var h = r.Height;
-        var done = new bool[w * h];
+        var n = w * h;
+        // 0: clear and waiting, 1: has a colour, 2: clear and queued for the next pass.
+        var state = ArrayPool<byte>.Shared.Rent(n);
+        var queue = ArrayPool<int>.Shared.Rent(n);
+        var next = ArrayPool<int>.Shared.Rent(n);
+        var colours = ArrayPool<int>.Shared.Rent(n);
+        var count = 0;
+        for (var y = 0; y < h; y++)
+        {
+            var o = ((r.Y + y) * stride + r.X) * 4 + 3;
+            for (var x = 0; x < w; x++, o += 4) state[y * w + x] = rgba[o] > 0 ? (byte)1 : (byte)0;
+        }
+        // The first pass takes the clear pixels that touch paint.
         for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)
-                done[y * w + x] = rgba[((r.Y + y) * stride + r.X + x) * 4 + 3] > 0;
-        var next = new List<(int X, int Y, byte R, byte G, byte B)>();
-        for (var pass = 0; pass < 3; pass++)
-        {
-            next.Clear();
-            for (var y = 0; y < h; y++)
-                for (var x = 0; x < w; x++)
-                {
-                    if (done[y * w + x]) continue;
-                    int sr = 0, sg = 0, sb = 0, n = 0;
-                    for (var dy = -1; dy <= 1; dy++)
-                        for (var dx = -1; dx <= 1; dx++)
-                        {
-                            int nx = x + dx, ny = y + dy;
-                            if (nx < 0 || ny < 0 || nx >= w || ny >= h || !done[ny * w + nx]) continue;
-                            var o = ((r.Y + ny) * stride + r.X + nx) * 4;
-                            sr += rgba[o]; sg += rgba[o + 1]; sb += rgba[o + 2]; n++;
-                        }
-                    if (n > 0) next.Add((x, y, (byte)(sr / n), (byte)(sg / n), (byte)(sb / n)));
-                }
-            if (next.Count == 0) break;
-            foreach (var (x, y, cr, cg, cb) in next)
             {
-                var o = ((r.Y + y) * stride + r.X + x) * 4;
-                rgba[o] = cr; rgba[o + 1] = cg; rgba[o + 2] = cb;
-                done[y * w + x] = true;
+                var p = y * w + x;
+                if (state[p] != 0) continue;
+                var touches = false;
+                for (var dy = -1; dy <= 1 && !touches; dy++)
+                {
+                    var ny = y + dy;
+                    if (ny < 0 || ny >= h) continue;
+                    for (var dx = -1; dx <= 1; dx++)
+                    {
+                        var nx = x + dx;
+                        if (nx >= 0 && nx < w && state[ny * w + nx] == 1) { touches = true; break; }
+                    }
+                }
+                if (touches) { state[p] = 2; queue[count++] = p; }
             }
+        for (var pass = 0; pass < 3 && count > 0; pass++)
+        {
+            for (var k = 0; k < count; k++)
+            {
+                var p = queue[k];
+                int x = p % w, y = p / w;
+                int sr = 0, sg = 0, sb = 0, m = 0;
+                for (var dy = -1; dy <= 1; dy++)
+                {
+                    var ny = y + dy;
+                    if (ny < 0 || ny >= h) continue;
+                    for (var dx = -1; dx <= 1; dx++)
+                    {
+                        var nx = x + dx;
+                        if (nx < 0 || nx >= w || state[ny * w + nx] != 1) continue;
+                        var o = ((r.Y + ny) * stride + r.X + nx) * 4;
+                        sr += rgba[o]; sg += rgba[o + 1]; sb += rgba[o + 2]; m++;
+                    }
+                }
+                colours[k] = (sr / m) | (sg / m) << 8 | (sb / m) << 16;
+            }
+            var queued = 0;
+            for (var k = 0; k < count; k++)
+            {
+                var p = queue[k];
+                var o = ((r.Y + p / w) * stride + r.X + p % w) * 4;
+                var c = colours[k];
+                rgba[o] = (byte)c; rgba[o + 1] = (byte)(c >> 8); rgba[o + 2] = (byte)(c >> 16);
+                state[p] = 1;
+            }
+            if (pass == 2) break;
+            // The next pass takes the clear neighbours of what this one coloured.
+            for (var k = 0; k < count; k++)
+            {
+                var p = queue[k];
+                int x = p % w, y = p / w;
+                for (var dy = -1; dy <= 1; dy++)
+                {
+                    var ny = y + dy;
+                    if (ny < 0 || ny >= h) continue;
+                    for (var dx = -1; dx <= 1; dx++)
+                    {
+                        var nx = x + dx;
+                        if (nx < 0 || nx >= w) continue;
+                        var q = ny * w + nx;
+                        if (state[q] != 0) continue;
+                        state[q] = 2;
+                        next[queued++] = q;
+                    }
+                }
+            }
+            (queue, next) = (next, queue);
+            count = queued;
         }
+        ArrayPool<int>.Shared.Return(colours);
+        ArrayPool<int>.Shared.Return(next);
+        ArrayPool<int>.Shared.Return(queue);
+        ArrayPool<byte>.Shared.Return(state);
     }
 }

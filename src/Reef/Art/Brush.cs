@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Reef.Art;
 
@@ -7,6 +8,15 @@ public abstract class Brush
 {
     /// <summary>Premultiplied colour at a point of the shape's coordinates.</summary>
     internal abstract Vector4 Sample(Vector2 p);
+
+    /// <summary>
+    /// Colours of a run of pixels of one row, pixel centres taken back through <paramref name="inverse"/> (canvas
+    /// to shape coordinates), starting at pixel (x, y).
+    /// </summary>
+    internal virtual void SampleRow(in Matrix3x2 inverse, int x, int y, Span<Vector4> dst)
+    {
+        for (var i = 0; i < dst.Length; i++) dst[i] = Sample(Vector2.Transform(new Vector2(x + i + 0.5f, y + 0.5f), inverse));
+    }
 
     /// <summary>True when every point has the same colour (the fill skips per-pixel sampling).</summary>
     internal virtual bool IsSolid => false;
@@ -21,6 +31,7 @@ public sealed class SolidBrush(ColorF color) : Brush
     private readonly Vector4 _c = Premul(color);
     public ColorF Color { get; } = color;
     internal override Vector4 Sample(Vector2 p) => _c;
+    internal override void SampleRow(in Matrix3x2 inverse, int x, int y, Span<Vector4> dst) => dst.Fill(_c);
     internal override bool IsSolid => true;
 }
 
@@ -44,6 +55,7 @@ public abstract class GradientBrush : Brush
     protected static GradientStop[] Even(ColorF[] colors) =>
         colors.Select((c, i) => new GradientStop(colors.Length == 1 ? 0 : i / (float)(colors.Length - 1), c)).ToArray();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected Vector4 At(float t)
     {
         if (t <= _offsets[0]) return _colors[0];
@@ -74,6 +86,16 @@ public sealed class LinearGradient : GradientBrush
     public LinearGradient(Vector2 from, Vector2 to, params ColorF[] colors) : this(from, to, Even(colors)) { }
 
     internal override Vector4 Sample(Vector2 p) => At(Vector2.Dot(p - _from, _dir));
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal override void SampleRow(in Matrix3x2 inverse, int x, int y, Span<Vector4> dst)
+    {
+        // Along a row the offset changes by the same step from pixel to pixel.
+        var p = Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), inverse);
+        var t0 = Vector2.Dot(p - _from, _dir);
+        var dt = Vector2.Dot(new Vector2(inverse.M11, inverse.M12), _dir);
+        for (var i = 0; i < dst.Length; i++) dst[i] = At(t0 + dt * i);
+    }
 }
 
 /// <summary>Colours change from the centre (offset 0) out to the radius (offset 1); the focus may sit off centre.</summary>
@@ -93,4 +115,12 @@ public sealed class RadialGradient : GradientBrush
     }
 
     internal override Vector4 Sample(Vector2 p) => At(((p - _center) / _radii).Length());
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal override void SampleRow(in Matrix3x2 inverse, int x, int y, Span<Vector4> dst)
+    {
+        var p = (Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), inverse) - _center) / _radii;
+        var step = new Vector2(inverse.M11, inverse.M12) / _radii;
+        for (var i = 0; i < dst.Length; i++) dst[i] = At((p + step * i).Length());
+    }
 }

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Reef.Art;
 
@@ -19,22 +21,35 @@ public enum Blend
 
 /// <summary>
 /// An RGBA picture that shapes are painted into, anti-aliased, with a transform and a clip that
-/// <see cref="Save"/> and <see cref="Restore"/> keep. Colours are held premultiplied in floats.
+/// <see cref="Save"/> and <see cref="Restore"/> keep. Colours are held premultiplied in floats. The pixels come
+/// from a shared pool; <see cref="Dispose"/> gives them back once the picture has been copied out.
 /// </summary>
-public sealed class Canvas
+public sealed class Canvas : IDisposable
 {
-    private readonly Vector4[] _px;
-    private readonly Stack<(Matrix3x2 M, float[]? Clip, float Opacity)> _saved = new();
+    private Vector4[] _px;
+    private readonly Stack<(Matrix3x2 M, ClipMask? Clip, float Opacity)> _saved = new();
     private Matrix3x2 _m = Matrix3x2.Identity;
-    private float[]? _clip;
+    private ClipMask? _clip;
     private float _opacity = 1f;
+
+    /// <summary>Coverage of the clip over a box of the canvas; outside the box nothing is painted.</summary>
+    private sealed class ClipMask(int x0, int y0, int x1, int y1, float[] coverage)
+    {
+        public readonly int X0 = x0, Y0 = y0, X1 = x1, Y1 = y1;
+        public readonly float[] Coverage = coverage;
+        public int Width => X1 - X0;
+
+        public float At(int x, int y) =>
+            x < X0 || y < Y0 || x >= X1 || y >= Y1 ? 0f : Coverage[(y - Y0) * (X1 - X0) + x - X0];
+    }
 
     public Canvas(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a canvas needs a size");
         Width = width;
         Height = height;
-        _px = new Vector4[width * height];
+        _px = ArrayPool<Vector4>.Shared.Rent(width * height);
+        Array.Clear(_px, 0, width * height);
     }
 
     public int Width { get; }
@@ -45,6 +60,15 @@ public sealed class Canvas
     public float Opacity { get => _opacity; set => _opacity = Math.Clamp(value, 0f, 1f); }
 
     internal Vector4[] Pixels => _px;
+
+    /// <summary>Returns the pixels to the pool; the canvas must not be used afterwards.</summary>
+    public void Dispose()
+    {
+        var px = _px;
+        if (px.Length == 0) return;
+        _px = [];
+        ArrayPool<Vector4>.Shared.Return(px);
+    }
 
     // ---- State ----
 
@@ -66,10 +90,25 @@ public sealed class Canvas
     /// <summary>Limits painting to the inside of the figure (anti-aliased), on top of any clip already set.</summary>
     public void Clip(Figure figure)
     {
-        var mask = Mask(figure);
-        if (_clip is not null)
-            for (var i = 0; i < mask.Length; i++) mask[i] *= _clip[i];
-        _clip = mask;
+        var polys = figure.Flatten(_m);
+        int x0 = 0, y0 = 0, x1 = 0, y1 = 0;
+        var any = Bounds(polys, out x0, out y0, out x1, out y1) && Intersect(ref x0, ref y0, ref x1, ref y1, _clip);
+        if (!any)
+        {
+            _clip = new ClipMask(0, 0, 0, 0, []);
+            return;
+        }
+        var w = x1 - x0;
+        var cov = new float[w * (y1 - y0)];
+        Rasterizer.Coverage(polys, x0, y0, x1, y1, cov);
+        if (_clip is { } outer)
+            for (var y = y0; y < y1; y++)
+            {
+                var row = (y - y0) * w;
+                var orow = (y - outer.Y0) * outer.Width - outer.X0;
+                for (var x = x0; x < x1; x++) cov[row + x - x0] *= outer.Coverage[orow + x];
+            }
+        _clip = new ClipMask(x0, y0, x1, y1, cov);
     }
 
     /// <summary>The figure's coverage over the whole canvas under the current transform.</summary>
@@ -78,8 +117,9 @@ public sealed class Canvas
         var mask = new float[Width * Height];
         var polys = figure.Flatten(_m);
         if (!Bounds(polys, out var x0, out var y0, out var x1, out var y1)) return mask;
-        var cov = Rasterizer.Coverage(polys, x0, y0, x1, y1);
         var w = x1 - x0;
+        var cov = new float[w * (y1 - y0)];
+        Rasterizer.Coverage(polys, x0, y0, x1, y1, cov);
         for (var y = y0; y < y1; y++)
             Array.Copy(cov, (y - y0) * w, mask, y * Width + x0, w);
         return mask;
@@ -91,16 +131,20 @@ public sealed class Canvas
     {
         var polys = figure.Flatten(_m);
         if (!Bounds(polys, out var x0, out var y0, out var x1, out var y1)) return;
-        var cov = Rasterizer.Coverage(polys, x0, y0, x1, y1);
+        if (!Intersect(ref x0, ref y0, ref x1, ref y1, _clip)) return;
+        var n = (x1 - x0) * (y1 - y0);
+        var cov = ArrayPool<float>.Shared.Rent(n);
+        Rasterizer.Coverage(polys, x0, y0, x1, y1, cov);
         Composite(cov, x0, y0, x1, y1, brush, blend, opacity);
+        ArrayPool<float>.Shared.Return(cov);
     }
 
     /// <summary>Fills the whole canvas (under the clip).</summary>
     public void FillAll(Brush brush, Blend blend = Blend.Normal, float opacity = 1f)
     {
-        var cov = new float[Width * Height];
-        Array.Fill(cov, 1f);
-        Composite(cov, 0, 0, Width, Height, brush, blend, opacity);
+        int x0 = 0, y0 = 0, x1 = Width, y1 = Height;
+        if (!Intersect(ref x0, ref y0, ref x1, ref y1, _clip)) return;
+        Composite(null, x0, y0, x1, y1, brush, blend, opacity);
     }
 
     /// <summary>A pen line through the points, round caps and joins.</summary>
@@ -118,37 +162,61 @@ public sealed class Canvas
     /// </summary>
     public void Glow(Figure figure, ColorF color, float blur, Vector2 offset = default, Blend blend = Blend.Normal)
     {
-        var saved = _m;
-        _m = _m * Matrix3x2.CreateTranslation(offset);
-        var mask = Mask(figure);
-        _m = saved;
-        BlurMask(mask, Width, Height, blur);
-        Composite(mask, 0, 0, Width, Height, color, blend, 1f);
+        var polys = figure.Flatten(_m * Matrix3x2.CreateTranslation(offset));
+        if (!Bounds(polys, out var fx0, out var fy0, out var fx1, out var fy1)) return;
+        // Three box passes spread the shape by three radii; blurring just that box matches blurring the whole canvas.
+        var spread = 3 * BoxRadius(blur);
+        int x0 = Math.Max(0, fx0 - spread), y0 = Math.Max(0, fy0 - spread);
+        int x1 = Math.Min(Width, fx1 + spread), y1 = Math.Min(Height, fy1 + spread);
+        int cx0 = x0, cy0 = y0, cx1 = x1, cy1 = y1;
+        if (!Intersect(ref cx0, ref cy0, ref cx1, ref cy1, _clip)) return;
+        var w = x1 - x0;
+        var h = y1 - y0;
+        var mask = ArrayPool<float>.Shared.Rent(w * h);
+        Array.Clear(mask, 0, w * h);
+        var fw = fx1 - fx0;
+        var cov = ArrayPool<float>.Shared.Rent(fw * (fy1 - fy0));
+        Rasterizer.Coverage(polys, fx0, fy0, fx1, fy1, cov);
+        for (var y = fy0; y < fy1; y++)
+            Array.Copy(cov, (y - fy0) * fw, mask, (y - y0) * w + fx0 - x0, fw);
+        ArrayPool<float>.Shared.Return(cov);
+        BlurMask(mask, w, h, blur);
+        Composite(mask, x0, y0, x1, y1, color, blend, 1f, cx0, cy0, cx1, cy1);
+        ArrayPool<float>.Shared.Return(mask);
     }
 
     /// <summary>Paints another canvas of the same size over this one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(Canvas src, Blend blend = Blend.Normal, float opacity = 1f)
     {
         if (src.Width != Width || src.Height != Height) throw new ArgumentException("canvases differ in size");
         opacity *= _opacity;
-        for (var i = 0; i < _px.Length; i++)
-        {
-            var c = src._px[i] * (opacity * (_clip?[i] ?? 1f));
-            if (c.W <= 0 && blend != Blend.Add) continue;
-            _px[i] = Mix(_px[i], c, blend);
-        }
+        int x0 = 0, y0 = 0, x1 = Width, y1 = Height;
+        if (!Intersect(ref x0, ref y0, ref x1, ref y1, _clip)) return;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var i = y * Width + x;
+                var c = src._px[i] * (opacity * (_clip?.At(x, y) ?? 1f));
+                if (c.W <= 0 && blend != Blend.Add) continue;
+                _px[i] = Mix(_px[i], c, blend);
+            }
     }
 
     /// <summary>Softens the whole picture (three box passes, close to a Gaussian of about this radius).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Blur(float radius)
     {
-        var r = Math.Max(1, (int)MathF.Round(radius / 1.7f));
-        var tmp = new Vector4[_px.Length];
+        var r = BoxRadius(radius);
+        var tmp = ArrayPool<Vector4>.Shared.Rent(Width * Height);
+        var sums = ArrayPool<Vector4>.Shared.Rent(Width);
         for (var pass = 0; pass < 3; pass++)
         {
             BoxH(_px, tmp, Width, Height, r);
-            BoxV(tmp, _px, Width, Height, r);
+            BoxV(tmp, _px, Width, Height, r, sums);
         }
+        ArrayPool<Vector4>.Shared.Return(sums);
+        ArrayPool<Vector4>.Shared.Return(tmp);
     }
 
     /// <summary>Colour (straight alpha) of one pixel.</summary>
@@ -158,9 +226,10 @@ public sealed class Canvas
         return p.W <= 0 ? ColorF.Clear : new ColorF(p.X / p.W, p.Y / p.W, p.Z / p.W, p.W);
     }
 
-    public void Clear() => Array.Clear(_px);
+    public void Clear() => Array.Clear(_px, 0, Width * Height);
 
     /// <summary>Writes the picture as 8-bit straight-alpha RGBA into a larger picture at (x, y).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CopyTo(byte[] rgba, int stride, int x, int y)
     {
         for (var j = 0; j < Height; j++)
@@ -196,6 +265,8 @@ public sealed class Canvas
 
     // ---- Inner workings ----
 
+    private static int BoxRadius(float blur) => Math.Max(1, (int)MathF.Round(blur / 1.7f));
+
     private bool Bounds(List<List<Vector2>> polys, out int x0, out int y0, out int x1, out int y1)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
@@ -214,7 +285,29 @@ public sealed class Canvas
         return x1 > x0 && y1 > y0;
     }
 
-    private void Composite(float[] cov, int x0, int y0, int x1, int y1, Brush brush, Blend blend, float opacity)
+    /// <summary>Shrinks a box to the clip's box; false when nothing is left.</summary>
+    private static bool Intersect(ref int x0, ref int y0, ref int x1, ref int y1, ClipMask? clip)
+    {
+        if (clip is not null)
+        {
+            x0 = Math.Max(x0, clip.X0);
+            y0 = Math.Max(y0, clip.Y0);
+            x1 = Math.Min(x1, clip.X1);
+            y1 = Math.Min(y1, clip.Y1);
+        }
+        return x1 > x0 && y1 > y0;
+    }
+
+    private void Composite(float[]? cov, int x0, int y0, int x1, int y1, Brush brush, Blend blend, float opacity) =>
+        Composite(cov, x0, y0, x1, y1, brush, blend, opacity, x0, y0, x1, y1);
+
+    /// <summary>
+    /// Mixes the brush into the canvas weighted by coverage (null: full) laid out over the box [x0, x1) x [y0, y1),
+    /// painting only the part inside [px0, px1) x [py0, py1) (already inside the clip's box).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Composite(float[]? cov, int x0, int y0, int x1, int y1, Brush brush, Blend blend, float opacity,
+        int px0, int py0, int px1, int py1)
     {
         opacity *= _opacity;
         if (opacity <= 0) return;
@@ -223,26 +316,42 @@ public sealed class Canvas
         var color = solid ? brush.Sample(default) : default;
         Matrix3x2 inv = default;
         if (!solid && !Matrix3x2.Invert(_m, out inv)) return;
-        for (var y = y0; y < y1; y++)
+        var clip = _clip;
+        var rowBuf = solid ? null : ArrayPool<Vector4>.Shared.Rent(px1 - px0);
+        for (var y = py0; y < py1; y++)
         {
-            var crow = (y - y0) * w;
-            var prow = y * Width;
-            for (var x = x0; x < x1; x++)
+            // The painted run of this row: skip clear coverage at both ends.
+            var a = px0;
+            var b = px1;
+            if (cov is not null)
             {
-                var c = cov[crow + x - x0];
+                var crow = (y - y0) * w - x0;
+                while (a < b && cov[crow + a] <= 0) a++;
+                while (b > a && cov[crow + b - 1] <= 0) b--;
+            }
+            if (a >= b) continue;
+            if (rowBuf is not null) brush.SampleRow(inv, a, y, rowBuf.AsSpan(0, b - a));
+            var prow = y * Width;
+            var covRow = (y - y0) * w - x0;
+            var clipRow = clip is null ? 0 : (y - clip.Y0) * clip.Width - clip.X0;
+            for (var x = a; x < b; x++)
+            {
+                var c = cov is null ? 1f : cov[covRow + x];
                 if (c <= 0) continue;
-                var i = prow + x;
-                if (_clip is not null)
+                if (clip is not null)
                 {
-                    c *= _clip[i];
+                    c *= clip.Coverage[clipRow + x];
                     if (c <= 0) continue;
                 }
-                var s = solid ? color : brush.Sample(Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), inv));
+                var s = rowBuf is null ? color : rowBuf[x - a];
+                var i = prow + x;
                 _px[i] = Mix(_px[i], s * (c * opacity), blend);
             }
         }
+        if (rowBuf is not null) ArrayPool<Vector4>.Shared.Return(rowBuf);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector4 Mix(Vector4 d, Vector4 s, Blend blend)
     {
         switch (blend)
@@ -266,42 +375,61 @@ public sealed class Canvas
         }
     }
 
+    /// <summary>Three box passes over a w x h mask (outside it counts as clear), in place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void BlurMask(float[] m, int w, int h, float radius)
     {
-        var r = Math.Max(1, (int)MathF.Round(radius / 1.7f));
-        var tmp = new float[m.Length];
+        var r = BoxRadius(radius);
+        var k = 1f / (2 * r + 1);
+        var tmp = ArrayPool<float>.Shared.Rent(w * h);
+        var sums = ArrayPool<float>.Shared.Rent(w);
         for (var pass = 0; pass < 3; pass++)
         {
             for (var y = 0; y < h; y++)
             {
                 var row = y * w;
                 float sum = 0;
-                for (var k = 0; k <= r && k < w; k++) sum += m[row + k];
+                for (var i = 0; i <= r && i < w; i++) sum += m[row + i];
                 for (var x = 0; x < w; x++)
                 {
-                    tmp[row + x] = sum / (2 * r + 1);
+                    tmp[row + x] = sum * k;
                     var add = x + r + 1;
                     var sub = x - r;
                     if (add < w) sum += m[row + add];
                     if (sub >= 0) sum -= m[row + sub];
                 }
             }
-            for (var x = 0; x < w; x++)
+            // Down the columns, a whole row at a time so memory is read in order.
+            var s = sums.AsSpan(0, w);
+            s.Clear();
+            for (var i = 0; i <= r && i < h; i++)
             {
-                float sum = 0;
-                for (var k = 0; k <= r && k < h; k++) sum += tmp[k * w + x];
-                for (var y = 0; y < h; y++)
+                var src = tmp.AsSpan(i * w, w);
+                for (var x = 0; x < w; x++) s[x] += src[x];
+            }
+            for (var y = 0; y < h; y++)
+            {
+                var dst = m.AsSpan(y * w, w);
+                for (var x = 0; x < w; x++) dst[x] = s[x] * k;
+                var add = y + r + 1;
+                var sub = y - r;
+                if (add < h)
                 {
-                    m[y * w + x] = sum / (2 * r + 1);
-                    var add = y + r + 1;
-                    var sub = y - r;
-                    if (add < h) sum += tmp[add * w + x];
-                    if (sub >= 0) sum -= tmp[sub * w + x];
+                    var src = tmp.AsSpan(add * w, w);
+                    for (var x = 0; x < w; x++) s[x] += src[x];
+                }
+                if (sub >= 0)
+                {
+                    var src = tmp.AsSpan(sub * w, w);
+                    for (var x = 0; x < w; x++) s[x] -= src[x];
                 }
             }
         }
+        ArrayPool<float>.Shared.Return(sums);
+        ArrayPool<float>.Shared.Return(tmp);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BoxH(Vector4[] src, Vector4[] dst, int w, int h, int r)
     {
         var k = 1f / (2 * r + 1);
@@ -321,20 +449,32 @@ public sealed class Canvas
         }
     }
 
-    private static void BoxV(Vector4[] src, Vector4[] dst, int w, int h, int r)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void BoxV(Vector4[] src, Vector4[] dst, int w, int h, int r, Vector4[] sums)
     {
         var k = 1f / (2 * r + 1);
-        for (var x = 0; x < w; x++)
+        var s = sums.AsSpan(0, w);
+        s.Clear();
+        for (var i = 0; i <= r && i < h; i++)
         {
-            var sum = Vector4.Zero;
-            for (var i = 0; i <= r && i < h; i++) sum += src[i * w + x];
-            for (var y = 0; y < h; y++)
+            var row = src.AsSpan(i * w, w);
+            for (var x = 0; x < w; x++) s[x] += row[x];
+        }
+        for (var y = 0; y < h; y++)
+        {
+            var d = dst.AsSpan(y * w, w);
+            for (var x = 0; x < w; x++) d[x] = s[x] * k;
+            var add = y + r + 1;
+            var sub = y - r;
+            if (add < h)
             {
-                dst[y * w + x] = sum * k;
-                var add = y + r + 1;
-                var sub = y - r;
-                if (add < h) sum += src[add * w + x];
-                if (sub >= 0) sum -= src[sub * w + x];
+                var row = src.AsSpan(add * w, w);
+                for (var x = 0; x < w; x++) s[x] += row[x];
+            }
+            if (sub >= 0)
+            {
+                var row = src.AsSpan(sub * w, w);
+                for (var x = 0; x < w; x++) s[x] -= row[x];
             }
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Reef.Art;
 
@@ -109,6 +110,7 @@ public sealed class Figure
     /// The outline as closed polygons in the target space, curves cut into line pieces no longer than about
     /// <paramref name="tolerance"/>-controlled lengths.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<List<Vector2>> Flatten(Matrix3x2 m, float tolerance = 0.2f)
     {
         var result = new List<List<Vector2>>();
@@ -292,40 +294,82 @@ public sealed class Figure
         StrokeOf(pts, width, width, closed);
 
     /// <summary>A stroke whose width tapers from <paramref name="startWidth"/> to <paramref name="endWidth"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Figure StrokeOf(IReadOnlyList<Vector2> pts, float startWidth, float endWidth, bool closed = false)
     {
         var f = new Figure();
-        var n = pts.Count;
-        if (n == 0) return f;
+        if (pts.Count == 0) return f;
+        // Points closer than a hair to the one before add nothing but wobbles.
+        var p = new List<Vector2>(pts.Count) { pts[0] };
+        for (var i = 1; i < pts.Count; i++)
+            if ((pts[i] - p[^1]).LengthSquared() > 1e-8f) p.Add(pts[i]);
+        if (closed && p.Count > 1 && (p[^1] - p[0]).LengthSquared() <= 1e-8f) p.RemoveAt(p.Count - 1);
+        var n = p.Count;
         float total = 0;
-        for (var i = 1; i < n; i++) total += (pts[i] - pts[i - 1]).Length();
+        for (var i = 1; i < n; i++) total += (p[i] - p[i - 1]).Length();
         float along = 0;
-        var widths = new float[n];
+        var radii = new float[n];
         for (var i = 0; i < n; i++)
         {
-            if (i > 0) along += (pts[i] - pts[i - 1]).Length();
-            widths[i] = total <= 0 ? startWidth : startWidth + (endWidth - startWidth) * (along / total);
+            if (i > 0) along += (p[i] - p[i - 1]).Length();
+            radii[i] = (total <= 0 ? startWidth : startWidth + (endWidth - startWidth) * (along / total)) / 2;
+        }
+        if (n == 1)
+        {
+            if (radii[0] > 0) f.Add(Circle(p[0], radii[0]));
+            return f;
         }
         var segs = closed ? n : n - 1;
+        // A band along each segment...
         for (var i = 0; i < segs; i++)
         {
-            var a = pts[i];
-            var b = pts[(i + 1) % n];
-            var ra = widths[i] / 2;
-            var rb = widths[(i + 1) % n] / 2;
-            var d = b - a;
-            if (d.LengthSquared() < 1e-10f) continue;
-            var nrm = Vector2.Normalize(new Vector2(-d.Y, d.X));
-            // Same turning sense as the circles (which run with increasing angle).
-            AddPoly(f, [a - nrm * ra, b - nrm * rb, b + nrm * rb, a + nrm * ra]);
+            var a = p[i];
+            var b = p[(i + 1) % n];
+            var nrm = Normal(b - a);
+            AddPoly(f, [a - nrm * radii[i], b - nrm * radii[(i + 1) % n], b + nrm * radii[(i + 1) % n], a + nrm * radii[i]]);
         }
-        for (var i = 0; i < n; i++)
+        // ...a round join filling the wedge on the outer side of each bend...
+        for (var i = closed ? 0 : 1; i < (closed ? n : n - 1); i++)
         {
-            var r = widths[i] / 2;
-            if (r > 0) f.Add(Circle(pts[i], r));
+            var r = radii[i];
+            if (r <= 0) continue;
+            var prev = p[(i + n - 1) % n];
+            var at = p[i];
+            var next = p[(i + 1) % n];
+            var d0 = at - prev;
+            var d1 = next - at;
+            var turn = d0.X * d1.Y - d0.Y * d1.X;
+            var n0 = Normal(d0);
+            var n1 = Normal(d1);
+            // The outer side is where the bands' edges part.
+            if (turn > 0) { n0 = -n0; n1 = -n1; }
+            var angle = MathF.Acos(Math.Clamp(Vector2.Dot(n0, n1), -1f, 1f));
+            if (angle < 1e-4f) continue;
+            var steps = Math.Max(1, (int)MathF.Ceiling(angle / JoinStep(r)));
+            var fan = new Vector2[steps + 2];
+            fan[0] = at;
+            var a0 = MathF.Atan2(n0.Y, n0.X);
+            var sweep = turn > 0 ? angle : -angle;
+            for (var k = 0; k <= steps; k++)
+            {
+                var t = a0 + sweep * k / steps;
+                fan[k + 1] = at + new Vector2(MathF.Cos(t), MathF.Sin(t)) * r;
+            }
+            AddPoly(f, fan);
+        }
+        // ...and round caps at the open ends.
+        if (!closed)
+        {
+            if (radii[0] > 0) f.Add(Circle(p[0], radii[0]));
+            if (radii[n - 1] > 0) f.Add(Circle(p[n - 1], radii[n - 1]));
         }
         return f;
     }
+
+    private static Vector2 Normal(Vector2 d) => Vector2.Normalize(new Vector2(-d.Y, d.X));
+
+    /// <summary>The largest arc step of a join of this radius that strays less than a tenth of a pixel from the circle.</summary>
+    private static float JoinStep(float r) => r <= 0.1f ? MathF.PI : 2 * MathF.Acos(1 - 0.1f / r);
 
     /// <summary>A straight stroke with round caps.</summary>
     public static Figure Line(float x0, float y0, float x1, float y1, float width) =>
@@ -367,11 +411,12 @@ public sealed class Figure
     private static void AddPoly(Figure f, Vector2[] p)
     {
         // Orient like a circle from Ellipse (positive signed area in y-down space).
+        // Measured from the first point, so thin slivers far from the origin keep their sign.
         float area = 0;
-        for (var i = 0; i < p.Length; i++)
+        for (var i = 1; i < p.Length - 1; i++)
         {
-            var a = p[i];
-            var b = p[(i + 1) % p.Length];
+            var a = p[i] - p[0];
+            var b = p[i + 1] - p[0];
             area += a.X * b.Y - b.X * a.Y;
         }
         if (area < 0) Array.Reverse(p);

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Reef.Art;
 
@@ -9,26 +11,30 @@ namespace Reef.Art;
 internal static class Rasterizer
 {
     /// <summary>
-    /// Coverage 0 to 1 of the polygons over the pixel box [x0, x1) x [y0, y1), written row by row into a buffer of
-    /// (x1 - x0) * (y1 - y0) floats.
+    /// Coverage 0 to 1 of the polygons over the pixel box [x0, x1) x [y0, y1), written row by row into the first
+    /// (x1 - x0) * (y1 - y0) floats of <paramref name="cov"/>.
     /// </summary>
-    public static float[] Coverage(List<List<Vector2>> polys, int x0, int y0, int x1, int y1)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Coverage(List<List<Vector2>> polys, int x0, int y0, int x1, int y1, float[] cov)
     {
         var w = x1 - x0;
         var h = y1 - y0;
         var stride = w + 2;
-        var acc = new float[stride * h + 2];
+        var size = stride * h + 2;
+        var acc = ArrayPool<float>.Shared.Rent(size);
+        Array.Clear(acc, 0, size);
         foreach (var poly in polys)
         {
             var n = poly.Count;
+            if (n < 2) continue;
+            var a = poly[n - 1];
             for (var i = 0; i < n; i++)
             {
-                var a = poly[i];
-                var b = poly[(i + 1) % n];
+                var b = poly[i];
                 Line(acc, stride, w, h, a.X - x0, a.Y - y0, b.X - x0, b.Y - y0);
+                a = b;
             }
         }
-        var cov = new float[w * h];
         for (var y = 0; y < h; y++)
         {
             float sum = 0;
@@ -41,12 +47,28 @@ internal static class Rasterizer
                 cov[o + x] = c > 1f ? 1f : c;
             }
         }
-        return cov;
+        ArrayPool<float>.Shared.Return(acc);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Line(float[] acc, int stride, int w, int h, float ax, float ay, float bx, float by)
     {
         if (ay == by) return;
+        // An edge crossing a side of the box is cut there, so the part outside counts exactly as a straight side.
+        if ((ax < 0) != (bx < 0) && ax != 0 && bx != 0)
+        {
+            var cy = ay + (by - ay) * (0 - ax) / (bx - ax);
+            Line(acc, stride, w, h, ax, ay, 0, cy);
+            Line(acc, stride, w, h, 0, cy, bx, by);
+            return;
+        }
+        if ((ax > w) != (bx > w) && ax != w && bx != w)
+        {
+            var cy = ay + (by - ay) * (w - ax) / (bx - ax);
+            Line(acc, stride, w, h, ax, ay, w, cy);
+            Line(acc, stride, w, h, w, cy, bx, by);
+            return;
+        }
         float dir = 1;
         if (ay > by)
         {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Reef.Art;
 
 namespace Reef.Audio;
@@ -60,6 +61,9 @@ public sealed record Voice
     public int Seed { get; init; } = 1;
 
     public float Length => Hold + Envelope.Release;
+
+    /// <summary>How many samples the voice sounds for at a sample rate.</summary>
+    public int SampleCount(int sampleRate) => (int)(Length * sampleRate);
 }
 
 /// <summary>Renders and mixes voices into a mono buffer of float samples, then into 16-bit samples.</summary>
@@ -81,64 +85,50 @@ public sealed class SynthBuffer
     /// </summary>
     public void Add(Voice v, float start = 0f, bool wrap = false)
     {
-        var n = (int)(v.Length * SampleRate);
+        var n = v.SampleCount(SampleRate);
         var s0 = (int)(start * SampleRate);
-        var dt = 1f / SampleRate;
-        double phase = 0, phase2 = 0;
-        float lp = 0, hpIn = 0, hpOut = 0;
-        var noise = (uint)(v.Seed * 2654435761u) | 1;
-        var end = v.EndFrequency > 0 ? v.EndFrequency : v.Frequency;
-        var ratio = MathF.Log(end / v.Frequency);
-        var detune = MathF.Pow(2, v.Detune / 1200f);
-        var sweep = MathF.Abs(ratio) > 1e-6f;
-        var vib = v.VibratoDepth > 0 ? v.VibratoDepth / 12f * MathF.Log(2) : 0f;
-        var vibW = MathF.Tau * v.VibratoRate;
-        var lpSweep = v.LowPass > 0 && v.EndLowPass > 0;
-        var lpA = v.LowPass > 0 ? 1 - MathF.Exp(-MathF.Tau * v.LowPass * dt) : 0f;
-        var lpRatio = lpSweep ? MathF.Log(v.EndLowPass / v.LowPass) : 0f;
-        var hpRc = v.HighPass > 0 ? 1f / (MathF.Tau * v.HighPass) : 0f;
-        var hpA = hpRc / (hpRc + dt);
-        for (var i = 0; i < n; i++)
+        var len = Samples.Length;
+        if (n <= 0) return;
+        if (s0 >= 0 && s0 + n <= len)
         {
-            var t = i * dt;
-            var k = v.Hold <= 0 ? 1 : Math.Min(1f, t / v.Hold);
-            var f = sweep ? v.Frequency * MathF.Exp(ratio * k) : v.Frequency;
-            if (vib != 0) f *= 1 + vib * MathF.Sin(vibW * t);
-            var inc = f * dt;
-            float x;
-            if (v.Wave == Waveform.Noise)
-            {
-                noise ^= noise << 13; noise ^= noise >> 17; noise ^= noise << 5;
-                x = (noise & 0xFFFF) / 32767.5f - 1f;
-            }
-            else
-            {
-                x = Osc(v.Wave, (float)phase, inc, v.Duty);
-                if (v.Detune != 0) x = 0.5f * (x + Osc(v.Wave, (float)phase2, inc * detune, v.Duty));
-            }
-            phase += inc; if (phase >= 1) phase -= Math.Floor(phase);
-            phase2 += inc * detune; if (phase2 >= 1) phase2 -= Math.Floor(phase2);
+            VoiceRenderer.Render(v, SampleRate, Samples.AsSpan(s0, n));
+            return;
+        }
+        if (!wrap)
+        {
+            // Cut at the end; a voice starting before the buffer keeps only its later part.
+            var count = Math.Min(n, len - s0);
+            if (count <= 0) return;
+            var scratch = ArrayPool<float>.Shared.Rent(count);
+            var part = scratch.AsSpan(0, count);
+            part.Clear();
+            VoiceRenderer.Render(v, SampleRate, part);
+            for (var i = Math.Max(0, -s0); i < count; i++) Samples[s0 + i] += part[i];
+            ArrayPool<float>.Shared.Return(scratch);
+            return;
+        }
+        var tmp = ArrayPool<float>.Shared.Rent(n);
+        var all = tmp.AsSpan(0, n);
+        all.Clear();
+        VoiceRenderer.Render(v, SampleRate, all);
+        MixWrapped(all, s0);
+        ArrayPool<float>.Shared.Return(tmp);
+    }
 
-            if (v.LowPass > 0)
-            {
-                var a = lpSweep ? 1 - MathF.Exp(-MathF.Tau * v.LowPass * MathF.Exp(lpRatio * k) * dt) : lpA;
-                lp += a * (x - lp);
-                x = lp;
-            }
-            if (v.HighPass > 0)
-            {
-                hpOut = hpA * (hpOut + x - hpIn);
-                hpIn = x;
-                x = hpOut;
-            }
-            var y = x * v.Envelope.At(t, v.Hold) * v.Volume;
-            var idx = s0 + i;
-            if (idx >= Samples.Length)
-            {
-                if (!wrap) break;
-                idx %= Samples.Length;
-            }
-            if (idx >= 0) Samples[idx] += y;
+    /// <summary>Adds samples that start at <paramref name="offset"/> (any value), wrapping round the loop.</summary>
+    internal void MixWrapped(ReadOnlySpan<float> part, int offset)
+    {
+        var len = Samples.Length;
+        var o = ((offset % len) + len) % len;
+        var i = 0;
+        while (i < part.Length)
+        {
+            var run = Math.Min(part.Length - i, len - o);
+            var dst = Samples.AsSpan(o, run);
+            var src = part.Slice(i, run);
+            for (var k = 0; k < run; k++) dst[k] += src[k];
+            i += run;
+            o = 0;
         }
     }
 
@@ -191,43 +181,5 @@ public sealed class SynthBuffer
         for (var i = 0; i < outp.Length; i++)
             outp[i] = (short)Math.Clamp(MathF.Round(Samples[i] * gain * 32767f), -32767, 32767);
         return new SoundWave { SampleRate = SampleRate, Samples = outp };
-    }
-
-    private static float Osc(Waveform w, float p, float inc, float duty)
-    {
-        switch (w)
-        {
-            case Waveform.Sine:
-                return MathF.Sin(MathF.Tau * p);
-            case Waveform.Triangle:
-                return 4 * MathF.Abs(p - 0.5f) - 1;
-            case Waveform.Saw:
-                return 2 * p - 1 - PolyBlep(p, inc);
-            case Waveform.Square:
-            {
-                var q = p + (1 - duty);
-                if (q >= 1) q -= 1;
-                return (p < duty ? 1 : -1) + PolyBlep(p, inc) - PolyBlep(q, inc);
-            }
-            default:
-                return 0;
-        }
-    }
-
-    // Smooths the jumps of saw and square waves so high notes don't alias.
-    private static float PolyBlep(float t, float dt)
-    {
-        if (dt <= 0) return 0;
-        if (t < dt)
-        {
-            t /= dt;
-            return t + t - t * t - 1;
-        }
-        if (t > 1 - dt)
-        {
-            t = (t - 1) / dt;
-            return t * t + t + t + 1;
-        }
-        return 0;
     }
 }

@@ -34,12 +34,14 @@ public sealed class SynthSequencer
 
     public SynthBuffer Render(int sampleRate = 44100)
     {
-        // Tracks render side by side, each into its own buffer, then mix.
-        var parts = new SynthBuffer[_tracks.Count];
-        Parallel.For(0, _tracks.Count, t =>
-        {
-            var (inst, notes) = _tracks[t];
-            var part = new SynthBuffer(Seconds, sampleRate);
+        var buf = new SynthBuffer(Seconds, sampleRate);
+        var len = buf.Samples.Length;
+        // Notes that sound alike (same instrument, pitch, length and loudness; noise also needs the same seed) are
+        // rendered once and mixed in at each of their starts: loops repeat a lot.
+        var shapes = new List<Voice>();
+        var index = new Dictionary<Voice, int>();
+        var uses = new List<(int Shape, int Start)>();
+        foreach (var (inst, notes) in _tracks)
             foreach (var n in notes)
             {
                 var hz = Hz(n.Semitone);
@@ -50,15 +52,61 @@ public sealed class SynthSequencer
                     EndFrequency = inst.EndFrequency > 0 ? hz * ratio : 0,
                     Hold = n.Steps * StepSeconds,
                     Volume = inst.Volume * n.Velocity,
-                    Seed = inst.Seed + n.Step * 31 + n.Semitone,
+                    Seed = inst.Wave == Waveform.Noise ? inst.Seed + n.Step * 31 + n.Semitone : inst.Seed,
                 };
-                part.Add(v, n.Step * StepSeconds, wrap: true);
+                if (v.SampleCount(sampleRate) <= 0) continue;
+                if (!index.TryGetValue(v, out var shape))
+                {
+                    shape = shapes.Count;
+                    index.Add(v, shape);
+                    shapes.Add(v);
+                }
+                uses.Add((shape, (int)(n.Step * StepSeconds * sampleRate)));
             }
-            parts[t] = part;
+        if (uses.Count == 0) return buf;
+
+        var rendered = new float[shapes.Count][];
+        Parallel.For(0, shapes.Count, i =>
+        {
+            var samples = new float[shapes[i].SampleCount(sampleRate)];
+            VoiceRenderer.Render(shapes[i], sampleRate, samples);
+            rendered[i] = samples;
         });
-        var buf = new SynthBuffer(Seconds, sampleRate);
-        foreach (var part in parts)
-            for (var i = 0; i < buf.Samples.Length; i++) buf.Samples[i] += part.Samples[i];
+
+        // Every use as pieces that run up to the loop's end; tails past the end wrap round to the start so the
+        // music repeats without a seam.
+        var pieces = new List<(int At, int Shape, int From, int Count)>();
+        foreach (var (shape, start) in uses)
+        {
+            var count = rendered[shape].Length;
+            var at = ((start % len) + len) % len;
+            for (var from = 0; from < count;)
+            {
+                var run = Math.Min(count - from, len - at);
+                pieces.Add((at, shape, from, run));
+                from += run;
+                at = 0;
+            }
+        }
+        // Slices of the loop are mixed side by side, each adding the pieces in the same order, so the sum never
+        // depends on how many cores did the work.
+        const int Slices = 16;
+        var slice = (len + Slices - 1) / Slices;
+        Parallel.For(0, Slices, k =>
+        {
+            var lo = k * slice;
+            var hi = Math.Min(len, lo + slice);
+            var dst = buf.Samples;
+            foreach (var (at, shape, from, count) in pieces)
+            {
+                var a = Math.Max(lo, at);
+                var b = Math.Min(hi, at + count);
+                if (a >= b) continue;
+                var src = rendered[shape].AsSpan(from + a - at, b - a);
+                var d = dst.AsSpan(a, b - a);
+                for (var i = 0; i < d.Length; i++) d[i] += src[i];
+            }
+        });
         return buf;
     }
 }

@@ -52,31 +52,54 @@ internal static class FishPainter
     {
         var ol = ColorF.Hex("#3a1405");
         var orange = ColorF.Hex("#ff8a1e");
+        var rim = ColorF.Hex("#1a0a04");
         var body = Body(68, 50, 40, 27, 25);
-        var tail = Tail(32, 50, 26, 22, 0.2f);
-        var dorsal = new Figure().MoveTo(86, 28).CubicTo(78, 10, 56, 10, 44, 30).Close();
-        var bottom = new Figure().MoveTo(70, 72).CubicTo(66, 90, 52, 90, 48, 72).Close();
-        var finBrush = Vertical(10, 90, ColorF.Hex("#ffb04a"), orange);
-        Part(c, tail, finBrush, ol, Ow);
-        Part(c, dorsal, finBrush, ol, Ow);
-        Part(c, bottom, finBrush, ol, Ow);
-        foreach (var f in new[] { tail, dorsal, bottom })
-            Inside(c, f, () => c.Stroke(f, 5, ColorF.Hex("#1a0a04")));
+        // Rounded fins, as a clownfish has: a fan tail, a two-lobed back fin and soft fins below.
+        var tail = new Figure().MoveTo(36, 44)
+            .CubicTo(26, 34, 14, 24, 8, 28).CubicTo(2, 40, 2, 60, 8, 72)
+            .CubicTo(14, 76, 26, 66, 36, 56).Close();
+        var dorsal = new Figure().MoveTo(94, 30)
+            .CubicTo(92, 16, 84, 10, 76, 16).CubicTo(74, 20, 72, 22, 70, 22)
+            .CubicTo(64, 10, 48, 8, 40, 20).CubicTo(36, 26, 36, 32, 40, 36).Close();
+        var anal = new Figure().MoveTo(66, 72).CubicTo(66, 88, 50, 92, 42, 82).CubicTo(40, 76, 42, 70, 46, 66).Close();
+        var pelvic = new Figure().MoveTo(86, 70).CubicTo(88, 84, 80, 90, 72, 86).CubicTo(72, 80, 74, 74, 76, 70).Close();
+        var finBrush = Vertical(8, 92, ColorF.Hex("#ffb04a"), orange, ColorF.Hex("#f0700e"));
+        void Fin(Figure f, Vector2 root, float reach, float edge = 6.5f)
+        {
+            Part(c, f, finBrush, ol, Ow);
+            Inside(c, f, () =>
+            {
+                // Fine rays fanning out from the root, and the black edging with a thin white line inside it.
+                for (var i = 0; i < 7; i++)
+                {
+                    var a = i / 6f * MathF.PI * 1.2f - MathF.PI * 0.1f;
+                    c.Stroke([root, root + V(-MathF.Cos(a), -MathF.Sin(a)) * reach], 1.1f, ColorF.Hex("#c9560a", 0.55f));
+                    c.Stroke([root, root + V(-MathF.Cos(a), MathF.Sin(a)) * reach], 1.1f, ColorF.Hex("#c9560a", 0.55f));
+                }
+                c.Stroke(f, edge + 2.5f, ColorF.White.WithAlpha(0.9f));
+                c.Stroke(f, edge, rim);
+            });
+        }
+        Fin(tail, V(38, 50), 34);
+        Fin(dorsal, V(68, 40), 30);
+        Fin(anal, V(58, 70), 24);
         Part(c, body, Vertical(22, 78, ColorF.Hex("#ffa63a"), orange, ColorF.Hex("#e8620c")), ol, Ow);
         Inside(c, body, () =>
         {
-            foreach (var (x, w) in new[] { (88f, 9f), (64f, 11f), (40f, 8f) })
+            // Three white bands edged in black: behind the eye, mid-body and at the root of the tail.
+            foreach (var (x, w) in new[] { (83f, 6f), (61f, 7f), (36f, 4.5f) })
             {
                 var band = new Figure().MoveTo(x - w, 10).QuadTo(x + w * 0.9f, 50, x - w, 90).LineTo(x + w, 90).QuadTo(x + w * 2.6f, 50, x + w, 10).Close();
-                c.Fill(band.Outline(4), ColorF.Hex("#1a0a04"));
-                c.Fill(band, ColorF.White);
+                c.Fill(band.Outline(4), rim);
+                c.Fill(band, Horizontal(x - w, x + w * 2, ColorF.White, ColorF.Hex("#eef2f6")));
             }
         });
         Shade(c, body, 22, 78, 72, 34, 20);
-        var fin = new Figure().MoveTo(78, 54).QuadTo(70, 66, 62, 64).QuadTo(66, 56, 78, 54).Close();
-        Part(c, fin, ColorF.Hex("#ffb04a"), ol, 1.6f);
-        Eye(c, 93, 44, 7.5f, ColorF.Hex("#3a2410"), ol);
-        Smile(c, 106, 56, ol);
+        Fin(pelvic, V(80, 70), 18, 3.6f);
+        var fin = new Figure().MoveTo(80, 54).CubicTo(74, 66, 62, 70, 58, 64).CubicTo(60, 56, 70, 52, 80, 54).Close();
+        Fin(fin, V(80, 55), 22, 3.2f);
+        Eye(c, 95, 44, 7.5f, ColorF.Hex("#3a2410"), ol);
+        Smile(c, 107, 56, ol);
     }
 
     private static void BlueTang(Canvas c)

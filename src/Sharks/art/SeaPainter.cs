@@ -38,7 +38,7 @@ internal static class SeaPainter
 
     private static void LightRays(Canvas c)
     {
-        var layer = new Canvas(c.Width, c.Height);
+        using var layer = new Canvas(c.Width, c.Height);
         var d = new Dice(9);
         foreach (var (x, w) in new[] { (60f, 40f), (150f, 70f), (260f, 34f), (330f, 80f), (440f, 46f) })
         {
@@ -133,11 +133,13 @@ internal static class SeaPainter
     {
         var d = new Dice(seed);
         var ol = green.Darker(0.6f);
-        var strands = seed == 5 ? 3 : 2;
+        // A full clump: shorter, darker strands behind, taller ones in front.
+        var strands = seed == 5 ? 5 : 4;
         for (var s = 0; s < strands; s++)
         {
-            var baseX = w * (0.3f + 0.4f * s / Math.Max(1, strands - 1)) + d.Range(-6, 6);
-            var height = h * d.Range(0.78f, 0.97f);
+            var back = s < strands / 2;
+            var baseX = w * (0.28f + 0.44f * ((s * 3) % strands) / Math.Max(1, strands - 1)) + d.Range(-5, 5);
+            var height = h * (back ? d.Range(0.6f, 0.8f) : d.Range(0.8f, 0.97f));
             var phase = d.Range(0, 6);
             var pts = new List<Vector2>();
             for (var i = 0; i <= 30; i++)
@@ -145,16 +147,19 @@ internal static class SeaPainter
                 var t = i / 30f;
                 pts.Add(V(baseX + MathF.Sin(t * 5 + phase) * w * 0.13f * t, h - 2 - t * height));
             }
-            var col = s % 2 == 0 ? green : green.Darker(0.15f);
+            var col = back ? green.Darker(0.3f) : s % 2 == 0 ? green : green.Darker(0.12f);
             var stem = Figure.StrokeOf(pts, w * 0.16f, w * 0.07f);
             c.Fill(stem.Outline(4), ol);
             c.Fill(stem, Horizontal(baseX - 10, baseX + 10, col.Lighter(0.25f), col));
             // Leaves alternate either side.
-            for (var i = 4; i < 30; i += 4)
+            for (var i = 3; i < 30; i += 3)
             {
                 var p = pts[i];
-                var side = (i / 4) % 2 == 0 ? 1 : -1;
-                var len = w * 0.3f * (1 - i / 40f);
+                var side = ((i / 3) + s) % 2 == 0 ? 1 : -1;
+                // Leaves stay clear of the cell's edges.
+                var room = side > 0 ? w - 5 - p.X : p.X - 5;
+                var len = MathF.Min(w * 0.34f * (1 - i / 42f), room);
+                if (len < 6) continue;
                 var leaf = new Figure().MoveTo(p).QuadTo(p + V(side * len * 0.6f, -len * 0.6f), p + V(side * len, -len * 0.3f))
                     .QuadTo(p + V(side * len * 0.5f, len * 0.05f), p).Close();
                 Part(c, leaf, Horizontal(p.X, p.X + side * len, col.Lighter(0.2f), col.Darker(0.1f)), ol, 1.8f);
@@ -176,10 +181,13 @@ internal static class SeaPainter
             var mid = (p + end) / 2 + V(MathF.Sin(ang) * len * 0.12f, 0);
             branches.Add(Figure.StrokeOf(Figure.CurvePoints(p, mid, end, 10), width, width * 0.75f));
             if (depth == 0) { tips.Add(end); return; }
-            Branch(end, ang - 0.45f, len * 0.72f, width * 0.75f, depth - 1);
-            Branch(end, ang + 0.4f, len * 0.7f, width * 0.75f, depth - 1);
+            Branch(end, ang - 0.42f, len * 0.7f, width * 0.74f, depth - 1);
+            Branch(end, ang + 0.38f, len * 0.68f, width * 0.74f, depth - 1);
         }
-        Branch(V(96, 190), -MathF.PI / 2, 56, 22, 3);
+        // Three trunks from one foot, each forking four times into a bushy fan.
+        Branch(V(96, 190), -MathF.PI / 2, 50, 22, 4);
+        Branch(V(88, 188), -MathF.PI / 2 - 0.55f, 40, 17, 3);
+        Branch(V(104, 188), -MathF.PI / 2 + 0.6f, 38, 17, 3);
         c.Glow(Figure.Ellipse(96, 186, 60, 6), ColorF.Hex("#0a2030", 0.35f), 5);
         c.Fill(branches.Outline(5), ol);
         c.Fill(branches, Vertical(10, 190, ColorF.Hex("#ffb3c6"), col, ColorF.Hex("#d94470")));

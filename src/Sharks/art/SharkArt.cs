@@ -15,20 +15,30 @@ public sealed class SharkArt : IGameArt
     public Artwork Paint(ContentLibrary content)
     {
         var sprites = content.Sprites.All;
-        var canvases = new Canvas[sprites.Count];
         var clips = content.Sounds.All;
         var sounds = new SoundWave[clips.Count];
+        var (regions, width, height) = AtlasPacker.Layout(sprites.Select(s => (s.Width, s.Height)).ToArray());
+        var rgba = new byte[width * height * 4];
+        // Each sprite goes into its atlas cell as soon as it is painted, and its canvas back to the pool.
+        void Sprite(int i)
+        {
+            using var c = PaintSprite(sprites[i].Name, sprites[i].Width, sprites[i].Height);
+            AtlasPacker.Place(c, rgba, width, regions[i]);
+        }
         // The music is the longest single job, then the biggest pictures: start those first.
         var order = Enumerable.Range(0, sprites.Count).OrderByDescending(i => sprites[i].Width * sprites[i].Height);
         var work = Enumerable.Range(0, clips.Count).Where(i => clips[i].Length > 4)
             .Select(i => (Action)(() => sounds[i] = SharkSounds.Make(clips[i].Name, clips[i].Length)))
-            .Concat(order.Select(i => (Action)(() => canvases[i] = PaintSprite(sprites[i].Name, sprites[i].Width, sprites[i].Height))))
+            .Concat(order.Select(i => (Action)(() => Sprite(i))))
             .Concat(Enumerable.Range(0, clips.Count).Where(i => clips[i].Length <= 4)
                 .Select(i => (Action)(() => sounds[i] = SharkSounds.Make(clips[i].Name, clips[i].Length))))
             .ToArray();
         Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(work, loadBalance: true), job => job());
-        return new Artwork { Atlas = AtlasPacker.Pack(canvases), Sounds = sounds };
+        return new Artwork { Atlas = new Atlas { Width = width, Height = height, Rgba = rgba, Regions = regions }, Sounds = sounds };
     }
+
+    /// <summary>Synthesises one sound by name and length.</summary>
+    public static SoundWave MakeSound(string name, float length) => SharkSounds.Make(name, length);
 
     /// <summary>Paints one sprite by name into a canvas of its size.</summary>
     public static Canvas PaintSprite(string name, int width, int height)

@@ -39,8 +39,9 @@ internal static class SharkLooks
 
     private static readonly SharkLook Rock = new()
     {
-        Top = ColorF.Hex("#6f6a66"), Side = ColorF.Hex("#9b948c"), Belly = ColorF.Hex("#d8d1c6"), Outline = ColorF.Hex("#2c2623"),
-        Fin = ColorF.Hex("#5f5955"), Iris = ColorF.Hex("#7a4a22"), DorsalHeight = 0.85f, Bulk = 1.08f, Brow = true,
+        // Weathered brown-grey stone, darker boulders and lichen: nothing like the sleek grey sharks.
+        Top = ColorF.Hex("#6e5c4a"), Side = ColorF.Hex("#9a866e"), Belly = ColorF.Hex("#d6c6a8"), Outline = ColorF.Hex("#2e2218"),
+        Fin = ColorF.Hex("#625140"), Iris = ColorF.Hex("#c8781e"), DorsalHeight = 0.85f, Bulk = 1.08f, Brow = true, Shine = 0.3f,
         Markings = (c, s) =>
         {
             var d = new Dice(7);
@@ -57,8 +58,20 @@ internal static class SharkLooks
                     pts[p] = V(cx + MathF.Cos(a) * rr * 1.4f, cy + MathF.Sin(a) * rr);
                 }
                 var stone = Figure.RoundedPolygon(pts, 0.3f);
-                c.Fill(stone, ColorF.Hex("#57514c", 0.75f));
-                c.Fill(stone.Transformed(Matrix3x2.CreateTranslation(-1.5f, -2)), ColorF.Hex("#b8b0a6", 0.25f));
+                c.Fill(stone, ColorF.Hex(i % 3 == 0 ? "#3e3228" : "#54453a", 0.8f));
+                c.Fill(stone.Transformed(Matrix3x2.CreateTranslation(-1.5f, -2)), ColorF.Hex("#c9b596", 0.22f));
+                c.Stroke(stone, 1.4f, ColorF.Hex("#2e2218", 0.45f));
+            }
+            // Grit and a few patches of lichen.
+            for (var i = 0; i < 40; i++)
+                c.Fill(Figure.Circle(d.Range(80, 290), s.Mid + d.Range(-34, 20) * s.Depth, d.Range(0.8f, 1.8f)),
+                    ColorF.Hex(i % 2 == 0 ? "#2e2218" : "#e2d2b4", d.Range(0.35f, 0.6f)));
+            for (var i = 0; i < 4; i++)
+            {
+                var x = d.Range(120, 240);
+                var y = s.Mid + d.Range(-34, -24) * s.Depth;
+                for (var k = 0; k < 4; k++)
+                    c.Fill(Figure.Circle(x + d.Range(-7, 7), y + d.Range(-3, 3), d.Range(2, 3.6f)), ColorF.Hex("#8fa35a", 0.7f));
             }
             for (var i = 0; i < 5; i++)
             {
@@ -148,8 +161,10 @@ internal static class SharkLooks
 
     private static readonly SharkLook GreatWhite = new()
     {
-        Top = ColorF.Hex("#5d6e80"), Side = ColorF.Hex("#8a9bac"), Belly = ColorF.Hex("#fbfdff"), Outline = ColorF.Hex("#1f2b38"),
-        Fin = ColorF.Hex("#56677a"), Iris = ColorF.Hex("#141a22"), JaggedBelly = true, DorsalHeight = 1.1f, EyeSize = 0.9f,
+        // Crisp slate-grey back over a bright white belly, split by a sharp jagged line.
+        Top = ColorF.Hex("#3c4d60"), Side = ColorF.Hex("#62778c"), Belly = ColorF.Hex("#ffffff"), Outline = ColorF.Hex("#18222e"),
+        Fin = ColorF.Hex("#3f5064"), Iris = ColorF.Hex("#0c1016"), JaggedBelly = true, DorsalHeight = 1.1f, EyeSize = 0.9f, Shine = 0.55f,
+        Markings = (c, s) => c.Stroke(s.Belly, 1.6f, ColorF.Hex("#18222e", 0.55f)),
     };
 
     private static readonly SharkLook Meg = new()

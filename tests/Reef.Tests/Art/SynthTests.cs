@@ -86,6 +86,22 @@ public class SynthTests
     }
 
     [Fact]
+    public void RepeatedNotesSoundAlikeAtEachStartButNoiseHitsDiffer()
+    {
+        var seq = new SynthSequencer(120, 4, 8);
+        seq.Track(new Voice { Wave = Waveform.Saw, Envelope = new(0.01f, 0.05f, 0.6f, 0.1f), LowPass = 2000 }, [new Note(0, 0, 2), new Note(16, 0, 2)]);
+        seq.Track(new Voice { Wave = Waveform.Noise, Envelope = new(0.001f, 0.05f, 0f, 0.02f), Volume = 0.2f }, [new Note(4, 0, 1), new Note(20, 0, 1)]);
+        var b = seq.Render(22050);
+        var bar = (int)(16 * seq.StepSeconds * 22050);
+        var tone = (int)(0.2f * 22050);
+        for (var i = 0; i < tone; i += 37) Assert.Equal(b.Samples[i], b.Samples[bar + i], 4);
+        var hit = (int)(4 * seq.StepSeconds * 22050);
+        var differ = 0;
+        for (var i = hit; i < hit + 400; i++) if (MathF.Abs(b.Samples[i] - b.Samples[bar + i]) > 1e-3f) differ++;
+        Assert.True(differ > 200, $"only {differ} samples of the second noise hit differ");
+    }
+
+    [Fact]
     public void SilenceStaysSilent()
     {
         var w = new SynthBuffer(0.1f).ToWave();

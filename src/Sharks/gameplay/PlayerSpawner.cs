@@ -1,0 +1,29 @@
+using Reef;
+using Reef.Data;
+using Reef.Scenes;
+using Sharks.Progress;
+
+namespace Sharks.Gameplay;
+
+/// <summary>Creates the player's shark from the template of the selected shark number.</summary>
+public class PlayerSpawner : Behaviour
+{
+    public static PlayerSpawner? instance;
+
+    /// <summary>Player-shark templates indexed by shark number.</summary>
+    public List<Template> Players = new();
+
+    protected override void OnStart()
+    {
+        instance = this;
+        PlayerSpawnerIni();
+        if (Store.GetInt(StringKeys.Key_GamePlay_Complete, 0) == 0) Store.SetInt(StringKeys.Key_GamePlay_Complete, 1);
+    }
+
+    /// <summary>Creates a copy of the selected shark's template where the template places it.</summary>
+    public void PlayerSpawnerIni()
+    {
+        var n = Store.GetInt(StringKeys.Key_Players, 0);
+        GameObject.Instantiate(Players[n]);
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Reef;
+using Reef.Controls;
+using Reef.Scenes;
+
+namespace Sharks.Gameplay;
+
+/// <summary>The dive control: while it is held the shark sinks a fixed step every frame, down to the sea floor.</summary>
+public class playermovementdowm : Behaviour
+{
+    public Transform? player;
+    /// <summary>The dive control is held; any dive behaviour may set it, each moves its own player.</summary>
+    public static bool isdown;
+
+    public void isdowntrue(bool down) => isdown = down;
+
+    /// <summary>One dive step: 0.2 down while above the floor at -3.82.</summary>
+    public void OnTouchStayed()
+    {
+        if (player is null) return;
+        var p = player.Position;
+        if ((double)p.Y > -3.82) player.Position = new Vector3(p.X, p.Y - 0.2f, p.Z);
+    }
+
+    public void OnTouchBegan() { }
+    public void OnTouchEnded() { }
+
+    protected override void OnUpdate()
+    {
+        if (isdown) OnTouchStayed();
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        if (Input.GetKeyDown(Key.Down)) OnTouchStayed();
+    }
+}

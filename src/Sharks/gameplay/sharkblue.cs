@@ -1,0 +1,100 @@
+using System.Numerics;
+using Reef;
+using Reef.Controls;
+using Reef.Physics;
+using Reef.Scenes;
+using Sharks.Arcade;
+using Sharks.Level;
+using Sharks.Progress;
+
+namespace Sharks.Gameplay;
+
+/// <summary>
+/// The player's shark: its number and shark level, the size of its body, the flap, growth when the energy bar is
+/// full and the shield bubble. The shark stays where it is sideways; the world swims past it.
+/// </summary>
+public class sharkblue : Behaviour
+{
+    public static sharkblue? instance;
+
+    public int SharkNumber;
+    public int SharkLevel;
+    public float flapvilocity = 1f;
+    public bool flying;
+    /// <summary>While set, the physics step does nothing (the run menu's play control clears it).</summary>
+    public static bool death;
+    public Transform? SharkMouth;
+    public GameObject? SharkShield;
+    public bool Shield;
+
+    private Rigidbody2D? _body;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        _body = GetComponent<Rigidbody2D>();
+        if (SharkNumber is >= 0 and <= 9)
+        {
+            // A bought shark starts at level 1; a store value out of the tables' range is kept inside it.
+            SharkLevel = Math.Clamp(Store.GetInt(StringKeys.Key_Sharks[SharkNumber], 0), 0, 7);
+        }
+        SharkIntializer();
+    }
+
+    /// <summary>Gives the body the size of the current shark level and sets the energy bar's target.</summary>
+    public void SharkIntializer()
+    {
+        var ui = UIManager.instance;
+        if (ui is not null) ui.SharkPlayer = GameObject;
+        if (SharkNumber is < 0 or > 9) return;
+        if (Transform.ChildCount > 0) Transform.GetChild(0).LocalScale = StringKeys.ScaleTable(SharkNumber)[SharkLevel];
+        ui?.SetEnergyBar(StringKeys.EnergyTable(SharkNumber)[SharkLevel], SharkNumber, SharkLevel);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Input.GetPointerDown() || Input.GetKeyDown(Key.Space)) flying = true;
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        if (death) return;
+        levelup.addPoints(0.1f);
+        if (!flying) return;
+        flying = false;
+        _body?.AddForce(new Vector2(0f, flapvilocity), ForceMode2D.Force);
+    }
+
+    /// <summary>A full energy bar: grow one shark level (up to 7), then the stage is complete in every case.</summary>
+    public void LevelCheck()
+    {
+        var ui = UIManager.instance;
+        if (SharkLevel < 7)
+        {
+            SharkLevel++;
+            SharkIntializer();
+            if (ui?.levelbar is { } bar) bar.Value = 0;
+            ui?.LevelUpText();
+            if (ui is not null) ui.LifeTime = 100;
+        }
+        ui?.OnLevelComplete(SharkNumber);
+    }
+
+    public void Levelup() => SharkIntializer();
+
+    public void ShieldTrue()
+    {
+        Shield = true;
+        SharkShield?.SetActive(true);
+    }
+
+    public void ShieldFalse()
+    {
+        Shield = false;
+        SharkShield?.SetActive(false);
+    }
+
+    public int timeplayer(int t1) => t1;
+
+    public void Bite() { }
+}

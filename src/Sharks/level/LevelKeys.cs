@@ -1,0 +1,18 @@
+using Reef;
+using Reef.Controls;
+using Reef.Scenes;
+
+namespace Sharks.Level;
+
+/// <summary>Keyboard play of the level: P pauses and resumes.</summary>
+public class LevelKeys : Behaviour
+{
+    public PauseManager? pause;
+
+    protected override void OnUpdate()
+    {
+        if (pause is null || !Input.GetKeyDown(Key.P)) return;
+        if (pause.ispause) pause.Resume();
+        else pause.Pausepanel();
+    }
+}

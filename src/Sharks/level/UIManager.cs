@@ -1,0 +1,383 @@
+using System.Globalization;
+using System.Numerics;
+using Reef;
+using Reef.Data;
+using Reef.Diagnostics;
+using Reef.Rendering;
+using Reef.Scenes;
+using Reef.Ui;
+using Sharks.Ads;
+using Sharks.Gameplay;
+using Sharks.Progress;
+
+namespace Sharks.Level;
+
+/// <summary>
+/// The level controller: the heads-up display, the counters of the running level (coins, energy, life, power-up
+/// and save-me time) and the flow of stages, save-me, level complete and level failed.
+/// </summary>
+/// <remarks>
+/// Coin banking: the coin label holds the coins earned since the current stage began. A stage completion banks the
+/// label's value; the double reward banks it once more (the doubled amount on the panel). What the label holds at
+/// that point has been banked, and Next takes exactly that amount off the label, so that coins are never banked
+/// twice by a later stage or by the level failed panel, while coins that reached the label after the banking (the
+/// five of a shark that completed the stage) carry over into the next stage.
+/// </remarks>
+public class UIManager : Behaviour
+{
+    public GameObject? levelfaildplane;
+    public GameObject? MegnetPabel;
+    public GameObject? ShildPanel;
+    public GameObject? maipanel;
+    public static UIManager? instance;
+    public float LifeTime;
+    public bool GamePlay;
+    public Canvas? canv;
+    public Template? LevelUpTextgamobject;
+    public Sprite? levelimage;
+    public Sprite? CoinImage;
+    public Slider? Life;
+    public Slider? Megnet;
+    public Slider? Shield;
+    public Slider? SharkProgess;
+    public int Cash;
+    public Label? diamondtext;
+    public bool Megnetbool;
+    public bool shieldbool;
+    public Label? CoinsText;
+    public Label? LevelCompleteText;
+    public Label? GemsText;
+    public GameObject? MegnetColider;
+    public float megnettime;
+    public float orignal;
+    public float Shieldtime;
+    public float orignalShield;
+    public GameObject? levelcompletepanel;
+    public Slider? levelbar;
+    public GameObject? SaveMePanel;
+    public Slider? SaveMeEnergy;
+    public float SaveMeTime = 10f;
+    public bool issaveme;
+    public int SharkNumber;
+    public int SharkLevel;
+    [NotInData] public GameObject? SharkPlayer;
+    public Label? CoinsLevelFaildText;
+    public int jemAmount = 1;
+    /// <summary>The big seconds figure of the save-me panel, beside its bar.</summary>
+    public Label? SaveMeCountText;
+    /// <summary>Where coin and level-up popups float up from: the shark's place on screen.</summary>
+    public bool popupsAtShark = true;
+
+    // The part of the coin label that has already gone into the store.
+    private int _bankedInLabel;
+    private int _shownCount = -1;
+    // Popups made close together stack upwards instead of covering each other.
+    private float _lastPopupTime = -1f;
+    private int _popupStack;
+
+    private static readonly string[] Figures = MakeFigures(100);
+
+    protected override void OnCreate()
+    {
+        if (!GamePlay) return;
+        jemAmount = 1;
+        if (SaveMeEnergy is not null) SaveMeEnergy.MaxValue = 10;
+        if (CoinsText is not null) CoinsText.Text = "0";
+        if (Life is not null) Life.MaxValue = (int)LifeTime;
+        if (Megnet is not null) Megnet.MaxValue = (int)megnettime;
+        orignal = megnettime;
+        orignalShield = Shieldtime;
+        instance = this;
+        Cash = 0;
+        _bankedInLabel = 0;
+    }
+
+    protected override void OnEnable() => instance = this;
+
+    protected override void OnUpdate()
+    {
+        if (issaveme)
+        {
+            SaveMeTime -= Time.DeltaTime;
+            var whole = (int)SaveMeTime;
+            if (SaveMeEnergy is not null) SaveMeEnergy.Value = whole;
+            ShowSaveMeCount(whole);
+            if (SaveMeTime <= 0f)
+            {
+                SaveMeOver();
+                OnLevelFaild();
+            }
+        }
+
+        if (!GamePlay) return;
+
+        if (Megnetbool)
+        {
+            megnettime -= Time.DeltaTime;
+            if (Megnet is not null) Megnet.Value = (int)megnettime;
+            if (megnettime <= 0f)
+            {
+                Megnetbool = false;
+                megnettime = orignal;
+                MegnetColider?.SetActive(false);
+                MegnetPabel?.SetActive(false);
+            }
+        }
+
+        if (shieldbool)
+        {
+            Shieldtime -= Time.DeltaTime;
+            if (Shield is not null) Shield.Value = (int)Shieldtime;
+            if (Shieldtime <= 0f)
+            {
+                shieldbool = false;
+                Shieldtime = orignalShield;
+                ShildPanel?.SetActive(false);
+                sharkblue.instance?.ShieldFalse();
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        Store.SetInt(StringKeys.Key_CashtOTAL, Store.GetInt(StringKeys.Key_CashtOTAL, 0) + Cash);
+    }
+
+    // ---- energy and growth ----------------------------------------------------------------------
+
+    public void SetEnergyBar(int val, int sharkn, int sharkl)
+    {
+        SharkNumber = sharkn;
+        SharkLevel = sharkl;
+        if (levelbar is not null) levelbar.MaxValue = val;
+    }
+
+    public void AddToEnergyBar(int value)
+    {
+        if (levelbar is null) return;
+        levelbar.Value = levelbar.Value + value;
+        if (levelbar.Value >= levelbar.MaxValue) sharkblue.instance?.LevelCheck();
+    }
+
+    public void ResetlevelEnergyBar()
+    {
+        if (levelbar is not null) levelbar.Value = 0;
+    }
+
+    public void LevelUpText()
+    {
+        Popup(levelimage, "+Level Up");
+        SharkLevelup();
+    }
+
+    public void SharkLevelup()
+    {
+        if (SharkProgess is not null) SharkProgess.Value = SharkProgess.Value + 1;
+    }
+
+    // ---- coins ----------------------------------------------------------------------------------
+
+    public void addcoins(int coin)
+    {
+        Popup(CoinImage, "+" + coin.ToString(CultureInfo.InvariantCulture));
+        if (CoinsText is not null) CoinsText.Text = Text(LabelCoins() + coin);
+    }
+
+    public void updateCoinsText()
+    {
+        var balance = Store.GetInt(StringKeys.Key_Coins, 0);
+        if (CoinsText is not null) CoinsText.Text = Text(balance);
+        // The balance is in the store already: none of it is banked again.
+        _bankedInLabel = balance;
+    }
+
+    public void showRewaded(int reward) { }
+
+    // ---- stages ---------------------------------------------------------------------------------
+
+    public void OnLevelComplete(int Sharknum)
+    {
+        // A second full bar while the panel is already up (two bites in one physics step at the top shark level)
+        // is the same stage: it is not banked again.
+        if (levelcompletepanel is { ActiveSelf: true }) return;
+        bloonfish.Death = true;
+        var c = Store.GetInt(StringKeys.Key_Coins, 0);
+        var s = LabelCoins();
+        if (LevelCompleteText is not null) LevelCompleteText.Text = CoinsText?.Text ?? "0";
+        SetMainPanelOff();
+        if (GemsText is not null) GemsText.Text = "5";
+        Store.SetInt(StringKeys.Key_Coins, c + s);
+        Store.SetInt(StringKeys.Key_Diamonds, Store.GetInt(StringKeys.Key_Diamonds, 0) + 5);
+        _bankedInLabel = s;
+        if (Spaner.instance is { } spawner) spawner.stop = true;
+        levelcompletepanel?.SetActive(true);
+        AdsManager.instance?.ShowAdmobinterstitialAd();
+    }
+
+    public void DoubleRewad()
+    {
+        var c = Store.GetInt(StringKeys.Key_Coins, 0);
+        var s = LabelCoins();
+        if (LevelCompleteText is not null)
+        {
+            LevelCompleteText.Text = CoinsText?.Text ?? "0";
+            LevelCompleteText.Text = Text(ParseOrZero(LevelCompleteText.Text) * 2);
+        }
+        SetMainPanelOff();
+        if (GemsText is not null) GemsText.Text = "10";
+        Store.SetInt(StringKeys.Key_Coins, c + s);
+        Store.SetInt(StringKeys.Key_Diamonds, Store.GetInt(StringKeys.Key_Diamonds, 0) + 5);
+        _bankedInLabel = s;
+    }
+
+    public void OnLevelFaild()
+    {
+        var s = LabelCoins();
+        Store.SetInt(StringKeys.Key_Coins, Store.GetInt(StringKeys.Key_Coins, 0) + Math.Max(0, s - _bankedInLabel));
+        _bankedInLabel = s;
+        if (CoinsLevelFaildText is not null) CoinsLevelFaildText.Text = CoinsText?.Text ?? "0";
+        levelfaildplane?.SetActive(true);
+    }
+
+    public void NexLevelButton()
+    {
+        if (SharkLevel < 7)
+        {
+            LoadCurrentNext();
+            return;
+        }
+        var p = Store.GetInt(StringKeys.Key_Players, 0);
+        if (p < 9 && Store.GetInt(StringKeys.Key_Sharks[p + 1], 0) == 1) Store.SetInt(StringKeys.Key_Players, p + 1);
+        loadNextLevel();
+    }
+
+    public void LoadCurrentNext()
+    {
+        bloonfish.Death = false;
+        if (Spaner.instance is { } spawner) spawner.stop = false;
+        // The banked coins leave the label; only those earned after the banking stay for the next stage.
+        if (CoinsText is not null) CoinsText.Text = Text(Math.Max(0, LabelCoins() - _bankedInLabel));
+        _bankedInLabel = 0;
+        SetMainPanelON();
+        levelcompletepanel?.SetActive(false);
+    }
+
+    public void loadNextLevel()
+    {
+        AdsManager.instance?.ShowAdmobinterstitialAd();
+        SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
+    }
+
+    // ---- save-me --------------------------------------------------------------------------------
+
+    public void OnSaveMe()
+    {
+        issaveme = true;
+        SaveMePanel?.SetActive(true);
+        ShowSaveMeCount((int)SaveMeTime);
+    }
+
+    public void SaveMeOver()
+    {
+        SaveMeTime = 10f;
+        SaveMePanel?.SetActive(false);
+        issaveme = false;
+    }
+
+    public void SaveMeHadler()
+    {
+        SaveMeOver();
+        if (SharkPlayer is { Exists: true } shark) shark.SetActive(true);
+        else
+        {
+            Log.Error("SharkPlayer is null! Cannot activate.");
+            PlayerSpawner.instance?.PlayerSpawnerIni();
+        }
+    }
+
+    public void SaveMeButtonFree()
+    {
+        SaveMeOver();
+        SaveMeHadler();
+        if (BackGroundController.instance is { } bg) bg.stop = false;
+    }
+
+    public void SaveMeButtonDiamond()
+    {
+        var g = Store.GetInt(StringKeys.Key_Diamonds, 0);
+        if (g < jemAmount) return;
+        var price = jemAmount;
+        jemAmount = 2 * price;
+        SaveMeOver();
+        SaveMeHadler();
+        if (BackGroundController.instance is { } bg) bg.stop = false;
+        Store.SetInt(StringKeys.Key_Diamonds, g - price);
+        if (diamondtext is not null) diamondtext.Text = Text(jemAmount);
+    }
+
+    // ---- power-ups ------------------------------------------------------------------------------
+
+    public void Megnettrue()
+    {
+        Megnetbool = true;
+        MegnetColider?.SetActive(true);
+        MegnetPabel?.SetActive(true);
+    }
+
+    public void SharkShield()
+    {
+        shieldbool = true;
+        ShildPanel?.SetActive(true);
+        sharkblue.instance?.ShieldTrue();
+    }
+
+    // ---- life and panels ------------------------------------------------------------------------
+
+    public void AddLife(float amount) => LifeTime += amount;
+    public void LifeZero(float amount) => LifeTime = 0;
+    public void ResetLife() => LifeTime = 100;
+    public void SetMainPanelOff() => maipanel?.SetActive(false);
+    public void SetMainPanelON() => maipanel?.SetActive(true);
+
+    // ---- helpers --------------------------------------------------------------------------------
+
+    private void Popup(Sprite? icon, string text)
+    {
+        if (LevelUpTextgamobject is null || canv is null) return;
+        var copy = GameObject.Instantiate(LevelUpTextgamobject, canv.Transform);
+        var now = Time.UnscaledTime;
+        _popupStack = now - _lastPopupTime < 0.35f ? _popupStack + 1 : 0;
+        _lastPopupTime = now;
+        if (popupsAtShark && copy.GetComponent<Widget>() is { } w && SharkPlayer is { Exists: true } shark
+            && GameObject.Runtime?.MainCamera is { } cam)
+        {
+            var screen = GameObject.Runtime.VirtualSize;
+            var at = cam.WorldToScreen(shark.Transform.Position, screen);
+            var x = Math.Clamp(at.X - screen.X / 2f + w.Position.X, -screen.X / 2f + 160f, screen.X / 2f - 160f);
+            var y = Math.Clamp(at.Y - screen.Y / 2f + w.Position.Y - 56f * _popupStack, -screen.Y / 2f + 150f, screen.Y / 2f - 60f);
+            w.Position = new Vector2(x, y);
+        }
+        copy.GetComponent<Destroy5>()?.textupdate(icon, text);
+    }
+
+    private void ShowSaveMeCount(int whole)
+    {
+        if (SaveMeCountText is null || whole == _shownCount) return;
+        _shownCount = whole;
+        SaveMeCountText.Text = Text(Math.Max(0, whole));
+    }
+
+    private int LabelCoins() => ParseOrZero(CoinsText?.Text);
+
+    private static int ParseOrZero(string? text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    private static string Text(int v) => v >= 0 && v < Figures.Length ? Figures[v] : v.ToString(CultureInfo.InvariantCulture);
+
+    private static string[] MakeFigures(int n)
+    {
+        var a = new string[n];
+        for (var i = 0; i < n; i++) a[i] = i.ToString(CultureInfo.InvariantCulture);
+        return a;
+    }
+}
