@@ -2,6 +2,7 @@ using System.Globalization;
 using Reef;
 using Reef.Scenes;
 using Reef.Ui;
+using Sharks.Gameplay;
 using Sharks.Progress;
 
 namespace Sharks.Menus;
@@ -75,5 +76,6 @@ public class JuelPanel : Behaviour
     // The menu scenes have no scrolling background; only a level's background is held still.
     private static void HoldBackground(bool stop)
     {
+        if (BackGroundController.instance is { } background) background.stop = stop;
     }
 }
