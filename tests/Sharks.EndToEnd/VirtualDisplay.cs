@@ -12,7 +12,7 @@ public sealed class VirtualDisplay : IDisposable
         Tools.Require("Xvfb");
         for (var n = 91; n < 160; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
             {
                 RedirectStandardOutput = true,
@@ -25,8 +25,9 @@ public sealed class VirtualDisplay : IDisposable
             p.BeginErrorReadLine();
             var socket = $"/tmp/.X11-unix/X{n}";
             var until = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists(socket)) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists(socket))
+            // Ready when the lock names our server (it replaces a stale one) and its socket is there.
+            while (DateTime.UtcNow < until && !p.HasExited && !(LockPid(n) == p.Id && File.Exists(socket))) Thread.Sleep(50);
+            if (!p.HasExited && LockPid(n) == p.Id && File.Exists(socket))
             {
                 _server = p;
                 Name = $":{n}";
@@ -38,12 +39,38 @@ public sealed class VirtualDisplay : IDisposable
         throw new InvalidOperationException("could not start Xvfb on any display from :91 to :159");
     }
 
+    /// <summary>
+    /// A display is taken while a live process holds its lock. A lock left by a server that was killed outright names a
+    /// process that is gone; Xvfb replaces such a lock itself, so the number is free.
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        if (!File.Exists($"/tmp/.X{n}-lock")) return false;
+        // A lock that cannot be read yet is being written by a server starting now.
+        return LockPid(n) is not { } pid || Directory.Exists($"/proc/{pid}");
+    }
+
+    private static int? LockPid(int n)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out var pid) ? pid : null; }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
     /// <summary>The DISPLAY value, like ":91".</summary>
     public string Name { get; }
 
     public void Dispose()
     {
-        try { if (!_server.HasExited) { _server.Kill(); _server.WaitForExit(5000); } }
+        // Asked to stop (SIGTERM), the server removes its lock and socket; only a server that will not stop is killed.
+        try
+        {
+            if (!_server.HasExited)
+            {
+                Tools.Run("kill", $"-TERM {_server.Id}");
+                if (!_server.WaitForExit(5000)) { _server.Kill(); _server.WaitForExit(5000); }
+            }
+        }
         catch (InvalidOperationException) { }
         _server.Dispose();
     }
