@@ -31,7 +31,7 @@ public sealed class MenuJourneyTests : IDisposable
 
     /// <summary>Where things are on the virtual screen (the window is 1280x720, so the same in window pixels), read from the real scenes.</summary>
     private sealed record Layout(Vector2 Accept, Vector2 Play, Vector2 Card1Buy, Vector2 Yes, Vector2 Card1Play, Vector2 Pause, Vector2 Home,
-        Color AcceptColor, Color PlayColor, Color BuyColor, int Price);
+        Color AcceptColor, Color PlayColor, Color BuyColor, int Price, Color PauseColor);
 
     private static Layout ReadLayout()
     {
@@ -53,10 +53,11 @@ public sealed class MenuJourneyTests : IDisposable
         runtime.LoadScene("MainLevel");
         runtime.Frame();
         var pause = B("Canvas/Hud/PauseButton").ScreenRect.Center;
+        var pauseColor = B("Canvas/Hud/PauseButton").Color;
         var home = B("Canvas/PausePanel/Card/HomeButton").ScreenRect.Center;
         runtime.DestroyEverything();
         return new Layout(layout.acceptAt, layout.Item2, layout.Item3, layout.Item4, layout.Item5, pause, home,
-            layout.acceptColor, layout.Item7, layout.Item8, layout.Item9);
+            layout.acceptColor, layout.Item7, layout.Item8, layout.Item9, pauseColor);
     }
 
     /// <summary>One run of the game in a window of its own on the display.</summary>
@@ -191,9 +192,25 @@ public sealed class MenuJourneyTests : IDisposable
         Assert.Equal(0, ints[StringKeys.Key_Coins]);
         Assert.Equal(1, ints[StringKeys.Key_Sharks[1]]);
 
-        // 4. Playing the bought shark: 3 seconds of loading, the shark level, its pause menu's home button, the
+        // 4. Diving in: the shark level is on screen (the back key quits from it too).
+        using (var s = new Session(display, Data, Path.Combine(_dir, "4-level.png")))
+        {
+            s.WaitFor("Scene \"MainMenu\" loaded");
+            Thread.Sleep(800);
+            s.Click(at.Play);
+            s.Click(at.Card1Play, settleMs: 0);
+            s.WaitFor("Scene \"MainLevel\" loaded");
+            Thread.Sleep(1500);
+            var shot = s.Back();
+            AssertNear(at.PauseColor, shot.Pixel((int)at.Pause.X, (int)at.Pause.Y + 30), "the level's pause button");
+            var menuPlay = shot.Pixel(Face(at.Play, 150).Item1, Face(at.Play, 150).Item2);
+            Assert.False(Math.Abs(menuPlay.R - at.PlayColor.R) < 20 && Math.Abs(menuPlay.G - at.PlayColor.G) < 20 && Math.Abs(menuPlay.B - at.PlayColor.B) < 20,
+                "the main menu's play button is still on screen in the level");
+        }
+
+        // 5. Playing the bought shark: 3 seconds of loading, the shark level, its pause menu's home button, the
         //    loading screen again and the main menu.
-        using (var s = new Session(display, Data, Path.Combine(_dir, "4-back.png")))
+        using (var s = new Session(display, Data, Path.Combine(_dir, "5-back.png")))
         {
             s.WaitFor("Scene \"MainMenu\" loaded");
             Thread.Sleep(800);

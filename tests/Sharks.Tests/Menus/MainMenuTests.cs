@@ -143,7 +143,7 @@ public class MainMenuTests
 
     public static TheoryData<string> ScenesWithTheBackKey() =>
     [
-        "Start", "loading1", "MainMenu", "FreePlay", "sharkrun", "huntlevel1", "Goldmine1", "sharkrun1", "icelevel1", "menu1",
+        "Start", "loading1", "MainMenu", "MainLevel", "FreePlay", "sharkrun", "huntlevel1", "Goldmine1", "sharkrun1", "icelevel1", "menu1",
         "mainmenu1", "LevelSelection", "LevelSelection1", "PlayerSelection1", "pausemenu", "Platformer", "SpaceShooter",
     ];
 
