@@ -7,7 +7,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
 {
     ["movers"] = MoversBench.Run,
     [LevelScenario.Name] = LevelScenario.Run,
-    [ArtScenario.Name] = ArtScenario.Main,
+    [ArtScenario.Name] = ArtScenario.Start,
     // Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Sharks.Bench -c Release -- window 1000
     ["window"] = WindowScenario.Run,
     ["window-child"] = WindowScenario.RunChild,
