@@ -15,13 +15,6 @@ public static class ArtScenario
 {
     public const string Name = "art";
 
-    /// <summary>Runs the scenario with its options (the words after its name) and prints its JSON line.</summary>
-    public static int Start(string[] options)
-    {
-        Console.WriteLine(Run(options));
-        return 0;
-    }
-
     public static string Run(string[] args)
     {
         var content = new ContentLibrary();

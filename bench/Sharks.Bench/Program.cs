@@ -1,13 +1,15 @@
 // Benchmarks of the engine and the game, one scenario per run:
 //   dotnet run --project bench/Sharks.Bench -c Release -- movers
-// Each scenario prints one JSON line with its measurements.
+// Each scenario prints one JSON line with its measurements. Add a scenario with one line below and a file of its own.
 using Sharks.Bench;
 
 var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
 {
     ["movers"] = MoversBench.Run,
     [LevelScenario.Name] = LevelScenario.Run,
-    [ArtScenario.Name] = ArtScenario.Start,
+    [ArtScenario.Name] = Print(ArtScenario.Run),
+    [CopiesScenario.Name] = Print(CopiesScenario.Run),
+    [UiScenario.Name] = Print(UiScenario.Run),
     // Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Sharks.Bench -c Release -- window 1000
     ["window"] = WindowScenario.Run,
     ["window-child"] = WindowScenario.RunChild,
@@ -16,6 +18,12 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
 if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))
 {
     Console.Error.WriteLine($"usage: Sharks.Bench <scenario> [options]; scenarios: {string.Join(", ", scenarios.Keys)}");
-    return 2;
+    return args.Length == 0 ? 0 : 2;
 }
 return run(args[1..]);
+
+static Func<string[], int> Print(Func<string[], string> scenario) => a =>
+{
+    Console.WriteLine(scenario(a));
+    return 0;
+};

@@ -4,26 +4,21 @@ namespace Reef.Raylib;
 
 /// <summary>
 /// Opening a window with no display to show it on takes the whole process down inside the native library, so the
-/// backend asks first: is there an X server (or a Wayland compositor) that answers?
+/// backend asks first: is there an X server that answers?
 /// </summary>
 public static class DisplayCheck
 {
     /// <summary>Null when a display answers; otherwise what is missing, for the player.</summary>
-    public static string? Problem() => Problem(Environment.GetEnvironmentVariable, ConnectUnix, ConnectTcp, File.Exists);
+    public static string? Problem() => Problem(Environment.GetEnvironmentVariable, ConnectUnix, ConnectTcp);
 
-    public static string? Problem(Func<string, string?> env, Func<string, bool> unixSocketAnswers, Func<string, int, bool> tcpAnswers, Func<string, bool> fileExists)
+    public static string? Problem(Func<string, string?> env, Func<string, bool> unixSocketAnswers, Func<string, int, bool> tcpAnswers)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
-        var wayland = env("WAYLAND_DISPLAY");
-        if (!string.IsNullOrEmpty(wayland))
-        {
-            var runtimeDir = env("XDG_RUNTIME_DIR") ?? "";
-            var socket = Path.IsPathRooted(wayland) ? wayland : Path.Combine(runtimeDir, wayland);
-            if (fileExists(socket) || unixSocketAnswers(socket)) return null;
-        }
+        // The window library is built for X only; a Wayland desktop serves it through XWayland and DISPLAY.
         var display = env("DISPLAY");
         if (string.IsNullOrEmpty(display))
-            return string.IsNullOrEmpty(wayland) ? "no display: DISPLAY is not set" : $"the Wayland display '{wayland}' does not answer and DISPLAY is not set";
+            return string.IsNullOrEmpty(env("WAYLAND_DISPLAY")) ? "no display: DISPLAY is not set"
+                : "no X display: only WAYLAND_DISPLAY is set, and the window needs X (XWayland sets DISPLAY)";
         if (!TryParseX(display, out var host, out var number)) return $"DISPLAY '{display}' is not a display name like ':0'";
         var answers = host.Length == 0 || host == "unix"
             ? unixSocketAnswers($"/tmp/.X11-unix/X{number}")

@@ -27,16 +27,17 @@ public sealed class RaylibBackend : IBackend
     private Vector2 _virtualSize;
     private Letterbox _box;
     private bool _attached;
+    private bool _direct;
+    private Runtime? _lastRuntime;
     private bool _disposed;
 
-    /// <param name="settings">window-width, window-height, fullscreen, master-volume, bind.* and pad.*</param>
+    /// <param name="settings">window-width, window-height, fullscreen, target-fps, master-volume, bind.* and pad.*</param>
     /// <param name="artwork">the game's atlas and sounds</param>
     /// <param name="fontFolder">the folder of fonts.json and the font files</param>
     public RaylibBackend(Settings settings, Artwork artwork, string fontFolder, string title = "Shark Reef")
     {
         _settings = settings;
-        if (DisplayCheck.Problem() is { } problem)
-            throw new NoDisplayException($"Cannot open the game's window: {problem}. Run with --headless, or under a virtual display (xvfb-run -a ...).");
+        EnsureDisplay();
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -47,7 +48,8 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
         // Escape is the game's back key, not a way to close the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetTargetFPS(60);
+        // 60 frames a second; 0 runs as fast as the machine draws (the benchmark).
+        Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, settings.GetInt("target-fps", 60)));
         if (settings.GetBool("fullscreen", false)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
 
         _fonts = new FontSet(fontFolder);
@@ -56,17 +58,21 @@ public sealed class RaylibBackend : IBackend
         InputSettings.ApplyPad(settings, pad);
         _input = new DeviceInput(pad);
         _sound = new RaylibSoundDevice(artwork.Sounds);
-        _sound.MasterVolume = Math.Clamp(settings.GetFloat("master-volume", 1f), 0f, 1f);
+        _sound.UserVolume = settings.GetFloat("master-volume", 1f);
         Log.Info($"Window open: {width}x{height}{(_sound.Ready ? ", sound on" : "")}");
+    }
+
+    /// <summary>Throws <see cref="NoDisplayException"/> when there is no display to open the window on (call it early: it is quick).</summary>
+    public static void EnsureDisplay()
+    {
+        if (DisplayCheck.Problem() is { } problem)
+            throw new NoDisplayException($"Cannot open the game's window: {problem}. Run with --headless, or under a virtual display (xvfb-run -a ...).");
     }
 
     /// <summary>The sound device to hand to the runtime.</summary>
     public RaylibSoundDevice Sound => _sound;
 
     public bool ShouldClose => Raylib_cs.Raylib.WindowShouldClose();
-
-    /// <summary>The picture of the last frame at the virtual resolution (for screenshots and tests).</summary>
-    public Texture2D FrameTexture => _target.Texture;
 
     /// <summary>Sprites drawn in the last frame.</summary>
     public int LastSpriteCount => _painter.LastSpriteCount;
@@ -81,6 +87,7 @@ public sealed class RaylibBackend : IBackend
             _input.LetGo(runtime.Input);
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.EndDrawing();
+            Raylib_cs.Raylib.WaitTime(0.05);
         }
 
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
@@ -108,24 +115,47 @@ public sealed class RaylibBackend : IBackend
     public void EndFrame(Runtime runtime)
     {
         if (!_attached) Attach(runtime);
+        _lastRuntime = runtime;
+        var (x, y, w, h) = _box.Target;
+        _direct = x == 0f && y == 0f && w == Raylib_cs.Raylib.GetScreenWidth() && h == Raylib_cs.Raylib.GetScreenHeight() && _box.Scale == 1f;
+        if (_direct)
+        {
+            // The window is exactly the virtual screen: the same picture, drawn straight into the window.
+            Raylib_cs.Raylib.BeginDrawing();
+            _painter.Paint(runtime);
+            Raylib_cs.Raylib.EndDrawing();
+            return;
+        }
+
         // ---- the scene, on the virtual screen ----
-        Raylib_cs.Raylib.BeginTextureMode(_target);
-        _painter.Paint(runtime);
-        Raylib_cs.Raylib.EndTextureMode();
+        PaintIntoTarget(runtime);
 
         // ---- the virtual screen, letterboxed into the window ----
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
-        var (x, y, w, h) = _box.Target;
         var source = new Rectangle(0, 0, _virtualSize.X, -_virtualSize.Y);
+        // The picture is opaque: copying it without blending saves reading the window back on software renderers.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib_cs.Raylib.DrawTexturePro(_target.Texture, source, new Rectangle(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib_cs.Raylib.EndDrawing();
+    }
+
+    private void PaintIntoTarget(Runtime runtime)
+    {
+        Raylib_cs.Raylib.BeginTextureMode(_target);
+        _painter.Paint(runtime);
+        Raylib_cs.Raylib.EndTextureMode();
     }
 
     /// <summary>Writes the last frame, at the virtual resolution, as a PNG.</summary>
     public bool SaveScreenshot(string path)
     {
-        if (!_attached) { Log.Error($"No frame drawn yet for the screenshot {path}"); return false; }
+        if (!_attached || _lastRuntime is null) { Log.Error($"No frame drawn yet for the screenshot {path}"); return false; }
+        // A frame drawn straight into the window is drawn again into the virtual screen: the scene has not moved since.
+        if (_direct) PaintIntoTarget(_lastRuntime);
         try
         {
             var full = Path.GetFullPath(path);

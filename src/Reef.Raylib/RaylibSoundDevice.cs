@@ -70,9 +70,24 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
         return voices;
     }
 
+    private float _listener = 1f;
+    private float _userVolume = 1f;
+
+    /// <summary>The listener's volume (the game's sound setting), times the player's volume from the settings file.</summary>
     public float MasterVolume
     {
-        set { if (_ready) Raylib_cs.Raylib.SetMasterVolume(Math.Clamp(value, 0f, 1f)); }
+        set { _listener = Math.Clamp(value, 0f, 1f); ApplyVolume(); }
+    }
+
+    /// <summary>The settings file's master-volume, 0 to 1.</summary>
+    public float UserVolume
+    {
+        set { _userVolume = Math.Clamp(value, 0f, 1f); ApplyVolume(); }
+    }
+
+    private void ApplyVolume()
+    {
+        if (_ready) Raylib_cs.Raylib.SetMasterVolume(_listener * _userVolume);
     }
 
     /// <summary>Handles are clip, voice and a generation, so stopping an old handle never stops a newer sound on the same voice.</summary>

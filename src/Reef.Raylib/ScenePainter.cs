@@ -225,7 +225,7 @@ internal sealed unsafe class ScenePainter : IDisposable
     private void PaintTree(Transform t, float parentAlpha, Button? hovered)
     {
         var alpha = parentAlpha;
-        if (t.GameObject.GetComponent<Widget>() is { } w)
+        if (t.GameObject.Widget is { } w)
         {
             if (!w.Enabled) return;
             alpha *= w.Alpha;

@@ -49,8 +49,11 @@ public sealed class Runtime : IDisposable
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<(GameObject Obj, double Due)> _delayedDestroy = new();
     private readonly List<Component> _componentDestroyQueue = new();
-    private readonly List<GameObject> _persistent = new();
+    /// <summary>Where objects kept across loads live: their own scene, "DontDestroyOnLoad", that never unloads.</summary>
+    private readonly Scene _keptScene = new("DontDestroyOnLoad", -1);
+    private readonly List<GameObject> _persistent;
     private readonly Dictionary<string, SceneFile.Parsed> _parsedScenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, CompiledTree> _compiledScenes = new(StringComparer.Ordinal);
     private readonly List<Camera> _cameras = new();
     private bool _sweepBehaviours;
     private int? _pendingLoad;
@@ -65,6 +68,7 @@ public sealed class Runtime : IDisposable
 
     public Runtime(RuntimeOptions options)
     {
+        _persistent = _keptScene.Roots;
         Options = options;
         Content = options.Content;
         SceneList = options.Scenes;
@@ -279,6 +283,8 @@ public sealed class Runtime : IDisposable
     private void Enter(IReadOnlyList<GameObject> created, Scene scene)
     {
         foreach (var o in created) { o.Runtime = this; o.Scene = scene; }
+        // Widgets now lay out on this runtime's screen.
+        Layout.Changed();
         foreach (var o in created)
         {
             var parent = o.Transform.Parent?.GameObject;
@@ -368,6 +374,7 @@ public sealed class Runtime : IDisposable
     private void DestroyNow(GameObject root)
     {
         if (root.IsDestroyed) return;
+        Layout.Changed();
         var tree = _treeScratch;
         tree.Clear();
         CollectTree(root, tree);
@@ -424,6 +431,15 @@ public sealed class Runtime : IDisposable
         root.KeepAcrossLoads = true;
         root.Scene?.Roots.Remove(root);
         _persistent.Add(root);
+        MoveToScene(root, _keptScene);
+    }
+
+    /// <summary>Marks a tree as belonging to a scene (kept objects belong to the kept scene, not the one they came from).</summary>
+    private static void MoveToScene(GameObject o, Scene scene)
+    {
+        if (o.Scene == scene) return;
+        o.Scene = scene;
+        foreach (var c in o.Transform.Children) MoveToScene(c.GameObject, scene);
     }
 
     /// <summary>
@@ -444,26 +460,42 @@ public sealed class Runtime : IDisposable
             if (oldParent.Root.GameObject.KeepAcrossLoads) { o.KeepAcrossLoads = true; _persistent.Add(o); }
             else (o.Scene ?? ActiveScene)?.Roots.Add(o);
         }
+        // A tree put under another object belongs to that object's scene.
+        if (parent is not null && parent.GameObject.Scene is { } joined) MoveToScene(o, joined);
     }
 
     // ---- copies -------------------------------------------------------------------------------
 
+    private Builder? _spareBuilder;
+    private SceneLookup? _lookup;
+
     internal GameObject Instantiate(Template template, Vector3? position, Vector3? euler, Transform? parent, bool placeInWorld)
     {
-        var builder = new Builder(Content, template.File, FindByPath);
-        var root = builder.BuildTemplate(template);
-        root.Name = template.Name + "(Clone)";
-        if (placeInWorld)
+        var compiled = Compiler.Template(Content, template);
+        // A copy made while another is being created (in its OnCreate) gets a builder of its own.
+        var builder = _spareBuilder ?? new Builder(_lookup ??= FindByPath);
+        _spareBuilder = null;
+        try
         {
-            if (parent is not null) root.Transform.SetParent(parent, false);
-            root.Transform.Position = position!.Value;
-            root.Transform.EulerAngles = euler!.Value;
+            var root = builder.BuildTemplate(compiled);
+            root.Name = template.CloneName;
+            if (placeInWorld)
+            {
+                if (parent is not null) root.Transform.SetParent(parent, false);
+                root.Transform.Position = position!.Value;
+                root.Transform.EulerAngles = euler!.Value;
+            }
+            else if (parent is not null) root.Transform.SetParent(parent, false);
+            var scene = parent?.GameObject.Scene ?? ActiveScene ?? throw new InvalidOperationException("no scene is loaded");
+            if (parent is null) scene.Roots.Add(root);
+            Enter(builder.Created, scene);
+            return root;
         }
-        else if (parent is not null) root.Transform.SetParent(parent, false);
-        var scene = parent?.GameObject.Scene ?? ActiveScene ?? throw new InvalidOperationException("no scene is loaded");
-        if (parent is null) scene.Roots.Add(root);
-        Enter(builder.Created, scene);
-        return root;
+        finally
+        {
+            builder.Clear();
+            _spareBuilder = builder;
+        }
     }
 
     // ---- scenes -------------------------------------------------------------------------------
@@ -512,8 +544,13 @@ public sealed class Runtime : IDisposable
         }
         var scene = new Scene(parsed.Name, index);
         ActiveScene = scene;
-        var builder = new Builder(Content, SceneList[index].File, null);
-        var roots = builder.BuildScene(parsed.Objects);
+        if (!_compiledScenes.TryGetValue(parsed.Name, out var compiled))
+        {
+            compiled = Compiler.Scene(Content, SceneList[index].File, parsed.Objects);
+            if (!compiled.Faulty) _compiledScenes[parsed.Name] = compiled;
+        }
+        var builder = new Builder();
+        var roots = builder.BuildScene(compiled);
         scene.Roots.AddRange(roots);
         Enter(builder.Created, scene);
         // Objects that removed themselves while being created (a second copy of a kept object) go before they start.
@@ -586,9 +623,17 @@ public sealed class Runtime : IDisposable
     internal GameObject? FindByPath(string path)
     {
         var slash = path.IndexOf('/');
-        var first = slash < 0 ? path : path[..slash];
-        foreach (var r in AllRoots())
-            if (r.Name == first) return slash < 0 ? r : r.Transform.Find(path[(slash + 1)..])?.GameObject;
+        return slash < 0 ? FindByPath(path, null) : FindByPath(path[..slash], path[(slash + 1)..]);
+    }
+
+    /// <summary>The top object named <paramref name="first"/> of the scene or the kept ones, or the object at <paramref name="rest"/> under it.</summary>
+    internal GameObject? FindByPath(string first, string? rest)
+    {
+        if (ActiveScene is { } s)
+            foreach (var r in s.Roots)
+                if (r.Name == first) return rest is null ? r : r.Transform.Find(rest)?.GameObject;
+        foreach (var r in _persistent)
+            if (r.Name == first) return rest is null ? r : r.Transform.Find(rest)?.GameObject;
         return null;
     }
 
@@ -637,7 +682,7 @@ public sealed class Runtime : IDisposable
             if (!child.GameObject.ActiveSelf) continue;
             if (HitTestTree(child, point) is { } deeper) return deeper;
         }
-        var w = t.GameObject.GetComponent<Widget>();
+        var w = t.GameObject.Widget;
         if (w is not null && w.BlocksPointer && w.IsActiveAndEnabled && w.ScreenRect.Contains(point)) return w;
         return null;
     }

@@ -39,6 +39,8 @@ static int Run(string[] args)
     Log.OpenFile(Path.Combine(dataDir, "logs", "sharks.log"));
     Log.Info($"Shark Reef starting; progress and logs in {dataDir}");
 
+    // Without a display there is no window: say so before the art is painted.
+    if (!cli.Headless) Reef.Raylib.RaylibBackend.EnsureDisplay();
     var art = new SharkArt();
     var contentRoot = settings.GetString("content-dir") is { Length: > 0 } dir ? dir : SharksGame.DefaultContentRoot;
     var (content, scenes) = SharksGame.Load(contentRoot, art);

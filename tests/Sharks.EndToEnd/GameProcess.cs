@@ -30,6 +30,19 @@ public sealed class GameProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>Waits until the game has logged a line containing the text (false if it ended or time ran out first).</summary>
+    public bool WaitForLog(string text, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            if (Log.Contains(text, StringComparison.Ordinal)) return true;
+            if (_process.HasExited) { _process.WaitForExit(); return Log.Contains(text, StringComparison.Ordinal); }
+            Thread.Sleep(25);
+        }
+        return false;
+    }
+
     /// <summary>Waits for the game to end by itself; returns its exit code.</summary>
     public int WaitForExit(TimeSpan timeout)
     {

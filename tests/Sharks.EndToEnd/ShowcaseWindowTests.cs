@@ -58,21 +58,24 @@ public sealed class ShowcaseWindowTests : IDisposable
         var shot = Path.Combine(_dir, "showcase.png");
         using var display = new VirtualDisplay();
         Tools.Require("xdotool");
-        using var game = new GameProcess(display.Name, "--scene", "Showcase", "--frames", "360", "--screenshot", shot,
+        using var game = new GameProcess(display.Name, "--scene", "Showcase", "--frames", "480", "--screenshot", shot,
             "--data-dir", Path.Combine(_dir, "data"), "--window-width", windowWidth.ToString(CultureInfo.InvariantCulture),
             "--window-height", windowHeight.ToString(CultureInfo.InvariantCulture));
 
         var (found, ids) = Tools.Run("xdotool", "search --sync --name \"Shark Reef\"", display.Name, 60000);
         Assert.True(found == 0, $"the window did not appear: {ids}\n{game.Log}");
         var window = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-        Thread.Sleep(700);
+        // Click once the scene runs, and hold the button longer than a frame, as a player does.
+        Assert.True(game.WaitForLog("Scene \"Showcase\" loaded", TimeSpan.FromSeconds(60)), $"the scene did not load:\n{game.Log}");
+        Thread.Sleep(500);
 
         // The button's place in the window goes through the same letterbox as the picture.
         var box = Letterbox.Fit(new Vector2(1280, 720), new Vector2(windowWidth, windowHeight));
         var at = box.VirtualToWindow(button);
         var click = Tools.Run("xdotool",
-            $"mousemove --window {window} {(int)at.X} {(int)at.Y} sleep 0.1 mousedown 1 sleep 0.1 mouseup 1", display.Name);
+            $"mousemove --window {window} {(int)at.X} {(int)at.Y} sleep 0.2 mousedown 1 sleep 0.15 mouseup 1", display.Name);
         Assert.True(click.Code == 0, click.Output);
+        Assert.False(game.HasExited, $"the game ended before the click:\n{game.Log}");
 
         var code = game.WaitForExit(TimeSpan.FromSeconds(90));
         Assert.True(code == 0, $"the game exited with {code}:\n{game.Log}");
@@ -80,12 +83,34 @@ public sealed class ShowcaseWindowTests : IDisposable
 
         var png = Png.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
-        AssertNear(colors[1], png.Pixel((int)swatch.X, (int)swatch.Y), "the swatch after one click");
+        AssertNear(colors[1], png.Pixel((int)swatch.X, (int)swatch.Y), $"the swatch after one click (log:\n{game.Log})");
         // One click of five fills the first fifth of the bar.
         var inFill = png.Pixel((int)(progress.X + progress.Width * 0.12f), (int)(progress.Y + progress.Height * 0.7f));
         var pastFill = png.Pixel((int)(progress.X + progress.Width * 0.6f), (int)(progress.Y + progress.Height * 0.7f));
         Assert.True(inFill.R > 200 && inFill.G > 180 && inFill.B < 140, $"the bar's first fifth is not filled: {inFill}");
         Assert.True(pastFill.R < 150, $"the bar is filled past one fifth: {pastFill}");
+    }
+
+    [Fact]
+    public void Two_presses_of_space_count_twice_even_a_tap_shorter_than_a_frame()
+    {
+        var (_, swatch, colors, _) = Layout();
+        var shot = Path.Combine(_dir, "keys.png");
+        using var display = new VirtualDisplay();
+        Tools.Require("xdotool");
+        using var game = new GameProcess(display.Name, "--scene", "Showcase", "--frames", "480", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"));
+        var (found, ids) = Tools.Run("xdotool", "search --sync --name \"Shark Reef\"", display.Name, 60000);
+        Assert.True(found == 0, $"the window did not appear: {ids}\n{game.Log}");
+        var window = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        Assert.True(game.WaitForLog("Scene \"Showcase\" loaded", TimeSpan.FromSeconds(60)), $"the scene did not load:\n{game.Log}");
+        Thread.Sleep(500);
+        // A held press, then a tap with no pause at all between its press and release.
+        var keys = Tools.Run("xdotool", $"windowfocus --sync {window} keydown space sleep 0.1 keyup space sleep 0.3 keydown --delay 0 space keyup --delay 0 space", display.Name);
+        Assert.True(keys.Code == 0, keys.Output);
+        Assert.False(game.HasExited, $"the game ended before the keys:\n{game.Log}");
+        var code = game.WaitForExit(TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"the game exited with {code}:\n{game.Log}");
+        AssertNear(colors[2], Png.Read(shot).Pixel((int)swatch.X, (int)swatch.Y), $"the swatch after two presses (log:\n{game.Log})");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Reef.Data;
 
@@ -8,6 +9,7 @@ internal sealed class MemberAccess
 {
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
+    private Action<object, object?>? _setter;
 
     private MemberAccess(FieldInfo f) { _field = f; Name = f.Name; Type = f.FieldType; }
     private MemberAccess(PropertyInfo p) { _property = p; Name = p.Name; Type = p.PropertyType; }
@@ -15,13 +17,26 @@ internal sealed class MemberAccess
     public string Name { get; }
     public Type Type { get; }
 
-    public void Set(object target, object? value)
-    {
-        if (_field is not null) _field.SetValue(target, value);
-        else _property!.SetValue(target, value);
-    }
+    /// <summary>Sets the member through a delegate made on first use (no reflection per call).</summary>
+    public void Set(object target, object? value) => (_setter ??= MakeSetter())(target, value);
 
     public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
+
+    private Action<object, object?> MakeSetter()
+    {
+        // A small method of our own: cast the target, unbox or cast the value, store it (or call the setter).
+        var owner = (_field?.DeclaringType ?? _property!.DeclaringType)!;
+        var method = new DynamicMethod("set_" + Name, null, [typeof(object), typeof(object)], typeof(MemberAccess).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, owner);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Unbox_Any, Type);
+        if (_field is not null) il.Emit(OpCodes.Stfld, _field);
+        else il.Emit(OpCodes.Callvirt, _property!.SetMethod!);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<object, object?>>();
+    }
 
     private static readonly ConcurrentDictionary<Type, Dictionary<string, MemberAccess>> Cache = new();
 
@@ -37,5 +52,17 @@ internal sealed class MemberAccess
                     map.TryAdd(p.Name, new MemberAccess(p));
         }
         return map;
+    });
+
+    private static readonly ConcurrentDictionary<Type, Func<object>> Factories = new();
+
+    /// <summary>Makes objects of a class with a constructor without arguments, through a method made once per class.</summary>
+    public static Func<object> FactoryOf(Type type) => Factories.GetOrAdd(type, static t =>
+    {
+        var method = new DynamicMethod("new_" + t.Name, typeof(object), Type.EmptyTypes, typeof(MemberAccess).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Newobj, t.GetConstructor(Type.EmptyTypes)!);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Func<object>>();
     });
 }

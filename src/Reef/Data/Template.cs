@@ -6,10 +6,14 @@ namespace Reef.Data;
 /// <summary>A designed object tree, read from data, from which copies are made.</summary>
 public sealed class Template
 {
-    internal Template(string name, ObjectNode root, string file) { Name = name; Root = root; File = file; }
+    internal Template(string name, ObjectNode root, string file) { Name = name; Root = root; File = file; CloneName = name + "(Clone)"; }
     public string Name { get; }
     public string File { get; }
     internal ObjectNode Root { get; }
+    /// <summary>The name every copy made while playing gets.</summary>
+    internal string CloneName { get; }
+    /// <summary>The tree read for copies, once the first copy has been made.</summary>
+    internal CompiledTree? Compiled { get; set; }
     public override string ToString() => Name;
 }
 

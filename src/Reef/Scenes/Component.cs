@@ -12,6 +12,8 @@ public abstract class Component
     public bool CompareTag(string tag) => string.Equals(GameObject.Tag, tag, StringComparison.Ordinal);
 
     internal bool IsAttached => _gameObject is not null;
+    /// <summary>The object, or null before the component is attached.</summary>
+    internal GameObject? AttachedTo => _gameObject;
     internal void Attach(GameObject owner) => _gameObject = owner;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

@@ -7,15 +7,20 @@ namespace Reef.Scenes;
 /// <summary>A thing in a scene: a name, a tag, a layer, a transform, components, children.</summary>
 public sealed class GameObject
 {
-    private readonly List<Component> _components = new();
-    internal readonly List<Behaviour> Behaviours = new();
+    private readonly List<Component> _components;
+    internal readonly List<Behaviour> Behaviours;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
 
-    public GameObject(string name = "Object")
+    public GameObject(string name = "Object") : this(name, 3, 0) { }
+
+    /// <summary>An object with room for this many components besides its transform, and children.</summary>
+    internal GameObject(string name, int components, int children)
     {
         Name = name;
-        Transform = new Transform();
+        _components = new List<Component>(components + 1);
+        Behaviours = new List<Behaviour>(components);
+        Transform = new Transform(children);
         Transform.Attach(this);
         _components.Add(Transform);
     }
@@ -62,11 +67,20 @@ public sealed class GameObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    private Ui.Widget? _widget;
+    private Ui.Canvas? _canvas;
+
+    /// <summary>The object's widget, as GetComponent would find it, without looking (layout and drawing ask every frame).</summary>
+    internal Ui.Widget? Widget => _widget is { IsDestroyed: false } w ? w : null;
+    internal Ui.Canvas? Canvas => _canvas is { IsDestroyed: false } c ? c : null;
+
     public Component AddComponent(Component component)
     {
         if (component is Transform) throw new InvalidOperationException("an object has exactly one transform");
         component.Attach(this);
         _components.Add(component);
+        if (component is Ui.Widget w) { _widget ??= w; Ui.Layout.Changed(); }
+        else if (component is Ui.Canvas cv) { _canvas ??= cv; Ui.Layout.Changed(); }
         if (component is Behaviour b)
         {
             b.Overrides = Behaviour.MomentsOf(b.GetType());
@@ -123,7 +137,13 @@ public sealed class GameObject
             if (includeInactive || c.GameObject.ActiveSelf) c.GameObject.GetComponentsInChildren(into, includeInactive);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        if (ReferenceEquals(c, _widget)) { _widget = null; foreach (var o in _components) if (o is Ui.Widget w) { _widget = w; break; } }
+        if (ReferenceEquals(c, _canvas)) { _canvas = null; foreach (var o in _components) if (o is Ui.Canvas cv) { _canvas = cv; break; } }
+        if (c is Ui.Widget or Ui.Canvas) Ui.Layout.Changed();
+    }
 
     // ---- active state ----------------------------------------------------------------------------
 

@@ -14,7 +14,10 @@ public sealed class Transform : Component
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _dirty = true;
     private Transform? _parent;
-    internal readonly List<Transform> Children = new();
+    internal readonly List<Transform> Children;
+
+    public Transform() => Children = new List<Transform>();
+    internal Transform(int children) => Children = new List<Transform>(children);
 
     /// <summary>Bumped every time this transform or one of its parents changes; colliders use it to follow moved objects.</summary>
     public int Version { get; private set; }
@@ -39,7 +42,13 @@ public sealed class Transform : Component
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+            // A widget's scale sizes its rectangle.
+            if (AttachedTo?.Widget is not null) Ui.Layout.Changed();
+        }
     }
 
     public Matrix4x4 LocalToWorld
@@ -103,6 +112,7 @@ public sealed class Transform : Component
         var worldEuler = EulerAngles;
         var worldScale = LossyScale;
         var oldParent = _parent;
+        Ui.Layout.Changed();
         _parent?.Children.Remove(this);
         _parent = parent;
         parent?.Children.Add(this);
@@ -120,16 +130,21 @@ public sealed class Transform : Component
 
     public Transform? Find(string path)
     {
+        // Walked name by name over the text itself: a lookup allocates nothing.
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in t.Children)
-                if (c.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.Name)) { next = c; break; }
             if (next is null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     public int GetSiblingIndex() => _parent?.Children.IndexOf(this) ?? 0;

@@ -10,7 +10,10 @@ internal static class MethodCache
 
     public static Action<object>? Find(Type type, string name) => Cache.GetOrAdd((type, name), static key =>
     {
-        var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        // The nearest declaration wins; private methods of base classes count too (reflection alone skips them).
+        MethodInfo? m = null;
+        for (var t = key.Item1; t is not null && m is null; t = t.BaseType)
+            m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
         if (m is null) return null;
         return target =>
         {

@@ -32,11 +32,20 @@ public sealed class Canvas : Behaviour
 /// </summary>
 public class Widget : Behaviour
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Position { get; set; }
-    public Vector2 Size { get; set; } = new(100, 100);
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _position;
+    private Vector2 _size = new(100, 100);
+    // The rectangle as last laid out, and the layout version it belongs to.
+    private Rect _rect;
+    private int _laidOut = -1;
+
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; Layout.Changed(); } } }
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; Layout.Changed(); } } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; Layout.Changed(); } } }
+    public Vector2 Position { get => _position; set { if (_position != value) { _position = value; Layout.Changed(); } } }
+    public Vector2 Size { get => _size; set { if (_size != value) { _size = value; Layout.Changed(); } } }
     /// <summary>Shorthand for the anchors: fill the parent (Size then acts as negative margins).</summary>
     public bool Stretch
     {
@@ -48,27 +57,39 @@ public class Widget : Behaviour
     /// <summary>Presses pass through a widget that does not block them.</summary>
     public bool BlocksPointer { get; set; }
 
-    /// <summary>The widget's rectangle on the virtual screen, laid out from its parents.</summary>
+    /// <summary>
+    /// The widget's rectangle on the virtual screen, laid out from its parents. Laid out again only after something
+    /// that places widgets changed (see <see cref="Layout"/>), so reading it every frame costs nothing.
+    /// </summary>
     public Rect ScreenRect
     {
         get
         {
-            var parent = ParentRect();
-            var aMin = parent.Min + parent.Size() * AnchorMin;
-            var aMax = parent.Min + parent.Size() * AnchorMax;
-            var span = aMax - aMin;
-            var size = span + Size;
-            var pivotPoint = aMin + span * Pivot + Position;
-            var min = pivotPoint - size * Pivot;
-            var s = Transform.LocalScale;
-            if (s.X != 1f || s.Y != 1f)
-            {
-                var scaled = new Vector2(size.X * s.X, size.Y * s.Y);
-                min = pivotPoint - scaled * Pivot;
-                size = scaled;
-            }
-            return new Rect(min.X, min.Y, size.X, size.Y);
+            var version = Layout.Version;
+            if (_laidOut == version) return _rect;
+            _rect = LayOut();
+            _laidOut = version;
+            return _rect;
         }
+    }
+
+    private Rect LayOut()
+    {
+        var parent = ParentRect();
+        var aMin = parent.Min + parent.Size() * _anchorMin;
+        var aMax = parent.Min + parent.Size() * _anchorMax;
+        var span = aMax - aMin;
+        var size = span + _size;
+        var pivotPoint = aMin + span * _pivot + _position;
+        var min = pivotPoint - size * _pivot;
+        var s = Transform.LocalScale;
+        if (s.X != 1f || s.Y != 1f)
+        {
+            var scaled = new Vector2(size.X * s.X, size.Y * s.Y);
+            min = pivotPoint - scaled * _pivot;
+            size = scaled;
+        }
+        return new Rect(min.X, min.Y, size.X, size.Y);
     }
 
     /// <summary>Alpha after the fades of every parent widget.</summary>
@@ -78,7 +99,7 @@ public class Widget : Behaviour
         {
             var a = Alpha;
             for (var t = Transform.Parent; t is not null; t = t.Parent)
-                if (t.GameObject.GetComponent<Widget>() is { } w) a *= w.Alpha;
+                if (t.GameObject.Widget is { } w) a *= w.Alpha;
             return a;
         }
     }
@@ -87,12 +108,24 @@ public class Widget : Behaviour
     {
         for (var t = Transform.Parent; t is not null; t = t.Parent)
         {
-            if (t.GameObject.GetComponent<Widget>() is { } w) return w.ScreenRect;
-            if (t.GameObject.GetComponent<Canvas>() is not null) break;
+            var o = t.GameObject;
+            if (o.Widget is { } w) return w.ScreenRect;
+            if (o.Canvas is not null) break;
         }
         var screen = GameObject.Runtime?.VirtualSize ?? new Vector2(1280, 720);
         return new Rect(0, 0, screen.X, screen.Y);
     }
+}
+
+/// <summary>
+/// The version of the interface's layout: bumped by whatever moves widgets (their placement, the scale of a widget's
+/// object, parents changing, widgets and canvases coming and going); every rectangle laid out under an older version
+/// is laid out again when next read.
+/// </summary>
+internal static class Layout
+{
+    public static int Version;
+    public static void Changed() => Version++;
 }
 
 internal static class RectExtensions

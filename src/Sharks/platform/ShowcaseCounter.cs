@@ -8,7 +8,8 @@ namespace Sharks.Platform;
 
 /// <summary>
 /// The showcase's colour lab: every click of its button counts, paints the swatch the next colour, fills the
-/// progress bar a step (a full bar starts again) and makes the shark hop.
+/// progress bar a step (a full bar starts again) and makes the shark hop. The Jump button (space, a gamepad's A)
+/// counts as a click too.
 /// </summary>
 public sealed class ShowcaseCounter : Behaviour
 {
@@ -25,6 +26,11 @@ public sealed class ShowcaseCounter : Behaviour
     public int Clicks => _clicks;
 
     protected override void OnStart() => Show();
+
+    protected override void OnUpdate()
+    {
+        if (Reef.Input.GetButtonDown(Reef.Controls.GameButton.Jump)) Count();
+    }
 
     public void Count()
     {

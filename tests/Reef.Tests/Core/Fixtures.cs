@@ -20,6 +20,8 @@ public class Linker : Behaviour
     public Vector3 Offset;
     public List<GameObject> Many = new();
     public Mode Mode;
+    public List<float> Steps = new();
+    public Vector2[] Points = [];
 }
 
 public enum Mode { Calm, Angry }

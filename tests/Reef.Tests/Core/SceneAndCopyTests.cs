@@ -1,4 +1,5 @@
 using System.Numerics;
+using Reef.Data;
 using Reef.Scenes;
 
 namespace Reef.Tests.Core;
@@ -193,6 +194,35 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
+    public void A_kept_object_belongs_to_the_kept_scene_and_so_do_objects_put_under_it()
+    {
+        const string templates = """{ "templates": { "Puff": { } } }""";
+        using var e = new TestEngine(TwoScenes(""", { "name": "K", "components": [ { "type": "Hook" } ], "children": [ { "name": "C" } ] }, { "name": "P" }"""), templates);
+        Hook.WhenCreated = h => GameObject.DontDestroyOnLoad(h.GameObject);
+        e.Start();
+        var kept = e.Object("K");
+        Assert.Equal(("DontDestroyOnLoad", -1), (kept.Scene!.Name, kept.Scene.BuildIndex));
+        Assert.Same(kept.Scene, e.Object("K/C").Scene);
+        var first = SceneManager.ActiveScene;
+        var p = e.Object("P");
+        p.Transform.SetParent(kept.Transform);
+        Assert.Same(kept.Scene, p.Scene);
+        SceneManager.LoadScene(1);
+        e.Frames(1);
+        Assert.NotSame(first, kept.Scene);
+        Assert.Equal("DontDestroyOnLoad", kept.Scene.Name);
+        var copy = GameObject.Instantiate(e.Content.GetTemplate("Puff"), kept.Transform);
+        Assert.Same(kept.Scene, copy.Scene);
+        // Put back under an object of the open scene, it belongs to that scene and goes with it.
+        p.Transform.SetParent(e.Object("B").Transform);
+        Assert.Same(SceneManager.ActiveScene, p.Scene);
+        SceneManager.LoadScene(0);
+        e.Frames(1);
+        Assert.True(p.IsDestroyed);
+        Assert.True(copy.Exists);
+    }
+
+    [Fact]
     public void Class_level_fields_keep_their_values_across_scene_loads()
     {
         Counter.Creations = 0;
@@ -286,6 +316,65 @@ public sealed class TemplateCopyTests
         AssertOwnParts(school.Transform.Find("Lead")!.GameObject);
         AssertOwnParts(school.Transform.Find("Follower")!.GameObject);
         Assert.Equal(new Vector3(1, 0, 0), school.Transform.Find("Follower")!.Position);
+    }
+
+    [Fact]
+    public void Every_copy_gets_lists_and_nested_values_of_its_own()
+    {
+        const string templates = """
+            { "templates": { "Eel": { "components": [
+                { "type": "Linker", "Steps": [1, 2], "Points": [[0, 1], [2, 3]], "Many": ["@.", "@Tail"] },
+                { "type": "Animator", "Default": "Swim", "States": [ { "Name": "Swim", "Tracks": [
+                    { "Target": "Tail", "Property": "ScaleY", "Keys": [[0, 1], [1, 2]] } ] } ] } ],
+              "children": [ { "name": "Tail" } ] } } }
+            """;
+        using var e = new TestEngine(TestEngine.Scene("""{ "name": "Anchor" }"""), templates);
+        e.Start();
+        var one = GameObject.Instantiate(e.Content.GetTemplate("Eel"));
+        var l1 = one.GetComponent<Linker>()!;
+        l1.Steps.Add(3);
+        l1.Points[0] = new Vector2(9, 9);
+        l1.Many.Clear();
+        var state = one.GetComponent<Reef.Animation.Animator>()!.States[0];
+        state.Tracks[0].Keys.Clear();
+        state.Name = "Changed";
+
+        var two = GameObject.Instantiate(e.Content.GetTemplate("Eel"));
+        var l2 = two.GetComponent<Linker>()!;
+        Assert.Equal([1f, 2f], l2.Steps);
+        Assert.Equal([new Vector2(0, 1), new Vector2(2, 3)], l2.Points);
+        Assert.Equal([two, two.Transform.Find("Tail")!.GameObject], l2.Many);
+        var state2 = two.GetComponent<Reef.Animation.Animator>()!.States[0];
+        Assert.Equal(("Swim", 2), (state2.Name, state2.Tracks[0].Keys.Count));
+        Assert.Same(two.Transform.Find("Tail"), state2.Tracks[0].Resolved);
+    }
+
+    [Theory]
+    [InlineData("""{ "type": "Linker", "Many": ["@/Gone", 5] }""", "component 'Linker', field 'Many'[0]: no object at '@/Gone'")]
+    [InlineData("""{ "type": "Linker", "Many": ["@.", 5] }""", "component 'Linker', field 'Many': ")]
+    [InlineData("""{ "type": "Linker", "Other": "Anchor" }""", "field 'Other': an object is written \"@path\", found \"Anchor\"")]
+    [InlineData("""{ "type": "Button", "OnClick": [ { "Target": "@.", "Method": "Nope" } ] }""", "field 'OnClick'[0]: no behaviour on 'Bad' has a public method Nope()")]
+    public void A_template_with_a_fault_fails_the_same_way_at_every_copy(string component, string message)
+    {
+        var templates = $$"""{ "templates": { "Bad": { "components": [ {{component}} ] } } }""";
+        using var e = new TestEngine(TestEngine.Scene("""{ "name": "Anchor" }"""), templates);
+        e.Start();
+        for (var i = 0; i < 2; i++)
+        {
+            var error = Assert.Throws<SceneDataException>(() => GameObject.Instantiate(e.Content.GetTemplate("Bad")));
+            Assert.StartsWith("templates/test.json: object 'Bad', ", error.Message);
+            Assert.Contains(message, error.Message);
+        }
+        Assert.Null(GameObject.Find("Bad(Clone)"));
+    }
+
+    [Fact]
+    public void A_button_binding_inside_a_copy_placed_by_a_scene_file_is_checked_when_the_scene_loads()
+    {
+        const string templates = """{ "templates": { "Card": { "components": [ { "type": "Button", "OnClick": [ { "Target": "@.", "Method": "Nope" } ] } ] } } }""";
+        using var e = new TestEngine(TestEngine.Scene("""{ "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [ { "copy": "Card" } ] }"""), templates);
+        var error = Assert.Throws<SceneDataException>(() => e.Start());
+        Assert.Contains("templates/test.json: object 'Card', component 'Button', field 'OnClick'[0]: no behaviour on 'Canvas/Card' has a public method Nope()", error.Message);
     }
 
     [Fact]

@@ -56,6 +56,9 @@ public class Timed : Behaviour
     }
 }
 
+/// <summary>A behaviour whose timed methods are all its base class's, the private one too.</summary>
+public sealed class TimedChild : Timed;
+
 public sealed class SchedulingTests
 {
     private static TestEngine Started(string extra = "")
@@ -109,6 +112,22 @@ public sealed class SchedulingTests
         t.CancelInvoke();
         e.Frames(60);
         Assert.Empty(Journal.Take());
+    }
+
+    [Theory]
+    [InlineData("Ping")]
+    [InlineData("Pong")]
+    public void A_call_by_name_finds_the_methods_of_a_base_class_private_ones_too(string method)
+    {
+        using var e = new TestEngine(TestEngine.Scene("""{ "name": "T", "components": [ { "type": "TimedChild" } ] }"""));
+        e.Start();
+        e.Frames(3);
+        Journal.Clear();
+        var t = e.Get<TimedChild>("T");
+        t.Invoke(method, 0f);
+        e.Frames(1);
+        t.SendMessage(method);
+        Assert.Equal([$"{method}@4", $"{method}@4"], Journal.Take());
     }
 
     [Fact]

@@ -10,8 +10,7 @@ public class DisplayCheckTests
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["XDG_RUNTIME_DIR"] = "/run/user/1000" };
         return DisplayCheck.Problem(n => env.GetValueOrDefault(n),
             path => { asked?.Add(path); return unixAnswers; },
-            (host, port) => { asked?.Add($"{host}:{port}"); return tcpAnswers; },
-            _ => false);
+            (host, port) => { asked?.Add($"{host}:{port}"); return tcpAnswers; });
     }
 
     [Fact]
@@ -45,12 +44,10 @@ public class DisplayCheckTests
     }
 
     [Fact]
-    public void A_Wayland_compositor_that_answers_is_enough()
+    public void Wayland_alone_is_not_enough_for_a_window_built_for_X()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
-        var asked = new List<string>();
-        Assert.Null(Check(null, "wayland-0", unixAnswers: true, asked: asked));
-        Assert.Equal("/run/user/1000/wayland-0", asked[0]);
-        Assert.NotNull(Check(null, "wayland-0"));
+        Assert.Contains("only WAYLAND_DISPLAY is set", Check(null, "wayland-0", unixAnswers: true));
+        Assert.Null(Check(":0", "wayland-0", unixAnswers: true));
     }
 }

@@ -62,4 +62,14 @@ public class ShowcaseCounterTests
         game.Frames(1);
         Assert.Equal(0, game.Get<ShowcaseCounter>("Showcase").Clicks);
     }
+
+    [Fact]
+    public void The_jump_key_counts_like_a_click()
+    {
+        using var game = new TestGame("Showcase");
+        game.Frames(2);
+        game.Tap(Reef.Controls.Key.Space);
+        Assert.Equal(1, game.Get<ShowcaseCounter>("Showcase").Clicks);
+        Assert.Equal("Hop", game.Get<Animator>("World/Shark").CurrentState);
+    }
 }

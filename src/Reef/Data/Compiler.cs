@@ -1,0 +1,391 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json;
+using Reef.Audio;
+using Reef.Rendering;
+using Reef.Scenes;
+
+namespace Reef.Data;
+
+/// <summary>
+/// An object tree read once into what copies need: per object its names and placement, per component a maker and
+/// per field a setter with its value already converted (or a plan that makes a fresh list or object, or resolves a
+/// reference, for each copy). Made the first time a template is copied or a scene loads, and kept.
+/// </summary>
+internal sealed class CompiledTree
+{
+    public CompiledTree(CompiledObject[] roots, bool faulty) { Roots = roots; Faulty = faulty; }
+    public CompiledObject[] Roots { get; }
+    /// <summary>Holds a value that fails each time it is made (the error belongs to every copy); not kept.</summary>
+    public bool Faulty { get; }
+}
+
+internal sealed class CompiledObject
+{
+    public string Name = "Object";
+    public string Tag = "Untagged";
+    public int Layer;
+    public bool Active = true;
+    public Vector3 Position, Euler, Scale = Vector3.One;
+    public bool HasPosition, HasEuler, HasScale, HasTag, HasActive;
+    /// <summary>For a copy of a template placed in a file: that template.</summary>
+    public CompiledTree? CopyOf;
+    public CompiledComponent[] Components = [];
+    public CompiledObject[] Children = [];
+}
+
+internal sealed class CompiledComponent(Func<object> create, CompiledField[] fields)
+{
+    public readonly Func<object> Create = create;
+    public readonly CompiledField[] Fields = fields;
+}
+
+/// <summary>A field to set; late ones hold references and are set once every object of the build exists.</summary>
+internal sealed class CompiledField(MemberAccess member, ValuePlan value, bool late, string where)
+{
+    public readonly MemberAccess Member = member;
+    public readonly ValuePlan Value = value;
+    public readonly bool Late = late;
+    public readonly string Where = where;
+}
+
+/// <summary>Reads object trees of one file into compiled trees, with the loader's messages for what is wrong.</summary>
+internal sealed class Compiler
+{
+    private readonly ContentLibrary _library;
+    private readonly string _file;
+    private readonly int _copyDepth;
+    private bool _faulty;
+
+    private Compiler(ContentLibrary library, string file, int copyDepth)
+    {
+        _library = library; _file = file; _copyDepth = copyDepth;
+    }
+
+    public static CompiledTree Template(ContentLibrary library, Template template) => Template(library, template, 0);
+
+    private static CompiledTree Template(ContentLibrary library, Template template, int copyDepth)
+    {
+        if (template.Compiled is { } done) return done;
+        var c = new Compiler(library, template.File, copyDepth);
+        var tree = new CompiledTree([c.Object(template.Root)], c._faulty);
+        if (!tree.Faulty) template.Compiled = tree;
+        return tree;
+    }
+
+    public static CompiledTree Scene(ContentLibrary library, string file, IReadOnlyList<SceneFile.ObjectNodeHandle> objects)
+    {
+        var c = new Compiler(library, file, 0);
+        var roots = new CompiledObject[objects.Count];
+        for (var i = 0; i < roots.Length; i++) roots[i] = c.Object(objects[i].Node);
+        return new CompiledTree(roots, c._faulty);
+    }
+
+    private CompiledObject Object(ObjectNode node)
+    {
+        var o = new CompiledObject
+        {
+            Name = node.Name, Tag = node.Tag, Layer = node.Layer, Active = node.Active,
+            Position = node.Position, Euler = node.Euler, Scale = node.Scale,
+            HasPosition = node.HasPosition, HasEuler = node.HasEuler, HasScale = node.HasScale, HasTag = node.HasTag, HasActive = node.HasActive,
+        };
+        if (node.CopyOf is not null)
+        {
+            if (!_library.TryGetTemplate(node.CopyOf, out var template))
+                throw new SceneDataException($"{_file}: object '{node.Path}': no template named '{node.CopyOf}'");
+            if (_copyDepth + 1 > 32) throw new SceneDataException($"{_file}: object '{node.Path}': templates copy each other in a circle");
+            o.CopyOf = Template(_library, template, _copyDepth + 1);
+            _faulty |= o.CopyOf.Faulty;
+        }
+        else
+        {
+            o.Components = new CompiledComponent[node.Components.Count];
+            for (var i = 0; i < o.Components.Length; i++) o.Components[i] = Component(node, node.Components[i]);
+        }
+        o.Children = new CompiledObject[node.Children.Count];
+        for (var i = 0; i < o.Children.Length; i++) o.Children[i] = Object(node.Children[i]);
+        return o;
+    }
+
+    private CompiledComponent Component(ObjectNode node, ComponentNode cn)
+    {
+        var fields = new CompiledField[cn.Fields.Count];
+        for (var i = 0; i < fields.Length; i++)
+        {
+            var (member, value) = cn.Fields[i];
+            var where = $"{_file}: object '{node.Path}', component '{cn.TypeName}', field '{member.Name}'";
+            if (ContainsReference(value, member.Type))
+            {
+                // Read with the references, once the objects exist; what cannot be read fails there, in its turn.
+                ValuePlan plan;
+                try { plan = Value(value, member.Type, where, late: true, deferFaults: true); }
+                catch (Exception) { plan = Retry(value, member.Type, where); }
+                fields[i] = new CompiledField(member, plan, late: true, where);
+                continue;
+            }
+            try { fields[i] = new CompiledField(member, Value(value, member.Type, where, late: false, deferFaults: false), late: false, where); }
+            catch (SceneDataException) { throw; }
+            catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException or ArgumentException or OverflowException)
+            {
+                throw new SceneDataException($"{where}: {e.Message}", e);
+            }
+        }
+        return new CompiledComponent(MemberAccess.FactoryOf(cn.Type), fields);
+    }
+
+    private ValuePlan Retry(JsonElement e, Type type, string where)
+    {
+        _faulty = true;
+        return new RetryPlan(this, e, type, where);
+    }
+
+    // ---- values --------------------------------------------------------------------------------
+
+    private static bool IsReferenceType(Type t) =>
+        t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t);
+
+    private static bool ContainsReference(JsonElement e, Type type)
+    {
+        if (IsReferenceType(type)) return true;
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            var elem = ElementType(type);
+            if (elem is null) return false;
+            foreach (var x in e.EnumerateArray()) if (ContainsReference(x, elem)) return true;
+            return false;
+        }
+        if (e.ValueKind == JsonValueKind.Object && !IsSimple(type))
+        {
+            var members = MemberAccess.Of(type);
+            foreach (var p in e.EnumerateObject())
+                if (members.TryGetValue(p.Name, out var m) && ContainsReference(p.Value, m.Type)) return true;
+        }
+        return false;
+    }
+
+    private static bool IsSimple(Type t) => t.IsPrimitive || t == typeof(string) || t.IsEnum || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Color);
+
+    private static Type? ElementType(Type t)
+    {
+        if (t.IsArray) return t.GetElementType();
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return t.GetGenericArguments()[0];
+        return null;
+    }
+
+    /// <summary>
+    /// Reads a value into a plan. Values of late fields may hold references; with <paramref name="deferFaults"/> a
+    /// part that cannot be read becomes a plan that reads it again when the copy is made, so it fails there after
+    /// the parts before it, as it always did.
+    /// </summary>
+    private ValuePlan Value(JsonElement e, Type type, string where, bool late, bool deferFaults)
+    {
+        var optional = Nullable.GetUnderlyingType(type);
+        if (e.ValueKind == JsonValueKind.Null)
+        {
+            if (type.IsValueType && optional is null) throw new FormatException($"null is not a {type.Name}");
+            return ConstantPlan.Null;
+        }
+        // An optional value (a shape's second colour) is read as the value itself.
+        if (optional is not null) type = optional;
+        if (type == typeof(float)) return new ConstantPlan(e.GetSingle());
+        if (type == typeof(int)) return new ConstantPlan(e.GetInt32());
+        if (type == typeof(double)) return new ConstantPlan(e.GetDouble());
+        if (type == typeof(bool)) return new ConstantPlan(e.ValueKind is JsonValueKind.True or JsonValueKind.False ? e.GetBoolean() : throw new FormatException("expected true or false"));
+        if (type == typeof(string)) return new ConstantPlan(e.ValueKind == JsonValueKind.String ? e.GetString() : e.GetRawText());
+        if (type == typeof(long)) return new ConstantPlan(e.GetInt64());
+        if (type.IsEnum)
+        {
+            var s = e.GetString() ?? "";
+            return Enum.TryParse(type, s, ignoreCase: false, out var ev) ? new ConstantPlan(ev)
+                : throw new FormatException($"'{s}' is not one of {string.Join(", ", Enum.GetNames(type))}");
+        }
+        if (type == typeof(Vector3)) return new ConstantPlan(SceneFile.ReadVector3(e, 0f));
+        if (type == typeof(Vector2))
+        {
+            var v = SceneFile.ReadVector3(e, 0f);
+            return new ConstantPlan(new Vector2(v.X, v.Y));
+        }
+        if (type == typeof(Color)) return new ConstantPlan(Color.Parse(e.GetString() ?? ""));
+        if (type == typeof(Sprite))
+        {
+            var s = e.GetString() ?? "";
+            return _library.Sprites.TryGet(s, out var sp) ? new ConstantPlan(sp) : throw new SceneDataException($"{where}: no sprite named '{s}'");
+        }
+        if (type == typeof(AudioClip))
+        {
+            var s = e.GetString() ?? "";
+            return _library.Sounds.TryGet(s, out var clip) ? new ConstantPlan(clip) : throw new SceneDataException($"{where}: no sound named '{s}'");
+        }
+        if (type == typeof(Template))
+        {
+            var s = e.GetString() ?? "";
+            if (!s.StartsWith('$')) throw new SceneDataException($"{where}: a template is written \"$Name\", found \"{s}\"");
+            return _library.TryGetTemplate(s[1..], out var t) ? new ConstantPlan(t) : throw new SceneDataException($"{where}: no template named '{s[1..]}'");
+        }
+        if (IsReferenceType(type))
+        {
+            if (!late) throw new InvalidOperationException("reference read too early");
+            return new ReferencePlan(e.GetString() ?? "", type, where);
+        }
+        var elem = ElementType(type);
+        if (elem is not null)
+        {
+            if (e.ValueKind != JsonValueKind.Array) throw new FormatException($"expected a list of {elem.Name}");
+            var items = new List<ValuePlan>();
+            var i = 0;
+            foreach (var x in e.EnumerateArray())
+            {
+                var itemWhere = $"{where}[{i++}]";
+                if (!deferFaults) { items.Add(Value(x, elem, itemWhere, late, false)); continue; }
+                try { items.Add(Value(x, elem, itemWhere, late, true)); }
+                catch (Exception) { items.Add(Retry(x, elem, itemWhere)); break; }
+            }
+            return ListPlan.Of(elem, type.IsArray, items);
+        }
+        if (e.ValueKind == JsonValueKind.Object && type.IsClass && type.GetConstructor(Type.EmptyTypes) is not null)
+        {
+            var members = MemberAccess.Of(type);
+            var parts = new List<(MemberAccess, ValuePlan)>();
+            foreach (var p in e.EnumerateObject())
+            {
+                if (p.Name == "comment") continue;
+                var partWhere = $"{where}.{p.Name}";
+                if (!deferFaults)
+                {
+                    if (!members.TryGetValue(p.Name, out var m)) throw new SceneDataException($"{where}: {type.Name} has no field '{p.Name}'");
+                    parts.Add((m, Value(p.Value, m.Type, partWhere, late, false)));
+                    continue;
+                }
+                if (!members.TryGetValue(p.Name, out var dm)) { parts.Add((null!, new FailPlan($"{where}: {type.Name} has no field '{p.Name}'"))); _faulty = true; break; }
+                try { parts.Add((dm, Value(p.Value, dm.Type, partWhere, late, true))); }
+                catch (Exception) { parts.Add((dm, Retry(p.Value, dm.Type, partWhere))); break; }
+            }
+            return new ObjectPlan(MemberAccess.FactoryOf(type), parts.ToArray(), where);
+        }
+        throw new FormatException($"cannot read {e.ValueKind} as {type.Name}");
+    }
+
+    /// <summary>A part that could not be read: read again (and fail again) each time a copy is made.</summary>
+    private sealed class RetryPlan(Compiler compiler, JsonElement e, Type type, string where) : ValuePlan
+    {
+        public override object? Make(Builder b, GameObject root) => compiler.Value(e, type, where, late: true, deferFaults: false).Make(b, root);
+    }
+}
+
+/// <summary>How one value of a field is made for a copy.</summary>
+internal abstract class ValuePlan
+{
+    public abstract object? Make(Builder b, GameObject root);
+}
+
+/// <summary>A value that copies share: a number, a text, a vector, a colour, a sprite, a sound, a template.</summary>
+internal sealed class ConstantPlan(object? value) : ValuePlan
+{
+    public static readonly ConstantPlan Null = new(null);
+    public readonly object? Value = value;
+    public override object? Make(Builder b, GameObject root) => Value;
+}
+
+internal sealed class FailPlan(string message) : ValuePlan
+{
+    public override object? Make(Builder b, GameObject root) => throw new SceneDataException(message);
+}
+
+/// <summary>A nested object (a button binding, an animation state): a new one for each copy.</summary>
+internal sealed class ObjectPlan(Func<object> create, (MemberAccess Member, ValuePlan Value)[] parts, string where) : ValuePlan
+{
+    public override object? Make(Builder b, GameObject root)
+    {
+        var obj = create();
+        foreach (var (member, value) in parts)
+        {
+            var v = value.Make(b, root);
+            member.Set(obj, v);
+        }
+        if (obj is IResolvable r) b.AddResolvable(r, where);
+        return obj;
+    }
+}
+
+/// <summary>A list or an array: a fresh one for each copy, copied at once when every item is shared.</summary>
+internal abstract class ListPlan : ValuePlan
+{
+    public static ListPlan Of(Type elem, bool array, List<ValuePlan> items)
+    {
+        var kind = typeof(ListPlan<>).MakeGenericType(elem);
+        return (ListPlan)Activator.CreateInstance(kind, array, items.ToArray())!;
+    }
+}
+
+internal sealed class ListPlan<T> : ListPlan
+{
+    private readonly bool _array;
+    private readonly ValuePlan[] _items;
+    /// <summary>The items, when all of them are shared values.</summary>
+    private readonly T[]? _constant;
+
+    public ListPlan(bool array, ValuePlan[] items)
+    {
+        _array = array;
+        _items = items;
+        if (Array.TrueForAll(items, static p => p is ConstantPlan))
+        {
+            _constant = new T[items.Length];
+            for (var i = 0; i < items.Length; i++) _constant[i] = (T)((ConstantPlan)items[i]).Value!;
+        }
+    }
+
+    public override object? Make(Builder b, GameObject root)
+    {
+        if (_constant is not null) return _array ? _constant.Clone() : new List<T>(_constant);
+        var list = new List<T>(_items.Length);
+        IList untyped = list;
+        foreach (var item in _items) untyped.Add(item.Make(b, root));
+        return _array ? list.ToArray() : list;
+    }
+}
+
+/// <summary>"@path": an object of the copy or of the scene, or one of its components.</summary>
+internal sealed class ReferencePlan : ValuePlan
+{
+    private enum Kind { Malformed, Self, FromTop, FromRoot }
+
+    private readonly string _text;
+    private readonly Type _type;
+    private readonly string _where;
+    private readonly Kind _kind;
+    private readonly string _first = "";
+    private readonly string? _rest;
+
+    public ReferencePlan(string text, Type type, string where)
+    {
+        _text = text; _type = type; _where = where;
+        if (!text.StartsWith('@')) { _kind = Kind.Malformed; return; }
+        var path = text[1..];
+        if (path is "" or ".") _kind = Kind.Self;
+        else if (path.StartsWith('/'))
+        {
+            _kind = Kind.FromTop;
+            var abs = path[1..];
+            var slash = abs.IndexOf('/');
+            _first = slash < 0 ? abs : abs[..slash];
+            _rest = slash < 0 ? null : abs[(slash + 1)..];
+        }
+        else { _kind = Kind.FromRoot; _first = path; }
+    }
+
+    public override object? Make(Builder b, GameObject root)
+    {
+        var target = _kind switch
+        {
+            Kind.Self => root,
+            Kind.FromTop => b.FindFromTop(_first, _rest),
+            Kind.FromRoot => root.Transform.Find(_first)?.GameObject,
+            _ => throw new SceneDataException($"{_where}: an object is written \"@path\", found \"{_text}\""),
+        };
+        if (target is null) throw new SceneDataException($"{_where}: no object at '{_text}'");
+        if (_type == typeof(GameObject)) return target;
+        if (_type == typeof(Transform)) return target.Transform;
+        return target.GetComponent(_type) ?? throw new SceneDataException($"{_where}: object '{target.Path}' has no {_type.Name}");
+    }
+}
