@@ -38,7 +38,10 @@ internal static class SeaPainter
 
     private static void LightRays(Canvas c)
     {
-        using var layer = new Canvas(c.Width, c.Height);
+        // The rays are all soft light: painted at a quarter of the size, blurred there and drawn stretched.
+        const int k = 4;
+        using var layer = new Canvas(c.Width / k, c.Height / k);
+        layer.Scale(1f / k);
         var d = new Dice(9);
         foreach (var (x, w) in new[] { (60f, 40f), (150f, 70f), (260f, 34f), (330f, 80f), (440f, 46f) })
         {
@@ -47,8 +50,8 @@ internal static class SeaPainter
             var ray = Figure.Polygon(V(x, -4), V(x + w, -4), V(x + w + skew + spread, 512), V(x + skew - spread * 0.3f, 512));
             layer.Fill(ray, new LinearGradient(V(0, 0), V(0, 480), ColorF.White.WithAlpha(d.Range(0.35f, 0.55f)), ColorF.White.WithAlpha(0)));
         }
-        layer.Blur(14);
-        c.Draw(layer);
+        layer.Blur(14f / k);
+        c.DrawStretched(layer);
     }
 
     private static void Sand(Canvas c)
