@@ -10,9 +10,11 @@ public sealed class VirtualDisplay : IDisposable
     public VirtualDisplay(int width = 1280, int height = 720)
     {
         Tools.Require("Xvfb");
-        for (var n = 91; n < 160; n++)
+        for (var n = 91; n < 1000; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
+            // A socket left by a killed server would look like a ready one.
+            try { File.Delete($"/tmp/.X11-unix/X{n}"); } catch (IOException) { continue; } catch (UnauthorizedAccessException) { continue; }
             var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
             {
                 RedirectStandardOutput = true,
@@ -35,7 +37,20 @@ public sealed class VirtualDisplay : IDisposable
             if (!p.HasExited) p.Kill();
             p.Dispose();
         }
-        throw new InvalidOperationException("could not start Xvfb on any display from :91 to :159");
+        throw new InvalidOperationException("could not start Xvfb on any display from :91 to :999");
+    }
+
+    /// <summary>A display is taken while its lock file names a live process; a lock left by a killed server is not.</summary>
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
 
     /// <summary>The DISPLAY value, like ":91".</summary>
