@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Reef.Scenes;
+using Sharks.Art;
 
 namespace Sharks.Bench;
 
@@ -58,7 +59,7 @@ public static class CopiesScenario
 
     public static string Run(string[] args)
     {
-        var count = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 20000;
+        var count = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 20000;
         using var world = new BenchWorld(Scene, Templates);
         var template = world.Content.GetTemplate("Creature");
         var rt = world.Runtime;
@@ -71,7 +72,8 @@ public static class CopiesScenario
         rt.Frame();
 
         // Warm up, then measure the copies alone and whole frames that make, run and remove them.
-        Cycle(rt, template, batch, 100, out _, out _);
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 1500) Cycle(rt, template, batch, 5, out _, out _);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var gen0 = GC.CollectionCount(0);
@@ -83,12 +85,52 @@ public static class CopiesScenario
         var cycleUs = totalSw.Elapsed.TotalMicroseconds;
         var gcs = GC.CollectionCount(0) - gen0;
 
+        var game = GameCopies(Math.Max(100, count / 10));
         var copies = rounds * batch.Length;
         var copyUs = copyTicks * 1e6 / Stopwatch.Frequency;
         return $"{{\"scenario\":\"copies\",\"copies\":{copies},\"objects_per_copy\":4,\"first_copy_us\":{firstUs:F0}," +
                $"\"us_per_copy\":{copyUs / copies:F2},\"bytes_per_copy\":{copyBytes / copies}," +
                $"\"us_per_copy_with_frame_and_removal\":{cycleUs / copies:F2},\"bytes_per_copy_with_frame_and_removal\":{cycleBytes / copies}," +
-               $"\"gen0_collections\":{gcs}}}";
+               $"\"gen0_collections\":{gcs},\"game\":{{{game}}}}}";
+    }
+
+    /// <summary>
+    /// Copies of the game's own templates (a fish, an enemy shark, the "+1" popup) in the shark level, each made
+    /// and removed the next frame: microseconds and bytes per copy, by template.
+    /// </summary>
+    private static string GameCopies(int count)
+    {
+        var (content, scenes) = SharksGame.Load(SharksGame.DefaultContentRoot, new SharkArt());
+        using var rt = new Reef.Runtime(new Reef.RuntimeOptions { Content = content, Scenes = scenes, Seed = 7, ContentRoot = SharksGame.DefaultContentRoot });
+        rt.Start("MainLevel");
+        rt.Frame();
+        var parts = new List<string>();
+        foreach (var name in new[] { "FishClown", "EnemySand1", "Popup" })
+        {
+            var template = content.GetTemplate(name);
+            var canvas = name == "Popup" ? rt.FindByPathForTests("Canvas")?.Transform : null;
+            void Round(int n, ref long ticks, ref long bytes)
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    var t0 = Stopwatch.GetTimestamp();
+                    var b0 = BenchWorld.Allocated;
+                    var copy = GameObject.Instantiate(template, new Vector3(9, 0, 0), Vector3.Zero, canvas);
+                    bytes += BenchWorld.Allocated - b0;
+                    ticks += Stopwatch.GetTimestamp() - t0;
+                    GameObject.Destroy(copy);
+                    rt.Frame();
+                }
+            }
+            long wt = 0, wb = 0, ticks = 0, bytes = 0;
+            Round(1, ref wt, ref wb);
+            var firstUs = wt * 1e6 / Stopwatch.Frequency;
+            Round(count, ref wt, ref wb);
+            Round(count, ref ticks, ref bytes);
+            parts.Add($"\"{name}\":{{\"first_copy_us\":{firstUs:F0},\"us_per_copy\":{ticks * 1e6 / Stopwatch.Frequency / count:F2},\"bytes_per_copy\":{bytes / count}}}");
+        }
+        rt.DestroyEverything();
+        return string.Join(",", parts);
     }
 
     /// <summary>Rounds of: make a batch of copies, run a frame, remove them, run a frame.</summary>

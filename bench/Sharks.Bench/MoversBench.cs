@@ -17,7 +17,9 @@ namespace Sharks.Bench;
 /// "movers": a headless scene of N objects with box colliders (no rigid bodies), each swung across the world by a
 /// behaviour every frame, through a field of dynamic bodies with trigger circles so that contacts begin and end
 /// all the time. Measured beside two plain loops: the same movement alone, and the same movement driving the same
-/// Aether world by hand, set up as the engine sets it up (what the physics costs without the engine around it).
+/// Aether world by hand with the library's own sensors for the triggers (what the physics costs without the engine
+/// around it; the engine keeps triggers out of the library's contacts and finds their overlaps itself, because the
+/// library's sensor test allocates for every pair whose boxes overlap, every step).
 /// Options: --objects N (1000), --frames N (1200), --warmup N (300).
 /// </summary>
 public static class MoversBench
@@ -124,7 +126,8 @@ public static class MoversBench
             for (var i = 0; i < Sharks; i++)
             {
                 var (x, y) = SharkPlace(i);
-                // Set up as the engine sets up a rigid body with a trigger: no world gravity, never asleep.
+                // A rigid body with a trigger as the engine makes it (no world gravity, never asleep), but with the
+                // library's own sensor contacts.
                 var shark = world.CreateBody(new AVec(x, y), 0f, AetherBodyType.Dynamic);
                 shark.SleepingAllowed = false;
                 shark.FixedRotation = true;

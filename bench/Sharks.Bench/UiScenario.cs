@@ -19,7 +19,7 @@ public static class UiScenario
 
     public static string Run(string[] args)
     {
-        var frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 20000;
+        var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 20000;
         using var world = new BenchWorld(BuildScene(out var widgets));
         var rt = world.Runtime;
         var canvas = rt.FindByPathForTests("Canvas")!;
@@ -40,7 +40,9 @@ public static class UiScenario
             walker.Walk(canvas.Transform, 1f);
         }
 
-        for (var f = 0; f < 600; f++) OneFrame(f);
+        // Long enough for the runtime to finish compiling the hot code.
+        var warm = Stopwatch.StartNew();
+        for (var f = 0; warm.ElapsedMilliseconds < 1500; f++) OneFrame(f);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var bytes0 = BenchWorld.Allocated;
@@ -49,13 +51,21 @@ public static class UiScenario
         var us = sw.Elapsed.TotalMicroseconds;
         var bytes = BenchWorld.Allocated - bytes0;
 
-        // The layout reads alone, without the frame.
+        // The layout reads alone; a hit test of the pointer alone; frames with nothing changing.
         var walkSw = Stopwatch.StartNew();
         for (var f = 0; f < frames; f++) { walker.LastCount = 0; walker.Walk(canvas.Transform, 1f); }
         var walkUs = walkSw.Elapsed.TotalMicroseconds;
 
+        var hitSw = Stopwatch.StartNew();
+        for (var f = 0; f < frames; f++) rt.HitTest(new Vector2(f * 7 % 1280, f * 3 % 720));
+        var hitUs = hitSw.Elapsed.TotalMicroseconds;
+        var emptySw = Stopwatch.StartNew();
+        for (var f = 0; f < frames; f++) rt.Frame();
+        var frameOnlyUs = emptySw.Elapsed.TotalMicroseconds;
+
         return $"{{\"scenario\":\"ui\",\"widgets\":{widgets},\"drawn\":{walker.LastCount},\"frames\":{frames}," +
-               $"\"us_per_frame\":{us / frames:F2},\"bytes_per_frame\":{(double)bytes / frames:F1},\"layout_us_per_frame\":{walkUs / frames:F2}}}";
+               $"\"us_per_frame\":{us / frames:F2},\"bytes_per_frame\":{(double)bytes / frames:F1},\"layout_us_per_frame\":{walkUs / frames:F2}," +
+               $"\"hit_test_us\":{hitUs / frames:F2},\"still_frame_us\":{frameOnlyUs / frames:F2}}}";
     }
 
     /// <summary>What the painter does per frame for the interface, without drawing.</summary>

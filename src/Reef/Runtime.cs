@@ -550,10 +550,12 @@ public sealed class Runtime : IDisposable
         }
         var scene = new Scene(parsed.Name, index);
         ActiveScene = scene;
-        if (!_compiledScenes.TryGetValue(parsed.Name, out var compiled))
+        // Read into copyable form at the first load; later loads of the scene reuse it.
+        var (listName, file) = SceneList[index];
+        if (!_compiledScenes.TryGetValue(listName, out var compiled))
         {
-            compiled = Compiler.Scene(Content, SceneList[index].File, parsed.Objects);
-            if (!compiled.Faulty) _compiledScenes[parsed.Name] = compiled;
+            compiled = Compiler.Scene(Content, file, parsed.Objects);
+            if (!compiled.Faulty) _compiledScenes[listName] = compiled;
         }
         var builder = new Builder();
         var roots = builder.BuildScene(compiled);

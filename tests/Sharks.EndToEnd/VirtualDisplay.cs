@@ -10,9 +10,11 @@ public sealed class VirtualDisplay : IDisposable
     public VirtualDisplay(int width = 1280, int height = 720)
     {
         Tools.Require("Xvfb");
-        for (var n = 91; n < 160; n++)
+        for (var n = 91; n < 1000; n++)
         {
             if (InUse(n)) continue;
+            // A socket left by a killed server would look like a ready one.
+            try { File.Delete($"/tmp/.X11-unix/X{n}"); } catch (IOException) { continue; } catch (UnauthorizedAccessException) { continue; }
             var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
             {
                 RedirectStandardOutput = true,
@@ -25,9 +27,8 @@ public sealed class VirtualDisplay : IDisposable
             p.BeginErrorReadLine();
             var socket = $"/tmp/.X11-unix/X{n}";
             var until = DateTime.UtcNow.AddSeconds(10);
-            // Ready when the lock names our server (it replaces a stale one) and its socket is there.
-            while (DateTime.UtcNow < until && !p.HasExited && !(LockPid(n) == p.Id && File.Exists(socket))) Thread.Sleep(50);
-            if (!p.HasExited && LockPid(n) == p.Id && File.Exists(socket))
+            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists(socket)) Thread.Sleep(50);
+            if (!p.HasExited && File.Exists(socket))
             {
                 _server = p;
                 Name = $":{n}";
@@ -36,25 +37,20 @@ public sealed class VirtualDisplay : IDisposable
             if (!p.HasExited) p.Kill();
             p.Dispose();
         }
-        throw new InvalidOperationException("could not start Xvfb on any display from :91 to :159");
+        throw new InvalidOperationException("could not start Xvfb on any display from :91 to :999");
     }
 
-    /// <summary>
-    /// A display is taken while a live process holds its lock. A lock left by a server that was killed outright names a
-    /// process that is gone; Xvfb replaces such a lock itself, so the number is free.
-    /// </summary>
+    /// <summary>A display is taken while its lock file names a live process; a lock left by a killed server is not.</summary>
     private static bool InUse(int n)
     {
-        if (!File.Exists($"/tmp/.X{n}-lock")) return false;
-        // A lock that cannot be read yet is being written by a server starting now.
-        return LockPid(n) is not { } pid || Directory.Exists($"/proc/{pid}");
-    }
-
-    private static int? LockPid(int n)
-    {
-        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out var pid) ? pid : null; }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
 
     /// <summary>The DISPLAY value, like ":91".</summary>
@@ -62,15 +58,7 @@ public sealed class VirtualDisplay : IDisposable
 
     public void Dispose()
     {
-        // Asked to stop (SIGTERM), the server removes its lock and socket; only a server that will not stop is killed.
-        try
-        {
-            if (!_server.HasExited)
-            {
-                Tools.Run("kill", $"-TERM {_server.Id}");
-                if (!_server.WaitForExit(5000)) { _server.Kill(); _server.WaitForExit(5000); }
-            }
-        }
+        try { if (!_server.HasExited) { _server.Kill(); _server.WaitForExit(5000); } }
         catch (InvalidOperationException) { }
         _server.Dispose();
     }

@@ -31,6 +31,10 @@ public abstract class Collider2D : Behaviour, IContactCollider
     internal Vector2 BuiltCenter;
     internal float BuiltAngle;
     internal Vector2 BuiltExtent;
+    // The built shape in its body's frame, kept for the world's own trigger overlap tests (made once per build).
+    internal nkast.Aether.Physics2D.Collision.DistanceProxy Proxy;
+    // Where the collider sits in the world's list of built triggers, or -1.
+    internal int TriggerIndex = -1;
 
     public bool IsTrigger
     {

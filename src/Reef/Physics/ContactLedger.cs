@@ -98,6 +98,22 @@ internal sealed class ContactLedger<T> where T : Component, IContactCollider
 
     public int ActivePairs => _pairs.Count;
 
+    /// <summary>
+    /// Makes room up front for this many touching collider pairs (and two receivers each), so that a busy moment of a
+    /// level does not grow the pools while it plays.
+    /// </summary>
+    public void Reserve(int pairs)
+    {
+        var records = pairs * 2;
+        _pairs.EnsureCapacity(pairs);
+        _records.EnsureCapacity(records);
+        if (_dirty.Capacity < records * 2) _dirty.Capacity = records * 2;
+        _pairPool.EnsureCapacity(pairs);
+        _recordPool.EnsureCapacity(records);
+        while (_pairPool.Count < pairs) _pairPool.Push(new Pair());
+        while (_recordPool.Count < records) _recordPool.Push(new Record { Slot = SlotFactory?.Invoke() });
+    }
+
     private static long Key(T a, T b)
     {
         int x = a.ContactId, y = b.ContactId;

@@ -26,6 +26,11 @@ namespace Reef.Physics;
 /// (a static body in the physics world, moved in place) always meets a body that is awake. A pair is a trigger contact when either collider is a trigger,
 /// otherwise a collision (which pushes, and reports its begin only).
 ///
+/// Trigger pairs never reach the physics library's contacts (its sensor test allocates for every pair whose boxes
+/// overlap, every step): trigger fixtures collide with nothing there, and the world finds their overlaps itself just
+/// before each step, from the broadphase and the library's own distance test on shapes kept from when they were
+/// built, with the rules above — so triggers begin and end exactly where the library's sensors would.
+///
 /// Receivers: the object of each collider and, when different, the object of its rigid body, with one begin and one
 /// end per pair of objects (see <see cref="ContactLedger{T}"/>). A collider switched off or destroyed leaves at once
 /// (after the step if the world is stepping) and the other side hears the end then; switched on again, it joins at the
@@ -33,6 +38,15 @@ namespace Reef.Physics;
 /// </summary>
 internal sealed class PhysicsWorld2D
 {
+    /// <summary>A trigger pair whose shapes overlap, as of the step it was last seen at.</summary>
+    private sealed class TriggerPair
+    {
+        public Collider2D A = null!;
+        public Collider2D B = null!;
+        public long Key;
+        public int Stamp;
+    }
+
     private readonly struct ContactEvent(Collider2D a, Collider2D b, bool begin, bool trigger)
     {
         public readonly Collider2D A = a;
@@ -48,6 +62,13 @@ internal sealed class PhysicsWorld2D
     private readonly List<ContactChange<Collider2D>> _changes = new();
     private readonly ContactLedger<Collider2D> _ledger = new() { SlotFactory = static () => new Collision2D() };
     private readonly List<Behaviour> _lockedRemovals = new();
+    private readonly List<Collider2D> _triggers = new();
+    private readonly List<TriggerPair> _triggerPairs = new();
+    private readonly Dictionary<long, TriggerPair> _triggerPairsByKey = new();
+    private readonly Stack<TriggerPair> _triggerPairPool = new();
+    private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate _triggerCallback;
+    private Collider2D? _probe;
+    private int _triggerStamp;
     private readonly nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate _rayCallback;
     private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate _pointCallback;
     private int _topology;
@@ -61,7 +82,18 @@ internal sealed class PhysicsWorld2D
         _world.ContactManager.EndContact = OnEndContact;
         _rayCallback = OnRayHit;
         _pointCallback = OnPointFixture;
+        _triggerCallback = OnTriggerCandidate;
+        // Room for the contacts of a busy level from the start, so that no step grows a list or a pool.
+        _ledger.Reserve(ReservedPairs);
+        _events.Capacity = ReservedPairs * 2;
+        _changes.Capacity = ReservedPairs * 4;
+        _triggerPairs.Capacity = ReservedPairs;
+        _triggerPairsByKey.EnsureCapacity(ReservedPairs);
+        _triggerPairPool.EnsureCapacity(ReservedPairs);
+        for (var i = 0; i < ReservedPairs; i++) _triggerPairPool.Push(new TriggerPair());
     }
+
+    private const int ReservedPairs = 128;
 
     /// <summary>World gravity in units per second squared; each body takes it times its gravity scale.</summary>
     public Vector2 Gravity { get; set; } = new(0f, -9.81f);
@@ -69,6 +101,8 @@ internal sealed class PhysicsWorld2D
     internal int ColliderCount => _colliders.Count;
     internal int BodyCount => _bodies.Count;
     internal int TouchingPairs => _ledger.ActivePairs;
+    /// <summary>Contacts the physics library itself keeps (collisions only: trigger pairs are the world's own).</summary>
+    internal int LibraryContacts => _world.ContactCount;
 
     // ---- joining and leaving ------------------------------------------------------------------
 
@@ -90,7 +124,7 @@ internal sealed class PhysicsWorld2D
         if (rb.Body is { } body)
         {
             rb.RememberMotion();
-            foreach (var c in rb.Attached) { c.Fixture = null; c.Owner = null; c.ShapeDirty = true; }
+            foreach (var c in rb.Attached) { ForgetTrigger(c); c.Fixture = null; c.Owner = null; c.ShapeDirty = true; }
             rb.Attached.Clear();
             rb.Body = null;
             _world.Remove(body);
@@ -154,6 +188,7 @@ internal sealed class PhysicsWorld2D
     /// <summary>Takes a collider's fixture (or its own body) out of the world; its contacts end.</summary>
     private void Detach(Collider2D c)
     {
+        ForgetTrigger(c);
         if (c.Owner is { } owner)
         {
             if (c.Fixture is not null && owner.Body is not null) owner.Body.Remove(c.Fixture);
@@ -200,6 +235,7 @@ internal sealed class PhysicsWorld2D
             }
             rb.PendingForce = Vector2.Zero;
         }
+        FindTriggerOverlaps();
         _world.Step(dt);
         WriteBack();
         ApplyLockedRemovals();
@@ -394,8 +430,15 @@ internal sealed class PhysicsWorld2D
         f.Restitution = 0f;
         c.SeenLayer = c.GameObject.Layer;
         f.CollisionCategories = Category(c.SeenLayer);
-        f.CollidesWith = (AetherCategory)(-1);
+        // A trigger makes no contacts in the library: its overlaps are found by FindTriggerOverlaps.
+        f.CollidesWith = c.IsTrigger ? AetherCategory.None : (AetherCategory)(-1);
         c.Fixture = f;
+        c.Proxy = new nkast.Aether.Physics2D.Collision.DistanceProxy(f.Shape, 0);
+        if (c.IsTrigger)
+        {
+            c.TriggerIndex = _triggers.Count;
+            _triggers.Add(c);
+        }
         c.BuiltCenter = center;
         c.BuiltAngle = angle;
         c.BuiltExtent = extent;
@@ -405,6 +448,7 @@ internal sealed class PhysicsWorld2D
 
     private void Rebuild(Collider2D c)
     {
+        ForgetTrigger(c);
         if (c.Owner is { } owner)
         {
             if (c.Fixture is not null && owner.Body is not null) owner.Body.Remove(c.Fixture);
@@ -451,6 +495,108 @@ internal sealed class PhysicsWorld2D
     };
 
     private static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) <= 1e-4f && MathF.Abs(a.Y - b.Y) <= 1e-4f;
+
+    // ---- trigger overlaps ------------------------------------------------------------------------
+
+    /// <summary>
+    /// Works out which trigger pairs overlap now, with the transforms the step is about to start from (where the
+    /// library tests its own contacts too): pairs newly overlapping begin, pairs no longer overlapping end.
+    /// </summary>
+    private void FindTriggerOverlaps()
+    {
+        var stamp = ++_triggerStamp;
+        for (var i = 0; i < _triggers.Count; i++)
+        {
+            var t = _triggers[i];
+            var f = t.Fixture!;
+            f.Body.GetTransform(out var xf);
+            f.Shape.ComputeAABB(out var box, ref xf, 0);
+            _probe = t;
+            _world.QueryAABB(_triggerCallback, ref box);
+        }
+        _probe = null;
+        var kept = 0;
+        for (var i = 0; i < _triggerPairs.Count; i++)
+        {
+            var p = _triggerPairs[i];
+            if (p.Stamp == stamp) { _triggerPairs[kept++] = p; continue; }
+            _events.Add(new ContactEvent(p.A, p.B, false, true));
+            ReleasePair(p);
+        }
+        _triggerPairs.RemoveRange(kept, _triggerPairs.Count - kept);
+    }
+
+    private bool OnTriggerCandidate(AetherFixture fixture)
+    {
+        var t = _probe!;
+        if (fixture.Tag is not Collider2D other || ReferenceEquals(other, t) || !ReferenceEquals(other.Fixture, fixture)) return true;
+        var own = t.Fixture!;
+        var ownBody = own.Body;
+        var otherBody = fixture.Body;
+        if (ReferenceEquals(ownBody, otherBody)) return true;
+        if (ownBody.BodyType != AetherBodyType.Dynamic && otherBody.BodyType != AetherBodyType.Dynamic) return true;
+        // Two triggers: the pair is looked at once, from the one made first.
+        if (fixture.IsSensor && other.Serial < t.Serial) return true;
+        var input = new nkast.Aether.Physics2D.Collision.DistanceInput
+        {
+            ProxyA = t.Proxy,
+            ProxyB = other.Proxy,
+            UseRadii = true,
+        };
+        ownBody.GetTransform(out input.TransformA);
+        otherBody.GetTransform(out input.TransformB);
+        nkast.Aether.Physics2D.Collision.Distance.ComputeDistance(out var output, out _, input);
+        if (output.Distance >= 10f * nkast.Aether.Physics2D.Settings.Epsilon) return true;
+        var key = PairKey(t, other);
+        if (_triggerPairsByKey.TryGetValue(key, out var pair))
+        {
+            pair.Stamp = _triggerStamp;
+            return true;
+        }
+        pair = _triggerPairPool.Count > 0 ? _triggerPairPool.Pop() : new TriggerPair();
+        pair.A = t;
+        pair.B = other;
+        pair.Key = key;
+        pair.Stamp = _triggerStamp;
+        _triggerPairsByKey.Add(key, pair);
+        _triggerPairs.Add(pair);
+        _events.Add(new ContactEvent(t, other, true, true));
+        return true;
+    }
+
+    private static long PairKey(Collider2D a, Collider2D b)
+    {
+        long x = a.Serial, y = b.Serial;
+        return x < y ? (x << 32) | y : (y << 32) | x;
+    }
+
+    private void ReleasePair(TriggerPair p)
+    {
+        _triggerPairsByKey.Remove(p.Key);
+        p.A = null!;
+        p.B = null!;
+        _triggerPairPool.Push(p);
+    }
+
+    /// <summary>A collider's fixture is leaving the world: it stops being a trigger to test, and its trigger pairs end now.</summary>
+    private void ForgetTrigger(Collider2D c)
+    {
+        if (c.TriggerIndex >= 0)
+        {
+            SwapRemove(_triggers, c.TriggerIndex, static (x, i) => x.TriggerIndex = i);
+            c.TriggerIndex = -1;
+        }
+        if (_triggerPairs.Count == 0) return;
+        var kept = 0;
+        for (var i = 0; i < _triggerPairs.Count; i++)
+        {
+            var p = _triggerPairs[i];
+            if (!ReferenceEquals(p.A, c) && !ReferenceEquals(p.B, c)) { _triggerPairs[kept++] = p; continue; }
+            _events.Add(new ContactEvent(p.A, p.B, false, true));
+            ReleasePair(p);
+        }
+        _triggerPairs.RemoveRange(kept, _triggerPairs.Count - kept);
+    }
 
     // ---- contacts -------------------------------------------------------------------------------
 

@@ -34,6 +34,7 @@ public sealed class GameObject
 
     /// <summary>The runtime this object lives in, or null while it is only built (not yet in a scene) or gone.</summary>
     public Runtime? Runtime { get; internal set; }
+    /// <summary>The scene the object belongs to; objects kept across loads belong to the scene "DontDestroyOnLoad" (build index -1).</summary>
     public Scene? Scene { get; internal set; }
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending;
