@@ -96,9 +96,12 @@ public class levelUnlockSystem : Behaviour
             LoadMoreCoinsPanel();
             return;
         }
-        // Both writes are durable before anything on screen changes.
-        Store.SetInt(key, balance - price);
-        Store.SetInt(StringKeys.Key_Sharks[sharkNumber + 1], 1);
+        // The price and the shark reach the disk in one write, before anything on screen changes.
+        using (Store.Batch())
+        {
+            Store.SetInt(key, balance - price);
+            Store.SetInt(StringKeys.Key_Sharks[sharkNumber + 1], 1);
+        }
         RemoveCofirmationPanel();
         sharkStatusini();
         LevelUnlockMain();
@@ -108,7 +111,8 @@ public class levelUnlockSystem : Behaviour
     /// <summary>Locks sharks 1 to 9 again; coins, gems and the selected shark are kept, nothing is refunded.</summary>
     public void ResetAll()
     {
-        for (var i = 1; i <= 9; i++) Store.SetInt(StringKeys.Key_Sharks[i], 0);
+        using (Store.Batch())
+            for (var i = 1; i <= 9; i++) Store.SetInt(StringKeys.Key_Sharks[i], 0);
         sharkStatusini();
         LevelUnlockMain();
     }
