@@ -147,6 +147,21 @@ public class ArtTests(PaintedArt painted) : IClassFixture<PaintedArt>
     }
 
     [Fact]
+    public void LightRaysRepeatSideBySideWithoutASeam()
+    {
+        var rays = Region("bg_lightrays");
+        var lit = 0;
+        for (var y = 0; y < rays.Height; y++)
+        {
+            var l = Pixel(rays, 0, y)[3];
+            var r = Pixel(rays, rays.Width - 1, y)[3];
+            Assert.True(Math.Abs(l - r) <= 10, $"row {y}: alpha {l} against {r}");
+            if (Pixel(rays, rays.Width / 2, y)[3] > 20) lit++;
+        }
+        Assert.True(lit > rays.Height / 4, "the rays are hardly there");
+    }
+
+    [Fact]
     public void SoundsKeepTheirLengthsAndStayInsideSixteenBits()
     {
         var clips = painted.Content.Sounds.All;

@@ -13,7 +13,7 @@ namespace Sharks.Tests;
 /// <summary>The real game, headless: the real content and scene files, a memory store, scripted input.</summary>
 public sealed class TestGame : IDisposable
 {
-    public TestGame(string? scene = null, MemoryStore? store = null, int seed = 1, Reef.Platform.Settings? settings = null)
+    public TestGame(string? scene = null, MemoryStore? store = null, int seed = 1, Reef.Platform.Settings? settings = null, Reef.Platform.IBrowser? browser = null)
     {
         Log.ToConsole = false;
         Logs = Log.Capture();
@@ -28,6 +28,7 @@ public sealed class TestGame : IDisposable
             RethrowErrors = true,
             ContentRoot = SharksGame.DefaultContentRoot,
             Settings = settings ?? Ads.TestCatalogue.Settings(),
+            Browser = browser ?? new Reef.Platform.RecordingBrowser(),
         });
         Runtime.Start(scene);
     }

@@ -203,6 +203,46 @@ public sealed class Canvas : IDisposable
             }
     }
 
+    /// <summary>
+    /// Paints a canvas of any size stretched over this whole one, smoothly (bilinear), under the clip: soft things
+    /// like blurred light can be painted small and drawn large.
+    /// </summary>
+    public void DrawStretched(Canvas src, Blend blend = Blend.Normal, float opacity = 1f) =>
+        DrawStretched(src, 0, 0, src.Width, src.Height, blend, opacity);
+
+    /// <summary>Like <see cref="DrawStretched(Canvas, Blend, float)"/>, from a rectangle of the source (in its pixels).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void DrawStretched(Canvas src, float fromX, float fromY, float fromWidth, float fromHeight, Blend blend = Blend.Normal, float opacity = 1f)
+    {
+        opacity *= _opacity;
+        int x0 = 0, y0 = 0, x1 = Width, y1 = Height;
+        if (!Intersect(ref x0, ref y0, ref x1, ref y1, _clip)) return;
+        var sx = fromWidth / Width;
+        var sy = fromHeight / Height;
+        var sp = src._px;
+        var sw = src.Width;
+        for (var y = y0; y < y1; y++)
+        {
+            var fy = Math.Clamp(fromY + (y + 0.5f) * sy - 0.5f, 0, src.Height - 1);
+            var iy = Math.Min((int)fy, src.Height - 2 < 0 ? 0 : src.Height - 2);
+            var ty = src.Height == 1 ? 0 : fy - iy;
+            var iy1 = Math.Min(iy + 1, src.Height - 1);
+            for (var x = x0; x < x1; x++)
+            {
+                var fx = Math.Clamp(fromX + (x + 0.5f) * sx - 0.5f, 0, sw - 1);
+                var ix = Math.Min((int)fx, sw - 2 < 0 ? 0 : sw - 2);
+                var tx = sw == 1 ? 0 : fx - ix;
+                var ix1 = Math.Min(ix + 1, sw - 1);
+                var top = Vector4.Lerp(sp[iy * sw + ix], sp[iy * sw + ix1], tx);
+                var bottom = Vector4.Lerp(sp[iy1 * sw + ix], sp[iy1 * sw + ix1], tx);
+                var c = Vector4.Lerp(top, bottom, ty) * (opacity * (_clip?.At(x, y) ?? 1f));
+                if (c.W <= 0 && blend != Blend.Add) continue;
+                var i = y * Width + x;
+                _px[i] = Mix(_px[i], c, blend);
+            }
+        }
+    }
+
     /// <summary>Softens the whole picture (three box passes, close to a Gaussian of about this radius).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Blur(float radius)

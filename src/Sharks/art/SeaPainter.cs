@@ -38,17 +38,23 @@ internal static class SeaPainter
 
     private static void LightRays(Canvas c)
     {
-        using var layer = new Canvas(c.Width, c.Height);
+        // The rays are all soft light: painted at a quarter of the size, blurred there and drawn stretched. The layer
+        // reaches a margin past both sides with the rays repeated there, so the tile joins its neighbours seamlessly.
+        const int k = 4;
+        const float w = 512, margin = 64;
+        using var layer = new Canvas((int)((w + 2 * margin) / k), c.Height / k);
+        layer.Scale(1f / k).Translate(margin, 0);
         var d = new Dice(9);
-        foreach (var (x, w) in new[] { (60f, 40f), (150f, 70f), (260f, 34f), (330f, 80f), (440f, 46f) })
+        foreach (var (x, rw) in new[] { (60f, 40f), (150f, 70f), (260f, 34f), (330f, 80f), (440f, 46f) })
         {
             var skew = 70f;
-            var spread = w * d.Range(1.6f, 2.2f);
-            var ray = Figure.Polygon(V(x, -4), V(x + w, -4), V(x + w + skew + spread, 512), V(x + skew - spread * 0.3f, 512));
-            layer.Fill(ray, new LinearGradient(V(0, 0), V(0, 480), ColorF.White.WithAlpha(d.Range(0.35f, 0.55f)), ColorF.White.WithAlpha(0)));
+            var spread = rw * d.Range(1.6f, 2.2f);
+            var brush = new LinearGradient(V(0, 0), V(0, 480), ColorF.White.WithAlpha(d.Range(0.35f, 0.55f)), ColorF.White.WithAlpha(0));
+            foreach (var ox in new[] { -w, 0, w })
+                layer.Fill(Figure.Polygon(V(x + ox, -4), V(x + ox + rw, -4), V(x + ox + rw + skew + spread, 512), V(x + ox + skew - spread * 0.3f, 512)), brush);
         }
-        layer.Blur(14);
-        c.Draw(layer);
+        layer.Blur(14f / k);
+        c.DrawStretched(layer, margin / k, 0, w / k, layer.Height);
     }
 
     private static void Sand(Canvas c)

@@ -132,6 +132,22 @@ public class PainterTests
     }
 
     [Fact]
+    public void StretchedDrawingKeepsTheCornersAndBlendsBetweenThem()
+    {
+        var small = new Canvas(2, 1);
+        small.Fill(Figure.Rect(0, 0, 1, 1), new ColorF(1, 0, 0));
+        small.Fill(Figure.Rect(1, 0, 1, 1), new ColorF(0, 0, 1));
+        var big = new Canvas(16, 4);
+        big.DrawStretched(small);
+        Assert.Equal(new ColorF(1, 0, 0), Round(big.GetPixel(0, 2)));
+        Assert.Equal(new ColorF(0, 0, 1), Round(big.GetPixel(15, 2)));
+        var left = big.GetPixel(7, 2);
+        var right = big.GetPixel(8, 2);
+        Assert.True(left.R > left.B && right.B > right.R && left.R < 0.6f && right.B < 0.6f, $"{left} {right}");
+        Assert.Equal(1f, big.GetPixel(8, 0).A, 3);
+    }
+
+    [Fact]
     public void ShapesOffTheCanvasArePaintedWithoutError()
     {
         var c = new Canvas(10, 10);

@@ -132,4 +132,27 @@ public class RewardedVideoSceneTests
         Assert.True(Screen(game).Open);
         Assert.True(game.Object("Canvas/PausePanel").ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("Canvas/GemShop/Box/Offers/WatchForCoins", 250, 7, "+200")]
+    [InlineData("Canvas/GemShop/Box/Offers/WatchForGems", 50, 9, "+2")]
+    public void The_gem_shops_videos_pay_200_coins_or_2_gems_and_the_panel_shows_it(string button, int coins, int gems, string popup)
+    {
+        LevelGame.ResetClassState();
+        using var game = Through("MainMenu");
+        game.Store.SetInt(StringKeys.Key_Coins, 50);
+        game.Store.SetInt(StringKeys.Key_Diamonds, 7);
+        game.Seconds(1.5f);
+        game.Click("Canvas/TopBar/Addbutton");
+        Assert.True(game.Object("Canvas/GemShop").ActiveSelf);
+
+        WatchToTheEnd(game, button);
+
+        Assert.Equal(coins, game.Store.GetInt(StringKeys.Key_Coins, 0));
+        Assert.Equal(gems, game.Store.GetInt(StringKeys.Key_Diamonds, 0));
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Get<Label>("Canvas/GemShop/Box/CoinsBox/Coin2").Text);
+        Assert.Equal(gems.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Get<Label>("Canvas/GemShop/Box/GemsBox/Jems2").Text);
+        Assert.Equal([popup], Popups(game));
+        Assert.Empty(game.Logs.Errors);
+    }
 }
