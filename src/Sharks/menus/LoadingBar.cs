@@ -12,6 +12,8 @@ public class LoadingBar : Behaviour
 
     private static readonly string[] Percents = MakePercents();
     private float _total;
+    // The percentage on the label, so that it is written only when it changes.
+    private int _shown = -1;
 
     protected override void OnStart() => _total = loading is null ? 0f : loading.loadindtime;
 
@@ -20,7 +22,10 @@ public class LoadingBar : Behaviour
         if (loading is null || bar is null || _total <= 0f) return;
         var done = Math.Clamp(1f - loading.loadindtime / _total, 0f, 1f);
         bar.Value = done;
-        if (percent is not null) percent.Text = Percents[(int)(done * 100f)];
+        var whole = (int)(done * 100f);
+        if (percent is null || whole == _shown) return;
+        _shown = whole;
+        percent.Text = Percents[whole];
     }
 
     private static string[] MakePercents()
