@@ -122,9 +122,9 @@ public sealed class Animator : Behaviour
         LastTrigger = trigger;
         foreach (var t in Triggers)
         {
+            // Compared in place: only the state name of the matching entry is cut out.
             var eq = t.IndexOf('=');
-            var name = eq < 0 ? t : t[..eq];
-            if (name != trigger) continue;
+            if (!t.AsSpan(0, eq < 0 ? t.Length : eq).SequenceEqual(trigger)) continue;
             Play(eq < 0 ? t : t[(eq + 1)..]);
             return;
         }
