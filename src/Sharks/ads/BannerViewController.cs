@@ -1,4 +1,3 @@
-using Reef;
 using Reef.Diagnostics;
 using Reef.Scenes;
 using Sharks.Platform.Ads;
@@ -17,7 +16,7 @@ public class BannerViewController : Behaviour
 
     protected override void OnCreate()
     {
-        if (string.IsNullOrEmpty(_adUnitId)) _adUnitId = GameSettings.GetString("ads-banner-unit") is { Length: > 0 } unit ? unit : DefaultAdUnitId;
+        _adUnitId = AdUnits.Choose(_adUnitId, "ads-banner-unit", DefaultAdUnitId);
     }
 
     public void CreateBannerView()

@@ -1,4 +1,3 @@
-using Reef;
 using Reef.Diagnostics;
 using Reef.Scenes;
 using Sharks.Platform.Ads;
@@ -20,7 +19,7 @@ public class InterstitialAdController : Behaviour
 
     protected override void OnCreate()
     {
-        if (string.IsNullOrEmpty(_adUnitId)) _adUnitId = GameSettings.GetString("ads-interstitial-unit") is { Length: > 0 } unit ? unit : DefaultAdUnitId;
+        _adUnitId = AdUnits.Choose(_adUnitId, "ads-interstitial-unit", DefaultAdUnitId);
     }
 
     public void LoadAd()

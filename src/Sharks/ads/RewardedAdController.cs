@@ -1,4 +1,3 @@
-using Reef;
 using Reef.Diagnostics;
 using Reef.Scenes;
 using Sharks.Platform.Ads;
@@ -24,7 +23,7 @@ public class RewardedAdController : Behaviour
 
     protected override void OnCreate()
     {
-        if (string.IsNullOrEmpty(_adUnitId)) _adUnitId = GameSettings.GetString("ads-rewarded-unit") is { Length: > 0 } unit ? unit : DefaultAdUnitId;
+        _adUnitId = AdUnits.Choose(_adUnitId, "ads-rewarded-unit", DefaultAdUnitId);
     }
 
     public void LoadAd()
