@@ -58,16 +58,10 @@ public class RewardedVideoHandler : Behaviour
         switch (Rtype)
         {
             case 0:
-                Log.Info("Reward coins Allocated");
-                Popup(0, "+200");
-                Store.SetInt(StringKeys.Key_Coins, Store.GetInt(StringKeys.Key_Coins, 0) + 200);
-                RefreshGemsPanel();
+                GrantToStore(0, "Reward coins Allocated", "+200", StringKeys.Key_Coins, 200);
                 break;
             case 1:
-                Log.Info("Reward gems Allocated");
-                Popup(1, "+2");
-                Store.SetInt(StringKeys.Key_Diamonds, Store.GetInt(StringKeys.Key_Diamonds, 0) + 2);
-                RefreshGemsPanel();
+                GrantToStore(1, "Reward gems Allocated", "+2", StringKeys.Key_Diamonds, 2);
                 break;
             case 2:
                 Popup(2, "+1");
@@ -104,8 +98,12 @@ public class RewardedVideoHandler : Behaviour
         }
     }
 
-    private static void RefreshGemsPanel()
+    /// <summary>Coins or gems: the log line, the popup, the store, then the gems panel if one is up.</summary>
+    private void GrantToStore(int kind, string line, string text, string key, int amount)
     {
+        Log.Info(line);
+        Popup(kind, text);
+        Store.SetInt(key, Store.GetInt(key, 0) + amount);
         if (JuelPanel.instance != null && JuelPanel.instance.GameObject.Exists) JuelPanel.instance.UpdateJems();
     }
 
