@@ -31,7 +31,7 @@ public class levelUnlockSystem : Behaviour
     /// <summary>The level list panel.</summary>
     public GameObject? LevelsPanel;
 
-    private int[] SharkSatus = new int[9];
+    private readonly int[] SharkSatus = new int[9];
     private int sharkNumber;
     private int keyoverall;
     private readonly int[] arrLoop = [40, 110, 140, 170, 210, 250, 300, 340, 400, 440, 480, 520, 560];
@@ -58,7 +58,6 @@ public class levelUnlockSystem : Behaviour
 
     public void sharkStatusini()
     {
-        SharkSatus = new int[9];
         for (var i = 0; i < 9; i++) SharkSatus[i] = Store.GetInt(StringKeys.Key_Sharks[i + 1], 0);
     }
 
