@@ -98,11 +98,9 @@ public class UIManager : Behaviour
     {
         if (issaveme)
         {
-            SaveMeTime -= Time.DeltaTime;
-            var whole = (int)SaveMeTime;
-            if (SaveMeEnergy is not null) SaveMeEnergy.Value = whole;
-            ShowSaveMeCount(whole);
-            if (SaveMeTime <= 0f)
+            var over = RunDown(ref SaveMeTime, SaveMeEnergy);
+            ShowSaveMeCount((int)SaveMeTime);
+            if (over)
             {
                 SaveMeOver();
                 OnLevelFaild();
@@ -111,31 +109,29 @@ public class UIManager : Behaviour
 
         if (!GamePlay) return;
 
-        if (Megnetbool)
+        if (Megnetbool && RunDown(ref megnettime, Megnet))
         {
-            megnettime -= Time.DeltaTime;
-            if (Megnet is not null) Megnet.Value = (int)megnettime;
-            if (megnettime <= 0f)
-            {
-                Megnetbool = false;
-                megnettime = orignal;
-                MegnetColider?.SetActive(false);
-                MegnetPabel?.SetActive(false);
-            }
+            Megnetbool = false;
+            megnettime = orignal;
+            MegnetColider?.SetActive(false);
+            MegnetPabel?.SetActive(false);
         }
 
-        if (shieldbool)
+        if (shieldbool && RunDown(ref Shieldtime, Shield))
         {
-            Shieldtime -= Time.DeltaTime;
-            if (Shield is not null) Shield.Value = (int)Shieldtime;
-            if (Shieldtime <= 0f)
-            {
-                shieldbool = false;
-                Shieldtime = orignalShield;
-                ShildPanel?.SetActive(false);
-                sharkblue.instance?.ShieldFalse();
-            }
+            shieldbool = false;
+            Shieldtime = orignalShield;
+            ShildPanel?.SetActive(false);
+            sharkblue.instance?.ShieldFalse();
         }
+    }
+
+    /// <summary>One frame of a countdown: its bar shows the whole seconds left; true once it has run out.</summary>
+    private static bool RunDown(ref float seconds, Slider? bar)
+    {
+        seconds -= Time.DeltaTime;
+        if (bar is not null) bar.Value = (int)seconds;
+        return seconds <= 0f;
     }
 
     protected override void OnDestroy()
