@@ -195,21 +195,17 @@ public class levelUnlockSystem : Behaviour
     public void SetMissionType(int levelnumber) => Store.SetInt(StringKeys.Key_LevelType, levelnumber);
 
     /// <summary>Records loop level <paramref name="levelnumber"/> (from 0) and starts it.</summary>
-    public void SetLevelNumber(int levelnumber)
-    {
-        Store.SetInt(StringKeys.Key_Loop, levelnumber);
-        Store.SetInt(StringKeys.Key_Time, 1);
-        Store.SetInt(StringKeys.Key_Timer, arrLoop[levelnumber]);
-        Store.SetInt(StringKeys.Key_Loading, 2);
-        SceneManager.LoadScene(0);
-    }
+    public void SetLevelNumber(int levelnumber) => StartTimedLevel(StringKeys.Key_Loop, levelnumber, arrLoop[levelnumber]);
 
     /// <summary>Records challenge level <paramref name="levelnumber"/> (from 0) and starts it.</summary>
-    public void SetChallengeLevel(int levelnumber)
+    public void SetChallengeLevel(int levelnumber) => StartTimedLevel(StringKeys.Key_Challenge, levelnumber, arrSurvival[levelnumber]);
+
+    /// <summary>Records a level under its key with its time limit, and opens the mission and endless choices.</summary>
+    private static void StartTimedLevel(string levelKey, int level, int seconds)
     {
-        Store.SetInt(StringKeys.Key_Challenge, levelnumber);
+        Store.SetInt(levelKey, level);
         Store.SetInt(StringKeys.Key_Time, 1);
-        Store.SetInt(StringKeys.Key_Timer, arrSurvival[levelnumber]);
+        Store.SetInt(StringKeys.Key_Timer, seconds);
         Store.SetInt(StringKeys.Key_Loading, 2);
         SceneManager.LoadScene(0);
     }
