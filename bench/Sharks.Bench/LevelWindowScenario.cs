@@ -15,7 +15,9 @@ namespace Sharks.Bench;
 /// nothing but a camera uncapped (what the display itself costs: clearing, copying and presenting a 1280x720 frame).
 /// Frame time is the wall-clock time from one finished frame to the next. Readable lines go to standard error, the
 /// JSON line to standard output. Needs a display (xvfb-run under CI).
-/// usage: level-window [seconds=5]
+/// usage: level-window [seconds=5]. Looking into the cost of a part (these skew the figures, so not for the record):
+/// LEVEL_BENCH_TOGGLE=Canvas,Reef switches objects off and on every half second and prints the draw time with and
+/// without them, LEVEL_BENCH_HIDE=Water switches objects off, LEVEL_BENCH_NOCROWD=1 plays without the crowd.
 /// </summary>
 public static class LevelWindowScenario
 {
@@ -79,6 +81,8 @@ public static class LevelWindowScenario
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
+        // What a child says on its own (the weighing of a part) is passed on.
+        if (err.Result.Trim() is { Length: > 0 } said) Console.Error.WriteLine($"  [{kind} at {fps} fps] {said}");
         var line = output.Split('\n').LastOrDefault(l => l.StartsWith('{')) ?? throw new InvalidOperationException($"{kind} run printed no result:\n{output}\n{err.Result}");
         return JsonSerializer.Deserialize<Result>(line) ?? throw new InvalidOperationException($"{kind} run printed {line}");
     }
