@@ -12,10 +12,11 @@ namespace Sharks.Bench;
 /// "level-window": the shark level in the real window, with the crowd of 100 creatures of the level benchmark kept on
 /// screen and the same scripted play. Three runs, each in a child process with a window of its own: the level at the
 /// game's 60 frames a second (the figure a player sees), the level uncapped (how much room is left), and a scene with
-/// nothing but a camera uncapped (what the display itself costs: clearing, copying and presenting a 1280x720 frame).
+/// nothing but a camera uncapped (what the display itself costs: clearing, copying and presenting a 1280x720 frame);
+/// each of them a few rounds, the median round counting.
 /// Frame time is the wall-clock time from one finished frame to the next. Readable lines go to standard error, the
 /// JSON line to standard output. Needs a display (xvfb-run under CI).
-/// usage: level-window [seconds=5]. Looking into the cost of a part (these skew the figures, so not for the record):
+/// usage: level-window [seconds=5] [rounds=3]. Looking into the cost of a part (these skew the figures, so not for the record):
 /// LEVEL_BENCH_TOGGLE=Canvas,Reef switches objects off and on every half second and prints the draw time with and
 /// without them, LEVEL_BENCH_HIDE=Water switches objects off, LEVEL_BENCH_NOCROWD=1 plays without the crowd.
 /// </summary>
@@ -34,12 +35,22 @@ public static class LevelWindowScenario
             Console.Error.WriteLine($"level-window scenario: {problem}; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
             return 4;
         }
-        var capped = Child("level", 60, seconds);
-        var uncapped = Child("level", 0, seconds);
-        var empty = Child("empty", 0, seconds);
+        var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
+        // Rounds take turns and the median round of each kind counts: a busy machine slows single runs now and then.
+        var cappedRuns = new List<Result>(); var uncappedRuns = new List<Result>(); var emptyRuns = new List<Result>();
+        for (var r = 0; r < rounds; r++)
+        {
+            cappedRuns.Add(Child("level", 60, seconds));
+            uncappedRuns.Add(Child("level", 0, seconds));
+            emptyRuns.Add(Child("empty", 0, seconds));
+        }
+        var capped = Median(cappedRuns);
+        var uncapped = Median(uncappedRuns);
+        var empty = Median(emptyRuns);
 
         var e = Console.Error;
-        e.WriteLine($"level-window: MainLevel in a 1280x720 window, {LevelCrowd.Size} creatures kept on screen, {seconds:0.#} s after {WarmupSeconds:0} s of warm-up");
+        e.WriteLine($"level-window: MainLevel in a 1280x720 window, {LevelCrowd.Size} creatures kept on screen, {seconds:0.#} s after {WarmupSeconds:0} s of warm-up, median of {rounds} rounds");
+        e.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  rounds at 60 fps: {string.Join(", ", cappedRuns.Select(r => $"{r.Fps:0.0} fps {r.SlowShare:P1} late"))}"));
         Line("at 60 fps", capped);
         Line("uncapped ", uncapped);
         Line("empty    ", empty);
@@ -50,6 +61,8 @@ public static class LevelWindowScenario
             scenario = Name,
             creatures = LevelCrowd.Size,
             seconds,
+            rounds,
+            fps_rounds = cappedRuns.Select(r => Math.Round(r.Fps, 1)).ToArray(),
             fps = Math.Round(capped.Fps, 1),
             frame_ms_p50 = Math.Round(capped.P50, 2),
             frame_ms_p95 = Math.Round(capped.P95, 2),
@@ -69,6 +82,8 @@ public static class LevelWindowScenario
         static void Line(string label, Result r) => Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {label} {r.Fps,7:0.0} frames/s  frame ms p50 {r.P50:0.00} p95 {r.P95:0.00} p99 {r.P99:0.00}, slower than 1/55 s {r.SlowShare:P1}; update {r.UpdateMs:0.00} ms, draw {r.DrawMs:0.00} ms, {r.Sprites} sprites, {r.OnScreenMin} creatures on screen at least"));
     }
+
+    private static Result Median(List<Result> runs) => runs.OrderBy(r => r.Fps).ElementAt(runs.Count / 2);
 
     private sealed record Result(double Fps, double P50, double P95, double P99, double SlowShare, double UpdateMs, double DrawMs, int Sprites, int OnScreenMin);
 
