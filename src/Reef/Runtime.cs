@@ -108,6 +108,8 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Called at the end of every frame, after destruction and scene loads (the backend draws here).</summary>
     public event Action? FrameEnded;
+    /// <summary>Called at the end of the frame that quits, while its scene is still whole (just before everything is destroyed).</summary>
+    public event Action? Quitting;
     /// <summary>Called after a scene has loaded and its objects were created.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -218,7 +220,11 @@ public sealed class Runtime : IDisposable
             _pendingLoad = null;
             LoadNow(index);
         }
-        if (_quitRequested) DestroyEverything();
+        if (_quitRequested)
+        {
+            Quitting?.Invoke();
+            DestroyEverything();
+        }
     }
 
     private void DestroyQueued()

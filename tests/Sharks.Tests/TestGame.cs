@@ -13,7 +13,7 @@ namespace Sharks.Tests;
 /// <summary>The real game, headless: the real content and scene files, a memory store, scripted input.</summary>
 public sealed class TestGame : IDisposable
 {
-    public TestGame(string? scene = null, MemoryStore? store = null, int seed = 1, Reef.Platform.Settings? settings = null)
+    public TestGame(string? scene = null, MemoryStore? store = null, int seed = 1, Reef.Platform.Settings? settings = null, Reef.Platform.IBrowser? browser = null)
     {
         Log.ToConsole = false;
         Logs = Log.Capture();
@@ -27,7 +27,8 @@ public sealed class TestGame : IDisposable
             Seed = seed,
             RethrowErrors = true,
             ContentRoot = SharksGame.DefaultContentRoot,
-            Settings = settings ?? new Reef.Platform.Settings(),
+            Settings = settings ?? Ads.TestCatalogue.Settings(),
+            Browser = browser ?? new Reef.Platform.RecordingBrowser(),
         });
         Runtime.Start(scene);
     }

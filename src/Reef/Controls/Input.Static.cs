@@ -3,26 +3,31 @@ using Reef.Controls;
 
 namespace Reef;
 
-/// <summary>The running game's input, for behaviours. Prefer the enum overloads in per-frame code.</summary>
+/// <summary>
+/// The running game's input, for behaviours. Prefer the enum overloads in per-frame code. While an overlay has
+/// captured the input (<see cref="InputState.IsCaptured"/>) nothing reads as held or pressed here.
+/// </summary>
 public static class Input
 {
     private static InputState State => Runtime.Current?.Input ?? throw new InvalidOperationException("no game is running");
 
-    public static bool GetKey(Key key) => State.GetKey(key);
-    public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
-    public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
-    public static bool GetKeyDown(string name) => State.GetKeyDown(KeyNames.Parse(name));
-    public static bool GetKey(string name) => State.GetKey(KeyNames.Parse(name));
+    private static bool Open => !State.IsCaptured;
+
+    public static bool GetKey(Key key) => Open && State.GetKey(key);
+    public static bool GetKeyDown(Key key) => Open && State.GetKeyDown(key);
+    public static bool GetKeyUp(Key key) => Open && State.GetKeyUp(key);
+    public static bool GetKeyDown(string name) => Open && State.GetKeyDown(KeyNames.Parse(name));
+    public static bool GetKey(string name) => Open && State.GetKey(KeyNames.Parse(name));
 
     /// <summary>The primary pointer (left mouse button, a touch) went down in this frame.</summary>
-    public static bool GetPointerDown(int button = 0) => State.GetPointerDown(button);
-    public static bool GetPointerUp(int button = 0) => State.GetPointerUp(button);
-    public static bool GetPointer(int button = 0) => State.GetPointer(button);
+    public static bool GetPointerDown(int button = 0) => Open && State.GetPointerDown(button);
+    public static bool GetPointerUp(int button = 0) => Open && State.GetPointerUp(button);
+    public static bool GetPointer(int button = 0) => Open && State.GetPointer(button);
     public static Vector2 PointerPosition => State.PointerPosition;
     public static Vector3 PointerWorldPosition => Runtime.Current!.ScreenToWorld(State.PointerPosition);
 
-    public static bool GetButton(GameButton b) => State.GetButton(b);
-    public static bool GetButtonDown(GameButton b) => State.GetButtonDown(b);
-    public static bool GetButtonUp(GameButton b) => State.GetButtonUp(b);
-    public static float GetAxis(Axis a) => State.GetAxis(a);
+    public static bool GetButton(GameButton b) => Open && State.GetButton(b);
+    public static bool GetButtonDown(GameButton b) => Open && State.GetButtonDown(b);
+    public static bool GetButtonUp(GameButton b) => Open && State.GetButtonUp(b);
+    public static float GetAxis(Axis a) => Open ? State.GetAxis(a) : 0f;
 }

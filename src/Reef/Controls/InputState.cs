@@ -67,6 +67,26 @@ public sealed class InputState
         for (var i = 0; i < PointerButtons; i++) if (_pHeld[i]) QueuePointerButton(i, false);
     }
 
+    // ---- capture ----------------------------------------------------------------------------
+
+    private object? _captor;
+
+    /// <summary>
+    /// True while an overlay (a full-screen ad, a system dialog) has taken the keys and the pointer: behaviours
+    /// reading <see cref="Reef.Input"/> then see nothing held or pressed. This state itself keeps reporting the
+    /// devices, for the overlay and for the widgets of the top canvas.
+    /// </summary>
+    public bool IsCaptured => _captor is not null;
+
+    /// <summary>Takes the input for <paramref name="owner"/> until it lets go; a later capture replaces an earlier one.</summary>
+    public void Capture(object owner) => _captor = owner;
+
+    /// <summary>Gives the input back to the game, if <paramref name="owner"/> is the one holding it.</summary>
+    public void ReleaseCapture(object owner)
+    {
+        if (ReferenceEquals(_captor, owner)) _captor = null;
+    }
+
     // ---- reading ----------------------------------------------------------------------------
 
     public bool GetKey(Key key) => _held[(int)key] || _down[(int)key];

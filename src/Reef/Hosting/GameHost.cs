@@ -48,16 +48,27 @@ public static class GameHost
         runtime.Start(options.Scene);
         long frame = 0;
         var failed = false;
+        var shotTaken = false;
+        // The frame that quits is drawn for the screenshot while its scene is still there, and not drawn otherwise.
+        void LastPicture()
+        {
+            if (options.ScreenshotPath is not { } last) return;
+            backend.EndFrame(runtime);
+            shotTaken = true;
+            if (!backend.SaveScreenshot(last)) failed = true;
+        }
+        runtime.Quitting += LastPicture;
         while (!runtime.QuitRequested && !backend.ShouldClose && (options.Frames is not { } n || frame < n))
         {
             options.Script?.Feed(frame, runtime.Input);
             var dt = backend.BeginFrame(runtime);
             runtime.Frame(dt);
-            backend.EndFrame(runtime);
+            if (!runtime.QuitRequested) backend.EndFrame(runtime);
             if (options.ScreenshotsAt is { } shots && shots.TryGetValue(frame, out var file) && !backend.SaveScreenshot(file)) failed = true;
             frame++;
         }
-        if (options.ScreenshotPath is { } path && !backend.SaveScreenshot(path)) failed = true;
+        runtime.Quitting -= LastPicture;
+        if (!shotTaken && options.ScreenshotPath is { } path && !backend.SaveScreenshot(path)) failed = true;
         runtime.DestroyEverything();
         if (runtime.ErrorCount > 0) Log.Error($"{runtime.ErrorCount} errors in game code during the run");
         Log.Info($"Stopped after {frame} frames");

@@ -24,9 +24,24 @@ public sealed class SystemBrowser : IBrowser
             var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true }
                 : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             if (!OperatingSystem.IsWindows()) psi.ArgumentList.Add(uri.AbsoluteUri);
-            using var p = Process.Start(psi);
-            if (p is null) Log.Info($"No web browser here to open {uri.AbsoluteUri}");
-            else Log.Info($"Opened {uri.AbsoluteUri} in the web browser");
+            var p = Process.Start(psi);
+            if (p is null)
+            {
+                Log.Info($"No web browser here to open {uri.AbsoluteUri}");
+                return;
+            }
+            Log.Info($"Asked the web browser to open {uri.AbsoluteUri}");
+            // The opener reports a missing browser only through its exit code, after the game has moved on.
+            var address = uri.AbsoluteUri;
+            p.EnableRaisingEvents = true;
+            p.Exited += (_, _) =>
+            {
+                try
+                {
+                    if (p.ExitCode != 0) Log.Info($"No web browser here to open {address} ({psi.FileName} exit code {p.ExitCode})");
+                }
+                finally { p.Dispose(); }
+            };
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or FileNotFoundException)
         {

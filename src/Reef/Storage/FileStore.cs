@@ -223,8 +223,39 @@ public sealed class FileStore : IKeyValueStore
 
     private static readonly JsonWriterOptions WriteOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    private int _batchDepth;
+    private bool _batchDirty;
+
+    public IDisposable BeginBatch()
+    {
+        lock (_gate) _batchDepth++;
+        return new Batch(this);
+    }
+
+    private void EndBatch()
+    {
+        lock (_gate)
+        {
+            if (--_batchDepth > 0 || !_batchDirty) return;
+            _batchDirty = false;
+            Save();
+        }
+    }
+
+    private sealed class Batch(FileStore store) : IDisposable
+    {
+        private bool _done;
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            store.EndBatch();
+        }
+    }
+
     private void Save()
     {
+        if (_batchDepth > 0) { _batchDirty = true; return; }
         if (!_saving) return;
         try
         {

@@ -12,6 +12,18 @@ public interface IKeyValueStore
     float GetFloat(string key, float defaultValue = 0f);
     void SetFloat(string key, float value);
     bool HasKey(string key);
+
+    /// <summary>
+    /// Sets made until the returned batch is disposed reach the disk together, in one write: a purchase that takes
+    /// the price and gives the shark is never half stored. Batches may nest; the outermost one writes.
+    /// </summary>
+    IDisposable BeginBatch() => NoBatch.Instance;
+}
+
+internal sealed class NoBatch : IDisposable
+{
+    public static readonly NoBatch Instance = new();
+    public void Dispose() { }
 }
 
 /// <summary>A store that lives only as long as the process (tests, benchmarks).</summary>

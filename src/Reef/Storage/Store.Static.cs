@@ -9,4 +9,6 @@ public static class Store
     public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);
     public static bool HasKey(string key) => S.HasKey(key);
+    /// <summary>Groups sets into one durable write: <c>using (Store.Batch()) { ... }</c>.</summary>
+    public static IDisposable Batch() => S.BeginBatch();
 }

@@ -24,6 +24,12 @@ public class PlayerSpawner : Behaviour
     public void PlayerSpawnerIni()
     {
         var n = Store.GetInt(StringKeys.Key_Players, 0);
+        // A stored number this level has no shark for (an edited or damaged store) plays the free shark.
+        if (n < 0 || n >= Players.Count)
+        {
+            Reef.Diagnostics.Log.Error($"No player shark for the selected shark {n}; playing shark 0");
+            n = 0;
+        }
         GameObject.Instantiate(Players[n]);
     }
 }

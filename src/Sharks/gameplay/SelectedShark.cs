@@ -1,3 +1,4 @@
+using Reef.Diagnostics;
 using Reef.Scenes;
 
 namespace Sharks.Gameplay;
@@ -9,8 +10,10 @@ public class SelectedShark : Behaviour
 
     public void ChildEnable(int chilnum)
     {
-        var parent = sharkparent!.Transform;
+        if (sharkparent is null) return;
+        var parent = sharkparent.Transform;
         for (var i = 0; i < parent.ChildCount - 1; i++) parent.GetChild(i).GameObject.SetActive(false);
-        parent.GetChild(chilnum).GameObject.SetActive(true);
+        if (chilnum >= 0 && chilnum < parent.ChildCount) parent.GetChild(chilnum).GameObject.SetActive(true);
+        else Log.Error($"No preview for shark {chilnum}");
     }
 }

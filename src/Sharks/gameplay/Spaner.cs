@@ -37,6 +37,8 @@ public class Spaner : Behaviour
     {
         Transform.GetChild(LevelNumber).GameObject.SetActive(false);
         LevelNumber = Store.GetInt(StringKeys.Key_Players, 0);
+        // The same fallback as the player spawner: a number without content of its own takes the free shark's.
+        if (LevelNumber < 0 || LevelNumber >= Transform.ChildCount) LevelNumber = 0;
         Transform.GetChild(LevelNumber).GameObject.SetActive(true);
         var lists = SharkAndFish.instance!;
         Enemies = lists.Enemies;

@@ -147,6 +147,28 @@ public sealed class InputTests
         Assert.Equal(["down@1", "held@1", "jump@1", "held@2", "held@3", "up@4"], InputWatcher.Seen);
     }
 
+    [Fact]
+    public void While_an_overlay_holds_the_input_behaviours_see_nothing_and_get_it_back_after()
+    {
+        using var e = Watching();
+        var overlay = new object();
+        e.Runtime.Input.Capture(overlay);
+        e.Runtime.Input.QueueKey(Key.Space, true);
+        e.Runtime.Input.QueuePointerButton(0, true);
+        e.Frames(1);
+        Assert.Empty(InputWatcher.Seen);
+        // The overlay itself still reads the devices.
+        Assert.True(e.Runtime.Input.GetKey(Key.Space));
+
+        e.Runtime.Input.ReleaseCapture(new object());
+        e.Frames(1);
+        Assert.Empty(InputWatcher.Seen);
+
+        e.Runtime.Input.ReleaseCapture(overlay);
+        e.Frames(1);
+        Assert.Equal(["held@3"], InputWatcher.Seen);
+    }
+
     [Theory]
     [InlineData("0.5 down space", new[] { "30:Space:down" })]
     [InlineData("f12 tap P", new[] { "12:P:down", "15:P:up" })]

@@ -26,6 +26,26 @@ public sealed class FileStoreTests : IDisposable
     private string[] DamagedFiles => Directory.GetFiles(_folder, FileStore.FileName + "*.damaged-*").Order(StringComparer.Ordinal).ToArray();
 
     [Fact]
+    public void A_batch_of_sets_reaches_the_disk_in_one_write_when_it_ends()
+    {
+        var store = FileStore.Open(_folder);
+        store.SetInt("coins", 500);
+        var before = store.Writes;
+        using (store.BeginBatch())
+        {
+            store.SetInt("coins", 200);
+            using (store.BeginBatch()) store.SetInt("shark3", 1);
+            // Nothing of the batch is on disk yet: a kill here keeps the old balance and no shark.
+            Assert.Equal(before, store.Writes);
+            Assert.Equal(500, FileStore.Open(_folder).GetInt("coins"));
+        }
+        Assert.Equal(before + 1, store.Writes);
+        var reopened = FileStore.Open(_folder);
+        Assert.Equal(200, reopened.GetInt("coins"));
+        Assert.Equal(1, reopened.GetInt("shark3"));
+    }
+
+    [Fact]
     public void A_fresh_store_reads_the_defaults_and_makes_no_files()
     {
         var store = FileStore.Open(_folder);

@@ -1,0 +1,231 @@
+using Reef;
+using Reef.Scenes;
+using Reef.Ui;
+using Sharks.Ads;
+using Sharks.Gameplay;
+using Sharks.Progress;
+
+namespace Sharks.Menus;
+
+/// <summary>
+/// Sells and selects sharks and offers the level lists of the mission types. Shark 0 is free; lockable position i
+/// (0 to 8) is shark i + 1. Sharks 3 and 6 cost gems, the others coins. Purchases live in the store only.
+/// </summary>
+public class levelUnlockSystem : Behaviour
+{
+    public static levelUnlockSystem? instance;
+
+    /// <summary>Lock overlays, one per lockable entry, shown while the entry is locked.</summary>
+    public List<GameObject> Unlock = new();
+    /// <summary>The entries' use buttons, index-aligned with <see cref="Unlock"/>.</summary>
+    public List<Button> intracable = new();
+    public SelectedShark? selectedShark;
+    /// <summary>Price of lockable position i, in the currency of that position.</summary>
+    public List<int> LevelUnlockCoinsAmount = new();
+    public GameObject? MorecoinsPanel;
+    public GameObject? ConfirmationPanel;
+    /// <summary>The shark list panel.</summary>
+    public GameObject? LevelTypePanel;
+    /// <summary>The panel shown after a shark has been picked.</summary>
+    public GameObject? AnimalTypePanel;
+    /// <summary>The level list panel.</summary>
+    public GameObject? LevelsPanel;
+
+    private int[] SharkSatus = new int[9];
+    private int sharkNumber;
+    private int keyoverall;
+    private readonly int[] arrLoop = [40, 110, 140, 170, 210, 250, 300, 340, 400, 440, 480, 520, 560];
+    private readonly int[] arrSurvival = [120, 120, 400, 120];
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnStart()
+    {
+        keyoverall = 0;
+        sharkStatusini();
+        LevelUnlockMain();
+    }
+
+    // ---- panels ----------------------------------------------------------------------------------
+
+    public void LoadCofirmationPanel() => ConfirmationPanel?.SetActive(true);
+    public void RemoveCofirmationPanel() => ConfirmationPanel?.SetActive(false);
+    public void LoadMoreCoinsPanel() => MorecoinsPanel?.SetActive(true);
+    public void RemoveMoreCoinsPanel() => MorecoinsPanel?.SetActive(false);
+    public void ConFirmationNOButton() => ConfirmationPanel?.SetActive(false);
+
+    // ---- sharks ----------------------------------------------------------------------------------
+
+    public void sharkStatusini()
+    {
+        SharkSatus = new int[9];
+        for (var i = 0; i < 9; i++) SharkSatus[i] = Store.GetInt(StringKeys.Key_Sharks[i + 1], 0);
+    }
+
+    public void LevelUnlockMain()
+    {
+        for (var i = 0; i < Unlock.Count; i++)
+        {
+            Unlock[i].SetActive(SharkSatus[i] == 0);
+            intracable[i].Interactable = SharkSatus[i] != 0;
+        }
+    }
+
+    private static bool PaidInGems(int position) => position is 2 or 5;
+
+    private static string CurrencyKey(int position) => PaidInGems(position) ? StringKeys.Key_Diamonds : StringKeys.Key_Coins;
+
+    /// <summary>Starts buying the shark of lockable position <paramref name="n"/>: confirmation, or more coins.</summary>
+    public void UnlockButton(int n)
+    {
+        sharkNumber = n;
+        var balance = Store.GetInt(CurrencyKey(n), 0);
+        if (balance < LevelUnlockCoinsAmount[n]) LoadMoreCoinsPanel();
+        else LoadCofirmationPanel();
+    }
+
+    /// <summary>Pays and unlocks the shark of the purchase in progress, checking the balance again first.</summary>
+    public void ConFirmationYesButton()
+    {
+        var key = CurrencyKey(sharkNumber);
+        var balance = Store.GetInt(key, 0);
+        var price = LevelUnlockCoinsAmount[sharkNumber];
+        if (balance < price)
+        {
+            RemoveCofirmationPanel();
+            LoadMoreCoinsPanel();
+            return;
+        }
+        // The price and the shark reach the disk in one write, before anything on screen changes.
+        using (Store.Batch())
+        {
+            Store.SetInt(key, balance - price);
+            Store.SetInt(StringKeys.Key_Sharks[sharkNumber + 1], 1);
+        }
+        RemoveCofirmationPanel();
+        sharkStatusini();
+        LevelUnlockMain();
+        JuelPanel.instance?.UpdateJems();
+    }
+
+    /// <summary>Locks sharks 1 to 9 again; coins, gems and the selected shark are kept, nothing is refunded.</summary>
+    public void ResetAll()
+    {
+        using (Store.Batch())
+            for (var i = 1; i <= 9; i++) Store.SetInt(StringKeys.Key_Sharks[i], 0);
+        sharkStatusini();
+        LevelUnlockMain();
+    }
+
+    public void SelectButtonMainMenu(int select)
+    {
+        selectedShark?.ChildEnable(select);
+        AnimalTypePanel?.SetActive(true);
+        LevelTypePanel?.SetActive(false);
+    }
+
+    public void BackToSharks()
+    {
+        AnimalTypePanel?.SetActive(false);
+        LevelTypePanel?.SetActive(true);
+    }
+
+    /// <summary>Plays with shark <paramref name="sharknumber"/>: through the loading screen to the shark level.</summary>
+    public void LoadShark(int sharknumber)
+    {
+        Store.SetInt(StringKeys.Key_Players, sharknumber);
+        Store.SetInt(StringKeys.Key_Loading, 3);
+        SceneManager.LoadScene("loading1");
+        AdsManager.instance?.ShowAdmobinterstitialAd();
+    }
+
+    // ---- levels and mission types ----------------------------------------------------------------
+
+    public void LoadAnimalPanel()
+    {
+        AllActiveFals();
+        AnimalTypePanel?.SetActive(true);
+    }
+
+    public void AllActiveFals()
+    {
+        LevelTypePanel?.SetActive(false);
+        AnimalTypePanel?.SetActive(false);
+        LevelsPanel?.SetActive(false);
+    }
+
+    /// <summary>Opens the level list of mission type <paramref name="key"/>.</summary>
+    public void LoadKeyLoop(int key)
+    {
+        Store.SetInt(StringKeys.Key_LevelType, key);
+        keyoverall = key;
+        AllActiveFals();
+        LevelsPanel?.SetActive(true);
+        Alllocked();
+        lockUnLock(Store.GetInt(StringKeys.Key_Levels_Max[key], 0));
+    }
+
+    public void Alllocked()
+    {
+        for (var i = 0; i < Unlock.Count; i++)
+        {
+            Unlock[i].SetActive(true);
+            intracable[i].Interactable = false;
+        }
+    }
+
+    /// <summary>Unlocks the first <paramref name="Current"/> − 1 entries.</summary>
+    public void lockUnLock(int Current)
+    {
+        for (var i = 0; i <= Current - 2; i++)
+        {
+            Unlock[i].SetActive(false);
+            intracable[i].Interactable = true;
+        }
+    }
+
+    /// <summary>Records loop level <paramref name="level"/> (from 1) of the mission type on show.</summary>
+    public void AnimallevelNumber(int level)
+    {
+        Store.SetInt(StringKeys.Key_Loop, level);
+        Store.SetInt(StringKeys.Key_Time, 1);
+        Store.SetInt(StringKeys.Key_Timer, arrLoop[level - 1]);
+        Store.SetInt(StringKeys.Key_Levels[keyoverall], level);
+    }
+
+    public void SetMissionType(int levelnumber) => Store.SetInt(StringKeys.Key_LevelType, levelnumber);
+
+    /// <summary>Records loop level <paramref name="levelnumber"/> (from 0) and starts it.</summary>
+    public void SetLevelNumber(int levelnumber)
+    {
+        Store.SetInt(StringKeys.Key_Loop, levelnumber);
+        Store.SetInt(StringKeys.Key_Time, 1);
+        Store.SetInt(StringKeys.Key_Timer, arrLoop[levelnumber]);
+        Store.SetInt(StringKeys.Key_Loading, 2);
+        SceneManager.LoadScene(0);
+    }
+
+    /// <summary>Records challenge level <paramref name="levelnumber"/> (from 0) and starts it.</summary>
+    public void SetChallengeLevel(int levelnumber)
+    {
+        Store.SetInt(StringKeys.Key_Challenge, levelnumber);
+        Store.SetInt(StringKeys.Key_Time, 1);
+        Store.SetInt(StringKeys.Key_Timer, arrSurvival[levelnumber]);
+        Store.SetInt(StringKeys.Key_Loading, 2);
+        SceneManager.LoadScene(0);
+    }
+
+    public void LoadKeyEndless()
+    {
+        Store.SetInt(StringKeys.Key_Time, 0);
+        Store.SetInt(StringKeys.Key_LevelType, 13);
+        Store.SetInt(StringKeys.Key_Loading, 2);
+        SceneManager.LoadScene(0);
+    }
+
+    public void LoadLevel(int level)
+    {
+        SceneManager.LoadScene(level);
+        AdsManager.instance?.ShowAdmobinterstitialAd();
+    }
+}

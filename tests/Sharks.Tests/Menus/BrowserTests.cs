@@ -1,0 +1,90 @@
+using Reef.Diagnostics;
+using Reef.Platform;
+
+namespace Sharks.Tests.Menus;
+
+/// <summary>Opening an address on a machine without a web browser: one clear log line, and the game goes on.</summary>
+public class BrowserTests
+{
+    private static void WithOpener(string? script, Action body)
+    {
+        var dir = Directory.CreateTempSubdirectory("opener").FullName;
+        if (script is not null && !OperatingSystem.IsWindows())
+        {
+            var file = Path.Combine(dir, OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+            File.WriteAllText(file, "#!/bin/sh\n" + script + "\n");
+            File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        var path = Environment.GetEnvironmentVariable("PATH");
+        Environment.SetEnvironmentVariable("PATH", dir);
+        try { body(); }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PATH", path);
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static bool WaitFor(LogCapture log, Func<string, bool> line)
+    {
+        for (var i = 0; i < 200; i++)
+        {
+            if (log.Infos.Any(line)) return true;
+            Thread.Sleep(25);
+        }
+        return false;
+    }
+
+    [Fact]
+    public void No_opener_at_all_is_one_clear_line()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var log = Log.Capture();
+        WithOpener(null, () => new SystemBrowser().Open("https://example.org/privacy"));
+        Assert.Contains(log.Infos, l => l.StartsWith("No web browser here to open https://example.org/privacy", StringComparison.Ordinal));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void An_opener_that_finds_no_browser_is_reported_when_it_gives_up()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var log = Log.Capture();
+        WithOpener("echo 'xdg-open: no method available for opening' >&2; exit 3", () =>
+        {
+            new SystemBrowser().Open("https://example.org/privacy");
+            Assert.True(WaitFor(log, l => l.StartsWith("No web browser here to open https://example.org/privacy", StringComparison.Ordinal)));
+        });
+        Assert.DoesNotContain(log.Infos, l => l.StartsWith("Opened", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_opener_that_works_says_nothing_more()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var log = Log.Capture();
+        WithOpener("exit 0", () =>
+        {
+            new SystemBrowser().Open("https://example.org/privacy");
+            Thread.Sleep(300);
+        });
+        Assert.Contains("Asked the web browser to open https://example.org/privacy", log.Infos);
+        Assert.DoesNotContain(log.Infos, l => l.StartsWith("No web browser", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_notice_stays_usable_when_the_policy_cannot_be_opened()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        WithOpener(null, () =>
+        {
+            using var game = new TestGame(store: new Reef.Storage.MemoryStore(), settings: MenuGame.RealSettings(), browser: new SystemBrowser());
+            game.Frames(2);
+            game.Click("/Canvas/PrivacyNotice/Box/Policy");
+            Assert.Contains(game.Logs.Infos, l => l.StartsWith("No web browser here to open", StringComparison.Ordinal));
+            game.Click("/Canvas/PrivacyNotice/Box/Accept");
+            game.Seconds(2);
+            Assert.Equal("MainMenu", game.Scene.Name);
+        });
+    }
+}
