@@ -1,15 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Reef;
 using Reef.Diagnostics;
-using Reef.Scenes;
-using Reef.Storage;
 using Sharks;
 using Sharks.Art;
-using Sharks.Gameplay;
-using Sharks.Level;
-using Sharks.Progress;
 
 namespace Sharks.Bench;
 
@@ -22,7 +16,7 @@ namespace Sharks.Bench;
 public static class LevelScenario
 {
     public const string Name = "level";
-    private const int Crowd = 100;
+    private const int Crowd = LevelCrowd.Size;
 
     public static int Run(string[] args)
     {
@@ -30,25 +24,14 @@ public static class LevelScenario
         const int warmup = 300;
         Log.ToConsole = false;
 
-        var store = new MemoryStore();
-        // The Diamond shark near the top level: it meets every creature as an equal, so the crowd stays a crowd.
-        store.SetInt(StringKeys.Key_Players, 9);
-        store.SetInt(StringKeys.Key_Sharks[9], 6);
-        store.SetInt(StringKeys.Key_Diamonds, 1_000_000);
-
         var (content, scenes) = SharksGame.Load(SharksGame.DefaultContentRoot, new SharkArt());
         using var runtime = new Runtime(new RuntimeOptions
         {
-            Content = content, Scenes = scenes, Store = store, Seed = 7, ContentRoot = SharksGame.DefaultContentRoot,
+            Content = content, Scenes = scenes, Store = LevelCrowd.Store(), Seed = 7, ContentRoot = SharksGame.DefaultContentRoot,
         });
         runtime.Start("MainLevel");
         runtime.Frame();
-
-        var templates = new List<Reef.Data.Template>();
-        foreach (var t in SharkAndFish.instance!.Enemies) templates.Add(t);
-        foreach (var t in SharkAndFish.instance.Sharks) templates.Add(t);
-        var crowd = new List<GameObject>(Crowd);
-        var rng = new Random(3);
+        var crowd = new LevelCrowd(runtime);
 
         var times = new double[frames];
         var bytes = new long[frames];
@@ -57,31 +40,7 @@ public static class LevelScenario
 
         for (var i = 0; i < warmup + frames; i++)
         {
-            // Scripted play: a flap every 24 frames, a short dive now and then, the stage never quite ends.
-            if (i % 24 == 0) runtime.Input.QueueKey(Reef.Controls.Key.Space, true);
-            if (i % 24 == 3) runtime.Input.QueueKey(Reef.Controls.Key.Space, false);
-            if (i % 300 == 150) runtime.Input.QueueKey(Reef.Controls.Key.Down, true);
-            if (i % 300 == 158) runtime.Input.QueueKey(Reef.Controls.Key.Down, false);
-
-            var made = false;
-            var ui = UIManager.instance!;
-            if (ui.levelbar is { } bar) bar.MaxValue = 1_000_000;
-            if (ui.issaveme) ui.SaveMeButtonDiamond();
-            crowd.RemoveAll(static o => o.IsDestroyed || o.DestroyPending());
-            while (crowd.Count < Crowd)
-            {
-                var copy = GameObject.Instantiate(templates[rng.Next(templates.Count)]);
-                var p = copy.Transform.Position;
-                copy.Transform.Position = new Vector3(rng.NextSingle() * 17f - 8f, rng.NextSingle() * 8f - 4f, p.Z);
-                crowd.Add(copy);
-                made = true;
-            }
-            // Creatures that swam past come round again from the right instead of piling up or being made anew.
-            foreach (var o in crowd)
-            {
-                var p = o.Transform.Position;
-                if (p.X < -9.5f) o.Transform.Position = new Vector3(9.5f, p.Y, p.Z);
-            }
+            var made = crowd.Step(i);
 
             var shape = Shape(runtime);
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -131,6 +90,4 @@ public static class LevelScenario
         }
         return (scene.RootObjects.Count, popups, decorations);
     }
-
-    private static bool DestroyPending(this GameObject o) => !o.Exists;
 }

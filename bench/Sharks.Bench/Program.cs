@@ -13,6 +13,9 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     // Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Sharks.Bench -c Release -- window 1000
     ["window"] = WindowScenario.Run,
     ["window-child"] = WindowScenario.RunChild,
+    // Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Sharks.Bench -c Release -- level-window
+    [LevelWindowScenario.Name] = LevelWindowScenario.Run,
+    [LevelWindowScenario.ChildName] = LevelWindowScenario.RunChild,
 };
 
 if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))

@@ -64,7 +64,7 @@ public class ArtTests(PaintedArt painted) : IClassFixture<PaintedArt>
     public void CharactersAndPropsLeaveTheirCellBorderClear()
     {
         // Everything but the full-bleed backgrounds sits inside its cell, so it never looks cut off in the game.
-        string[] fullBleed = ["white", "bg_water", "bg_lightrays", "sand_floor"];
+        string[] fullBleed = ["white", "bg_water", "bg_lightrays", "bg_sea", "sand_floor"];
         foreach (var s in painted.Content.Sprites.All.Where(s => !fullBleed.Contains(s.Name)))
         {
             var r = Atlas.Regions[s.Id];
@@ -159,6 +159,30 @@ public class ArtTests(PaintedArt painted) : IClassFixture<PaintedArt>
             if (Pixel(rays, rays.Width / 2, y)[3] > 20) lit++;
         }
         Assert.True(lit > rays.Height / 4, "the rays are hardly there");
+    }
+
+    [Fact]
+    public void TheLevelBackdropIsOpaqueWaterUnderTwoEqualRayTiles()
+    {
+        var sea = Region("bg_sea");
+        var water = Region("bg_water");
+        var half = sea.Width / 2;
+        var lighter = 0;
+        for (var y = 0; y < sea.Height; y += 5)
+            for (var x = 0; x < half; x += 9)
+            {
+                var l = Pixel(sea, x, y);
+                var r = Pixel(sea, x + half, y);
+                Assert.Equal(255, l[3]);
+                Assert.Equal(255, r[3]);
+                // The right tile is the left one again, so the halves match wherever they are sampled.
+                for (var ch = 0; ch < 3; ch++) Assert.True(Math.Abs(l[ch] - r[ch]) <= 3, $"({x},{y}) channel {ch}: {l[ch]} against {r[ch]}");
+                // The light only ever brightens the water at the same depth.
+                var w = Pixel(water, 3, Math.Min(water.Height - 1, y * water.Height / sea.Height));
+                Assert.True(l[0] + l[1] + l[2] >= w[0] + w[1] + w[2] - 9, $"({x},{y}) is darker than the water");
+                if (l[0] + l[1] + l[2] > w[0] + w[1] + w[2] + 15) lighter++;
+            }
+        Assert.True(lighter > 200, "the rays are hardly there");
     }
 
     [Fact]

@@ -13,6 +13,7 @@ internal static class SeaPainter
         {
             case "bg_water": Water(c); return true;
             case "bg_lightrays": LightRays(c); return true;
+            case "bg_sea": Sea(c); return true;
             case "sand_floor": Sand(c); return true;
             case "rock_0": Rock(c, 256, 160, 1); return true;
             case "rock_1": Rock(c, 192, 128, 2); return true;
@@ -31,9 +32,35 @@ internal static class SeaPainter
 
     private static void Water(Canvas c)
     {
-        c.FillAll(new LinearGradient(V(0, 0), V(0, 512),
+        c.FillAll(new LinearGradient(V(0, 0), V(0, c.Height),
             new GradientStop(0, ColorF.Hex("#7fe6f5")), new GradientStop(0.18f, ColorF.Hex("#3ec6e8")),
             new GradientStop(0.55f, ColorF.Hex("#1a86c8")), new GradientStop(1, ColorF.Hex("#0c3f86"))));
+    }
+
+    /// <summary>
+    /// The level's whole backdrop in one picture: the water with two light-ray tiles side by side over it, as the
+    /// level once drew them in three layers (18 by 10.2 units; the tiles are 9 units square, their tops 0.4 units
+    /// above the water's). One opaque layer instead of three costs a software renderer two full screens of blending.
+    /// </summary>
+    private static void Sea(Canvas c)
+    {
+        Water(c);
+        using var tile = new Canvas(512, 512);
+        LightRays(tile);
+        // Sprite tint #FFFFFF60 of the old ray layers.
+        const float strength = 0x60 / 255f;
+        var unit = c.Width / 18f;
+        var tilePx = 9f * unit;
+        var top = -0.4f * (c.Height / 10.2f);
+        // The source rectangle that lays the tile at its own scale with its left edge at `left` over the whole canvas.
+        var perPixel = tile.Width / tilePx;
+        foreach (var left in new[] { 0f, tilePx })
+        {
+            c.Save();
+            c.Clip(Figure.Rect(left, 0, tilePx, c.Height));
+            c.DrawStretched(tile, -left * perPixel, -top * perPixel, c.Width * perPixel, c.Height * perPixel, opacity: strength);
+            c.Restore();
+        }
     }
 
     private static void LightRays(Canvas c)

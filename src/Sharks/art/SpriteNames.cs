@@ -23,6 +23,8 @@ public static class ArtList
         // The sea
         yield return ("bg_water", 64, 512, 51.2f);
         yield return ("bg_lightrays", 512, 512, 51.2f);
+        // Water and light rays in one picture: the shark level's backdrop.
+        yield return ("bg_sea", 1024, 580, 56.9f);
         yield return ("sand_floor", 512, 128, 51.2f);
         yield return ("rock_0", 256, 160, 100);
         yield return ("rock_1", 192, 128, 100);
