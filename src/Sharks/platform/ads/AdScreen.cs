@@ -31,7 +31,9 @@ public sealed class AdScreen : Behaviour
     private bool _closable;
     private bool _confirming;
     private float _videoSeconds, _closeDelay;
+    // The figure on the pill, so that it is written only when it changes (EarnedShown once the reward is in).
     private int _lastCount = -1;
+    private const int EarnedShown = int.MinValue;
 
     protected override void OnCreate()
     {
@@ -238,6 +240,8 @@ public sealed class AdScreen : Behaviour
             _pill.GameObject.SetActive(true);
             if (_rewardDone)
             {
+                if (_lastCount == EarnedShown) return;
+                _lastCount = EarnedShown;
                 _pillText.Text = "Reward earned!";
                 return;
             }
