@@ -49,6 +49,9 @@ public sealed class Runtime : IDisposable
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<(GameObject Obj, double Due)> _delayedDestroy = new();
     private readonly List<Component> _componentDestroyQueue = new();
+    // Reused between frames so that removing things copies nothing; a removal inside a removal gets a list of its own.
+    private readonly List<GameObject> _destroyBatch = new();
+    private readonly List<Component> _componentDestroyBatch = new();
     /// <summary>Where objects kept across loads live: their own scene, "DontDestroyOnLoad", that never unloads.</summary>
     private readonly Scene _keptScene = new("DontDestroyOnLoad", -1);
     private readonly List<GameObject> _persistent;
@@ -234,15 +237,19 @@ public sealed class Runtime : IDisposable
         {
             if (_componentDestroyQueue.Count > 0)
             {
-                var comps = _componentDestroyQueue.ToArray();
+                var comps = _componentDestroyBatch.Count == 0 ? _componentDestroyBatch : new List<Component>();
+                comps.AddRange(_componentDestroyQueue);
                 _componentDestroyQueue.Clear();
-                foreach (var c in comps) DestroyComponentNow(c);
+                try { for (var i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i]); }
+                finally { comps.Clear(); }
             }
             if (_destroyQueue.Count > 0)
             {
-                var batch = _destroyQueue.ToArray();
+                var batch = _destroyBatch.Count == 0 ? _destroyBatch : new List<GameObject>();
+                batch.AddRange(_destroyQueue);
                 _destroyQueue.Clear();
-                foreach (var o in batch) DestroyNow(o);
+                try { for (var i = 0; i < batch.Count; i++) DestroyNow(batch[i]); }
+                finally { batch.Clear(); }
             }
         }
     }
