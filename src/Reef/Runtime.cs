@@ -67,6 +67,10 @@ public sealed class Runtime : IDisposable
     internal readonly List<Renderer> Renderers = new();
     internal readonly List<Canvas> Canvases = new();
     internal PhysicsWorld2D Physics2D { get; } = new();
+    /// <summary>Objects brought into a scene so far, children included (for the benchmarks' count of quiet frames).</summary>
+    internal long ObjectsMade { get; private set; }
+    /// <summary>Object trees taken out of the game so far.</summary>
+    internal long ObjectsRemoved { get; private set; }
     internal PhysicsWorld3D Physics3D { get; } = new();
 
     public Runtime(RuntimeOptions options)
@@ -295,6 +299,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Puts freshly built objects (parents first) into the running scene and runs their creation moments.</summary>
     private void Enter(IReadOnlyList<GameObject> created, Scene scene)
     {
+        ObjectsMade += created.Count;
         foreach (var o in created) { o.Runtime = this; o.Scene = scene; }
         // Widgets now lay out on this runtime's screen.
         Layout.Changed();
@@ -387,6 +392,7 @@ public sealed class Runtime : IDisposable
     private void DestroyNow(GameObject root)
     {
         if (root.IsDestroyed) return;
+        ObjectsRemoved++;
         Layout.Changed();
         var tree = _treeScratch;
         tree.Clear();

@@ -103,6 +103,8 @@ internal sealed class PhysicsWorld2D
     internal int TouchingPairs => _ledger.ActivePairs;
     /// <summary>Contacts the physics library itself keeps (collisions only: trigger pairs are the world's own).</summary>
     internal int LibraryContacts => _world.ContactCount;
+    /// <summary>Shapes put into the library so far: a collider made, switched on again or reshaped.</summary>
+    internal long ShapesBuilt { get; private set; }
 
     // ---- joining and leaving ------------------------------------------------------------------
 
@@ -409,6 +411,7 @@ internal sealed class PhysicsWorld2D
 
     private void Build(Collider2D c)
     {
+        ShapesBuilt++;
         Pose(c, out var center, out var angle, out var extent, out var worldCenter, out var worldAngle);
         AetherBody body;
         if (c.Owner is { } owner)
