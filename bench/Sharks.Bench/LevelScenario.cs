@@ -52,8 +52,8 @@ public static class LevelScenario
             // A frame in which the game made or removed something (a spawn, a popup, a recycled tile) is not steady.
             made |= Shape(runtime) != shape;
             // So is one that made an object and removed another (a decoration swapped on a recycled tile), or one
-            // that put a shape into the physics world: the colliders of a creature spawned during the last frame's
-            // updates, or of an object switched on again, join the world at the next step.
+            // that made a shape for the physics world: the colliders of a creature spawned during the last frame's
+            // updates join the world at the next step.
             made |= Churn(runtime) != churn;
             if (i < warmup) continue;
             var k = i - warmup;
