@@ -43,6 +43,7 @@ public static class LevelScenario
             var made = crowd.Step(i);
 
             var shape = Shape(runtime);
+            var churn = Churn(runtime);
             var before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             runtime.Frame();
@@ -50,6 +51,10 @@ public static class LevelScenario
             var after = GC.GetAllocatedBytesForCurrentThread();
             // A frame in which the game made or removed something (a spawn, a popup, a recycled tile) is not steady.
             made |= Shape(runtime) != shape;
+            // So is one that made an object and removed another (a decoration swapped on a recycled tile), or one
+            // that made a shape for the physics world: the colliders of a creature spawned during the last frame's
+            // updates join the world at the next step.
+            made |= Churn(runtime) != churn;
             if (i < warmup) continue;
             var k = i - warmup;
             times[k] = sw.Elapsed.TotalMilliseconds;
@@ -75,6 +80,9 @@ public static class LevelScenario
             $"\"frame_ms_p50\":{P(0.5):F3},\"frame_ms_p95\":{P(0.95):F3},\"frame_ms_p99\":{P(0.99):F3},\"frame_ms_max\":{sortedTimes[^1]:F3}}}"));
         return 0;
     }
+
+    private static (long Made, long Removed, long Shapes) Churn(Runtime runtime) =>
+        (runtime.ObjectsMade, runtime.ObjectsRemoved, runtime.Physics2D.ShapesBuilt);
 
     /// <summary>Counts that change whenever the game creates or removes objects: roots, popups, decorations.</summary>
     private static (int Roots, int Popups, int Decorations) Shape(Runtime runtime)

@@ -49,7 +49,7 @@ public sealed class Runtime : IDisposable
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<(GameObject Obj, double Due)> _delayedDestroy = new();
     private readonly List<Component> _componentDestroyQueue = new();
-    // What one round of destruction works through, while the queues take what that round asks for.
+    // Reused between frames so that removing things copies nothing; a removal inside a removal gets a list of its own.
     private readonly List<GameObject> _destroyBatch = new();
     private readonly List<Component> _componentDestroyBatch = new();
     /// <summary>Where objects kept across loads live: their own scene, "DontDestroyOnLoad", that never unloads.</summary>
@@ -67,6 +67,10 @@ public sealed class Runtime : IDisposable
     internal readonly List<Renderer> Renderers = new();
     internal readonly List<Canvas> Canvases = new();
     internal PhysicsWorld2D Physics2D { get; } = new();
+    /// <summary>Objects brought into a scene so far, children included (for the benchmarks' count of quiet frames).</summary>
+    internal long ObjectsMade { get; private set; }
+    /// <summary>Object trees taken out of the game so far.</summary>
+    internal long ObjectsRemoved { get; private set; }
     internal PhysicsWorld3D Physics3D { get; } = new();
 
     public Runtime(RuntimeOptions options)
@@ -237,19 +241,19 @@ public sealed class Runtime : IDisposable
         {
             if (_componentDestroyQueue.Count > 0)
             {
-                var comps = _componentDestroyBatch;
+                var comps = _componentDestroyBatch.Count == 0 ? _componentDestroyBatch : new List<Component>();
                 comps.AddRange(_componentDestroyQueue);
                 _componentDestroyQueue.Clear();
-                for (var i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i]);
-                comps.Clear();
+                try { for (var i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i]); }
+                finally { comps.Clear(); }
             }
             if (_destroyQueue.Count > 0)
             {
-                var batch = _destroyBatch;
+                var batch = _destroyBatch.Count == 0 ? _destroyBatch : new List<GameObject>();
                 batch.AddRange(_destroyQueue);
                 _destroyQueue.Clear();
-                for (var i = 0; i < batch.Count; i++) DestroyNow(batch[i]);
-                batch.Clear();
+                try { for (var i = 0; i < batch.Count; i++) DestroyNow(batch[i]); }
+                finally { batch.Clear(); }
             }
         }
     }
@@ -295,6 +299,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Puts freshly built objects (parents first) into the running scene and runs their creation moments.</summary>
     private void Enter(IReadOnlyList<GameObject> created, Scene scene)
     {
+        ObjectsMade += created.Count;
         foreach (var o in created) { o.Runtime = this; o.Scene = scene; }
         // Widgets now lay out on this runtime's screen.
         Layout.Changed();
@@ -387,6 +392,7 @@ public sealed class Runtime : IDisposable
     private void DestroyNow(GameObject root)
     {
         if (root.IsDestroyed) return;
+        ObjectsRemoved++;
         Layout.Changed();
         var tree = _treeScratch;
         tree.Clear();

@@ -122,10 +122,11 @@ public sealed class Animator : Behaviour
         LastTrigger = trigger;
         foreach (var t in Triggers)
         {
-            // Compared in place: only the state name of the matching entry is cut out.
+            // Compared and looked up as spans: firing a trigger copies no strings.
             var eq = t.IndexOf('=');
-            if (!t.AsSpan(0, eq < 0 ? t.Length : eq).SequenceEqual(trigger)) continue;
-            Play(eq < 0 ? t : t[(eq + 1)..]);
+            var name = eq < 0 ? t.AsSpan() : t.AsSpan(0, eq);
+            if (!name.SequenceEqual(trigger)) continue;
+            Play(eq < 0 ? t.AsSpan() : t.AsSpan(eq + 1));
             return;
         }
     }
@@ -135,10 +136,12 @@ public sealed class Animator : Behaviour
     public void SetBool(string name, bool value) => _floats[name] = value ? 1f : 0f;
     public bool GetBool(string name) => GetFloat(name) != 0f;
 
-    public void Play(string state)
+    public void Play(string state) => Play(state.AsSpan());
+
+    private void Play(ReadOnlySpan<char> state)
     {
         _state = null;
-        foreach (var s in States) if (s.Name == state) { _state = s; break; }
+        foreach (var s in States) if (state.SequenceEqual(s.Name)) { _state = s; break; }
         _time = 0;
         if (_state is not null) Apply(0f, -1f);
     }

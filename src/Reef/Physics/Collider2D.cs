@@ -21,6 +21,12 @@ public abstract class Collider2D : Behaviour, IContactCollider
     internal Rigidbody2D? Owner;
     internal AetherBody? OwnBody;
     internal AetherFixture? Fixture;
+    /// <summary>
+    /// The shape last taken out of the world (switched off, or moved off its body), kept to be put back as it is
+    /// when the collider returns with the same shape; with <see cref="SpareBody"/> when it stood on a body of its own.
+    /// </summary>
+    internal AetherFixture? SpareFixture;
+    internal AetherBody? SpareBody;
     internal int SeenVersion = int.MinValue;
     internal Transform? SeenParent;
     internal int SeenTopology = -1;

@@ -103,6 +103,8 @@ internal sealed class PhysicsWorld2D
     internal int TouchingPairs => _ledger.ActivePairs;
     /// <summary>Contacts the physics library itself keeps (collisions only: trigger pairs are the world's own).</summary>
     internal int LibraryContacts => _world.ContactCount;
+    /// <summary>Shapes made for the library so far: for a collider new to the world, or back in it with another shape.</summary>
+    internal long ShapesBuilt { get; private set; }
 
     // ---- joining and leaving ------------------------------------------------------------------
 
@@ -189,9 +191,15 @@ internal sealed class PhysicsWorld2D
     private void Detach(Collider2D c)
     {
         ForgetTrigger(c);
+        c.SpareFixture = null;
+        c.SpareBody = null;
         if (c.Owner is { } owner)
         {
-            if (c.Fixture is not null && owner.Body is not null) owner.Body.Remove(c.Fixture);
+            if (c.Fixture is not null && owner.Body is not null)
+            {
+                owner.Body.Remove(c.Fixture);
+                c.SpareFixture = c.Fixture;
+            }
             owner.Attached.Remove(c);
             owner.MassDirty = true;
             c.Owner = null;
@@ -200,6 +208,11 @@ internal sealed class PhysicsWorld2D
         {
             c.OwnBody = null;
             _world.Remove(own);
+            if (c.Fixture is not null && ReferenceEquals(c.Fixture.Body, own))
+            {
+                c.SpareFixture = c.Fixture;
+                c.SpareBody = own;
+            }
         }
         c.Fixture = null;
     }
@@ -410,21 +423,48 @@ internal sealed class PhysicsWorld2D
     private void Build(Collider2D c)
     {
         Pose(c, out var center, out var angle, out var extent, out var worldCenter, out var worldAngle);
+        // A collider switched back on with the shape it had goes back into the world as it was: a fixture (and
+        // body) put back costs nothing, where a new one is several objects.
+        var spare = c.SpareFixture;
+        var spareBody = c.SpareBody;
+        c.SpareFixture = null;
+        c.SpareBody = null;
+        var same = spare is not null && spare.Body is null == spareBody is null && extent == c.BuiltExtent;
         AetherBody body;
+        AetherFixture f;
         if (c.Owner is { } owner)
         {
             if (owner.Body is null) CreateBody(owner);
             body = owner.Body!;
             owner.Attached.Add(c);
             owner.MassDirty = true;
+            if (same && spareBody is null && center == c.BuiltCenter && angle == c.BuiltAngle)
+            {
+                f = spare!;
+                body.Add(f);
+            }
+            else
+            {
+                f = c.CreateFixture(body, center, angle, extent, 1f);
+                same = false;
+            }
+        }
+        else if (same && spareBody is not null && spareBody.World is null)
+        {
+            body = spareBody;
+            _world.Add(body);
+            body.SetTransform(new AVec(worldCenter.X, worldCenter.Y), worldAngle);
+            c.OwnBody = body;
+            f = spare!;
         }
         else
         {
             body = _world.CreateBody(new AVec(worldCenter.X, worldCenter.Y), worldAngle, AetherBodyType.Static);
             body.Tag = c;
             c.OwnBody = body;
+            f = c.CreateFixture(body, center, angle, extent, 1f);
+            same = false;
         }
-        var f = c.CreateFixture(body, center, angle, extent, 1f);
         f.Tag = c;
         f.IsSensor = c.IsTrigger;
         f.Restitution = 0f;
@@ -433,7 +473,12 @@ internal sealed class PhysicsWorld2D
         // A trigger makes no contacts in the library: its overlaps are found by FindTriggerOverlaps.
         f.CollidesWith = c.IsTrigger ? AetherCategory.None : (AetherCategory)(-1);
         c.Fixture = f;
-        c.Proxy = new nkast.Aether.Physics2D.Collision.DistanceProxy(f.Shape, 0);
+        // The proxy is the shape's outline in its body's frame: a shape put back keeps the one it had.
+        if (!same)
+        {
+            c.Proxy = new nkast.Aether.Physics2D.Collision.DistanceProxy(f.Shape, 0);
+            ShapesBuilt++;
+        }
         if (c.IsTrigger)
         {
             c.TriggerIndex = _triggers.Count;

@@ -131,4 +131,69 @@ public sealed class SteadyStateTests
         for (var i = 50; i < 150; i++) Step(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    /// <summary>A shield or jaws switched off and on again goes back into the world as it was, and still works.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Switching_a_collider_off_and_on_again_allocates_nothing_and_it_still_meets_others(bool onABody)
+    {
+        var body = onABody ? """{ "type": "Rigidbody2D", "GravityScale": 0 }""" : "";
+        using var s = new PhysicsScene($$"""
+            [ { "name": "Shark", "components": [ {{body}} ],
+                "children": [ { "name": "Shield", "components": [ { "type": "CircleCollider2D", "Radius": 1, "IsTrigger": true } ] } ] },
+              { "name": "Fish", "position": [0.5, 0], "components": [ { "type": "Rigidbody2D", "GravityScale": 0 }, { "type": "BoxCollider2D" } ] } ]
+            """);
+        var shield = s.Object("Shark/Shield");
+        var world = s.World2D;
+        var met = 0;
+        void Toggle()
+        {
+            shield.SetActive(false);
+            world.Step(PhysicsScene.Dt);
+            if (world.TouchingPairs != 0) met = -1000;
+            shield.SetActive(true);
+            world.Step(PhysicsScene.Dt);
+            met += world.TouchingPairs;
+        }
+        s.Steps(2);
+        Toggle();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5; i++) Toggle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Off, it touched nothing; back on, it met the fish every time.
+        Assert.Equal(6, met);
+        s.MoveTo("Fish", 20, 0);
+        s.Steps(2);
+        Assert.Equal(0, world.TouchingPairs);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_collider_grown_while_switched_off_comes_back_with_its_new_shape(bool onABody)
+    {
+        var body = onABody ? """{ "type": "Rigidbody2D", "GravityScale": 0 }""" : "";
+        using var s = new PhysicsScene($$"""
+            [ { "name": "Shark", "components": [ {{body}} ],
+                "children": [ { "name": "Shield", "components": [ { "type": "CircleCollider2D", "Radius": 1, "IsTrigger": true } ] } ] },
+              { "name": "Fish", "position": [2.5, 0], "components": [ { "type": "Rigidbody2D", "GravityScale": 0 }, { "type": "BoxCollider2D" }, { "type": "ContactRecorder" } ] } ]
+            """);
+        var shield = s.Object("Shark/Shield");
+        s.Steps(2);
+        Assert.Empty(s.Events("Fish"));
+        shield.SetActive(false);
+        s.Steps(1);
+        s.Get<CircleCollider2D>("Shark/Shield").Radius = 2.5f;
+        shield.SetActive(true);
+        s.Steps(1);
+        Assert.Equal(["enter Shield"], s.Events("Fish"));
+        // And shrunk back while off, it no longer reaches.
+        shield.SetActive(false);
+        s.Steps(1);
+        shield.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1f);
+        shield.SetActive(true);
+        s.Steps(2);
+        Assert.Equal(["enter Shield", "exit Shield"], s.Events("Fish"));
+    }
 }
