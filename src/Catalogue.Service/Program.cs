@@ -1,14 +1,30 @@
 using Catalogue.Service;
 
-// catalogue-service [--urls http://127.0.0.1:5080] [--data games.json]
-var url = CatalogueApp.DefaultUrl;
-var data = Path.Combine(AppContext.BaseDirectory, "games.json");
-for (var i = 0; i + 1 < args.Length; i++)
+// catalogue-service [--urls http://127.0.0.1:5080] [--data-dir DIR] [--postgres CONNECTION] ...
+CatalogueOptions options;
+try { options = CatalogueOptions.Parse(args); }
+catch (ArgumentException e)
 {
-    if (args[i] == "--urls") url = args[++i];
-    else if (args[i] == "--data") data = args[++i];
+    Console.Error.WriteLine($"catalogue-service: {e.Message}");
+    Console.Error.WriteLine(CatalogueOptions.Usage);
+    return 2;
 }
 
-var app = CatalogueApp.Create(data, url);
-Console.WriteLine($"Games catalogue on {url}/api/games, records in {Path.GetFullPath(data)}");
-app.Run();
+WebApplication app;
+try { app = CatalogueApp.Create(options); }
+catch (CatalogueFault fault)
+{
+    Console.Error.WriteLine($"catalogue-service: {fault.Message}");
+    return 3;
+}
+
+var store = app.Services.GetRequiredService<GameStore>();
+try { await app.StartAsync(); }
+catch (IOException e)
+{
+    Console.Error.WriteLine($"catalogue-service: cannot listen on {options.Url}: {e.Message}");
+    return 4;
+}
+Console.WriteLine($"Games catalogue on {options.Url}/api/games, records in the {store.Database.Describe}");
+await app.WaitForShutdownAsync();
+return 0;

@@ -118,8 +118,6 @@ public class GamesClientTests
         Assert.True(Frames.Until(game, client.DeleteGameAsync(2)));
         Assert.Null(Frames.Until(game, client.GetGamesAsync(2)));
         Assert.False(Frames.Until(game, client.DeleteGameAsync(2)));
-        Assert.Contains("\"Shark Reef\"", File.ReadAllText(service.DataFile));
-        Assert.DoesNotContain("Coral", File.ReadAllText(service.DataFile));
     }
 
     [Fact]

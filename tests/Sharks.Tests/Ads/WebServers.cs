@@ -69,7 +69,7 @@ public sealed class ScriptedServer : IDisposable
     }
 }
 
-/// <summary>The real catalogue service on a free port, with its records in a fresh temporary file.</summary>
+/// <summary>The real catalogue service on a free port, with its records in a fresh temporary folder.</summary>
 public sealed class RealCatalogue : IDisposable
 {
     private readonly WebApplication _app;
@@ -78,19 +78,19 @@ public sealed class RealCatalogue : IDisposable
     public RealCatalogue()
     {
         _dir = Path.Combine(Path.GetTempPath(), "catalogue-" + Guid.NewGuid().ToString("N"));
-        DataFile = Path.Combine(_dir, "games.json");
-        _app = Catalogue.Service.CatalogueApp.Create(DataFile, "http://127.0.0.1:0");
+        _app = Catalogue.Service.CatalogueApp.Create(
+            new Catalogue.Service.CatalogueOptions { Url = "http://127.0.0.1:0", DataDir = _dir, RequestLog = false });
         Frames.OffFrameThread(() => _app.StartAsync());
         GamesUrl = Catalogue.Service.CatalogueApp.Address(_app) + "/api/games";
     }
 
-    public string DataFile { get; }
     public string GamesUrl { get; }
 
     public void Dispose()
     {
         Frames.OffFrameThread(() => _app.StopAsync());
         ((IDisposable)_app).Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }

@@ -1,0 +1,94 @@
+using Catalogue.Service;
+using Npgsql;
+
+namespace Catalogue.Tests;
+
+/// <summary>
+/// The databases the same tests run against: SQLite always, PostgreSQL when CATALOGUE_TEST_POSTGRES holds a
+/// connection string (CI starts a throwaway server and sets it; CATALOGUE_REQUIRE_POSTGRES=1 makes its absence fail).
+/// </summary>
+public static class Databases
+{
+    public const string Sqlite = "sqlite";
+    public const string Postgres = "postgres";
+
+    public static string? PostgresServer => Environment.GetEnvironmentVariable("CATALOGUE_TEST_POSTGRES") is { Length: > 0 } s ? s : null;
+
+    public static TheoryData<string> Kinds()
+    {
+        var kinds = new TheoryData<string> { Sqlite };
+        if (PostgresServer is not null) kinds.Add(Postgres);
+        else if (Environment.GetEnvironmentVariable("CATALOGUE_REQUIRE_POSTGRES") == "1")
+            throw new InvalidOperationException("CATALOGUE_REQUIRE_POSTGRES is set but CATALOGUE_TEST_POSTGRES names no server");
+        return kinds;
+    }
+}
+
+/// <summary>A place of its own for one test's records: a temporary folder, and for PostgreSQL a schema of its own.</summary>
+public sealed class Place : IDisposable
+{
+    private readonly string? _schema;
+
+    public Place(string kind)
+    {
+        Kind = kind;
+        Dir = Path.Combine(Path.GetTempPath(), "catalogue-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Dir);
+        if (kind == Databases.Postgres)
+        {
+            _schema = "t_" + Guid.NewGuid().ToString("N");
+            Admin($"CREATE SCHEMA {_schema}");
+            Postgres = new NpgsqlConnectionStringBuilder(Databases.PostgresServer) { SearchPath = _schema, Pooling = true }.ConnectionString;
+        }
+    }
+
+    public string Kind { get; }
+    public string Dir { get; }
+    public string? Postgres { get; }
+
+    public CatalogueOptions Options(Action<CatalogueOptions>? change = null)
+    {
+        var o = new CatalogueOptions { Url = "http://127.0.0.1:0", DataDir = Dir, Postgres = Postgres, RequestLog = false };
+        change?.Invoke(o);
+        return o;
+    }
+
+    /// <summary>Runs SQL straight on the database, past the service.</summary>
+    public void Sql(string sql)
+    {
+        if (Postgres is not null)
+        {
+            using var c = new NpgsqlConnection(Postgres);
+            c.Open();
+            using var cmd = new NpgsqlCommand(sql, c);
+            cmd.ExecuteNonQuery();
+        }
+        else
+        {
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(Dir, "catalogue.db")};Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.ExecuteNonQuery();
+        }
+    }
+
+    private static void Admin(string sql)
+    {
+        using var c = new NpgsqlConnection(Databases.PostgresServer);
+        c.Open();
+        using var cmd = new NpgsqlCommand(sql, c);
+        cmd.ExecuteNonQuery();
+    }
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (_schema is not null)
+        {
+            NpgsqlConnection.ClearAllPools();
+            try { Admin($"DROP SCHEMA {_schema} CASCADE"); } catch (NpgsqlException) { }
+        }
+        try { Directory.Delete(Dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
