@@ -16,6 +16,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     // Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Sharks.Bench -c Release -- level-window
     [LevelWindowScenario.Name] = LevelWindowScenario.Run,
     [LevelWindowScenario.ChildName] = LevelWindowScenario.RunChild,
+    [CatalogueScenario.Name] = CatalogueScenario.Run,
 };
 
 if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))

@@ -26,6 +26,12 @@ public abstract class CatalogueDatabase
     /// <summary>What a storage exception means for the request (null: not a storage failure).</summary>
     public abstract CatalogueFaultKind? Classify(Exception e);
 
+    /// <summary>
+    /// True for a database that takes one writer at a time: the store then queues its changes itself instead of
+    /// letting them wait on the database's lock, which retries with sleeps.
+    /// </summary>
+    public virtual bool OneWriterAtATime => false;
+
     /// <summary>Starts the transaction of one change; a change of ids holds the id row from its first statement on.</summary>
     public virtual ValueTask<DbTransaction> BeginAsync(DbConnection connection) => connection.BeginTransactionAsync();
 }

@@ -14,7 +14,13 @@ public sealed class GameStore
 
     private readonly CatalogueDatabase _db;
 
-    private GameStore(CatalogueDatabase db) => _db = db;
+    private readonly SemaphoreSlim? _writer;
+
+    private GameStore(CatalogueDatabase db)
+    {
+        _db = db;
+        _writer = db.OneWriterAtATime ? new SemaphoreSlim(1, 1) : null;
+    }
 
     public CatalogueDatabase Database => _db;
 
@@ -33,7 +39,7 @@ public sealed class GameStore
             if (tables == 2) return store;
             if (tables == 1) throw new CatalogueFault(CatalogueFaultKind.Damaged, $"{db.Describe} holds only some of the catalogue's tables");
 
-            var records = importFile is not null && File.Exists(importFile) ? LegacyRecords.Read(importFile) : seed.ToList();
+            var records = importFile is not null && Path.Exists(importFile) ? LegacyRecords.Read(importFile) : seed.ToList();
             await using var tx = await db.BeginAsync(c);
             await Execute(c, tx, db.SchemaSql);
             // Two services starting on one new database: the second waits here and then finds the counter made.
@@ -131,6 +137,7 @@ public sealed class GameStore
 
     private async Task<T> Change<T>(Func<DbConnection, DbTransaction, Task<T>> work)
     {
+        if (_writer is not null) await _writer.WaitAsync();
         try
         {
             await using var c = await _db.OpenAsync();
@@ -145,6 +152,7 @@ public sealed class GameStore
                 ? $"The catalogue's storage is full; nothing was changed ({e.Message})"
                 : $"The change could not be stored; nothing was changed ({e.Message})", e);
         }
+        finally { _writer?.Release(); }
     }
 
     private static Task<int> Insert(DbConnection c, DbTransaction tx, int id, CatalogueGame g) =>

@@ -25,6 +25,6 @@ catch (IOException e)
     Console.Error.WriteLine($"catalogue-service: cannot listen on {options.Url}: {e.Message}");
     return 4;
 }
-Console.WriteLine($"Games catalogue on {options.Url}/api/games, records in the {store.Database.Describe}");
+Console.WriteLine($"Games catalogue on {CatalogueApp.Address(app)}/api/games, records in the {store.Database.Describe}");
 await app.WaitForShutdownAsync();
 return 0;

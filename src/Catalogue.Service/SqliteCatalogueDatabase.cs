@@ -34,6 +34,8 @@ public sealed class SqliteCatalogueDatabase : CatalogueDatabase
 
     public string Path { get; }
 
+    public override bool OneWriterAtATime => true;
+
     public override string Describe => $"SQLite database {Path}";
 
     public override string SchemaSql => """
