@@ -128,8 +128,8 @@ public sealed class Runtime : IDisposable
         var index = 0;
         if (scene is not null)
         {
-            index = int.TryParse(scene, out var n) ? n : SceneList.IndexOf(scene);
-            if (index < 0 || index >= SceneList.Count) throw new ArgumentException($"no scene '{scene}' in the scene list ({string.Join(", ", SceneList.Names)})");
+            index = SceneList.Resolve(scene);
+            if (index < 0) throw new ArgumentException($"no scene '{scene}' in the scene list ({string.Join(", ", SceneList.Names)})");
         }
         LoadNow(index);
     }

@@ -4,18 +4,35 @@ namespace Sharks.App;
 
 public static class AppSettings
 {
-    /// <summary>Reads settings.json beside the program (or --settings FILE), then applies the command line's overrides.</summary>
+    /// <summary>
+    /// The settings of a run: settings.json beside the program holds every setting with its default; --settings FILE is
+    /// laid over it key by key, then the command line's overrides. A bad file or value throws
+    /// <see cref="CommandLineException"/> with the one line to show.
+    /// </summary>
     public static Settings Load(CommandLine cli)
     {
-        var file = cli.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, "settings.json");
-        var settings = File.Exists(file) ? Settings.FromJson(File.ReadAllText(file), file)
-            : cli.SettingsFile is null ? new Settings() : throw new CommandLineException($"no settings file {file}");
-        foreach (var (k, v) in cli.Overrides)
+        var defaults = Path.Combine(AppContext.BaseDirectory, "settings.json");
+        try
         {
-            if (!settings.Has(k)) throw new CommandLineException($"unknown option --{k} (no setting of that name in {file})");
-            settings.Set(k, v);
+            var settings = File.Exists(defaults) ? Settings.FromJson(File.ReadAllText(defaults), defaults) : new Settings();
+            if (cli.SettingsFile is { } file)
+            {
+                if (!File.Exists(file)) throw new CommandLineException($"no settings file {file}", usage: true);
+                settings.OverrideFromJson(File.ReadAllText(file), file);
+            }
+            foreach (var (k, v) in cli.Overrides)
+            {
+                if (!settings.Has(k)) throw new CommandLineException($"unknown option --{k} (no setting of that name in {defaults})", usage: true);
+                try { settings.Override(k, v, "--" + k); }
+                catch (FormatException e) { throw new CommandLineException(e.Message, usage: true); }
+            }
+            return settings;
         }
-        return settings;
+        catch (FormatException e) { throw new CommandLineException(e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CommandLineException($"cannot read the settings: {e.Message}");
+        }
     }
 
     /// <summary>Where progress and logs live: the data-dir setting, else $XDG_DATA_HOME/shark-reef (~/.local/share/shark-reef).</summary>

@@ -1,6 +1,10 @@
 namespace Sharks.App;
 
-public sealed class CommandLineException(string message) : Exception(message);
+/// <summary>A bad command line, settings file or input script: one line to show, and the usage where it is an option.</summary>
+public sealed class CommandLineException(string message, bool usage = false) : Exception(message)
+{
+    public bool ShowUsage { get; } = usage;
+}
 
 /// <summary>The options of the game's command line. Any other "--name value" overrides the setting of that name.</summary>
 public sealed class CommandLine
@@ -26,6 +30,8 @@ public sealed class CommandLine
           --settings FILE        read settings from this file instead of settings.json
           --catalogue-url URL    address of the games catalogue
           --NAME VALUE           any other setting of settings.json
+        exit codes: 0 done; 1 errors in game code; 2 a bad option, settings file or input script;
+                    3 bad game content; 4 no window could be opened
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -36,7 +42,7 @@ public sealed class CommandLine
             var a = args[i];
             string Value()
             {
-                if (i + 1 >= args.Count) throw new CommandLineException($"{a} needs a value");
+                if (i + 1 >= args.Count) throw new CommandLineException($"{a} needs a value", usage: true);
                 return args[++i];
             }
             switch (a)
@@ -45,16 +51,16 @@ public sealed class CommandLine
                 case "--help": case "-h": c.Help = true; break;
                 case "--scene": c.Scene = Value(); break;
                 case "--frames":
-                    c.Frames = long.TryParse(Value(), out var n) && n >= 0 ? n : throw new CommandLineException("--frames takes a whole number");
+                    c.Frames = long.TryParse(Value(), out var n) && n >= 0 ? n : throw new CommandLineException("--frames takes a whole number", usage: true);
                     break;
                 case "--input": c.InputFile = Value(); break;
                 case "--screenshot": c.Screenshot = Value(); break;
                 case "--settings": c.SettingsFile = Value(); break;
                 case "--seed":
-                    c.Overrides["seed"] = int.TryParse(Value(), out var s) ? s.ToString(System.Globalization.CultureInfo.InvariantCulture) : throw new CommandLineException("--seed takes a whole number");
+                    c.Overrides["seed"] = int.TryParse(Value(), out var s) ? s.ToString(System.Globalization.CultureInfo.InvariantCulture) : throw new CommandLineException("--seed takes a whole number", usage: true);
                     break;
                 default:
-                    if (!a.StartsWith("--", StringComparison.Ordinal) || a.Length < 3) throw new CommandLineException($"unknown argument '{a}'");
+                    if (!a.StartsWith("--", StringComparison.Ordinal) || a.Length < 3) throw new CommandLineException($"unknown argument '{a}'", usage: true);
                     var name = a[2..];
                     var eq = name.IndexOf('=');
                     if (eq > 0) c.Overrides[name[..eq]] = name[(eq + 1)..];

@@ -8,14 +8,16 @@ using Sharks;
 using Sharks.App;
 using Sharks.Art;
 
+// Every problem a player or a script can cause ends in one line and an exit code, never a stack trace:
+// 2 a bad option, settings file or input script; 3 bad game content; 4 no window.
 try
 {
     return Run(args);
 }
 catch (CommandLineException e)
 {
-    Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(CommandLine.Usage);
+    Console.Error.WriteLine($"shark-reef: {e.Message}");
+    if (e.ShowUsage) Console.Error.WriteLine(CommandLine.Usage);
     return 2;
 }
 catch (Reef.Data.SceneDataException e)
@@ -34,16 +36,22 @@ static int Run(string[] args)
     var cli = CommandLine.Parse(args);
     if (cli.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
     var settings = AppSettings.Load(cli);
+    var contentRoot = settings.GetString("content-dir") is { Length: > 0 } dir ? dir : SharksGame.DefaultContentRoot;
+    if (!Directory.Exists(contentRoot)) throw new CommandLineException($"--content-dir {contentRoot}: no such folder", usage: true);
+    // The input script is read before anything opens, so that a mistake in it costs no start-up.
+    var script = cli.InputFile is { } f ? ReadScript(f) : null;
 
     var dataDir = AppSettings.DataFolder(settings);
     Log.OpenFile(Path.Combine(dataDir, "logs", "sharks.log"));
     Log.Info($"Shark Reef starting; progress and logs in {dataDir}");
 
+    var art = new SharkArt();
+    var (content, scenes) = SharksGame.Load(contentRoot, art);
+    if (cli.Scene is { } wanted && scenes.Resolve(wanted) < 0)
+        throw new CommandLineException(
+            $"--scene '{wanted}': no such scene; give a name or a build index 0-{scenes.Count - 1} ({string.Join(", ", scenes.Names)})", usage: true);
     // Without a display there is no window: say so before the art is painted.
     if (!cli.Headless) Reef.Raylib.RaylibBackend.EnsureDisplay();
-    var art = new SharkArt();
-    var contentRoot = settings.GetString("content-dir") is { Length: > 0 } dir ? dir : SharksGame.DefaultContentRoot;
-    var (content, scenes) = SharksGame.Load(contentRoot, art);
     var store = FileStore.Open(dataDir);
 
     IBackend backend;
@@ -73,7 +81,6 @@ static int Run(string[] args)
         Settings = settings,
     }))
     {
-        var script = cli.InputFile is { } f ? InputScript.Parse(File.ReadAllText(f), f) : null;
         return GameHost.Run(runtime, backend, new HostOptions
         {
             Scene = cli.Scene,
@@ -82,4 +89,16 @@ static int Run(string[] args)
             ScreenshotPath = cli.Screenshot,
         });
     }
+}
+
+static InputScript ReadScript(string file)
+{
+    string text;
+    try { text = File.ReadAllText(file); }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        throw new CommandLineException($"--input {file}: {(e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : e.Message)}", usage: true);
+    }
+    try { return InputScript.Parse(text, file); }
+    catch (FormatException e) { throw new CommandLineException(e.Message); }
 }

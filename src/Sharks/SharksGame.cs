@@ -19,9 +19,16 @@ public static class SharksGame
         content.AddComponentTypes(typeof(SharksGame).Assembly);
 
         var listFile = Path.Combine(contentRoot, "scenes.json");
-        using var doc = JsonDocument.Parse(File.ReadAllText(listFile), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        foreach (var layer in doc.RootElement.GetProperty("layers").EnumerateObject())
-            content.DefineLayer(layer.Name, layer.Value.GetInt32());
+        using var doc = ReadSceneList(listFile);
+        try
+        {
+            foreach (var layer in doc.RootElement.GetProperty("layers").EnumerateObject())
+                content.DefineLayer(layer.Name, layer.Value.GetInt32());
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            throw new SceneDataException($"{listFile}: \"layers\" must be an object of layer names and numbers ({e.Message})", e);
+        }
 
         art.Register(content);
 
@@ -34,8 +41,28 @@ public static class SharksGame
             }
 
         var scenes = new SceneList();
-        foreach (var s in doc.RootElement.GetProperty("scenes").EnumerateArray())
-            scenes.Add(s.GetProperty("name").GetString()!, s.GetProperty("file").GetString()!);
+        try
+        {
+            foreach (var s in doc.RootElement.GetProperty("scenes").EnumerateArray())
+                scenes.Add(s.GetProperty("name").GetString()!, s.GetProperty("file").GetString()!);
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException)
+        {
+            throw new SceneDataException($"{listFile}: \"scenes\" must be a list of {{\"name\", \"file\"}} entries ({e.Message})", e);
+        }
         return (content, scenes);
+    }
+
+    private static JsonDocument ReadSceneList(string listFile)
+    {
+        try
+        {
+            return JsonDocument.Parse(File.ReadAllText(listFile), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e) { throw new SceneDataException($"{listFile}: not valid JSON ({e.Message})", e); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneDataException($"{listFile}: cannot read the scene list ({e.Message})", e);
+        }
     }
 }

@@ -87,14 +87,26 @@ public sealed class InputScript
 
     private static string Need(string[] p, int i) => i < p.Length ? p[i] : throw new FormatException("missing a value");
 
-    private static Vector2 Point(string[] p, int i) => new(
-        float.Parse(Need(p, i), CultureInfo.InvariantCulture), float.Parse(Need(p, i + 1), CultureInfo.InvariantCulture));
+    private static Vector2 Point(string[] p, int i) => new(Coordinate(Need(p, i)), Coordinate(Need(p, i + 1)));
+
+    private static float Coordinate(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+            ? v
+            : throw new FormatException($"'{text}' is not a coordinate");
+
+    // Ten days of frames is more than any script needs and far from overflowing.
+    private const double LongestSeconds = 10 * 24 * 3600;
 
     private static long ParseTime(string t)
     {
-        if (t.StartsWith('f')) return long.Parse(t[1..], CultureInfo.InvariantCulture);
-        var seconds = double.Parse(t, NumberStyles.Float, CultureInfo.InvariantCulture);
+        if (t.StartsWith('f'))
+            return long.TryParse(t[1..], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) && frame <= LongestSeconds * Timing.Clock.FrameRate
+                ? frame
+                : throw new FormatException($"'{t}' is not a frame number");
+        if (!double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds))
+            throw new FormatException($"'{t}' is not a time in seconds");
         if (seconds < 0) throw new FormatException("times are not negative");
+        if (seconds > LongestSeconds) throw new FormatException($"'{t}' is later than a script can reach");
         return (long)Math.Round(seconds * Timing.Clock.FrameRate);
     }
 

@@ -3,39 +3,89 @@ using System.Text.Json;
 
 namespace Reef.Platform;
 
+/// <summary>The kind of value a setting holds, taken from its default in the settings file.</summary>
+public enum SettingKind { Text, Integer, Number, Flag }
+
 /// <summary>
 /// The app's settings: a flat JSON object of names and values read from a file, each overridable on the command line
 /// as <c>--name value</c>. Web addresses, ad unit ids, the data folder and the window size live here, not in code.
+/// The defaults file gives every setting its kind; a later file or the command line may change only known settings,
+/// each with a value of its kind.
 /// </summary>
 public sealed class Settings
 {
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SettingKind> _kinds = new(StringComparer.Ordinal);
 
     public IReadOnlyDictionary<string, string> Values => _values;
 
+    /// <summary>The defaults: every member of the object becomes a setting of its JSON kind.</summary>
     public static Settings FromJson(string json, string source)
     {
         var s = new Settings();
-        s.MergeJson(json, source);
+        foreach (var (name, value, kind) in Members(json, source))
+        {
+            s._values[name] = value;
+            s._kinds[name] = kind;
+        }
         return s;
     }
 
-    public void MergeJson(string json, string source)
+    /// <summary>
+    /// Lays a settings file over these settings key by key. Throws <see cref="FormatException"/> naming the file and the
+    /// key for a key that is no setting or a value of the wrong kind; nothing is changed then.
+    /// </summary>
+    public void OverrideFromJson(string json, string source)
+    {
+        var changes = new List<(string, string)>();
+        foreach (var (name, value, _) in Members(json, source))
+        {
+            if (!_values.ContainsKey(name)) throw new FormatException($"{source}: unknown setting \"{name}\"");
+            changes.Add((name, Checked(name, value, source)));
+        }
+        foreach (var (name, value) in changes) _values[name] = value;
+    }
+
+    /// <summary>Changes a known setting, checking the value against its kind (<paramref name="source"/> names where it came from).</summary>
+    public void Override(string name, string value, string source) => _values[name] = Checked(name, value, source);
+
+    private string Checked(string name, string value, string source)
+    {
+        var kind = _kinds.GetValueOrDefault(name, SettingKind.Text);
+        var ok = kind switch
+        {
+            SettingKind.Integer => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _),
+            SettingKind.Number => float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f),
+            SettingKind.Flag => value is "true" or "false",
+            _ => true,
+        };
+        if (ok) return value;
+        var wanted = kind switch { SettingKind.Integer => "a whole number", SettingKind.Number => "a number", _ => "true or false" };
+        throw new FormatException($"{source}: {name} takes {wanted}, not \"{value}\"");
+    }
+
+    private static IEnumerable<(string Name, string Value, SettingKind Kind)> Members(string json, string source)
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new FormatException($"{source}: not valid JSON: {e.Message}", e); }
+        catch (JsonException e) { throw new FormatException($"{source}: not valid JSON ({e.Message})", e); }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException($"{source}: settings are one JSON object");
+            var list = new List<(string, string, SettingKind)>();
             foreach (var p in doc.RootElement.EnumerateObject())
-                _values[p.Name] = p.Value.ValueKind switch
+            {
+                var v = p.Value;
+                list.Add(v.ValueKind switch
                 {
-                    JsonValueKind.String => p.Value.GetString()!,
-                    JsonValueKind.True => "true",
-                    JsonValueKind.False => "false",
-                    _ => p.Value.GetRawText(),
-                };
+                    JsonValueKind.String => (p.Name, v.GetString()!, SettingKind.Text),
+                    JsonValueKind.True => (p.Name, "true", SettingKind.Flag),
+                    JsonValueKind.False => (p.Name, "false", SettingKind.Flag),
+                    JsonValueKind.Number => (p.Name, v.GetRawText(), v.TryGetInt32(out _) && !v.GetRawText().Contains('.') ? SettingKind.Integer : SettingKind.Number),
+                    _ => throw new FormatException($"{source}: {p.Name} holds {v.ValueKind.ToString().ToLowerInvariant()}; a setting is a text, a number or true/false"),
+                });
+            }
+            return list;
         }
     }
 

@@ -28,5 +28,11 @@ public sealed class SceneList
         return -1;
     }
 
+    /// <summary>The build index of a scene given by name or by index; -1 when there is none.</summary>
+    public int Resolve(string nameOrIndex) =>
+        int.TryParse(nameOrIndex, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
+            ? (n < Count ? n : -1)
+            : IndexOf(nameOrIndex);
+
     public IEnumerable<string> Names => _entries.Select(e => e.Name);
 }

@@ -17,13 +17,18 @@ namespace Reef.Storage;
 /// </code>
 /// A set writes a temporary file beside the store file, flushes it to the disk and then renames it over the store
 /// file in one step, keeping the previous file as the backup: at every moment the store file on disk is either the
-/// old one or the new one, even when the process is killed or the machine loses power halfway.
+/// old one or the new one, even when the process is killed or the machine loses power halfway, and once there has
+/// been a backup there is one at every moment too (the new backup is renamed over the old one, never deleted first).
+/// A set never throws: a value that cannot be saved is reported and the last good file stays.
 /// A store file that does not read back is moved aside under a timestamped name (never deleted or overwritten),
 /// reported in the log, and the backup is read instead.
 /// </summary>
 public sealed class FileStore : IKeyValueStore
 {
     public const string FileName = "progress.json";
+
+    /// <summary>The longest key a set takes; a longer one is reported and not stored.</summary>
+    public const int MaxKeyLength = 4096;
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
@@ -40,6 +45,7 @@ public sealed class FileStore : IKeyValueStore
         FilePath = Path.Combine(folder, FileName);
         BackupPath = FilePath + ".bak";
         TempPath = FilePath + ".tmp";
+        BackupTempPath = BackupPath + ".tmp";
     }
 
     public string Folder { get; }
@@ -48,6 +54,7 @@ public sealed class FileStore : IKeyValueStore
     /// <summary>The store file as it was before the last write.</summary>
     public string BackupPath { get; }
     private string TempPath { get; }
+    private string BackupTempPath { get; }
 
     /// <summary>False when this run keeps progress in memory only (an unreadable file is being kept safe).</summary>
     public bool Saving => _saving;
@@ -81,6 +88,7 @@ public sealed class FileStore : IKeyValueStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (!KeyFits(key)) return;
         lock (_gate)
         {
             if (!_saveFailing && _ints.TryGetValue(key, out var old) && old == value) return;
@@ -93,6 +101,7 @@ public sealed class FileStore : IKeyValueStore
     public void SetFloat(string key, float value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (!KeyFits(key)) return;
         lock (_gate)
         {
             if (!_saveFailing && _floats.TryGetValue(key, out var old)
@@ -101,6 +110,13 @@ public sealed class FileStore : IKeyValueStore
             _floats[key] = value;
             Save();
         }
+    }
+
+    private static bool KeyFits(string key)
+    {
+        if (key.Length <= MaxKeyLength) return true;
+        Log.Error($"A progress key of {key.Length} characters is longer than {MaxKeyLength}; its value is not stored (key starts \"{key[..40]}\")");
+        return false;
     }
 
     // ---- reading -------------------------------------------------------------------------------
@@ -167,7 +183,10 @@ public sealed class FileStore : IKeyValueStore
     {
         try
         {
-            using var doc = JsonDocument.Parse(bytes, ReadOptions);
+            // Some editors start a UTF-8 file with a byte-order mark: the file is still the player's progress.
+            var text = bytes.AsMemory();
+            if (text.Span.StartsWith("\uFEFF"u8)) text = text[3..];
+            using var doc = JsonDocument.Parse(text, ReadOptions);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { reason = "it does not hold a JSON object"; return false; }
             foreach (var section in root.EnumerateObject())
@@ -277,9 +296,9 @@ public sealed class FileStore : IKeyValueStore
                 Log.Info($"Progress saved again to {FilePath}");
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or OutOfMemoryException)
         {
-            // The values stay in memory; the next set tries again with everything.
+            // The values stay in memory and the last good file on disk; the next set tries again with everything.
             if (!_saveFailing) Log.Error($"Cannot save progress to {FilePath}: {e.Message}");
             _saveFailing = true;
         }
@@ -287,16 +306,30 @@ public sealed class FileStore : IKeyValueStore
 
     private void ReplaceKeepingBackup()
     {
-        try
+        // The old file gets a second name (a hard link, or a flushed copy on disks without them), which is renamed over
+        // the old backup in one step; then the new file is renamed over the old one. No step leaves the folder without
+        // a store file or, once there is one, without a backup.
+        if (File.Exists(BackupTempPath)) File.Delete(BackupTempPath);
+        if (!HardLink(FilePath, BackupTempPath))
         {
-            // The backup becomes a second name of the old file (no copy), then the new file is renamed over it.
-            File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
+            File.Copy(FilePath, BackupTempPath, overwrite: true);
+            using var copy = new FileStream(BackupTempPath, FileMode.Open, FileAccess.ReadWrite);
+            copy.Flush(flushToDisk: true);
         }
-        catch (IOException) when (File.Exists(TempPath) && File.Exists(FilePath))
+        File.Move(BackupTempPath, BackupPath, overwrite: true);
+        File.Move(TempPath, FilePath, overwrite: true);
+    }
+
+    private static bool _noHardLinks = OperatingSystem.IsWindows();
+
+    private static bool HardLink(string existing, string link)
+    {
+        if (_noHardLinks) return false;
+        try { return Posix.Link(existing, link) == 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            // Folders on disks without hard links: copy the old file to the backup, then rename as before.
-            File.Copy(FilePath, BackupPath, overwrite: true);
-            File.Move(TempPath, FilePath, overwrite: true);
+            _noHardLinks = true;
+            return false;
         }
     }
 
@@ -362,5 +395,8 @@ public sealed class FileStore : IKeyValueStore
 
         [DllImport("libc", EntryPoint = "close", SetLastError = true)]
         public static extern int Close(int fd);
+
+        [DllImport("libc", EntryPoint = "link", SetLastError = true)]
+        public static extern int Link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string link);
     }
 }

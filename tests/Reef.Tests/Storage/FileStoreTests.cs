@@ -326,6 +326,31 @@ public sealed class FileStoreTests : IDisposable
         Assert.Contains("Cannot save progress", error);
     }
 
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_is_read()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(StoreFile, [0xEF, 0xBB, 0xBF, .. "{\"ints\": {\"coins\": 1200}, \"floats\": {}}"u8.ToArray()]);
+        var store = FileStore.Open(_folder);
+        Assert.Equal(1200, store.GetInt("coins"));
+        Assert.Empty(DamagedFiles);
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void A_key_too_long_to_save_is_reported_and_every_later_save_still_works()
+    {
+        var store = FileStore.Open(_folder);
+        store.SetInt("coins", 5);
+        var huge = new string('k', 200_000_000);
+        store.SetInt(huge, 1);
+        store.SetFloat(huge, 1f);
+        store.SetInt("coins", 6);
+        Assert.False(store.HasKey(huge));
+        Assert.Equal(6, ReadInts(StoreFile)["coins"]);
+        Assert.Equal(2, _log.Errors.Count(e => e.Contains("200000000 characters")));
+    }
+
     private static Dictionary<string, int> ReadInts(string path)
     {
         var ints = new Dictionary<string, int>();

@@ -6,7 +6,7 @@ namespace Reef.Tests.Storage;
 
 /// <summary>
 /// Starts the StoreWriter program (it sets keys in a tight loop), kills it at random moments and reopens the store
-/// each time: the store must always read back whole, with only values that were written.
+/// each time: the store must always read back whole, with only values that were written, and with its backup beside it.
 /// </summary>
 public sealed class KilledWriterTests : IDisposable
 {
@@ -27,7 +27,7 @@ public sealed class KilledWriterTests : IDisposable
         var rng = new Random(seed);
         var lastCount = -1;
         var delays = new List<int>();
-        for (var round = 0; round < 8; round++)
+        for (var round = 0; round < 20; round++)
         {
             var delay = rng.Next(0, 120);
             delays.Add(delay);
@@ -38,6 +38,8 @@ public sealed class KilledWriterTests : IDisposable
             var store = FileStore.Open(_folder);
             Assert.Empty(log.Errors);
             Assert.Empty(Directory.GetFiles(_folder, "*.damaged-*"));
+            // The writer has written several times before it can be killed, so a backup exists from the first round on.
+            Assert.True(File.Exists(store.BackupPath), $"{where}: no backup beside the store");
             foreach (var file in new[] { store.FilePath, store.BackupPath })
                 if (File.Exists(file))
                     Assert.True(FileStore.TryParse(File.ReadAllBytes(file), new(), new(), out var reason), $"{where}: {file}: {reason}");
