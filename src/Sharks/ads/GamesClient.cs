@@ -47,7 +47,7 @@ public class GamesClient : Behaviour
     /// <summary>The record of a store package. The name is escaped as one path segment, so no name can reach another address.</summary>
     public async Task<Game?> GetGameByPackageNameAsync(string packageName)
     {
-        var result = await Send(HttpMethod.Get, Base + "/byPackageName/" + Uri.EscapeDataString(packageName ?? ""), null);
+        var result = await Send(HttpMethod.Get, Base + "/byPackageName/" + WebClient.PathSegment(packageName ?? ""), null);
         if (!result.Success)
         {
             Log.Error("Error getting game by package name: " + result.Error);
@@ -96,6 +96,8 @@ public class GamesClient : Behaviour
         using var request = WebClient.Request(method, address, out var error);
         if (request is null) return new WebResult(false, "", error);
         if (body is not null) WebClient.SetJsonBody(request, body);
-        return await WebClient.SendAsync(request);
+        return await WebClient.SendAsync(request,
+            TimeSpan.FromSeconds(GameSettings.GetFloat("catalogue-timeout", (float)WebClient.DefaultTimeout.TotalSeconds)),
+            GameSettings.GetInt("catalogue-max-bytes", (int)WebClient.DefaultMaxAnswerBytes));
     }
 }

@@ -7,12 +7,17 @@ namespace Sharks.Platform;
 public readonly record struct WebResult(bool Success, string Body, string Error);
 
 /// <summary>
-/// The game's web requests: one shared HTTP client with no time-out of its own, and the JSON form of records
-/// (members under their own names, compact, UTF-8 without a byte-order mark; read without regard to letter case).
+/// The game's web requests: one shared HTTP client, each request with a time limit and a cap on the size of its
+/// answer given by the caller, and the JSON form of records (members under their own names, compact, UTF-8 without a
+/// byte-order mark; read without regard to letter case).
 /// </summary>
 public static class WebClient
 {
     private static readonly HttpClient Client = new() { Timeout = Timeout.InfiniteTimeSpan };
+
+    /// <summary>How long a request may take and how large its answer may be, unless the caller says otherwise.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
+    public const long DefaultMaxAnswerBytes = 1024 * 1024;
 
     public static readonly JsonSerializerOptions Json = new()
     {
@@ -23,7 +28,10 @@ public static class WebClient
     /// <summary>A request for an address; null (with the reason) when the address is not an absolute http(s) one.</summary>
     public static HttpRequestMessage? Request(HttpMethod method, string address, out string error)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        // The path goes out as written: the callers escape each segment themselves, and an escaped dot segment
+        // ("%2E%2E") must not be read back as ".." and folded into the folder above.
+        if (!Uri.TryCreate(address, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true }, out var uri)
+            || !uri.IsAbsoluteUri || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             error = $"Invalid address '{address}'";
             return null;
@@ -44,16 +52,34 @@ public static class WebClient
     /// <summary>
     /// Sends the request and waits for the whole answer without blocking the caller's thread; the caller's
     /// continuation comes back on its own synchronization context (the frame thread in the game).
+    /// A request that has no whole answer within <paramref name="timeout"/>, or whose answer is larger than
+    /// <paramref name="maxAnswerBytes"/>, fails with the reason.
     /// </summary>
-    public static async Task<WebResult> SendAsync(HttpRequestMessage request)
+    public static async Task<WebResult> SendAsync(HttpRequestMessage request, TimeSpan? timeout = null, long maxAnswerBytes = DefaultMaxAnswerBytes)
     {
+        var limit = timeout is { } t && t > TimeSpan.Zero ? t : DefaultTimeout;
+        using var cancel = new CancellationTokenSource(limit);
         try
         {
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead);
+            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token);
             if (!response.IsSuccessStatusCode)
                 return new WebResult(false, "", $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd());
-            var body = await response.Content.ReadAsStringAsync();
-            return new WebResult(true, body, "");
+            if (response.Content.Headers.ContentLength is { } length && length > maxAnswerBytes)
+                return TooLarge(maxAnswerBytes);
+            await using var stream = await response.Content.ReadAsStreamAsync(cancel.Token);
+            using var body = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int n;
+            while ((n = await stream.ReadAsync(chunk, cancel.Token)) > 0)
+            {
+                if (body.Length + n > maxAnswerBytes) return TooLarge(maxAnswerBytes);
+                body.Write(chunk, 0, n);
+            }
+            return new WebResult(true, System.Text.Encoding.UTF8.GetString(body.GetBuffer(), 0, (int)body.Length), "");
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            return new WebResult(false, "", $"no answer within {limit.TotalSeconds:0.###} s");
         }
         catch (HttpRequestException e)
         {
@@ -64,6 +90,19 @@ public static class WebClient
             return new WebResult(false, "", e.Message);
         }
     }
+
+    private static WebResult TooLarge(long max) => new(false, "", $"the answer is larger than {max} bytes");
+
+    /// <summary>
+    /// A text as exactly one path segment of an address: escaped as URI data, and "." and ".." (which an address
+    /// would read as "this folder" and "the folder above") with their dots escaped too.
+    /// </summary>
+    public static string PathSegment(string text) => text switch
+    {
+        "." => "%2E",
+        ".." => "%2E%2E",
+        _ => Uri.EscapeDataString(text),
+    };
 
     public static T? Read<T>(string json) => JsonSerializer.Deserialize<T>(json, Json);
 }

@@ -226,6 +226,8 @@ public class GamesClientTests
     [InlineData("a/b?c#d", "/api/games/byPackageName/a%2Fb%3Fc%23d")]
     [InlineData("../../admin", "/api/games/byPackageName/..%2F..%2Fadmin")]
     [InlineData("com.reef game", "/api/games/byPackageName/com.reef%20game")]
+    [InlineData("..", "/api/games/byPackageName/%2E%2E")]
+    [InlineData(".", "/api/games/byPackageName/%2E")]
     public void A_package_name_stays_one_path_segment(string name, string expected)
     {
         using var game = new TestGame();
@@ -236,6 +238,46 @@ public class GamesClientTests
         Frames.Until(game, client.GetGameByPackageNameAsync(name));
 
         Assert.Equal(expected, Assert.Single(server.Seen).RawTarget);
+    }
+
+    [Fact]
+    public void A_service_that_never_answers_is_given_up_after_the_time_limit_and_logged()
+    {
+        using var game = new TestGame();
+        var never = new TaskCompletionSource();
+        using var server = new ScriptedServer { Answer = _ => never.Task };
+        game.Runtime.Options.Settings.Set("catalogue-timeout", "0.3");
+        var client = new GamesClient { baseUrl = server.GamesUrl };
+
+        var g = Frames.Until(game, client.GetGamesAsync(1), maxSeconds: 10);
+
+        Assert.Null(g);
+        Assert.Contains("Error getting game by ID: no answer within 0.3 s", game.Logs.Errors);
+        never.SetResult();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_answer_over_the_size_cap_is_refused_with_one_short_line(bool announced)
+    {
+        using var game = new TestGame();
+        var big = "[" + string.Join(",", Enumerable.Repeat("""{"GameID":1,"GameName":"Shark Reef"}""", 60_000)) + "]";
+        using var server = new ScriptedServer
+        {
+            Answer = async ctx =>
+            {
+                ctx.Response.StatusCode = 200;
+                if (announced) ctx.Response.ContentLength = System.Text.Encoding.UTF8.GetByteCount(big);
+                await ctx.Response.WriteAsync(big);
+            },
+        };
+        var client = new GamesClient { baseUrl = server.GamesUrl };
+
+        Assert.Null(Frames.Until(game, client.GetGamesAsync()));
+
+        var line = Assert.Single(game.Logs.Errors);
+        Assert.Equal("Error getting games: the answer is larger than 1048576 bytes", line);
     }
 
     [Fact]
