@@ -26,6 +26,42 @@ public static class DisplayCheck
         return answers ? null : $"the X display '{display}' does not answer";
     }
 
+    /// <summary>
+    /// A busy X server can take the socket and still turn a client away for a moment, and the window library does not
+    /// survive being turned away. So a real client connection is made first, tried a few times with a short wait;
+    /// null once one is accepted, else what to tell the player.
+    /// </summary>
+    public static string? RefusedClient(string display, Func<string, bool> accepts, int tries = 6, Action<TimeSpan>? wait = null)
+    {
+        for (var i = 0; i < tries; i++)
+        {
+            if (accepts(display)) return null;
+            if (i + 1 < tries) (wait ?? Thread.Sleep)(TimeSpan.FromMilliseconds(250));
+        }
+        return $"the X display '{display}' refused the game's connection {tries} times";
+    }
+
+    /// <summary>Opens and closes a connection through the X client library the window library uses itself.</summary>
+    public static bool XAccepts(string display)
+    {
+        try
+        {
+            var d = XOpenDisplay(display);
+            if (d == IntPtr.Zero) return false;
+            XCloseDisplay(d);
+            return true;
+        }
+        // No X client library to ask: let the window library try on its own.
+        catch (DllNotFoundException) { return true; }
+        catch (EntryPointNotFoundException) { return true; }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string display);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
     /// <summary>Reads "[host]:number[.screen]".</summary>
     public static bool TryParseX(string display, out string host, out int number)
     {

@@ -30,6 +30,8 @@ public sealed class RaylibBackend : IBackend
     private bool _direct;
     private Runtime? _lastRuntime;
     private bool _disposed;
+    private readonly double _frameSeconds;
+    private double _nextFrameAt;
 
     /// <param name="settings">window-width, window-height, fullscreen, target-fps, master-volume, bind.* and pad.*</param>
     /// <param name="artwork">the game's atlas and sounds</param>
@@ -48,8 +50,11 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
         // Escape is the game's back key, not a way to close the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        // 60 frames a second; 0 runs as fast as the machine draws (the benchmark).
-        Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, settings.GetInt("target-fps", 60)));
+        // 60 frames a second; 0 runs as fast as the machine draws (the benchmark). The backend waits for the next
+        // frame itself, reading the devices every millisecond meanwhile (see WaitForNextFrame).
+        var fps = Math.Max(0, settings.GetInt("target-fps", 60));
+        _frameSeconds = fps > 0 ? 1.0 / fps : 0;
+        Raylib_cs.Raylib.SetTargetFPS(0);
         if (settings.GetBool("fullscreen", false)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
 
         _fonts = new FontSet(fontFolder);
@@ -65,7 +70,10 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Throws <see cref="NoDisplayException"/> when there is no display to open the window on (call it early: it is quick).</summary>
     public static void EnsureDisplay()
     {
-        if (DisplayCheck.Problem() is { } problem)
+        var problem = DisplayCheck.Problem();
+        if (problem is null && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
+            problem = DisplayCheck.RefusedClient(Environment.GetEnvironmentVariable("DISPLAY")!, DisplayCheck.XAccepts);
+        if (problem is not null)
             throw new NoDisplayException($"Cannot open the game's window: {problem}. Run with --headless, or under a virtual display (xvfb-run -a ...).");
     }
 
@@ -124,6 +132,7 @@ public sealed class RaylibBackend : IBackend
             Raylib_cs.Raylib.BeginDrawing();
             _painter.Paint(runtime);
             Raylib_cs.Raylib.EndDrawing();
+            WaitForNextFrame(runtime);
             return;
         }
 
@@ -141,6 +150,31 @@ public sealed class RaylibBackend : IBackend
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib_cs.Raylib.EndDrawing();
+        WaitForNextFrame(runtime);
+    }
+
+    /// <summary>
+    /// Waits out the rest of the frame, polling the window's events every millisecond. The window library keeps only
+    /// the state of a button at each poll, so a click whose press and release both fall between two polls once a
+    /// frame (a quick tap, a scripted click) would vanish; polled this often, each press and release is seen and
+    /// queued, and the next frame gets them both.
+    /// </summary>
+    private void WaitForNextFrame(Runtime runtime)
+    {
+        // What the poll at the end of the drawing brought in, before the next poll replaces it.
+        _input.Read(runtime.Input, _box);
+        if (_frameSeconds <= 0) return;
+        var now = Raylib_cs.Raylib.GetTime();
+        // A frame that ran late starts the count again instead of hurrying the next ones.
+        _nextFrameAt = _nextFrameAt + _frameSeconds < now ? now : _nextFrameAt + _frameSeconds;
+        while (true)
+        {
+            var left = _nextFrameAt - Raylib_cs.Raylib.GetTime();
+            if (left <= 0) break;
+            Raylib_cs.Raylib.WaitTime(Math.Min(left, 0.001));
+            Raylib_cs.Raylib.PollInputEvents();
+            _input.Read(runtime.Input, _box);
+        }
     }
 
     private void PaintIntoTarget(Runtime runtime)

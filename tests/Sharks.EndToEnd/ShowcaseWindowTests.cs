@@ -50,9 +50,9 @@ public sealed class ShowcaseWindowTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(900, 700)]
-    public void A_click_on_the_showcase_button_shows_in_the_screenshot(int windowWidth, int windowHeight)
+    [InlineData(1280, 720, false)]
+    [InlineData(900, 700, false)]
+    public void A_click_on_the_showcase_button_shows_in_the_screenshot(int windowWidth, int windowHeight, bool quick)
     {
         var (button, swatch, colors, progress) = Layout();
         var shot = Path.Combine(_dir, "showcase.png");
@@ -72,8 +72,10 @@ public sealed class ShowcaseWindowTests : IDisposable
         // The button's place in the window goes through the same letterbox as the picture.
         var box = Letterbox.Fit(new Vector2(1280, 720), new Vector2(windowWidth, windowHeight));
         var at = box.VirtualToWindow(button);
-        var click = Tools.Run("xdotool",
-            $"mousemove --window {window} {(int)at.X} {(int)at.Y} sleep 0.2 mousedown 1 sleep 0.15 mouseup 1", display.Name);
+        // A quick click presses and releases within a few milliseconds, well inside one frame.
+        var click = Tools.Run("xdotool", quick
+            ? $"mousemove --window {window} {(int)at.X} {(int)at.Y} sleep 0.2 click 1"
+            : $"mousemove --window {window} {(int)at.X} {(int)at.Y} sleep 0.2 mousedown 1 sleep 0.15 mouseup 1", display.Name);
         Assert.True(click.Code == 0, click.Output);
         Assert.False(game.HasExited, $"the game ended before the click:\n{game.Log}");
 

@@ -50,4 +50,19 @@ public class DisplayCheckTests
         Assert.Contains("only WAYLAND_DISPLAY is set", Check(null, "wayland-0", unixAnswers: true));
         Assert.Null(Check(":0", "wayland-0", unixAnswers: true));
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(3, true)]
+    [InlineData(6, false)]
+    public void A_display_that_turns_the_game_away_for_a_moment_is_asked_again(int refusals, bool opens)
+    {
+        var asked = 0;
+        var waits = 0;
+        var problem = DisplayCheck.RefusedClient(":5", _ => ++asked > refusals, tries: 6, wait: _ => waits++);
+        Assert.Equal(opens, problem is null);
+        Assert.Equal(opens ? refusals + 1 : 6, asked);
+        Assert.Equal(asked - 1, waits);
+        if (!opens) Assert.Equal("the X display ':5' refused the game's connection 6 times", problem);
+    }
 }
