@@ -12,6 +12,7 @@ public sealed class InputState
     private const int PointerButtons = 3;
 
     private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _taken = new bool[KeyCount];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
     private readonly bool[] _pHeld = new bool[PointerButtons];
@@ -53,8 +54,10 @@ public sealed class InputState
         }
     }
 
-    private static void Apply(bool[] held, bool[] down, bool[] up, int i, bool pressed)
+    private void Apply(bool[] held, bool[] down, bool[] up, int i, bool pressed)
     {
+        // A new press, or a release, ends the press that a receiver took for itself.
+        if (ReferenceEquals(held, _held) && (!pressed || !held[i])) _taken[i] = false;
         if (pressed && !held[i]) down[i] = true;
         if (!pressed && held[i]) up[i] = true;
         held[i] = pressed;
@@ -89,9 +92,19 @@ public sealed class InputState
 
     // ---- reading ----------------------------------------------------------------------------
 
-    public bool GetKey(Key key) => _held[(int)key] || _down[(int)key];
-    public bool GetKeyDown(Key key) => _down[(int)key];
+    public bool GetKey(Key key) => !_taken[(int)key] && (_held[(int)key] || _down[(int)key]);
+    public bool GetKeyDown(Key key) => !_taken[(int)key] && _down[(int)key];
     public bool GetKeyUp(Key key) => _up[(int)key];
+
+    /// <summary>
+    /// Takes this press of the key for the caller: until the key is released, nobody else reads it as held or
+    /// pressed. The screen on top that handles a key (an ad closed with the back key) takes it, so that one press
+    /// never also reaches the screens beneath.
+    /// </summary>
+    public void Take(Key key)
+    {
+        if (_held[(int)key] || _down[(int)key]) _taken[(int)key] = true;
+    }
 
     public bool GetPointer(int button = 0) => _pHeld[button] || _pDown[button];
     public bool GetPointerDown(int button = 0) => _pDown[button];
@@ -106,7 +119,7 @@ public sealed class InputState
 
     public bool GetButtonDown(GameButton b)
     {
-        foreach (var k in Bindings.ButtonKeys[(int)b]) if (_down[(int)k]) return true;
+        foreach (var k in Bindings.ButtonKeys[(int)b]) if (GetKeyDown(k)) return true;
         var p = Bindings.ButtonPointer[(int)b];
         return p >= 0 && _pDown[p];
     }

@@ -247,4 +247,28 @@ public sealed class InputTests
         }
         return seen;
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_key_press_taken_by_one_receiver_reads_as_up_for_everyone_until_it_is_pressed_again(bool releasedInTheSameFrame)
+    {
+        var input = new InputState();
+        input.QueueKey(Key.Escape, true);
+        if (releasedInTheSameFrame) input.QueueKey(Key.Escape, false);
+        input.BeginFrame();
+        Assert.True(input.GetKeyDown(Key.Escape));
+        input.Take(Key.Escape);
+        Assert.False(input.GetKeyDown(Key.Escape));
+        Assert.False(input.GetKey(Key.Escape));
+
+        input.BeginFrame();
+        Assert.False(input.GetKey(Key.Escape));
+
+        if (!releasedInTheSameFrame) input.QueueKey(Key.Escape, false);
+        input.QueueKey(Key.Escape, true);
+        input.BeginFrame();
+        Assert.True(input.GetKeyDown(Key.Escape));
+        Assert.True(input.GetKey(Key.Escape));
+    }
 }

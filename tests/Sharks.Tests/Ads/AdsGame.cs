@@ -37,6 +37,7 @@ public sealed class AdsGame : IDisposable
         { "name": "Main Camera", "position": [0, 0, -10], "components": [ { "type": "Camera" } ] },
         { "copy": "AdsObject", "name": "Ads" },
         { "name": "Probe", "components": [ { "type": "InputProbe" } ] },
+        { "name": "BackKey", "components": [ { "type": "Exit_Control" } ] },
         {
           "name": "Canvas", "components": [ { "type": "Canvas" } ],
           "children": [

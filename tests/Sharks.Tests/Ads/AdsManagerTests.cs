@@ -309,6 +309,8 @@ public class AdsManagerTests
         game.Runtime.Input.QueueKey(Reef.Controls.Key.Escape, false);
         game.Frames(1);
         Assert.False(game.Screen!.FullScreenOpen);
+        // The back key that closed the ad, held for two frames, did not also reach the game's back key and quit.
+        Assert.False(game.Runtime.QuitRequested);
         game.Click("Canvas/GameButton");
         Assert.Equal(1, game.Probe.Clicks);
     }

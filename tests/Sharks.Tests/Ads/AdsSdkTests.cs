@@ -288,6 +288,8 @@ public class AdCloseInputTests
 
         Assert.False(game.Screen!.FullScreenOpen);
         Assert.Equal(0, escapes);
+        // One press, one receiver: the ad on top took it, the game's back key (which quits) never saw it.
+        Assert.False(game.Runtime.QuitRequested);
         Assert.False(game.Runtime.Input.IsCaptured);
         Assert.Equal(0, probe.KeysSeen);
     }

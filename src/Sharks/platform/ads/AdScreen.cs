@@ -202,6 +202,8 @@ public sealed class AdScreen : Behaviour
         Network?.Step();
         if (_open is null) return;
         var back = Network is not null && Network.Runtime.Input.GetKeyDown(Key.Escape);
+        // The open ad is the screen on top: its back key reaches nothing beneath, in this frame or while it is held.
+        if (back) Network!.Runtime.Input.Take(Key.Escape);
         if (_confirming)
         {
             // The video waits while the player makes up their mind; the back key resumes it.
