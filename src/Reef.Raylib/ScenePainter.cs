@@ -147,11 +147,19 @@ internal sealed unsafe class ScenePainter : IDisposable
         var top = sh.Color;
         var hasGradient = sh.BottomColor is { } bottomColor && bottomColor != top;
         var bottom = sh.BottomColor ?? top;
+        // Every kind of shape turns with its object: drawn upright about its centre, under a turned transform.
+        var turned = rotation != 0f;
+        if (turned)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(centre.X, centre.Y, 0f);
+            Rlgl.Rotatef(rotation, 0f, 0f, 1f);
+            Rlgl.Translatef(-centre.X, -centre.Y, 0f);
+        }
         switch (sh.Shape)
         {
             case ShapeKind.Rectangle:
                 if (hasGradient) Raylib_cs.Raylib.DrawRectangleGradientV((int)MathF.Round(rect.X), (int)MathF.Round(rect.Y), (int)MathF.Round(w), (int)MathF.Round(h), ToR(top), ToR(bottom));
-                else if (rotation != 0f) Raylib_cs.Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2f, h / 2f), rotation, ToR(top));
                 else Raylib_cs.Raylib.DrawRectangleRec(rect, ToR(top));
                 if (sh.Outline.A > 0) Raylib_cs.Raylib.DrawRectangleLinesEx(rect, 2f, ToR(sh.Outline));
                 break;
@@ -167,6 +175,7 @@ internal sealed unsafe class ScenePainter : IDisposable
                 if (sh.Outline.A > 0) StrokeRounded(rect, radius, 2f, ToR(sh.Outline));
                 break;
         }
+        if (turned) Rlgl.PopMatrix();
     }
 
     /// <summary>A vertical gradient clipped to an ellipse or a rounded rectangle, as thin horizontal bands.</summary>
