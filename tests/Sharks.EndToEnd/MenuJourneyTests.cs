@@ -35,6 +35,11 @@ public sealed class MenuJourneyTests : IDisposable
 
     private static Layout ReadLayout()
     {
+        lock (HeadlessRuns.Gate) return ReadLayoutAlone();
+    }
+
+    private static Layout ReadLayoutAlone()
+    {
         Log.ToConsole = false;
         var (content, scenes) = SharksGame.Load(SharksGame.DefaultContentRoot, new SharkArt());
         using var runtime = new Runtime(new RuntimeOptions { Content = content, Scenes = scenes, ContentRoot = SharksGame.DefaultContentRoot });
@@ -144,7 +149,7 @@ public sealed class MenuJourneyTests : IDisposable
         return doc.RootElement.GetProperty("ints").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
     }
 
-    [Fact]
+    [WindowFact]
     public void From_the_first_start_to_a_shark_level_and_back_to_the_main_menu()
     {
         var at = ReadLayout();

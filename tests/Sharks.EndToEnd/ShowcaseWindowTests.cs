@@ -29,6 +29,11 @@ public sealed class ShowcaseWindowTests : IDisposable
     /// <summary>Where the showcase's button and swatch are on the virtual screen, and the swatch's colours, read from the real scene.</summary>
     private static (Vector2 Button, Vector2 Swatch, List<Color> Colors, Rect Progress) Layout()
     {
+        lock (HeadlessRuns.Gate) return LayoutAlone();
+    }
+
+    private static (Vector2 Button, Vector2 Swatch, List<Color> Colors, Rect Progress) LayoutAlone()
+    {
         Log.ToConsole = false;
         var (content, scenes) = SharksGame.Load(SharksGame.DefaultContentRoot, new SharkArt());
         using var runtime = new Runtime(new RuntimeOptions { Content = content, Scenes = scenes, ContentRoot = SharksGame.DefaultContentRoot });
@@ -49,7 +54,7 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.True(close, $"{what}: expected about {expected}, the screenshot has #{actual.R:X2}{actual.G:X2}{actual.B:X2}");
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(1280, 720, false)]
     [InlineData(900, 700, false)]
     public void A_click_on_the_showcase_button_shows_in_the_screenshot(int windowWidth, int windowHeight, bool quick)
@@ -93,7 +98,7 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.True(pastFill.R < 150, $"the bar is filled past one fifth: {pastFill}");
     }
 
-    [Fact]
+    [WindowFact]
     public void Two_presses_of_space_count_twice_even_a_tap_shorter_than_a_frame()
     {
         var (_, swatch, colors, _) = Layout();
@@ -115,7 +120,7 @@ public sealed class ShowcaseWindowTests : IDisposable
         AssertNear(colors[2], Png.Read(shot).Pixel((int)swatch.X, (int)swatch.Y), $"the swatch after two presses (log:\n{game.Log})");
     }
 
-    [Fact]
+    [WindowFact]
     public void Without_any_click_the_swatch_keeps_its_first_colour()
     {
         var (_, swatch, colors, _) = Layout();

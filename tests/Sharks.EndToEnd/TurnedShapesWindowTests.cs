@@ -30,7 +30,7 @@ public sealed class TurnedShapesWindowTests : IDisposable
     }
     """;
 
-    [Fact]
+    [WindowFact]
     public void Ellipses_rounded_and_gradient_shapes_are_drawn_turned()
     {
         var content = Path.Combine(_dir, "content");
