@@ -8,7 +8,7 @@ namespace Reef.Raylib;
 /// Reads the window's keyboard, mouse and first gamepad once a frame and queues what changed into the runtime's
 /// input. Keys come from the press queue as well as the polled state, so a tap shorter than a frame still counts.
 /// </summary>
-internal sealed class DeviceInput
+internal sealed class DeviceInput : IDisposable
 {
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _wanted = new bool[(int)Key.Count];
@@ -19,7 +19,27 @@ internal sealed class DeviceInput
 
     private const float StickDeadZone = 0.2f;
 
-    public DeviceInput(List<GamepadButton>[] pad) => _pad = pad;
+    private readonly RawButtons? _raw;
+    private readonly Action<int, bool> _onRawButton;
+    private InputState? _rawTarget;
+
+    /// <param name="raw">every button press and release from the display, where it can be had (else the polled state is read)</param>
+    public DeviceInput(List<GamepadButton>[] pad, RawButtons? raw = null)
+    {
+        _pad = pad;
+        _raw = raw;
+        _onRawButton = OnRawButton;
+    }
+
+    private void OnRawButton(int button, bool down)
+    {
+        if (_rawTarget is not { } input) return;
+        // A press counts only over the window; a release always, so that a press dragged out of it is let go.
+        if (down && !Raylib_cs.Raylib.IsCursorOnScreen()) return;
+        if (down == _mouseHeld[button]) return;
+        input.QueuePointerButton(button, down);
+        _mouseHeld[button] = down;
+    }
 
     public void Read(InputState input, Letterbox box)
     {
@@ -27,6 +47,8 @@ internal sealed class DeviceInput
         var focused = Raylib_cs.Raylib.IsWindowFocused();
         if (!focused)
         {
+            _rawTarget = null;
+            _raw?.Drain(_onRawButton);
             if (_hadFocus) LetGo(input);
             _hadFocus = false;
             while (Raylib_cs.Raylib.GetKeyPressed() != 0) { }
@@ -56,6 +78,13 @@ internal sealed class DeviceInput
 
         var pointer = box.WindowToVirtual(Raylib_cs.Raylib.GetMousePosition());
         if (pointer != _lastPointer) { input.QueuePointerPosition(pointer); _lastPointer = pointer; }
+        if (_raw is not null)
+        {
+            _rawTarget = input;
+            _raw.Drain(_onRawButton);
+            _rawTarget = null;
+            return;
+        }
         for (var b = 0; b < _mouseHeld.Length; b++)
         {
             var button = (MouseButton)b;
@@ -114,4 +143,8 @@ internal sealed class DeviceInput
         input.SetAxisFromDevice(Axis.Vertical, 0);
         input.ReleaseAll();
     }
+
+    public bool HearsEveryButton => _raw is not null;
+
+    public void Dispose() => _raw?.Dispose();
 }

@@ -61,10 +61,10 @@ public sealed class RaylibBackend : IBackend
         _painter = new ScenePainter(artwork.Atlas, _fonts);
         var pad = InputSettings.DefaultPad();
         InputSettings.ApplyPad(settings, pad);
-        _input = new DeviceInput(pad);
+        _input = new DeviceInput(pad, RawButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY")));
         _sound = new RaylibSoundDevice(artwork.Sounds);
         _sound.UserVolume = settings.GetFloat("master-volume", 1f);
-        Log.Info($"Window open: {width}x{height}{(_sound.Ready ? ", sound on" : "")}");
+        Log.Info($"Window open: {width}x{height}{(_sound.Ready ? ", sound on" : "")}{(_input.HearsEveryButton ? "" : ", mouse buttons polled")}");
     }
 
     /// <summary>Throws <see cref="NoDisplayException"/> when there is no display to open the window on (call it early: it is quick).</summary>
@@ -214,6 +214,7 @@ public sealed class RaylibBackend : IBackend
         if (_disposed) return;
         _disposed = true;
         _sound.Dispose();
+        _input.Dispose();
         _painter.Dispose();
         _fonts.Dispose();
         if (_attached) Raylib_cs.Raylib.UnloadRenderTexture(_target);

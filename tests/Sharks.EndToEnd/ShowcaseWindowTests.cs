@@ -57,6 +57,7 @@ public sealed class ShowcaseWindowTests : IDisposable
     [WindowTheory]
     [InlineData(1280, 720, false)]
     [InlineData(900, 700, false)]
+    [InlineData(1280, 720, true)]
     public void A_click_on_the_showcase_button_shows_in_the_screenshot(int windowWidth, int windowHeight, bool quick)
     {
         var (button, swatch, colors, progress) = Layout();
