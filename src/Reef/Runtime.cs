@@ -150,13 +150,7 @@ public sealed class Runtime : IDisposable
             try
             {
                 RunStarts();
-                for (int i = 0, n = _fixedUpdaters.Count; i < n; i++)
-                {
-                    var b = _fixedUpdaters[i];
-                    if (!b.Started || !b.IsActiveAndEnabled) continue;
-                    try { b.OnFixedUpdate(); }
-                    catch (Exception e) when (!RethrowErrors) { Report(b, nameof(Behaviour.OnFixedUpdate), e); }
-                }
+                MomentCalls.CallAll(this, _fixedUpdaters, Moment.FixedUpdate);
                 Physics2D.Step(Clock.FixedDeltaTime);
                 Physics3D.Step(Clock.FixedDeltaTime);
                 Clock.AdvanceFixed();
@@ -166,21 +160,9 @@ public sealed class Runtime : IDisposable
 
         RunStarts();
         HandlePointer();
-        for (int i = 0, n = _updaters.Count; i < n; i++)
-        {
-            var b = _updaters[i];
-            if (!b.Started || !b.IsActiveAndEnabled) continue;
-            try { b.OnUpdate(); }
-            catch (Exception e) when (!RethrowErrors) { Report(b, nameof(Behaviour.OnUpdate), e); }
-        }
+        MomentCalls.CallAll(this, _updaters, Moment.Update);
         Scheduler.Run();
-        for (int i = 0, n = _lateUpdaters.Count; i < n; i++)
-        {
-            var b = _lateUpdaters[i];
-            if (!b.Started || !b.IsActiveAndEnabled) continue;
-            try { b.OnLateUpdate(); }
-            catch (Exception e) when (!RethrowErrors) { Report(b, nameof(Behaviour.OnLateUpdate), e); }
-        }
+        MomentCalls.CallAll(this, _lateUpdaters, Moment.LateUpdate);
 
         EndOfFrame();
         FrameEnded?.Invoke();
@@ -200,8 +182,7 @@ public sealed class Runtime : IDisposable
             if (!b.IsActiveAndEnabled) { _toStart.Add(b); continue; }
             b.Started = true;
             if ((b.Overrides & Behaviour.Moments.Start) == 0) continue;
-            try { b.OnStart(); }
-            catch (Exception e) when (!RethrowErrors) { Report(b, nameof(Behaviour.OnStart), e); }
+            MomentCalls.Call(this, b, Moment.Start);
         }
         _startBatch.Clear();
     }
@@ -288,11 +269,7 @@ public sealed class Runtime : IDisposable
         Log.Error($"{what} failed: {e}");
     }
 
-    private void Call(Behaviour b, Action<Behaviour> moment, string name)
-    {
-        try { moment(b); }
-        catch (Exception e) when (!RethrowErrors) { Report(b, name, e); }
-    }
+    private void Call(Behaviour b, Moment moment) => MomentCalls.Call(this, b, moment);
 
     // ---- objects entering and leaving -----------------------------------------------------------
 
@@ -323,11 +300,11 @@ public sealed class Runtime : IDisposable
         if ((b.Overrides & Behaviour.Moments.FixedUpdate) != 0) _fixedUpdaters.Add(b);
         if ((b.Overrides & Behaviour.Moments.LateUpdate) != 0) _lateUpdaters.Add(b);
         _toStart.Add(b);
-        Call(b, static x => x.OnCreate(), nameof(Behaviour.OnCreate));
+        Call(b, Moment.Create);
         if (b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy)
         {
             b.EnabledCalled = true;
-            Call(b, static x => x.OnEnable(), nameof(Behaviour.OnEnable));
+            Call(b, Moment.Enable);
         }
     }
 
@@ -338,8 +315,8 @@ public sealed class Runtime : IDisposable
 
     internal void SetBehaviourLive(Behaviour b, bool on)
     {
-        if (on && !b.EnabledCalled) { b.EnabledCalled = true; Call(b, static x => x.OnEnable(), nameof(Behaviour.OnEnable)); }
-        else if (!on && b.EnabledCalled) { b.EnabledCalled = false; Call(b, static x => x.OnDisable(), nameof(Behaviour.OnDisable)); }
+        if (on && !b.EnabledCalled) { b.EnabledCalled = true; Call(b, Moment.Enable); }
+        else if (!on && b.EnabledCalled) { b.EnabledCalled = false; Call(b, Moment.Disable); }
     }
 
     internal void ObjectActiveChanged(GameObject o, bool active)
@@ -376,8 +353,8 @@ public sealed class Runtime : IDisposable
         if (c is Behaviour b)
         {
             if (b.IsDestroyed) return;
-            if (b.EnabledCalled) { b.EnabledCalled = false; Call(b, static x => x.OnDisable(), nameof(Behaviour.OnDisable)); }
-            if (b.Created) Call(b, static x => x.OnDestroy(), nameof(Behaviour.OnDestroy));
+            if (b.EnabledCalled) { b.EnabledCalled = false; Call(b, Moment.Disable); }
+            if (b.Created) Call(b, Moment.Destroy);
             b.IsDestroyed = true;
             b.GameObject.Behaviours.Remove(b);
             Scheduler.Forget(b, timersToo: true);
@@ -403,7 +380,7 @@ public sealed class Runtime : IDisposable
             for (var i = 0; i < list.Count; i++)
             {
                 var b = list[i];
-                if (b.EnabledCalled && !b.IsDestroyed) { b.EnabledCalled = false; Call(b, static x => x.OnDisable(), nameof(Behaviour.OnDisable)); }
+                if (b.EnabledCalled && !b.IsDestroyed) { b.EnabledCalled = false; Call(b, Moment.Disable); }
             }
         }
         for (var t = 0; t < tree.Count; t++)
@@ -413,7 +390,7 @@ public sealed class Runtime : IDisposable
             {
                 var b = list[i];
                 if (b.IsDestroyed) continue;
-                if (b.Created) Call(b, static x => x.OnDestroy(), nameof(Behaviour.OnDestroy));
+                if (b.Created) Call(b, Moment.Destroy);
                 b.IsDestroyed = true;
                 Scheduler.Forget(b, timersToo: true);
             }

@@ -187,60 +187,14 @@ public sealed class GameObject
             if (!b.IsDestroyed) Scheduling.MethodCache.Find(b.GetType(), methodName)?.Invoke(b);
     }
 
-    internal void SendTriggerEnter2D(Collider2D other)
-    {
-        for (var i = 0; i < Behaviours.Count; i++)
-        {
-            var b = Behaviours[i];
-            if ((b.Overrides & Behaviour.Moments.Trigger2D) == 0 || !b.Started || !b.EnabledCalled || !b.IsActiveAndEnabled) continue;
-            try { b.OnTriggerEnter2D(other); }
-            catch (Exception e) when (Runtime is { RethrowErrors: false } rt) { rt.Report(b, nameof(Behaviour.OnTriggerEnter2D), e); }
-        }
-    }
+    /// <summary>Calls a contact moment on every behaviour of the object that it reaches.</summary>
+    internal void Send(Moment moment, object? arg) => MomentCalls.CallAll(Runtime, Behaviours, moment, arg);
 
-    internal void SendTriggerExit2D(Collider2D other)
-    {
-        for (var i = 0; i < Behaviours.Count; i++)
-        {
-            var b = Behaviours[i];
-            if ((b.Overrides & Behaviour.Moments.Trigger2D) == 0 || !b.Started || !b.EnabledCalled || !b.IsActiveAndEnabled) continue;
-            try { b.OnTriggerExit2D(other); }
-            catch (Exception e) when (Runtime is { RethrowErrors: false } rt) { rt.Report(b, nameof(Behaviour.OnTriggerExit2D), e); }
-        }
-    }
-
-    internal void SendCollisionEnter2D(Collision2D collision)
-    {
-        for (var i = 0; i < Behaviours.Count; i++)
-        {
-            var b = Behaviours[i];
-            if ((b.Overrides & Behaviour.Moments.Collision2D) == 0 || !b.Started || !b.EnabledCalled || !b.IsActiveAndEnabled) continue;
-            try { b.OnCollisionEnter2D(collision); }
-            catch (Exception e) when (Runtime is { RethrowErrors: false } rt) { rt.Report(b, nameof(Behaviour.OnCollisionEnter2D), e); }
-        }
-    }
-
-    internal void SendTriggerEnter3D(Collider3D other)
-    {
-        for (var i = 0; i < Behaviours.Count; i++)
-        {
-            var b = Behaviours[i];
-            if ((b.Overrides & Behaviour.Moments.Trigger3D) == 0 || !b.Started || !b.EnabledCalled || !b.IsActiveAndEnabled) continue;
-            try { b.OnTriggerEnter3D(other); }
-            catch (Exception e) when (Runtime is { RethrowErrors: false } rt) { rt.Report(b, nameof(Behaviour.OnTriggerEnter3D), e); }
-        }
-    }
-
-    internal void SendTriggerExit3D(Collider3D other)
-    {
-        for (var i = 0; i < Behaviours.Count; i++)
-        {
-            var b = Behaviours[i];
-            if ((b.Overrides & Behaviour.Moments.Trigger3D) == 0 || !b.Started || !b.EnabledCalled || !b.IsActiveAndEnabled) continue;
-            try { b.OnTriggerExit3D(other); }
-            catch (Exception e) when (Runtime is { RethrowErrors: false } rt) { rt.Report(b, nameof(Behaviour.OnTriggerExit3D), e); }
-        }
-    }
+    internal void SendTriggerEnter2D(Collider2D other) => Send(Moment.TriggerEnter2D, other);
+    internal void SendTriggerExit2D(Collider2D other) => Send(Moment.TriggerExit2D, other);
+    internal void SendCollisionEnter2D(Collision2D collision) => Send(Moment.CollisionEnter2D, collision);
+    internal void SendTriggerEnter3D(Collider3D other) => Send(Moment.TriggerEnter3D, other);
+    internal void SendTriggerExit3D(Collider3D other) => Send(Moment.TriggerExit3D, other);
 
     internal bool WantsPointer
     {
@@ -252,15 +206,7 @@ public sealed class GameObject
         }
     }
 
-    internal void SendPointer(bool down)
-    {
-        for (var i = 0; i < Behaviours.Count; i++)
-        {
-            var b = Behaviours[i];
-            if ((b.Overrides & Behaviour.Moments.Pointer) == 0 || !b.IsActiveAndEnabled) continue;
-            if (down) b.OnPointerDown(); else b.OnPointerUp();
-        }
-    }
+    internal void SendPointer(bool down) => Send(down ? Moment.PointerDown : Moment.PointerUp, null);
 
     // ---- the static helpers a behaviour uses -----------------------------------------------------
 
