@@ -86,21 +86,7 @@ internal sealed class Builder
         if (parent is not null) t.SetParent(parent.Transform, false);
         _created.Add(go);
         var root = localRoot ?? go;
-        foreach (var cn in node.Components)
-        {
-            var component = (Component)cn.Create();
-            go.AddComponent(component);
-            foreach (var field in cn.Fields)
-            {
-                if (field.Late) { _deferred.Add((component, field, root)); continue; }
-                try { field.Member.Set(component, field.Value.Make(this, root)); }
-                catch (SceneDataException) { throw; }
-                catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException or ArgumentException or OverflowException)
-                {
-                    throw new SceneDataException($"{field.Where}: {e.Message}", e);
-                }
-            }
-        }
+        AddComponents(go, node.Components, root);
         foreach (var child in node.Children) Make(child, go, root);
         return go;
     }
@@ -117,8 +103,54 @@ internal sealed class Builder
         if (node.HasEuler) go.Transform.LocalEulerAngles = node.Euler;
         if (node.HasScale) go.Transform.LocalScale = node.Scale;
         if (parent is not null) go.Transform.SetParent(parent.Transform, false);
+        foreach (var o in node.Overrides) Apply(o, go);
+        if (node.Components.Length > 0) AddComponents(go, node.Components, go);
         foreach (var child in node.Children) Make(child, go, localRoot ?? go);
         return go;
+    }
+
+    /// <summary>Changes an object inside a fresh copy as the scene file says; values win over the template's.</summary>
+    private void Apply(CompiledOverride o, GameObject copy)
+    {
+        var target = o.Path.Length == 0 ? copy : copy.Transform.Find(o.Path)?.GameObject
+            ?? throw new SceneDataException($"{o.Where}: no such object in the copy");
+        var p = o.Placement;
+        if (p.HasTag) target.Tag = p.Tag;
+        if (p.HasActive) target.SetActive(p.Active);
+        if (p.HasPosition) target.Transform.LocalPosition = p.Position;
+        if (p.HasEuler) target.Transform.LocalEulerAngles = p.Euler;
+        if (p.HasScale) target.Transform.LocalScale = p.Scale;
+        foreach (var cc in o.Components)
+        {
+            var component = target.GetComponent(cc.Type) ?? throw new SceneDataException($"{o.Where}: no {cc.Type.Name} to change");
+            foreach (var field in cc.Fields)
+            {
+                // A value the template set late (a reference) would otherwise land after this one.
+                _deferred.RemoveAll(d => ReferenceEquals(d.Component, component) && d.Field.Member.Name == field.Member.Name);
+                SetField(component, field, copy);
+            }
+        }
+    }
+
+    private void AddComponents(GameObject go, CompiledComponent[] components, GameObject root)
+    {
+        foreach (var cn in components)
+        {
+            var component = (Component)cn.Create();
+            go.AddComponent(component);
+            foreach (var field in cn.Fields) SetField(component, field, root);
+        }
+    }
+
+    private void SetField(Component component, CompiledField field, GameObject root)
+    {
+        if (field.Late) { _deferred.Add((component, field, root)); return; }
+        try { field.Member.Set(component, field.Value.Make(this, root)); }
+        catch (SceneDataException) { throw; }
+        catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException or ArgumentException or OverflowException)
+        {
+            throw new SceneDataException($"{field.Where}: {e.Message}", e);
+        }
     }
 
     // ---- what values ask of the build --------------------------------------------------------------

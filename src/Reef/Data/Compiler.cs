@@ -32,12 +32,24 @@ internal sealed class CompiledObject
     public CompiledTree? CopyOf;
     public CompiledComponent[] Components = [];
     public CompiledObject[] Children = [];
+    /// <summary>For a copy: what it changes inside itself.</summary>
+    public CompiledOverride[] Overrides = [];
 }
 
-internal sealed class CompiledComponent(Func<object> create, CompiledField[] fields)
+internal sealed class CompiledComponent(Type type, Func<object> create, CompiledField[] fields)
 {
+    public readonly Type Type = type;
     public readonly Func<object> Create = create;
     public readonly CompiledField[] Fields = fields;
+}
+
+/// <summary>What a copy changes on one object inside it: placement and switch (the Has flags say which), and fields.</summary>
+internal sealed class CompiledOverride(string path, string where, CompiledObject placement, CompiledComponent[] components)
+{
+    public readonly string Path = path;
+    public readonly string Where = where;
+    public readonly CompiledObject Placement = placement;
+    public readonly CompiledComponent[] Components = components;
 }
 
 /// <summary>A field to set; late ones hold references and are set once every object of the build exists.</summary>
@@ -96,12 +108,11 @@ internal sealed class Compiler
             if (_copyDepth + 1 > 32) throw new SceneDataException($"{_file}: object '{node.Path}': templates copy each other in a circle");
             o.CopyOf = Template(_library, template, _copyDepth + 1);
             _faulty |= o.CopyOf.Faulty;
+            o.Overrides = new CompiledOverride[node.Overrides.Count];
+            for (var i = 0; i < o.Overrides.Length; i++) o.Overrides[i] = Override(node, o.CopyOf.Roots[0], node.Overrides[i]);
         }
-        else
-        {
-            o.Components = new CompiledComponent[node.Components.Count];
-            for (var i = 0; i < o.Components.Length; i++) o.Components[i] = Component(node, node.Components[i]);
-        }
+        o.Components = new CompiledComponent[node.Components.Count];
+        for (var i = 0; i < o.Components.Length; i++) o.Components[i] = Component(node, node.Components[i]);
         o.Children = new CompiledObject[node.Children.Count];
         for (var i = 0; i < o.Children.Length; i++) o.Children[i] = Object(node.Children[i]);
         return o;
@@ -130,7 +141,47 @@ internal sealed class Compiler
                 throw new SceneDataException($"{where}: {e.Message}", e);
             }
         }
-        return new CompiledComponent(MemberAccess.FactoryOf(cn.Type), fields);
+        return new CompiledComponent(cn.Type, MemberAccess.FactoryOf(cn.Type), fields);
+    }
+
+    /// <summary>Checks that the object and its components are there in the template, and reads the new values.</summary>
+    private CompiledOverride Override(ObjectNode copy, CompiledObject templateRoot, OverrideNode on)
+    {
+        var where = $"{_file}: object '{on.FullPath}'";
+        var target = templateRoot;
+        if (on.Path.Length > 0)
+            foreach (var name in on.Path.Split('/'))
+            {
+                target = ChildNamed(target, name)
+                    ?? throw new SceneDataException($"{_file}: object '{copy.Path}': the copy of '{copy.CopyOf}' has no object '{on.Path}' to change");
+            }
+        var p = on.Placement;
+        var placement = new CompiledObject
+        {
+            Tag = p.Tag, Active = p.Active, Position = p.Position, Euler = p.Euler, Scale = p.Scale,
+            HasPosition = p.HasPosition, HasEuler = p.HasEuler, HasScale = p.HasScale, HasTag = p.HasTag, HasActive = p.HasActive,
+        };
+        var components = new CompiledComponent[on.Components.Count];
+        for (var i = 0; i < components.Length; i++)
+        {
+            var cn = on.Components[i];
+            if (!HasComponent(target, cn.Type))
+                throw new SceneDataException($"{where}, component '{cn.TypeName}': the object has no {cn.TypeName} to change");
+            components[i] = Component(on.Placement, cn);
+        }
+        return new CompiledOverride(on.Path, where, placement, components);
+    }
+
+    private static CompiledObject? ChildNamed(CompiledObject o, string name)
+    {
+        foreach (var c in o.Children) if (c.Name == name) return c;
+        return o.CopyOf is { } t ? ChildNamed(t.Roots[0], name) : null;
+    }
+
+    private static bool HasComponent(CompiledObject o, Type type)
+    {
+        foreach (var c in o.Components) if (type.IsAssignableFrom(c.Type)) return true;
+        return o.CopyOf is { } t && HasComponent(t.Roots[0], type);
     }
 
     private ValuePlan Retry(JsonElement e, Type type, string where)

@@ -8,7 +8,13 @@ namespace Reef.Data;
 /// <code>{ "name": "Shark", "tag": "Player", "layer": "Player", "active": true,
 ///   "position": [0, 1, 0], "rotation": 30, "scale": [1, 1, 1],
 ///   "components": [ { "type": "SpriteRenderer", "Sprite": "shark" } ], "children": [ ... ] }</code>
-/// and <c>{ "copy": "Popup", "name": "...", "position": [...] }</c> places a copy of a template.
+/// and <c>{ "copy": "Popup", "name": "...", "position": [...] }</c> places a copy of a template. A copy may change what
+/// is inside it and add to it:
+/// <code>{ "copy": "SharkCard", "name": "Card3",
+///   "set": { "": { "SharkCard": { "Number": 3 } }, "Locked/Price": { "active": true, "Label": { "Text": "800" } } },
+///   "components": [ { "type": "Wobble" } ], "children": [ ... ] }</code>
+/// "set" names objects by their path inside the copy ("" for the copy itself); for each, "active", "tag",
+/// "position", "rotation" and "scale" change the object, and a component's type name changes fields of that component.
 /// Field values: numbers, texts, true/false, [x, y(, z)] vectors, "#RRGGBB" colours, sprite and sound names,
 /// "$Template" for a template, "@path" for an object of the scene ("@/Canvas/Coins" from the scene's top,
 /// "@Body" from the root of the template being copied, "@." for that root), lists, and nested objects.
@@ -115,6 +121,10 @@ public static class SceneFile
                     case "children":
                         foreach (var c in p.Value.EnumerateArray()) node.Children.Add(ReadObject(file, c, node.Path, library));
                         break;
+                    case "set":
+                        if (p.Value.ValueKind != JsonValueKind.Object) throw new SceneDataException($"{where}, field 'set': an object of paths inside the copy");
+                        foreach (var o in p.Value.EnumerateObject()) node.Overrides.Add(ReadOverride(file, node.Path, o.Name, o.Value, library));
+                        break;
                     default:
                         throw new SceneDataException($"{where}: unknown entry \"{p.Name}\"");
                 }
@@ -124,9 +134,58 @@ public static class SceneFile
                 throw new SceneDataException($"{where}, field '{p.Name}': {ex.Message}", ex);
             }
         }
-        if (node.CopyOf is not null && node.Components.Count > 0)
-            throw new SceneDataException($"{where}: a copy of template '{node.CopyOf}' cannot add components; make a template of its own");
+        if (node.CopyOf is null && node.Overrides.Count > 0)
+            throw new SceneDataException($"{where}: \"set\" changes a copy of a template; this object is no copy");
         return node;
+    }
+
+    private static OverrideNode ReadOverride(string file, string copyPath, string path, JsonElement e, ContentLibrary library)
+    {
+        var full = path.Length == 0 ? copyPath : copyPath + "/" + path;
+        var where = $"{file}: object '{full}'";
+        if (e.ValueKind != JsonValueKind.Object) throw new SceneDataException($"{where}: what \"set\" changes is an object of properties and components");
+        var o = new OverrideNode { Path = path, FullPath = full };
+        o.Placement.Path = full;
+        foreach (var p in e.EnumerateObject())
+        {
+            try
+            {
+                switch (p.Name)
+                {
+                    case "comment": break;
+                    case "active": o.Placement.Active = p.Value.GetBoolean(); o.Placement.HasActive = true; break;
+                    case "tag": o.Placement.Tag = p.Value.GetString() ?? "Untagged"; o.Placement.HasTag = true; break;
+                    case "position": o.Placement.Position = ReadVector3(p.Value, 0f); o.Placement.HasPosition = true; break;
+                    case "rotation":
+                        o.Placement.Euler = p.Value.ValueKind == JsonValueKind.Number ? new Vector3(0, 0, p.Value.GetSingle()) : ReadVector3(p.Value, 0f);
+                        o.Placement.HasEuler = true;
+                        break;
+                    case "scale":
+                        o.Placement.Scale = p.Value.ValueKind == JsonValueKind.Number ? new Vector3(p.Value.GetSingle()) : ReadVector3(p.Value, 1f);
+                        o.Placement.HasScale = true;
+                        break;
+                    default:
+                        if (p.Value.ValueKind != JsonValueKind.Object)
+                            throw new SceneDataException($"{where}, component '{p.Name}': the fields to change are an object of field: value");
+                        // The component's fields, read as a component of that type would be.
+                        using (var doc = JsonDocument.Parse(ComponentJson(p.Name, p.Value)))
+                            o.Components.Add(ReadComponent(where, doc.RootElement.Clone(), library));
+                        break;
+                }
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or FormatException or KeyNotFoundException)
+            {
+                throw new SceneDataException($"{where}, field '{p.Name}': {ex.Message}", ex);
+            }
+        }
+        return o;
+    }
+
+    private static string ComponentJson(string type, JsonElement fields)
+    {
+        var b = new System.Text.StringBuilder("{\"type\":").Append(JsonSerializer.Serialize(type));
+        foreach (var f in fields.EnumerateObject()) b.Append(',').Append(JsonSerializer.Serialize(f.Name)).Append(':').Append(f.Value.GetRawText());
+        return b.Append('}').ToString();
     }
 
     private static ComponentNode ReadComponent(string where, JsonElement e, ContentLibrary library)

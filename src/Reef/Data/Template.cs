@@ -32,6 +32,18 @@ internal sealed class ObjectNode
     public string? CopyOf;
     public bool HasPosition, HasEuler, HasScale, HasTag, HasActive;
     public string Path = "";
+    /// <summary>For a copy: changes to objects inside it, by their path from the copy ("" for the copy itself).</summary>
+    public readonly List<OverrideNode> Overrides = new();
+}
+
+/// <summary>What a copy changes on one object of its template: its placement and switch, and fields of its components.</summary>
+internal sealed class OverrideNode
+{
+    public required string Path;
+    /// <summary>Where the object is, for messages: "Card3/Locked/Price".</summary>
+    public required string FullPath;
+    public ObjectNode Placement = new();
+    public readonly List<ComponentNode> Components = new();
 }
 
 internal sealed class ComponentNode
