@@ -16,6 +16,8 @@ public sealed class TestGame : IDisposable
     public TestGame(string? scene = null, MemoryStore? store = null, int seed = 1, Reef.Platform.Settings? settings = null, Reef.Platform.IBrowser? browser = null)
     {
         Log.ToConsole = false;
+        // A test game is a fresh start of the app: nothing a game before it left on the game's classes.
+        ClassState.ResetAll();
         Logs = Log.Capture();
         Store = store ?? new MemoryStore();
         var (content, scenes) = SharksGame.Load(SharksGame.DefaultContentRoot, new SharkArt());

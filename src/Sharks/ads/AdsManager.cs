@@ -131,4 +131,10 @@ public class AdsManager : Behaviour
             Log.Error($"Catalogue fetch failed: {e.GetType().Name}: {e.Message}");
         }
     }
+
+    /// <summary>The class-level values as a fresh start of the app has them (see <see cref="Sharks.ClassState"/>).</summary>
+    internal static void ResetClassState()
+    {
+        instance = null;
+    }
 }

@@ -113,4 +113,10 @@ public class RewardedVideoHandler : Behaviour
         var copy = GameObject.Instantiate(UiSpaner, uiParent.Transform);
         copy.GetComponent<Destroy5>()?.textupdate(uiSprits[kind], text);
     }
+
+    /// <summary>The class-level values as a fresh start of the app has them (see <see cref="Sharks.ClassState"/>).</summary>
+    internal static void ResetClassState()
+    {
+        instance = null;
+    }
 }

@@ -32,4 +32,12 @@ public class levelup : Behaviour
         Store.SetFloat("levelup", highscore);
         Store.SetFloat("bestlevelup", bestScore);
     }
+
+    /// <summary>The class-level values as a fresh start of the app has them (see <see cref="Sharks.ClassState"/>).</summary>
+    internal static void ResetClassState()
+    {
+        Score = 0f;
+        highscore = 200f;
+        bestScore = 0f;
+    }
 }

@@ -20,4 +20,10 @@ public class BackGroundController : Behaviour
         var p = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(p.X - backspeed, p.Y, p.Z);
     }
+
+    /// <summary>The class-level values as a fresh start of the app has them (see <see cref="Sharks.ClassState"/>).</summary>
+    internal static void ResetClassState()
+    {
+        instance = null;
+    }
 }

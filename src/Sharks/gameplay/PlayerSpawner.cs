@@ -32,4 +32,10 @@ public class PlayerSpawner : Behaviour
         }
         GameObject.Instantiate(Players[n]);
     }
+
+    /// <summary>The class-level values as a fresh start of the app has them (see <see cref="Sharks.ClassState"/>).</summary>
+    internal static void ResetClassState()
+    {
+        instance = null;
+    }
 }

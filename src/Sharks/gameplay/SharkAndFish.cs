@@ -12,4 +12,10 @@ public class SharkAndFish : Behaviour
     public List<Template> Sharks = new();
 
     protected override void OnCreate() => instance = this;
+
+    /// <summary>The class-level values as a fresh start of the app has them (see <see cref="Sharks.ClassState"/>).</summary>
+    internal static void ResetClassState()
+    {
+        instance = null;
+    }
 }

@@ -77,4 +77,10 @@ public class Spaner : Behaviour
             copy.LocalEulerAngles = Vector3.Zero;
         }
     }
+
+    /// <summary>The class-level values as a fresh start of the app has them (see <see cref="Sharks.ClassState"/>).</summary>
+    internal static void ResetClassState()
+    {
+        instance = null;
+    }
 }

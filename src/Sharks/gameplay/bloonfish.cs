@@ -52,4 +52,10 @@ public class bloonfish : Behaviour
             Transform.Position = new Vector3(p.X - speed, p.Y, p.Z);
         }
     }
+
+    /// <summary>The class-level values as a fresh start of the app has them (see <see cref="Sharks.ClassState"/>).</summary>
+    internal static void ResetClassState()
+    {
+        Death = false;
+    }
 }

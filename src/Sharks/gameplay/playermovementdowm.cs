@@ -34,4 +34,10 @@ public class playermovementdowm : Behaviour
     {
         if (Input.GetKeyDown(Key.Down)) OnTouchStayed();
     }
+
+    /// <summary>The class-level values as a fresh start of the app has them (see <see cref="Sharks.ClassState"/>).</summary>
+    internal static void ResetClassState()
+    {
+        isdown = false;
+    }
 }

@@ -97,4 +97,11 @@ public class sharkblue : Behaviour
     public int timeplayer(int t1) => t1;
 
     public void Bite() { }
+
+    /// <summary>The class-level values as a fresh start of the app has them (see <see cref="Sharks.ClassState"/>).</summary>
+    internal static void ResetClassState()
+    {
+        instance = null;
+        death = false;
+    }
 }

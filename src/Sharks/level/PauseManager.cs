@@ -43,4 +43,10 @@ public class PauseManager : Behaviour
         Time.TimeScale = 1f;
         SceneManager.LoadScene("loading1");
     }
+
+    /// <summary>The class-level values as a fresh start of the app has them (see <see cref="Sharks.ClassState"/>).</summary>
+    internal static void ResetClassState()
+    {
+        instance = null;
+    }
 }

@@ -376,4 +376,10 @@ public class UIManager : Behaviour
         for (var i = 0; i < n; i++) a[i] = i.ToString(CultureInfo.InvariantCulture);
         return a;
     }
+
+    /// <summary>The class-level values as a fresh start of the app has them (see <see cref="Sharks.ClassState"/>).</summary>
+    internal static void ResetClassState()
+    {
+        instance = null;
+    }
 }

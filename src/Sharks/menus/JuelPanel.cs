@@ -78,4 +78,11 @@ public class JuelPanel : Behaviour
     {
         if (BackGroundController.instance is { } background) background.stop = stop;
     }
+
+    /// <summary>The class-level values as a fresh start of the app has them (see <see cref="Sharks.ClassState"/>).</summary>
+    internal static void ResetClassState()
+    {
+        instance = null;
+        Jemss = null;
+    }
 }

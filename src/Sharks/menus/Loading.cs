@@ -41,4 +41,10 @@ public class Loading : Behaviour
         loadindtime = 5f;
         GameObject.SetActive(false);
     }
+
+    /// <summary>The class-level values as a fresh start of the app has them (see <see cref="Sharks.ClassState"/>).</summary>
+    internal static void ResetClassState()
+    {
+        instance = null;
+    }
 }

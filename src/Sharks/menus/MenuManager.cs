@@ -30,4 +30,10 @@ public class MenuManager : Behaviour
         FreeC?.SetActive(buttons);
         FreeJ?.SetActive(buttons);
     }
+
+    /// <summary>The class-level values as a fresh start of the app has them (see <see cref="Sharks.ClassState"/>).</summary>
+    internal static void ResetClassState()
+    {
+        instance = null;
+    }
 }

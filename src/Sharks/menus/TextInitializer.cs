@@ -25,4 +25,10 @@ public class TextInitializer : Behaviour
         var label = copy.GetComponentInChildren<Label>(includeInactive: true);
         if (label is not null) label.Text = texttoshow;
     }
+
+    /// <summary>The class-level values as a fresh start of the app has them (see <see cref="Sharks.ClassState"/>).</summary>
+    internal static void ResetClassState()
+    {
+        instance = null;
+    }
 }

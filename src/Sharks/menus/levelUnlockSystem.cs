@@ -223,4 +223,10 @@ public class levelUnlockSystem : Behaviour
         SceneManager.LoadScene(level);
         AdsManager.instance?.ShowAdmobinterstitialAd();
     }
+
+    /// <summary>The class-level values as a fresh start of the app has them (see <see cref="Sharks.ClassState"/>).</summary>
+    internal static void ResetClassState()
+    {
+        instance = null;
+    }
 }

@@ -64,20 +64,7 @@ public sealed class LevelGame : IDisposable
     }
 
     /// <summary>Class-level flags outlive scenes (and tests); each test starts from a fresh app.</summary>
-    public static void ResetClassState()
-    {
-        bloonfish.Death = false;
-        sharkblue.death = false;
-        sharkblue.instance = null;
-        playermovementdowm.isdown = false;
-        UIManager.instance = null;
-        PauseManager.instance = null;
-        Spaner.instance = null;
-        PlayerSpawner.instance = null;
-        BackGroundController.instance = null;
-        SharkAndFish.instance = null;
-        levelup.Score = 0;
-    }
+    public static void ResetClassState() => ClassState.ResetAll();
 
     public void Dispose() => Game.Dispose();
 }

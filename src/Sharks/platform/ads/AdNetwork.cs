@@ -168,4 +168,10 @@ internal sealed class AdNetwork
     }
 
     public string ClickUrl(HouseAd ad) => GameSettings.GetString("ads-click-url", "https://example.org/reef-ads/") + ad.Id;
+
+    /// <summary>The class-level values as a fresh start of the app has them (see <see cref="Sharks.ClassState"/>).</summary>
+    internal static void ResetClassState()
+    {
+        _current = null;
+    }
 }
