@@ -117,6 +117,15 @@ public sealed class Runtime : IDisposable
     public event Action? FrameEnded;
     /// <summary>Called at the end of the frame that quits, while its scene is still whole (just before everything is destroyed).</summary>
     public event Action? Quitting;
+    /// <summary>
+    /// The version of this game's layout: bumped by whatever places things on the screen (a widget's placement, the
+    /// scale of a widget's object, parents changing, objects and widgets coming and going). A rectangle laid out under
+    /// an older version is laid out again when next read; one game's changes never reach another's.
+    /// </summary>
+    public int LayoutVersion { get; private set; }
+
+    internal void LayoutChanged() => LayoutVersion++;
+
     /// <summary>Called after a scene has loaded and its objects were created.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -279,7 +288,7 @@ public sealed class Runtime : IDisposable
         ObjectsMade += created.Count;
         foreach (var o in created) { o.Runtime = this; o.Scene = scene; }
         // Widgets now lay out on this runtime's screen.
-        Layout.Changed();
+        LayoutChanged();
         foreach (var o in created)
         {
             var parent = o.Transform.Parent?.GameObject;
@@ -370,7 +379,7 @@ public sealed class Runtime : IDisposable
     {
         if (root.IsDestroyed) return;
         ObjectsRemoved++;
-        Layout.Changed();
+        LayoutChanged();
         var tree = _treeScratch;
         tree.Clear();
         CollectTree(root, tree);

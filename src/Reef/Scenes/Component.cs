@@ -22,4 +22,10 @@ public abstract class Component
 
     /// <summary>Called by the loader and by copies once every field of the object tree is set.</summary>
     internal virtual void OnAttached() { }
+
+    /// <summary>Told when the component has just been added to its object (its fields may not be set yet).</summary>
+    internal virtual void OnAddedToObject() { }
+
+    /// <summary>Told when the component has just been taken off its object.</summary>
+    internal virtual void OnRemovedFromObject() { }
 }

@@ -71,17 +71,22 @@ public sealed class GameObject
     private Ui.Widget? _widget;
     private Ui.Canvas? _canvas;
 
-    /// <summary>The object's widget, as GetComponent would find it, without looking (layout and drawing ask every frame).</summary>
-    internal Ui.Widget? Widget => _widget is { IsDestroyed: false } w ? w : null;
-    internal Ui.Canvas? Canvas => _canvas is { IsDestroyed: false } c ? c : null;
+    /// <summary>
+    /// The object's widget and canvas, as GetComponent would find them, without looking (layout and drawing ask every
+    /// frame). The widgets keep these themselves as they come and go.
+    /// </summary>
+    internal Ui.Widget? Widget { get => _widget is { IsDestroyed: false } w ? w : null; set => _widget = value; }
+    internal Ui.Canvas? Canvas { get => _canvas is { IsDestroyed: false } c ? c : null; set => _canvas = value; }
+
+    /// <summary>True when the object's scale places something (a widget's rectangle): a change of it changes the layout.</summary>
+    internal bool ScaleIsLayout { get; set; }
 
     public Component AddComponent(Component component)
     {
         if (component is Transform) throw new InvalidOperationException("an object has exactly one transform");
         component.Attach(this);
         _components.Add(component);
-        if (component is Ui.Widget w) { _widget ??= w; Ui.Layout.Changed(); }
-        else if (component is Ui.Canvas cv) { _canvas ??= cv; Ui.Layout.Changed(); }
+        component.OnAddedToObject();
         if (component is Behaviour b)
         {
             b.Overrides = Behaviour.MomentsOf(b.GetType());
@@ -141,9 +146,7 @@ public sealed class GameObject
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
-        if (ReferenceEquals(c, _widget)) { _widget = null; foreach (var o in _components) if (o is Ui.Widget w) { _widget = w; break; } }
-        if (ReferenceEquals(c, _canvas)) { _canvas = null; foreach (var o in _components) if (o is Ui.Canvas cv) { _canvas = cv; break; } }
-        if (c is Ui.Widget or Ui.Canvas) Ui.Layout.Changed();
+        c.OnRemovedFromObject();
     }
 
     // ---- active state ----------------------------------------------------------------------------

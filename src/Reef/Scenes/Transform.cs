@@ -47,7 +47,7 @@ public sealed class Transform : Component
             _localScale = value;
             MarkDirty();
             // A widget's scale sizes its rectangle.
-            if (AttachedTo?.Widget is not null) Ui.Layout.Changed();
+            if (AttachedTo is { ScaleIsLayout: true } go) go.Runtime?.LayoutChanged();
         }
     }
 
@@ -112,7 +112,7 @@ public sealed class Transform : Component
         var worldEuler = EulerAngles;
         var worldScale = LossyScale;
         var oldParent = _parent;
-        Ui.Layout.Changed();
+        AttachedTo?.Runtime?.LayoutChanged();
         _parent?.Children.Remove(this);
         _parent = parent;
         parent?.Children.Add(this);

@@ -21,6 +21,20 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 public sealed class Canvas : Behaviour
 {
     public int SortOrder { get; set; }
+
+    internal override void OnAddedToObject()
+    {
+        GameObject.Canvas ??= this;
+        GameObject.Runtime?.LayoutChanged();
+    }
+
+    internal override void OnRemovedFromObject()
+    {
+        GameObject.Canvas = null;
+        foreach (var c in GameObject.Components) if (c is Canvas { IsDestroyed: false } other && other != this) { GameObject.Canvas = other; break; }
+        GameObject.Runtime?.LayoutChanged();
+    }
+
     protected internal override void OnEnable() => GameObject.Runtime?.Canvases.Add(this);
     protected internal override void OnDisable() => GameObject.Runtime?.Canvases.Remove(this);
 }
@@ -41,11 +55,29 @@ public class Widget : Behaviour
     private Rect _rect;
     private int _laidOut = -1;
 
-    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; Layout.Changed(); } } }
-    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; Layout.Changed(); } } }
-    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; Layout.Changed(); } } }
-    public Vector2 Position { get => _position; set { if (_position != value) { _position = value; Layout.Changed(); } } }
-    public Vector2 Size { get => _size; set { if (_size != value) { _size = value; Layout.Changed(); } } }
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; Changed(); } } }
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; Changed(); } } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; Changed(); } } }
+    public Vector2 Position { get => _position; set { if (_position != value) { _position = value; Changed(); } } }
+    public Vector2 Size { get => _size; set { if (_size != value) { _size = value; Changed(); } } }
+    private void Changed() => AttachedTo?.Runtime?.LayoutChanged();
+
+    internal override void OnAddedToObject()
+    {
+        GameObject.Widget ??= this;
+        GameObject.ScaleIsLayout = true;
+        GameObject.Runtime?.LayoutChanged();
+    }
+
+    internal override void OnRemovedFromObject()
+    {
+        // The next widget of the object (if any) takes the place.
+        GameObject.Widget = null;
+        foreach (var c in GameObject.Components) if (c is Widget { IsDestroyed: false } other && other != this) { GameObject.Widget = other; break; }
+        GameObject.ScaleIsLayout = GameObject.Widget is not null;
+        GameObject.Runtime?.LayoutChanged();
+    }
+
     /// <summary>Shorthand for the anchors: fill the parent (Size then acts as negative margins).</summary>
     public bool Stretch
     {
@@ -59,14 +91,15 @@ public class Widget : Behaviour
 
     /// <summary>
     /// The widget's rectangle on the virtual screen, laid out from its parents. Laid out again only after something
-    /// that places widgets changed (see <see cref="Layout"/>), so reading it every frame costs nothing.
+    /// that places widgets changed (see <see cref="Runtime.LayoutVersion"/>), so reading it every frame costs nothing.
     /// </summary>
     public Rect ScreenRect
     {
         get
         {
-            var version = Layout.Version;
-            if (_laidOut == version) return _rect;
+            // Out of a game (being built), nothing is kept: the rectangle is laid out on each read.
+            var version = AttachedTo?.Runtime?.LayoutVersion ?? -1;
+            if (version >= 0 && _laidOut == version) return _rect;
             _rect = LayOut();
             _laidOut = version;
             return _rect;
@@ -115,17 +148,6 @@ public class Widget : Behaviour
         var screen = GameObject.Runtime?.VirtualSize ?? new Vector2(1280, 720);
         return new Rect(0, 0, screen.X, screen.Y);
     }
-}
-
-/// <summary>
-/// The version of the interface's layout: bumped by whatever moves widgets (their placement, the scale of a widget's
-/// object, parents changing, widgets and canvases coming and going); every rectangle laid out under an older version
-/// is laid out again when next read.
-/// </summary>
-internal static class Layout
-{
-    public static int Version;
-    public static void Changed() => Version++;
 }
 
 internal static class RectExtensions

@@ -80,4 +80,40 @@ public sealed class LayoutTests
         Assert.Same(buy, e.Runtime.HitTest(new Vector2(240, 360)));
         Assert.Null(e.Runtime.HitTest(new Vector2(640, 360)));
     }
+
+    [Fact]
+    public void Each_game_keeps_its_own_layout_version()
+    {
+        using var a = new TestEngine(Scene);
+        a.Start();
+        a.Frames(1);
+        using var b = new TestEngine(Scene);
+        b.Start();
+        b.Frames(1);
+        var before = b.Runtime.LayoutVersion;
+        a.Get<Image>("Canvas/Panel").Position = new Vector2(0, 0);
+        a.Get<Image>("Canvas/Panel").Transform.LocalScale = new Vector3(2, 2, 1);
+        Assert.Equal(before, b.Runtime.LayoutVersion);
+        Assert.Equal(new Rect(250, 130, 100, 40), b.Get<Image>("Canvas/Panel/Group/Item").ScreenRect);
+    }
+
+    [Fact]
+    public void A_widget_is_told_when_it_joins_and_leaves_its_object()
+    {
+        using var e = new TestEngine(Scene);
+        e.Start();
+        var group = e.Object("Canvas/Panel/Group");
+        Assert.Null(group.Widget);
+        var first = (Image)group.AddComponent(new Image());
+        var second = (Label)group.AddComponent(new Label());
+        Assert.Same(first, group.Widget);
+        Assert.True(group.ScaleIsLayout);
+        Reef.Scenes.GameObject.Destroy(first);
+        e.Frames(1);
+        Assert.Same(second, group.Widget);
+        Reef.Scenes.GameObject.Destroy(second);
+        e.Frames(1);
+        Assert.Null(group.Widget);
+        Assert.False(group.ScaleIsLayout);
+    }
 }
