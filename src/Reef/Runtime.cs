@@ -189,7 +189,7 @@ public sealed class Runtime : IDisposable
             // An object already on its way out (destroyed while being created) never starts.
             if (b.GameObject.Leaving) continue;
             if (!b.IsActiveAndEnabled) { _toStart.Add(b); continue; }
-            b.Started = true;
+            b.Life = BehaviourLife.Started;
             if ((b.Overrides & Behaviour.Moments.Start) == 0) continue;
             MomentCalls.Call(this, b, Moment.Start);
         }
@@ -206,7 +206,7 @@ public sealed class Runtime : IDisposable
                 if (_delayedDestroy[i].Due > now) continue;
                 var o = _delayedDestroy[i].Obj;
                 _delayedDestroy.RemoveAt(i);
-                if (!o.IsDestroyed && !o.DestroyPending) { o.DestroyPending = true; _destroyQueue.Add(o); }
+                if (o.Life is ObjectLife.Built or ObjectLife.InScene) { o.Life = ObjectLife.Leaving; _destroyQueue.Add(o); }
             }
         }
         DestroyQueued();
@@ -286,7 +286,12 @@ public sealed class Runtime : IDisposable
     private void Enter(IReadOnlyList<GameObject> created, Scene scene)
     {
         ObjectsMade += created.Count;
-        foreach (var o in created) { o.Runtime = this; o.Scene = scene; }
+        foreach (var o in created)
+        {
+            o.Runtime = this;
+            o.Scene = scene;
+            if (o.Life == ObjectLife.Built) o.Life = ObjectLife.InScene;
+        }
         // Widgets now lay out on this runtime's screen.
         LayoutChanged();
         foreach (var o in created)
@@ -304,7 +309,7 @@ public sealed class Runtime : IDisposable
     private void CreateBehaviour(Behaviour b)
     {
         if (b.Created || b.IsDestroyed) return;
-        b.Created = true;
+        b.Life = BehaviourLife.Created;
         if ((b.Overrides & Behaviour.Moments.Update) != 0) _updaters.Add(b);
         if ((b.Overrides & Behaviour.Moments.FixedUpdate) != 0) _fixedUpdaters.Add(b);
         if ((b.Overrides & Behaviour.Moments.LateUpdate) != 0) _lateUpdaters.Add(b);
@@ -350,8 +355,8 @@ public sealed class Runtime : IDisposable
     internal void Destroy(GameObject obj, float delay)
     {
         if (delay > 0f) { _delayedDestroy.Add((obj, Clock.Time + delay)); return; }
-        if (obj.DestroyPending) return;
-        obj.DestroyPending = true;
+        if (obj.Life is ObjectLife.Leaving or ObjectLife.Destroyed) return;
+        obj.Life = ObjectLife.Leaving;
         _destroyQueue.Add(obj);
     }
 
@@ -364,7 +369,7 @@ public sealed class Runtime : IDisposable
             if (b.IsDestroyed) return;
             if (b.EnabledCalled) { b.EnabledCalled = false; Call(b, Moment.Disable); }
             if (b.Created) Call(b, Moment.Destroy);
-            b.IsDestroyed = true;
+            b.Life = BehaviourLife.Destroyed;
             b.GameObject.Behaviours.Remove(b);
             Scheduler.Forget(b, timersToo: true);
             _sweepBehaviours = true;
@@ -400,7 +405,7 @@ public sealed class Runtime : IDisposable
                 var b = list[i];
                 if (b.IsDestroyed) continue;
                 if (b.Created) Call(b, Moment.Destroy);
-                b.IsDestroyed = true;
+                b.Life = BehaviourLife.Destroyed;
                 Scheduler.Forget(b, timersToo: true);
             }
         }
@@ -413,7 +418,7 @@ public sealed class Runtime : IDisposable
         for (var t = 0; t < tree.Count; t++)
         {
             var o = tree[t];
-            o.IsDestroyed = true;
+            o.Life = ObjectLife.Destroyed;
             o.SetActiveInHierarchyQuiet(false);
             o.Runtime = null;
             if (ReferenceEquals(_pressedObject, o)) _pressedObject = null;

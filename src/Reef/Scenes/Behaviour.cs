@@ -29,9 +29,11 @@ namespace Reef.Scenes;
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
-    internal bool Created;
-    internal bool Started;
-    internal bool IsDestroyed;
+    /// <summary>Where the behaviour is in its life; <see cref="EnabledCalled"/> says whether it is on now.</summary>
+    internal BehaviourLife Life;
+    internal bool Created => Life is BehaviourLife.Created or BehaviourLife.Started;
+    internal bool Started => Life == BehaviourLife.Started;
+    internal bool IsDestroyed => Life == BehaviourLife.Destroyed;
     internal bool EnabledCalled;
     internal Moments Overrides;
 

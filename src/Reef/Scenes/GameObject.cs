@@ -36,8 +36,10 @@ public sealed class GameObject
     public Runtime? Runtime { get; internal set; }
     /// <summary>The scene the object belongs to; objects kept across loads belong to the scene "DontDestroyOnLoad" (build index -1).</summary>
     public Scene? Scene { get; internal set; }
-    public bool IsDestroyed { get; internal set; }
-    internal bool DestroyPending;
+    /// <summary>Where the object is in its life.</summary>
+    public ObjectLife Life { get; internal set; }
+    public bool IsDestroyed => Life == ObjectLife.Destroyed;
+    internal bool DestroyPending => Life == ObjectLife.Leaving;
 
     /// <summary>True once this object or one above it is due to be destroyed at the end of the frame.</summary>
     internal bool Leaving
@@ -52,7 +54,7 @@ public sealed class GameObject
     internal bool KeepAcrossLoads;
 
     /// <summary>True while the object is in a scene and not destroyed.</summary>
-    public bool Exists => !IsDestroyed && Runtime is not null;
+    public bool Exists => Life is ObjectLife.InScene or ObjectLife.Leaving;
 
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
