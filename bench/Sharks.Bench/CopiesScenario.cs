@@ -108,7 +108,7 @@ public static class CopiesScenario
         foreach (var name in new[] { "FishClown", "EnemySand1", "Popup" })
         {
             var template = content.GetTemplate(name);
-            var canvas = name == "Popup" ? rt.FindByPathForTests("Canvas")?.Transform : null;
+            var canvas = name == "Popup" ? rt.FindByPath("Canvas")?.Transform : null;
             void Round(int n, ref long ticks, ref long bytes)
             {
                 for (var i = 0; i < n; i++)

@@ -22,9 +22,9 @@ public static class UiScenario
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 20000;
         using var world = new BenchWorld(BuildScene(out var widgets));
         var rt = world.Runtime;
-        var canvas = rt.FindByPathForTests("Canvas")!;
-        var coins = rt.FindByPathForTests("Canvas/Top/Coins/Value")!.GetComponent<Label>()!;
-        var energy = rt.FindByPathForTests("Canvas/Top/Energy/Bar")!.GetComponent<Slider>()!;
+        var canvas = rt.FindByPath("Canvas")!;
+        var coins = rt.FindByPath("Canvas/Top/Coins/Value")!.GetComponent<Label>()!;
+        var energy = rt.FindByPath("Canvas/Top/Energy/Bar")!.GetComponent<Slider>()!;
         var texts = new string[100];
         for (var i = 0; i < texts.Length; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
 

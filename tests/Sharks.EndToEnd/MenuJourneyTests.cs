@@ -43,7 +43,7 @@ public sealed class MenuJourneyTests : IDisposable
         Log.ToConsole = false;
         var (content, scenes) = SharksGame.Load(SharksGame.DefaultContentRoot, new SharkArt());
         using var runtime = new Runtime(new RuntimeOptions { Content = content, Scenes = scenes, ContentRoot = SharksGame.DefaultContentRoot });
-        Button B(string path) => runtime.FindByPathForTests(path)!.GetComponent<Button>()!;
+        Button B(string path) => runtime.FindByPath(path)!.GetComponent<Button>()!;
         runtime.Start("Start");
         runtime.Frame();
         var accept = B("Canvas/PrivacyNotice/Box/Accept");
@@ -54,7 +54,7 @@ public sealed class MenuJourneyTests : IDisposable
         var buy = B("Canvas/SharkShop/Cards/Card1/Locked/Panel/Buy");
         var layout = (acceptAt, play.ScreenRect.Center, buy.ScreenRect.Center, B("Canvas/ConfirmationPanel/Box/Yes").ScreenRect.Center,
             B("Canvas/SharkShop/Cards/Card1/PlayButton").ScreenRect.Center, acceptColor, play.Color, buy.Color,
-            runtime.FindByPathForTests("SharkShop")!.GetComponent<Sharks.Menus.levelUnlockSystem>()!.LevelUnlockCoinsAmount[0]);
+            runtime.FindByPath("SharkShop")!.GetComponent<Sharks.Menus.levelUnlockSystem>()!.LevelUnlockCoinsAmount[0]);
         runtime.LoadScene("MainLevel");
         runtime.Frame();
         var pause = B("Canvas/Hud/PauseButton").ScreenRect.Center;

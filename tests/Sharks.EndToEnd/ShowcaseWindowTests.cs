@@ -39,10 +39,10 @@ public sealed class ShowcaseWindowTests : IDisposable
         using var runtime = new Runtime(new RuntimeOptions { Content = content, Scenes = scenes, ContentRoot = SharksGame.DefaultContentRoot });
         runtime.Start("Showcase");
         runtime.Frame();
-        var button = runtime.FindByPathForTests("Canvas/Panel/Button")!.GetComponent<Button>()!;
-        var swatch = runtime.FindByPathForTests("Canvas/Panel/Swatch")!.GetComponent<Image>()!;
-        var progress = runtime.FindByPathForTests("Canvas/Panel/Progress")!.GetComponent<Slider>()!;
-        var counter = runtime.FindByPathForTests("Showcase")!.GetComponent<ShowcaseCounter>()!;
+        var button = runtime.FindByPath("Canvas/Panel/Button")!.GetComponent<Button>()!;
+        var swatch = runtime.FindByPath("Canvas/Panel/Swatch")!.GetComponent<Image>()!;
+        var progress = runtime.FindByPath("Canvas/Panel/Progress")!.GetComponent<Slider>()!;
+        var counter = runtime.FindByPath("Showcase")!.GetComponent<ShowcaseCounter>()!;
         var result = (button.ScreenRect.Center, swatch.ScreenRect.Center, counter.Colors, progress.ScreenRect);
         runtime.DestroyEverything();
         return result;

@@ -49,7 +49,7 @@ public sealed class TestGame : IDisposable
     public void Seconds(float s) => Frames((int)MathF.Ceiling(s * 60f - 1e-4f));
 
     public GameObject Object(string path) =>
-        Runtime.FindByPathForTests(path) ?? throw new Xunit.Sdk.XunitException($"no object at '{path}' in {Scene.Name}");
+        Runtime.FindByPath(path) ?? throw new Xunit.Sdk.XunitException($"no object at '{path}' in {Scene.Name}");
 
     public T Get<T>(string path) where T : class =>
         Object(path).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"'{path}' has no {typeof(T).Name}");

@@ -183,7 +183,7 @@ public sealed class MomentOrderTests
         Assert.True(existsRestOfFrame);
         // A and B still had their whole frame; then the tree went, everything disabled before anything destroyed.
         Assert.Equal(["A:Start", "B:Start", "A:Update", "B:Update", "A:LateUpdate", "B:LateUpdate", "A:Disable", "B:Disable", "A:Destroy", "B:Destroy"], Journal.Take());
-        Assert.Null(e.Runtime.FindByPathForTests("A"));
+        Assert.Null(e.Runtime.FindByPath("A"));
         e.Frames(2);
         Assert.Empty(Journal.Take());
     }
@@ -203,7 +203,7 @@ public sealed class MomentOrderTests
         e.Frames(framesToGo - 1);
         Assert.False(e.Object("A").IsDestroyed);
         e.Frames(1);
-        Assert.Equal(goes, e.Runtime.FindByPathForTests("A") is null);
+        Assert.Equal(goes, e.Runtime.FindByPath("A") is null);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed class SceneLoadTests
         Assert.Equal("Second", SceneManager.ActiveScene.Name);
         Assert.Equal(1, SceneManager.ActiveScene.BuildIndex);
         Assert.Equal(["A:Disable", "A:Destroy", "B:Create", "B:Enable"], Journal.Take());
-        Assert.Null(e.Runtime.FindByPathForTests("A"));
+        Assert.Null(e.Runtime.FindByPath("A"));
         e.Frames(1);
         Assert.Equal(["B:Start"], Journal.Take());
         Assert.Contains("Scene \"Second\" loaded", e.Logs.Infos);
@@ -154,7 +154,7 @@ public sealed class SceneLoadTests
         e.Start();
         var c = e.Object("P/C");
         c.Transform.SetParent(null);
-        Assert.Same(c, e.Runtime.FindByPathForTests("C"));
+        Assert.Same(c, e.Runtime.FindByPath("C"));
         Assert.Contains(c, SceneManager.ActiveScene.RootObjects);
         Journal.Clear();
         SceneManager.LoadScene(1);
@@ -171,8 +171,8 @@ public sealed class SceneLoadTests
         var a = e.Object("A");
         a.Transform.SetParent(e.Object("P").Transform);
         Assert.DoesNotContain(a, SceneManager.ActiveScene.RootObjects);
-        Assert.Null(e.Runtime.FindByPathForTests("A"));
-        Assert.Same(a, e.Runtime.FindByPathForTests("P/A"));
+        Assert.Null(e.Runtime.FindByPath("A"));
+        Assert.Same(a, e.Runtime.FindByPath("P/A"));
         GameObject.Destroy(a);
         e.Frames(1);
         Assert.DoesNotContain(a, SceneManager.ActiveScene.RootObjects);

@@ -44,7 +44,7 @@ public sealed class PhysicsScene : IDisposable
     }
 
     public GameObject Object(string path) =>
-        Runtime.FindByPathForTests(path) ?? throw new Xunit.Sdk.XunitException($"no object at '{path}'");
+        Runtime.FindByPath(path) ?? throw new Xunit.Sdk.XunitException($"no object at '{path}'");
 
     public T Get<T>(string path) where T : class =>
         Object(path).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"'{path}' has no {typeof(T).Name}");

@@ -108,9 +108,9 @@ public sealed class AdsGame : IDisposable
     public LogCapture Logs { get; }
     public Settings Settings => Runtime.Options.Settings;
 
-    public AdScreen? Screen => Runtime.FindByPathForTests("Reef Ads(Clone)")?.GetComponent<AdScreen>();
+    public AdScreen? Screen => Runtime.FindByPath("Reef Ads(Clone)")?.GetComponent<AdScreen>();
     public Sharks.Ads.AdsManager Manager => Sharks.Ads.AdsManager.instance ?? throw new Xunit.Sdk.XunitException("no ads manager");
-    public InputProbe Probe => Runtime.FindByPathForTests("Probe")!.GetComponent<InputProbe>()!;
+    public InputProbe Probe => Runtime.FindByPath("Probe")!.GetComponent<InputProbe>()!;
 
     public void Frames(int n = 1)
     {
@@ -135,7 +135,7 @@ public sealed class AdsGame : IDisposable
 
     public void Click(string path)
     {
-        var b = Runtime.FindByPathForTests(path)!.GetComponent<Reef.Ui.Button>()!;
+        var b = Runtime.FindByPath(path)!.GetComponent<Reef.Ui.Button>()!;
         ClickAt(b.ScreenRect.Center);
     }
 

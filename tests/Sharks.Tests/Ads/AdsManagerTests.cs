@@ -328,6 +328,6 @@ public class AdUnitTests
         if (setting is not null) settings.Set("ads-rewarded-unit", setting);
         using var game = new AdsGame(settings);
 
-        Assert.Equal(unit, game.Runtime.FindByPathForTests("Ads")!.GetComponent<RewardedAdController>()!._adUnitId);
+        Assert.Equal(unit, game.Runtime.FindByPath("Ads")!.GetComponent<RewardedAdController>()!._adUnitId);
     }
 }

@@ -28,7 +28,7 @@ public class RewardedVideoSceneTests
     /// <summary>The ad screen of the SDK, as a player sees it.</summary>
     private sealed class AdScreenView(TestGame game)
     {
-        private Sharks.Platform.Ads.AdScreen S => game.Runtime.FindByPathForTests("Reef Ads(Clone)")!.GetComponent<Sharks.Platform.Ads.AdScreen>()!;
+        private Sharks.Platform.Ads.AdScreen S => game.Runtime.FindByPath("Reef Ads(Clone)")!.GetComponent<Sharks.Platform.Ads.AdScreen>()!;
         public bool Open => S.FullScreenOpen;
         public void Close() => game.ClickAt(S.CloseButtonRect.Center);
     }

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Reef.Audio;
+using Reef.Controls;
+using Reef.Data;
+using Reef.Diagnostics;
+using Reef.Physics;
+using Reef.Platform;
+using Reef.Rendering;
+using Reef.Scenes;
+using Reef.Scheduling;
+using Reef.Storage;
+using Reef.Timing;
+using Reef.Ui;
+
+namespace Reef;
+
+// Loading scenes, and quitting.
+public sealed partial class Runtime
+{
+    public void LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= SceneList.Count)
+        {
+            Log.Error($"Scene with build index {buildIndex} is not in the scene list");
+            return;
+        }
+        _pendingLoad = buildIndex;
+    }
+
+    public void LoadScene(string name)
+    {
+        var i = SceneList.IndexOf(name);
+        if (i < 0) { Log.Error($"Scene '{name}' is not in the scene list"); return; }
+        _pendingLoad = i;
+    }
+
+    /// <summary>Parses a scene file of the list (once; later loads reuse it).</summary>
+    public SceneFile.Parsed ParseScene(int index)
+    {
+        var (name, file) = SceneList[index];
+        if (_parsedScenes.TryGetValue(name, out var parsed)) return parsed;
+        var path = System.IO.Path.Combine(Options.ContentRoot, file);
+        string json;
+        try { json = File.ReadAllText(path); }
+        catch (IOException e) { throw new SceneDataException($"{file}: cannot read the scene file: {e.Message}", e); }
+        parsed = SceneFile.ParseScene(file, json, Content);
+        foreach (var t in parsed.Templates)
+            if (!Content.TryGetTemplate(t.Name, out _)) Content.AddTemplate(t);
+        _parsedScenes[name] = parsed;
+        return parsed;
+    }
+
+    private void LoadNow(int index)
+    {
+        var parsed = ParseScene(index);
+        if (ActiveScene is { } old)
+        {
+            DestroyRoots(old.Roots);
+            // Objects kept across the load keep their own pending destruction.
+            _delayedDestroy.RemoveAll(d => d.Obj.IsDestroyed);
+        }
+        var scene = new Scene(parsed.Name, index);
+        ActiveScene = scene;
+        // Read into copyable form at the first load; later loads of the scene reuse it.
+        var (listName, file) = SceneList[index];
+        if (!_compiledScenes.TryGetValue(listName, out var compiled))
+        {
+            compiled = Compiler.Scene(Content, file, parsed.Objects);
+            if (!compiled.Faulty) _compiledScenes[listName] = compiled;
+        }
+        var builder = new Builder();
+        var roots = builder.BuildScene(compiled);
+        scene.Roots.AddRange(roots);
+        Enter(builder.Created, scene);
+        // Objects that removed themselves while being created (a second copy of a kept object) go before they start.
+        DestroyQueued();
+        SweepBehaviourLists();
+        Log.Info($"Scene \"{scene.Name}\" loaded");
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>
+    /// Destroys every object of a root list, also those that OnDestroy moments make while the list is going
+    /// (a few rounds at most, in case each round makes more).
+    /// </summary>
+    private void DestroyRoots(List<GameObject> roots)
+    {
+        for (var round = 0; roots.Count > 0; round++)
+        {
+            if (round == 8)
+            {
+                Log.Error($"Objects keep being made while a scene is destroyed ({roots[0].Path} and {roots.Count - 1} more); left as they are");
+                return;
+            }
+            foreach (var o in roots.ToArray()) DestroyNow(o);
+        }
+    }
+
+    internal void RequestQuit() => _quitRequested = true;
+
+    /// <summary>Destroys every object, kept ones too (quitting): each behaviour gets OnDisable and OnDestroy.</summary>
+    public void DestroyEverything()
+    {
+        if (ActiveScene is { } s) DestroyRoots(s.Roots);
+        DestroyRoots(_persistent);
+        // What the kept objects made as they went.
+        if (ActiveScene is { } again) DestroyRoots(again.Roots);
+        SweepBehaviourLists();
+    }
+}
