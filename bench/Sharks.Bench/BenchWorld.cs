@@ -1,34 +1,24 @@
 using Reef;
 using Reef.Data;
 using Reef.Diagnostics;
+using Reef.Hosting;
 using Reef.Scenes;
 using Sharks.Art;
 
 namespace Sharks.Bench;
 
 /// <summary>
-/// A headless runtime over the game's component types and art names, with scene files of the benchmark's own
-/// written to a temporary content folder.
+/// A headless runtime over the game's component types and art names, with a scene of the benchmark's own held in
+/// memory.
 /// </summary>
 public sealed class BenchWorld : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "reef-bench-" + Guid.NewGuid().ToString("N"));
-
     public BenchWorld(string sceneJson, string? templatesJson = null)
     {
         Log.ToConsole = false;
-        Content = new ContentLibrary();
-        Content.AddComponentTypes(typeof(Runtime).Assembly);
-        Content.AddComponentTypes(typeof(SharksGame).Assembly);
-        Content.AddComponentTypes(typeof(BenchWorld).Assembly);
-        new SharkArt().Register(Content);
-        if (templatesJson is not null)
-            foreach (var t in SceneFile.ParseTemplates("templates/bench.json", templatesJson, Content)) Content.AddTemplate(t);
-        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
-        File.WriteAllText(Path.Combine(_root, "scenes", "Bench.json"), sceneJson);
-        var scenes = new SceneList();
-        scenes.Add("Bench", "scenes/Bench.json");
-        Runtime = new Runtime(new RuntimeOptions { Content = Content, Scenes = scenes, ContentRoot = _root });
+        Content = GameKit.Content([typeof(SharksGame).Assembly, typeof(BenchWorld).Assembly], templatesJson, "templates/bench.json",
+            prepare: c => new SharkArt().Register(c));
+        Runtime = GameKit.Runtime(Content, GameKit.Scenes(("Bench", sceneJson)));
         Runtime.Start();
     }
 
@@ -39,7 +29,6 @@ public sealed class BenchWorld : IDisposable
     {
         Runtime.DestroyEverything();
         Runtime.Dispose();
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
     /// <summary>Bytes this thread allocated so far.</summary>

@@ -110,11 +110,13 @@ public static class LevelWindowScenario
         var seconds = double.Parse(args[2], CultureInfo.InvariantCulture);
         Log.ToConsole = false;
         var level = kind == "level";
-        var root = level ? SharksGame.DefaultContentRoot : EmptyContent();
-        try
+        var root = SharksGame.DefaultContentRoot;
         {
             var art = new SharkArt();
-            var (content, scenes) = SharksGame.Load(root, art);
+            var (content, gameScenes) = SharksGame.Load(root, art);
+            // The empty run: a scene with a camera and nothing else, the cost of the window itself.
+            var scenes = level ? gameScenes : Reef.Hosting.GameKit.Scenes(("Empty",
+                """{ "scene": "Empty", "objects": [ { "name": "Main Camera", "position": [0, 0, -10], "components": [ { "type": "Camera" } ] } ] }"""));
             var settings = new Reef.Platform.Settings();
             settings.Set("target-fps", fps.ToString(CultureInfo.InvariantCulture));
             using var window = new RaylibBackend(settings, art.Paint(content), Path.Combine(SharksGame.DefaultContentRoot, "fonts"), "Shark Reef level bench");
@@ -194,17 +196,5 @@ public static class LevelWindowScenario
                 n == 0 ? 0 : (int)(sprites / n), crowd is null ? 0 : onScreenMin)));
             return 0;
         }
-        finally { if (!level) Directory.Delete(root, true); }
-    }
-
-    /// <summary>A scene with a camera and nothing else: the cost of the window itself.</summary>
-    private static string EmptyContent()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), $"shark-reef-level-bench-{Environment.ProcessId}");
-        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
-        File.WriteAllText(Path.Combine(dir, "scenes.json"), """{ "layers": { "Default": 0 }, "scenes": [ { "name": "Empty", "file": "scenes/Empty.json" } ] }""");
-        File.WriteAllText(Path.Combine(dir, "scenes", "Empty.json"),
-            """{ "scene": "Empty", "objects": [ { "name": "Main Camera", "position": [0, 0, -10], "components": [ { "type": "Camera" } ] } ] }""");
-        return dir;
     }
 }

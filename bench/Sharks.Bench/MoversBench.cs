@@ -63,15 +63,8 @@ public static class MoversBench
     private static double[] RunEngine(int objects, int frames, int warmup, out double bytesPerFrame, out double contactChangesPerSecond)
     {
         Log.ToConsole = false;
-        var dir = Path.Combine(Path.GetTempPath(), "reef-bench-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "movers.json"), SceneJson(objects));
-        var content = new ContentLibrary();
-        content.AddComponentTypes(typeof(Runtime).Assembly);
-        content.AddComponentTypes(typeof(MoversBench).Assembly);
-        var scenes = new SceneList();
-        scenes.Add("Movers", "movers.json");
-        using var runtime = new Runtime(new RuntimeOptions { Content = content, Scenes = scenes, ContentRoot = dir });
+        var content = Reef.Hosting.GameKit.Content([typeof(MoversBench).Assembly]);
+        using var runtime = Reef.Hosting.GameKit.Runtime(content, Reef.Hosting.GameKit.Scenes(("Movers", SceneJson(objects))));
         runtime.Start();
         BenchShark.Contacts = 0;
 
@@ -89,7 +82,6 @@ public static class MoversBench
         contactChangesPerSecond = (BenchShark.Contacts - contactsBefore) / (frames / 60.0);
         if (runtime.ErrorCount > 0) throw new InvalidOperationException("the movers scene reported errors");
         runtime.DestroyEverything();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
         return times;
     }
 

@@ -132,11 +132,8 @@ public static class WindowScenario
         return new Vector2((i % columns + 0.5f) * cx, (i / columns + 0.5f) * cy);
     }
 
-    private static string BenchContent(int sprites)
+    private static string BenchScene(int sprites)
     {
-        var dir = Path.Combine(Path.GetTempPath(), $"shark-reef-bench-{Environment.ProcessId}");
-        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
-        File.WriteAllText(Path.Combine(dir, "scenes.json"), """{ "layers": { "Default": 0 }, "scenes": [ { "name": "Bench", "file": "scenes/Bench.json" } ] }""");
         var objects = new List<object> { new { name = "Main Camera", position = new[] { 0f, 0f, -10f }, components = new object[] { new { type = "Camera" } } } };
         var unit = QuadPixels / (Screen.Y / 10f);
         for (var i = 0; i < sprites; i++)
@@ -149,17 +146,16 @@ public static class WindowScenario
                 components = new object[] { new { type = "SpriteRenderer", Sprite = "coin", Size = new[] { unit, unit } } },
             });
         }
-        File.WriteAllText(Path.Combine(dir, "scenes", "Bench.json"), JsonSerializer.Serialize(new { scene = "Bench", objects }));
-        return dir;
+        return JsonSerializer.Serialize(new { scene = "Bench", objects });
     }
 
     private static Result Engine(int sprites, double seconds, DateTime started, string? gameScene = null)
     {
-        var root = gameScene is null ? BenchContent(sprites) : SharksGame.DefaultContentRoot;
-        try
+        var root = SharksGame.DefaultContentRoot;
         {
             var art = new SharkArt();
-            var (content, scenes) = SharksGame.Load(root, art);
+            var (content, gameScenes) = SharksGame.Load(root, art);
+            var scenes = gameScene is null ? Reef.Hosting.GameKit.Scenes(("Bench", BenchScene(sprites))) : gameScenes;
             var settings = new Reef.Platform.Settings();
             settings.Set("target-fps", "0");
             using var window = new RaylibBackend(settings, art.Paint(content), Path.Combine(SharksGame.DefaultContentRoot, "fonts"), "Shark Reef bench");
@@ -190,7 +186,6 @@ public static class WindowScenario
             runtime.DestroyEverything();
             return new Result(frames / elapsed, firstFrame, 0, frames == 0 ? 0 : drawTicks * 1000.0 / Stopwatch.Frequency / frames, frames == 0 ? 0 : drawBytes / (double)frames);
         }
-        finally { if (gameScene is null) Directory.Delete(root, true); }
     }
 
     private static unsafe Result Raw(int sprites, double seconds, DateTime started, bool throughTarget)

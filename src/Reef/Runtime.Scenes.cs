@@ -39,10 +39,13 @@ public sealed partial class Runtime
     {
         var (name, file) = SceneList[index];
         if (_parsedScenes.TryGetValue(name, out var parsed)) return parsed;
-        var path = System.IO.Path.Combine(Options.ContentRoot, file);
-        string json;
-        try { json = File.ReadAllText(path); }
-        catch (IOException e) { throw new SceneDataException($"{file}: cannot read the scene file: {e.Message}", e); }
+        var json = SceneList.TextOf(index);
+        if (json is null)
+        {
+            var path = System.IO.Path.Combine(Options.ContentRoot, file);
+            try { json = File.ReadAllText(path); }
+            catch (IOException e) { throw new SceneDataException($"{file}: cannot read the scene file: {e.Message}", e); }
+        }
         parsed = SceneFile.ParseScene(file, json, Content);
         foreach (var t in parsed.Templates)
             if (!Content.TryGetTemplate(t.Name, out _)) Content.AddTemplate(t);

@@ -1,4 +1,5 @@
 using Reef.Data;
+using Reef.Hosting;
 using Reef.Diagnostics;
 using Reef.Scenes;
 using Reef.Timing;
@@ -6,13 +7,11 @@ using Reef.Timing;
 namespace Reef.Tests.Core;
 
 /// <summary>
-/// A tiny game for engine tests: scene files written to a temporary content folder, the test assembly's behaviours
-/// and the engine's own components, errors thrown straight out of the frame.
+/// A tiny game for engine tests: scenes held in memory, the test assembly's behaviours and the engine's own
+/// components, errors thrown straight out of the frame.
 /// </summary>
 public sealed class TestEngine : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "reef-engine-" + Guid.NewGuid().ToString("N"));
-
     /// <param name="scenes">Scene name and the JSON of its file, in build order.</param>
     public TestEngine((string Name, string Json)[] scenes, string? templates = null, bool rethrow = true)
     {
@@ -20,20 +19,8 @@ public sealed class TestEngine : IDisposable
         Logs = Log.Capture();
         Journal.Clear();
         Hook.Reset();
-        Content = new ContentLibrary();
-        Content.AddComponentTypes(typeof(Runtime).Assembly);
-        Content.AddComponentTypes(typeof(TestEngine).Assembly);
-        if (templates is not null)
-            foreach (var t in SceneFile.ParseTemplates("templates/test.json", templates, Content)) Content.AddTemplate(t);
-        var list = new SceneList();
-        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
-        foreach (var (name, json) in scenes)
-        {
-            var file = $"scenes/{name}.json";
-            File.WriteAllText(Path.Combine(_root, file), json);
-            list.Add(name, file);
-        }
-        Runtime = new Runtime(new RuntimeOptions { Content = Content, Scenes = list, RethrowErrors = rethrow, ContentRoot = _root });
+        Content = GameKit.Content([typeof(TestEngine).Assembly], templates);
+        Runtime = GameKit.Runtime(Content, GameKit.Scenes(scenes), rethrow);
     }
 
     /// <summary>One scene named "Main".</summary>
@@ -65,7 +52,6 @@ public sealed class TestEngine : IDisposable
         Runtime.DestroyEverything();
         Runtime.Dispose();
         Logs.Dispose();
-        Directory.Delete(_root, recursive: true);
     }
 
     /// <summary>A scene file holding these objects.</summary>

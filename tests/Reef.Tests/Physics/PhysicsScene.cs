@@ -1,6 +1,7 @@
 using System.Numerics;
 using Reef.Data;
 using Reef.Diagnostics;
+using Reef.Hosting;
 using Reef.Physics;
 using Reef.Scenes;
 
@@ -10,26 +11,20 @@ namespace Reef.Tests.Physics;
 public sealed class PhysicsScene : IDisposable
 {
     public const float Dt = 0.02f;
-    private readonly string _dir;
     private readonly LogCapture _logs;
 
     public PhysicsScene(string objects, string templates = "{}", bool rethrow = true)
     {
         Log.ToConsole = false;
         _logs = Log.Capture();
-        _dir = Path.Combine(Path.GetTempPath(), "reef-physics-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dir);
-        File.WriteAllText(Path.Combine(_dir, "test.json"), $$"""{ "scene": "Test", "objects": {{objects}}, "templates": {{templates}} }""");
-        var content = new ContentLibrary();
-        content.AddComponentTypes(typeof(Runtime).Assembly);
-        content.AddComponentTypes(typeof(PhysicsScene).Assembly);
-        content.DefineLayer("Ground", 8);
-        content.DefineLayer("Water", 4);
-        var scenes = new SceneList();
-        scenes.Add("Test", "test.json");
-        File.WriteAllText(Path.Combine(_dir, "empty.json"), """{ "scene": "Empty", "objects": [] }""");
-        scenes.Add("Empty", "empty.json");
-        Runtime = new Runtime(new RuntimeOptions { Content = content, Scenes = scenes, RethrowErrors = rethrow, ContentRoot = _dir });
+        var content = GameKit.Content([typeof(PhysicsScene).Assembly], prepare: c =>
+        {
+            c.DefineLayer("Ground", 8);
+            c.DefineLayer("Water", 4);
+        });
+        Runtime = GameKit.Runtime(content, GameKit.Scenes(
+            ("Test", $$"""{ "scene": "Test", "objects": {{objects}}, "templates": {{templates}} }"""),
+            ("Empty", """{ "scene": "Empty", "objects": [] }""")), rethrow);
         Runtime.Start();
     }
 
@@ -61,7 +56,6 @@ public sealed class PhysicsScene : IDisposable
         Runtime.DestroyEverything();
         Runtime.Dispose();
         _logs.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }
 

@@ -28,7 +28,6 @@ public sealed class InputProbe : Behaviour
 /// </summary>
 public sealed class AdsGame : IDisposable
 {
-    private readonly string _dir;
 
     public const string StartScene = """
     {
@@ -67,26 +66,12 @@ public sealed class AdsGame : IDisposable
         Log.ToConsole = false;
         Logs = Log.Capture();
         Store = store ?? new MemoryStore();
-        _dir = Path.Combine(Path.GetTempPath(), "ads-scenes-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dir);
-        File.WriteAllText(Path.Combine(_dir, "start.json"), StartScene);
-        File.WriteAllText(Path.Combine(_dir, "next.json"), NextScene);
-        File.WriteAllText(Path.Combine(_dir, "empty.json"), """{ "scene": "AdsEmpty", "objects": [ { "name": "Main Camera", "components": [ { "type": "Camera" } ] } ] }""");
         var (content, _) = SharksGame.Load(SharksGame.DefaultContentRoot, new SharkArt());
         content.AddComponentTypes(typeof(AdsGame).Assembly);
-        var scenes = new SceneList();
-        scenes.Add("AdsStart", "start.json");
-        scenes.Add("AdsNext", "next.json");
-        scenes.Add("AdsEmpty", "empty.json");
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            Content = content,
-            Scenes = scenes,
-            Store = Store,
-            RethrowErrors = true,
-            ContentRoot = _dir,
-            Settings = settings,
-        });
+        var scenes = Reef.Hosting.GameKit.Scenes(("AdsStart", StartScene), ("AdsNext", NextScene),
+            ("AdsEmpty", """{ "scene": "AdsEmpty", "objects": [ { "name": "Main Camera", "components": [ { "type": "Camera" } ] } ] }"""));
+        Runtime = Reef.Hosting.GameKit.Runtime(content, scenes, rethrow: true, store: Store, settings: settings,
+            contentRoot: SharksGame.DefaultContentRoot);
         Runtime.Start(scene);
     }
 
@@ -153,7 +138,6 @@ public sealed class AdsGame : IDisposable
         Runtime.DestroyEverything();
         Runtime.Dispose();
         Logs.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }
 
