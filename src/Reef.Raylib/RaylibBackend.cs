@@ -8,9 +8,6 @@ using Reef.Platform;
 
 namespace Reef.Raylib;
 
-/// <summary>There is no display to open the window on.</summary>
-public sealed class NoDisplayException(string message) : Exception(message);
-
 /// <summary>
 /// The desktop window: draws the runtime's scene on the fixed virtual screen, letterboxed into a resizable window,
 /// plays its sounds, reads keyboard, mouse and gamepad. F11 switches between a window and the full screen; while

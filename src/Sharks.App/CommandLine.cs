@@ -1,11 +1,5 @@
 namespace Sharks.App;
 
-/// <summary>A bad command line, settings file or input script: one line to show, and the usage where it is an option.</summary>
-public sealed class CommandLineException(string message, bool usage = false) : Exception(message)
-{
-    public bool ShowUsage { get; } = usage;
-}
-
 /// <summary>The options of the game's command line. Any other "--name value" overrides the setting of that name.</summary>
 public sealed class CommandLine
 {

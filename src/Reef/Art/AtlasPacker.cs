@@ -42,7 +42,7 @@ public static class AtlasPacker
     }
 
     /// <summary>Packs the canvases (indexed like the sprite ids) into one atlas.</summary>
-    public static Atlas Pack(IReadOnlyList<Canvas> canvases, int maxWidth = 2048)
+    public static Atlas Pack(IReadOnlyList<Raster> canvases, int maxWidth = 2048)
     {
         var (regions, width, height) = Layout(canvases.Select(c => (c.Width, c.Height)).ToArray(), maxWidth);
         var rgba = new byte[width * height * 4];
@@ -54,7 +54,7 @@ public static class AtlasPacker
     /// Copies one painted sprite into its cell of an atlas picture <paramref name="stride"/> pixels wide, with its
     /// bled colour and border. Cells never overlap, so sprites may be placed from several threads at once.
     /// </summary>
-    public static void Place(Canvas canvas, byte[] rgba, int stride, AtlasRegion region)
+    public static void Place(Raster canvas, byte[] rgba, int stride, AtlasRegion region)
     {
         if (canvas.Width != region.Width || canvas.Height != region.Height) throw new ArgumentException("the canvas does not fit its cell");
         canvas.CopyTo(rgba, stride, region.X, region.Y);

@@ -1,8 +1,5 @@
 namespace Reef.Audio;
 
-/// <summary>A note of a sequencer track: step of the bar grid, semitones from A4 (0 = 440 Hz), length in steps.</summary>
-public readonly record struct Note(int Step, int Semitone, float Steps = 1f, float Velocity = 1f);
-
 /// <summary>
 /// A tiny step sequencer: tracks of notes played by an instrument (a voice template), rendered into a loop whose tails
 /// wrap round to the start so the music repeats without a seam.

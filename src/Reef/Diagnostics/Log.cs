@@ -1,9 +1,5 @@
 namespace Reef.Diagnostics;
 
-public enum LogLevel { Info, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Message);
-
 /// <summary>
 /// The diagnostic log: information and error lines to standard error and, once opened, to a log file.
 /// Safe to call from any thread, and it never throws into the game: a line that cannot be written (a full disk, a
@@ -126,16 +122,4 @@ public static class Log
     {
         lock (Gate) Captures.Remove(c);
     }
-}
-
-public sealed class LogCapture : IDisposable
-{
-    private readonly List<LogEntry> _entries = new();
-    internal void Add(LogEntry e) { lock (_entries) _entries.Add(e); }
-
-    public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
-    public IEnumerable<string> Errors => Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
-    public IEnumerable<string> Infos => Entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Message);
-    public bool Contains(string message) => Entries.Any(e => e.Message == message);
-    public void Dispose() => Log.Release(this);
 }

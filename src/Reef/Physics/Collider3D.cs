@@ -55,35 +55,3 @@ public abstract class Collider3D : Behaviour, IContactCollider
     protected internal override void OnEnable() => GameObject.Runtime?.Physics3D.AddCollider(this);
     protected internal override void OnDisable() => World?.RemoveCollider(this);
 }
-
-/// <summary>A box of <see cref="Size"/> (before the object's scale).</summary>
-public sealed class BoxCollider3D : Collider3D
-{
-    public Vector3 Size { get; set; } = Vector3.One;
-
-    internal override bool IsSphere => false;
-
-    private protected override void Shape(Vector3 scale)
-    {
-        Half = new Vector3(MathF.Abs(Size.X) * scale.X, MathF.Abs(Size.Y) * scale.Y, MathF.Abs(Size.Z) * scale.Z) * 0.5f;
-        var e = Vector3.Abs(Axis0) * Half.X + Vector3.Abs(Axis1) * Half.Y + Vector3.Abs(Axis2) * Half.Z;
-        Min = WorldCenter - e;
-        Max = WorldCenter + e;
-    }
-}
-
-/// <summary>A ball of <see cref="Radius"/>, scaled by the largest scale of the object.</summary>
-public sealed class SphereCollider3D : Collider3D
-{
-    public float Radius { get; set; } = 0.5f;
-
-    internal override bool IsSphere => true;
-
-    private protected override void Shape(Vector3 scale)
-    {
-        WorldRadius = MathF.Abs(Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        var e = new Vector3(WorldRadius);
-        Min = WorldCenter - e;
-        Max = WorldCenter + e;
-    }
-}

@@ -4,12 +4,6 @@ using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 
 namespace Reef.Physics;
 
-/// <summary>How a 2D body moves: by the physics world (dynamic), by its velocity or transform only (kinematic), or not at all (static).</summary>
-public enum BodyType { Dynamic, Kinematic, Static }
-
-/// <summary>Force: spread over the next physics step (newtons). Impulse: a change of momentum applied at once.</summary>
-public enum ForceMode2D { Force, Impulse }
-
 /// <summary>
 /// A 2D rigid body. The colliders on its object and on its children (that have no body of their own) are its shape.
 /// Setting the object's transform teleports the body; after every physics step the world writes moving bodies

@@ -3,9 +3,6 @@ using System.Text.Json;
 
 namespace Reef.Platform;
 
-/// <summary>The kind of value a setting holds, taken from its default in the settings file.</summary>
-public enum SettingKind { Text, Integer, Number, Flag }
-
 /// <summary>
 /// The app's settings: a flat JSON object of names and values read from a file, each overridable on the command line
 /// as <c>--name value</c>. Web addresses, ad unit ids, the data folder and the window size live here, not in code.

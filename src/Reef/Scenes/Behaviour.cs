@@ -122,29 +122,3 @@ public abstract class Behaviour : Component
         return method is not null && method.DeclaringType != typeof(Behaviour);
     }
 }
-
-/// <summary>Wait this many seconds of scaled time inside a routine.</summary>
-public sealed class WaitForSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>Wait this many seconds of real time inside a routine, whatever the time scale.</summary>
-public sealed class WaitForSecondsRealtime(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>A handle on a running routine.</summary>
-public sealed class Routine
-{
-    internal Routine(Behaviour owner, IEnumerator body) { Owner = owner; Stack.Push(body); }
-    internal readonly Behaviour Owner;
-    internal readonly Stack<IEnumerator> Stack = new();
-    internal double WakeTime;
-    internal bool Realtime;
-    internal bool WaitFrame;
-    /// <summary>The first frame in which the routine may go on after its current wait.</summary>
-    internal long ResumeFrame;
-    public bool IsDone { get; internal set; }
-}

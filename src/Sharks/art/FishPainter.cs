@@ -7,7 +7,7 @@ namespace Sharks.Art;
 /// <summary>The small fish the shark eats (facing right) and the jellyfish.</summary>
 internal static class FishPainter
 {
-    public static bool TryPaint(Canvas c, string name)
+    public static bool TryPaint(Raster c, string name)
     {
         switch (name)
         {
@@ -36,7 +36,7 @@ internal static class FishPainter
             .QuadTo(x - len * (1 - fork), cy, x - len, cy + spread)
             .QuadTo(x - len * 0.5f, cy + spread * 0.5f, x + 6, cy + 5).Close();
 
-    private static void Shade(Canvas c, Figure body, float top, float bottom, float glossX, float glossY, float glossR)
+    private static void Shade(Raster c, Figure body, float top, float bottom, float glossX, float glossY, float glossR)
     {
         Inside(c, body, () =>
         {
@@ -45,10 +45,10 @@ internal static class FishPainter
         });
     }
 
-    private static void Smile(Canvas c, float x, float y, ColorF ol, float size = 1f) =>
+    private static void Smile(Raster c, float x, float y, ColorF ol, float size = 1f) =>
         c.Stroke(Figure.CurvePoints(V(x, y), V(x - 3 * size, y + 4 * size), V(x - 8 * size, y + 2 * size), 10), 2f, ol);
 
-    private static void Clown(Canvas c)
+    private static void Clown(Raster c)
     {
         var ol = ColorF.Hex("#3a1405");
         var orange = ColorF.Hex("#ff8a1e");
@@ -102,7 +102,7 @@ internal static class FishPainter
         Smile(c, 107, 56, ol);
     }
 
-    private static void BlueTang(Canvas c)
+    private static void BlueTang(Raster c)
     {
         var ol = ColorF.Hex("#0a1c4a");
         var blue = ColorF.Hex("#2f6cf0");
@@ -130,7 +130,7 @@ internal static class FishPainter
         Smile(c, 106, 54, ol);
     }
 
-    private static void YellowTang(Canvas c)
+    private static void YellowTang(Raster c)
     {
         var ol = ColorF.Hex("#5a3a00");
         var yel = ColorF.Hex("#ffd824");
@@ -156,7 +156,7 @@ internal static class FishPainter
         Part(c, snout, yel, ol, 1.6f);
     }
 
-    private static void Puffer(Canvas c)
+    private static void Puffer(Raster c)
     {
         var ol = ColorF.Hex("#4a3010");
         var body = Figure.Circle(66, 50, 34);
@@ -189,7 +189,7 @@ internal static class FishPainter
         c.Fill(Figure.Ellipse(76, 58, 6, 3.5f), ColorF.Hex("#ff8a8a", 0.5f));
     }
 
-    private static void Angel(Canvas c)
+    private static void Angel(Raster c)
     {
         var ol = ColorF.Hex("#1a1440");
         var body = Figure.Smooth([V(108, 48), V(90, 26), V(66, 22), V(44, 36), V(40, 48), V(44, 60), V(66, 74), V(90, 70)]);
@@ -213,7 +213,7 @@ internal static class FishPainter
         Smile(c, 106, 52, ol, 0.8f);
     }
 
-    private static void Sardine(Canvas c)
+    private static void Sardine(Raster c)
     {
         var ol = ColorF.Hex("#1a3050");
         var body = Figure.Smooth([V(118, 50), V(100, 38), V(70, 34), V(40, 40), V(22, 48), V(40, 58), V(70, 64), V(100, 60)]);
@@ -233,7 +233,7 @@ internal static class FishPainter
         Eye(c, 104, 47, 5.5f, ColorF.Hex("#1a3050"), ol);
     }
 
-    private static void Jelly(Canvas c)
+    private static void Jelly(Raster c)
     {
         var pink = ColorF.Hex("#ff7ad0");
         var ol = ColorF.Hex("#8a2a7a");

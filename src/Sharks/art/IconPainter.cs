@@ -10,7 +10,7 @@ internal static class IconPainter
     private static readonly ColorF W = ColorF.White;
     private const float Pen = 11f;
 
-    public static bool TryPaint(Canvas c, string name)
+    public static bool TryPaint(Raster c, string name)
     {
         switch (name)
         {
@@ -93,7 +93,7 @@ internal static class IconPainter
         }
     }
 
-    private static void Speaker(Canvas c) =>
+    private static void Speaker(Raster c) =>
         c.Fill(Figure.RoundedPolygon([V(8, 36), V(24, 36), V(46, 16), V(46, 80), V(24, 60), V(8, 60)], 0.08f), W);
 
     private static List<Vector2> Arc(float cx, float cy, float r, float from, float to, int n = 24)

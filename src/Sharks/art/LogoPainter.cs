@@ -7,7 +7,7 @@ namespace Sharks.Art;
 /// <summary>The "SHARK REEF" title: chunky rounded letters drawn as pen strokes, glossy and outlined.</summary>
 internal static class LogoPainter
 {
-    public static bool TryPaint(Canvas c, string name)
+    public static bool TryPaint(Raster c, string name)
     {
         if (name != "logo") return false;
         Logo(c);
@@ -46,7 +46,7 @@ internal static class LogoPainter
 
     private static float WordWidth(string text, float size) => text.Length * size * 1.28f - size * 0.28f + (text.Contains('A') ? size * 0.1f : 0);
 
-    private static void Logo(Canvas c)
+    private static void Logo(Raster c)
     {
         const float size1 = 64f, size2 = 56f;
         var x1 = 320 - WordWidth("SHARK", size1) / 2;

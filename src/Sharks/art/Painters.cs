@@ -5,7 +5,7 @@ namespace Sharks.Art;
 /// <summary>Finds the painter of a sprite by its name.</summary>
 internal static class Painters
 {
-    public static void Paint(Canvas c, string name)
+    public static void Paint(Raster c, string name)
     {
         var bite = name.EndsWith("_bite", StringComparison.Ordinal);
         var baseName = bite ? name[..^5] : name;

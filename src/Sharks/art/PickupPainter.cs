@@ -7,7 +7,7 @@ namespace Sharks.Art;
 /// <summary>Pick-ups and rewards: magnet, shield, coin, gem, heart, energy, star.</summary>
 internal static class PickupPainter
 {
-    public static bool TryPaint(Canvas c, string name)
+    public static bool TryPaint(Raster c, string name)
     {
         switch (name)
         {
@@ -23,7 +23,7 @@ internal static class PickupPainter
         }
     }
 
-    private static void Coin(Canvas c)
+    private static void Coin(Raster c)
     {
         var ol = ColorF.Hex("#7a4a00");
         Part(c, Figure.Circle(32, 32, 28), new LinearGradient(V(10, 6), V(54, 58), ColorF.Hex("#fff3a0"), ColorF.Hex("#ffc928"), ColorF.Hex("#e08a00")), ol, 2.4f);
@@ -36,7 +36,7 @@ internal static class PickupPainter
         Sparkle(c, 46, 16, 7, ColorF.White);
     }
 
-    private static void Gem(Canvas c)
+    private static void Gem(Raster c)
     {
         var ol = ColorF.Hex("#3a0a5a");
         var outline = Figure.Polygon(V(16, 12), V(48, 12), V(60, 26), V(32, 58), V(4, 26));
@@ -63,7 +63,7 @@ internal static class PickupPainter
             .CubicTo(cx, cy - s * 0.55f, cx + s * 0.15f, cy - s * 0.82f, cx + s * 0.45f, cy - s * 0.85f)
             .CubicTo(cx + s * 1.05f, cy - s * 0.9f, cx + s * 1.1f, cy + s * 0.2f, cx, cy + s * 0.95f).Close();
 
-    private static void Heart(Canvas c)
+    private static void Heart(Raster c)
     {
         var h = HeartShape(32, 33, 27);
         Part(c, h, new RadialGradient(V(24, 22), 40, ColorF.Hex("#ff8a9a"), ColorF.Hex("#ff3a55"), ColorF.Hex("#c8102e")), ColorF.Hex("#6a0414"), 2.4f);
@@ -74,7 +74,7 @@ internal static class PickupPainter
         });
     }
 
-    private static void Energy(Canvas c)
+    private static void Energy(Raster c)
     {
         var bolt = Figure.RoundedPolygon([V(38, 4), V(12, 36), V(29, 36), V(22, 60), V(52, 24), V(34, 24), V(44, 4)], 0.08f);
         c.Glow(bolt, ColorF.Hex("#ffe24a", 0.8f), 8, default, Blend.Add);
@@ -82,7 +82,7 @@ internal static class PickupPainter
         Inside(c, bolt, () => c.Fill(Figure.Polygon(V(38, 4), V(12, 36), V(20, 36), V(42, 8)), ColorF.White.WithAlpha(0.45f)));
     }
 
-    private static void Star(Canvas c)
+    private static void Star(Raster c)
     {
         var s = Figure.SoftStar(32, 34, 5, 29, 13, 0.18f);
         c.Glow(s, ColorF.Hex("#fff07a", 0.6f), 6, default, Blend.Add);
@@ -90,7 +90,7 @@ internal static class PickupPainter
         Inside(c, s, () => Gloss(c, 25, 22, 10, 5, 0.7f, -0.5f));
     }
 
-    private static void Magnet(Canvas c)
+    private static void Magnet(Raster c)
     {
         var ol = ColorF.Hex("#4a0a10");
         var arc = new List<Vector2>();
@@ -120,7 +120,7 @@ internal static class PickupPainter
             .CubicTo(cx - w * 0.3f, top + h * 0.85f, cx - w * 0.52f, top + h * 0.55f, cx - w * 0.5f, top + h * 0.08f)
             .CubicTo(cx - w * 0.45f, top + h * 0.1f, cx - w * 0.3f, top + h * 0.1f, cx, top).Close();
 
-    private static void Shield(Canvas c)
+    private static void Shield(Raster c)
     {
         var ol = ColorF.Hex("#0a2a5a");
         var outer = ShieldShape(48, 8, 72, 82);
@@ -137,7 +137,7 @@ internal static class PickupPainter
         Part(c, star, ColorF.Hex("#ffe14a"), ColorF.Hex("#7a4800"), 1.6f);
     }
 
-    private static void ShieldBubble(Canvas c)
+    private static void ShieldBubble(Raster c)
     {
         const float r = 118;
         c.Fill(Figure.Circle(128, 128, r), new RadialGradient(V(128, 128), r,

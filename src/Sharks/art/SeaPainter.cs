@@ -7,7 +7,7 @@ namespace Sharks.Art;
 /// <summary>The sea: water, light, the sand floor and the things on it.</summary>
 internal static class SeaPainter
 {
-    public static bool TryPaint(Canvas c, string name)
+    public static bool TryPaint(Raster c, string name)
     {
         switch (name)
         {
@@ -30,7 +30,7 @@ internal static class SeaPainter
         }
     }
 
-    private static void Water(Canvas c)
+    private static void Water(Raster c)
     {
         c.FillAll(new LinearGradient(V(0, 0), V(0, c.Height),
             new GradientStop(0, ColorF.Hex("#7fe6f5")), new GradientStop(0.18f, ColorF.Hex("#3ec6e8")),
@@ -42,10 +42,10 @@ internal static class SeaPainter
     /// level once drew them in three layers (18 by 10.2 units; the tiles are 9 units square, their tops 0.4 units
     /// above the water's). One opaque layer instead of three costs a software renderer two full screens of blending.
     /// </summary>
-    private static void Sea(Canvas c)
+    private static void Sea(Raster c)
     {
         Water(c);
-        using var tile = new Canvas(512, 512);
+        using var tile = new Raster(512, 512);
         LightRays(tile);
         // Sprite tint #FFFFFF60 of the old ray layers.
         const float strength = 0x60 / 255f;
@@ -63,13 +63,13 @@ internal static class SeaPainter
         }
     }
 
-    private static void LightRays(Canvas c)
+    private static void LightRays(Raster c)
     {
         // The rays are all soft light: painted at a quarter of the size, blurred there and drawn stretched. The layer
         // reaches a margin past both sides with the rays repeated there, so the tile joins its neighbours seamlessly.
         const int k = 4;
         const float w = 512, margin = 64;
-        using var layer = new Canvas((int)((w + 2 * margin) / k), c.Height / k);
+        using var layer = new Raster((int)((w + 2 * margin) / k), c.Height / k);
         layer.Scale(1f / k).Translate(margin, 0);
         var d = new Dice(9);
         foreach (var (x, rw) in new[] { (60f, 40f), (150f, 70f), (260f, 34f), (330f, 80f), (440f, 46f) })
@@ -84,7 +84,7 @@ internal static class SeaPainter
         c.DrawStretched(layer, margin / k, 0, w / k, layer.Height);
     }
 
-    private static void Sand(Canvas c)
+    private static void Sand(Raster c)
     {
         const float w = 512;
         // The top edge rolls in whole waves so the tile repeats seamlessly.
@@ -124,7 +124,7 @@ internal static class SeaPainter
         c.Stroke(rim, 3, ColorF.Hex("#fff4cc", 0.8f));
     }
 
-    private static void Rock(Canvas c, float w, float h, int seed)
+    private static void Rock(Raster c, float w, float h, int seed)
     {
         var d = new Dice(seed);
         var ol = ColorF.Hex("#1e2a3e");
@@ -162,7 +162,7 @@ internal static class SeaPainter
         });
     }
 
-    private static void Seaweed(Canvas c, float w, float h, int seed, ColorF green)
+    private static void Seaweed(Raster c, float w, float h, int seed, ColorF green)
     {
         var d = new Dice(seed);
         var ol = green.Darker(0.6f);
@@ -202,7 +202,7 @@ internal static class SeaPainter
         }
     }
 
-    private static void BranchCoral(Canvas c)
+    private static void BranchCoral(Raster c)
     {
         var col = ColorF.Hex("#ff6f91");
         var ol = ColorF.Hex("#8a1e44");
@@ -237,7 +237,7 @@ internal static class SeaPainter
         c.Restore();
     }
 
-    private static void TubeCoral(Canvas c)
+    private static void TubeCoral(Raster c)
     {
         var ol = ColorF.Hex("#7a3a06");
         var d = new Dice(8);
@@ -264,7 +264,7 @@ internal static class SeaPainter
         }
     }
 
-    private static void BrainCoral(Canvas c)
+    private static void BrainCoral(Raster c)
     {
         var ol = ColorF.Hex("#4a1a6a");
         var dome = new Figure().MoveTo(12, 152).CubicTo(6, 30, 218, 30, 212, 152).Close();
@@ -290,7 +290,7 @@ internal static class SeaPainter
         });
     }
 
-    private static void Shell(Canvas c)
+    private static void Shell(Raster c)
     {
         var ol = ColorF.Hex("#8a3a4a");
         var fan = new Figure().MoveTo(32, 44).CubicTo(6, 40, 0, 10, 32, 6).CubicTo(64, 10, 58, 40, 32, 44).Close();
@@ -308,7 +308,7 @@ internal static class SeaPainter
         Part(c, hinge, ColorF.Hex("#ffb0a0"), ol, 1.6f);
     }
 
-    private static void Starfish(Canvas c)
+    private static void Starfish(Raster c)
     {
         var ol = ColorF.Hex("#8a2a06");
         var star = Figure.SoftStar(32, 34, 5, 29, 13, 0.28f);
@@ -325,7 +325,7 @@ internal static class SeaPainter
         });
     }
 
-    internal static void Bubble(Canvas c, float x, float y, float r)
+    internal static void Bubble(Raster c, float x, float y, float r)
     {
         c.Fill(Figure.Circle(x, y, r), new RadialGradient(V(x, y), r,
             new GradientStop(0, ColorF.Hex("#bff6ff", 0.08f)), new GradientStop(0.75f, ColorF.Hex("#bff6ff", 0.22f)),

@@ -41,9 +41,9 @@ public sealed class SharkArt : IGameArt
     public static SoundWave MakeSound(string name, float length) => SharkSounds.Make(name, length);
 
     /// <summary>Paints one sprite by name into a canvas of its size.</summary>
-    public static Canvas PaintSprite(string name, int width, int height)
+    public static Raster PaintSprite(string name, int width, int height)
     {
-        var c = new Canvas(width, height);
+        var c = new Raster(width, height);
         // Painters draw in the list's design size; a re-sized sprite is scaled to fit.
         var (dw, dh) = DesignSize(name);
         if (dw > 0 && (dw != width || dh != height)) c.Scale(width / (float)dw, height / (float)dh);

@@ -223,7 +223,7 @@ internal static class SharkLooks
         },
     };
 
-    private static void MetalBands(Canvas c, SharkShape s, ColorF light, ColorF dark)
+    private static void MetalBands(Raster c, SharkShape s, ColorF light, ColorF dark)
     {
         c.FillAll(new LinearGradient(V(80, s.Mid - 40), V(140, s.Mid + 40),
             new GradientStop(0, dark.WithAlpha(0)), new GradientStop(0.35f, light), new GradientStop(0.5f, dark.WithAlpha(0)),
@@ -232,7 +232,7 @@ internal static class SharkLooks
             new GradientStop(0, light.WithAlpha(0)), new GradientStop(0.4f, light), new GradientStop(0.6f, light.WithAlpha(0))));
     }
 
-    private static void Facets(Canvas c, SharkShape s)
+    private static void Facets(Raster c, SharkShape s)
     {
         // A lattice of triangles in slightly different ice blues reads as cut crystal.
         var d = new Dice(5);

@@ -25,9 +25,9 @@ internal sealed record SharkLook
     public float EyeSize { get; init; } = 1f;
     public bool Brow { get; init; }
     /// <summary>Painted inside the body after its base colours.</summary>
-    public Action<Canvas, SharkShape>? Markings { get; init; }
+    public Action<Raster, SharkShape>? Markings { get; init; }
     /// <summary>Painted over everything (sparkles, glow).</summary>
-    public Action<Canvas, SharkShape>? Overlay { get; init; }
+    public Action<Raster, SharkShape>? Overlay { get; init; }
     public float Shine { get; init; } = 0.45f;
 }
 
@@ -36,7 +36,7 @@ internal sealed record SharkShape(Figure Body, Figure Tail, Figure Dorsal, Figur
 
 internal static class SharkPainter
 {
-    public static void Paint(Canvas c, SharkLook look, bool bite)
+    public static void Paint(Raster c, SharkLook look, bool bite)
     {
         const float mid = 86f;
         var k = look.Bulk;
@@ -145,7 +145,7 @@ internal static class SharkPainter
         look.Overlay?.Invoke(c, shape);
     }
 
-    private static void FinShade(Canvas c, Figure f, ColorF fin)
+    private static void FinShade(Raster c, Figure f, ColorF fin)
     {
         Inside(c, f, () =>
         {
@@ -153,7 +153,7 @@ internal static class SharkPainter
         });
     }
 
-    private static void PaintLowerJaw(Canvas c, SharkLook look, Func<float, float, Vector2> P, float ow)
+    private static void PaintLowerJaw(Raster c, SharkLook look, Func<float, float, Vector2> P, float ow)
     {
         var j = look.Jaw;
         var jaw = new Figure().MoveTo(P(238, 100))
@@ -163,7 +163,7 @@ internal static class SharkPainter
         Part(c, jaw, Vertical(100, 140 + 12 * j, look.Belly, look.Belly.Darker(0.2f)), look.Outline, ow);
     }
 
-    private static void PaintMouth(Canvas c, SharkLook look, Func<float, float, Vector2> P, float ow)
+    private static void PaintMouth(Raster c, SharkLook look, Func<float, float, Vector2> P, float ow)
     {
         var j = look.Jaw;
         var corner = P(246, 98);

@@ -9,7 +9,7 @@ internal static class Toon
     public static Vector2 V(float x, float y) => new(x, y);
 
     /// <summary>An outlined, filled part.</summary>
-    public static void Part(Canvas c, Figure f, Brush fill, ColorF outline, float width = 3f)
+    public static void Part(Raster c, Figure f, Brush fill, ColorF outline, float width = 3f)
     {
         if (width > 0) c.Fill(f.Outline(width * 2), outline);
         c.Fill(f, fill);
@@ -21,7 +21,7 @@ internal static class Toon
     public static LinearGradient Horizontal(float left, float right, params ColorF[] colors) => new(V(left, 0), V(right, 0), colors);
 
     /// <summary>Paints inside a figure only (shading, markings); the clip ends when the action returns.</summary>
-    public static void Inside(Canvas c, Figure f, Action inner)
+    public static void Inside(Raster c, Figure f, Action inner)
     {
         c.Save();
         c.Clip(f);
@@ -30,7 +30,7 @@ internal static class Toon
     }
 
     /// <summary>A soft white gloss spot.</summary>
-    public static void Gloss(Canvas c, float x, float y, float rx, float ry, float alpha = 0.6f, float rotation = 0f)
+    public static void Gloss(Raster c, float x, float y, float rx, float ry, float alpha = 0.6f, float rotation = 0f)
     {
         c.Save();
         c.Translate(x, y).Rotate(rotation);
@@ -41,7 +41,7 @@ internal static class Toon
     }
 
     /// <summary>A four-pointed sparkle.</summary>
-    public static void Sparkle(Canvas c, float x, float y, float r, ColorF color, float alpha = 1f)
+    public static void Sparkle(Raster c, float x, float y, float r, ColorF color, float alpha = 1f)
     {
         var s = new Figure()
             .MoveTo(x, y - r).QuadTo(x, y, x + r, y).QuadTo(x, y, x, y + r).QuadTo(x, y, x - r, y).QuadTo(x, y, x, y - r).Close();
@@ -50,7 +50,7 @@ internal static class Toon
     }
 
     /// <summary>A cartoon eye looking forward: white, iris, pupil and two glints.</summary>
-    public static void Eye(Canvas c, float x, float y, float r, ColorF iris, ColorF outline, float lookX = 0.25f)
+    public static void Eye(Raster c, float x, float y, float r, ColorF iris, ColorF outline, float lookX = 0.25f)
     {
         Part(c, Figure.Circle(x, y, r), new RadialGradient(V(x - r * 0.3f, y - r * 0.3f), r * 1.3f, ColorF.White, ColorF.Hex("#dfe8f0")), outline, r * 0.14f + 0.8f);
         var px = x + r * lookX;

@@ -6,8 +6,6 @@ using Sharks.Level;
 
 namespace Sharks.Gameplay;
 
-public enum PowerUpKind { Magnet, Shield }
-
 /// <summary>
 /// A magnet or shield pick-up drifting in from the right with a gentle bob; the player shark collects it by
 /// touching it, which starts the level controller's magnet or shield.

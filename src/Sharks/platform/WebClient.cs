@@ -3,9 +3,6 @@ using System.Text.Json;
 
 namespace Sharks.Platform;
 
-/// <summary>How a finished web request went: the connection, the server's status and the whole body all have to be fine.</summary>
-public readonly record struct WebResult(bool Success, string Body, string Error);
-
 /// <summary>
 /// The game's web requests: one shared HTTP client, each request with a time limit and a cap on the size of its
 /// answer given by the caller, and the JSON form of records (members under their own names, compact, UTF-8 without a

@@ -32,9 +32,9 @@ public class AtlasPackerTests
     [Fact]
     public void EdgesAreExtrudedAndGapsStayClear()
     {
-        var solid = new Canvas(8, 6);
+        var solid = new Raster(8, 6);
         solid.FillAll(new ColorF(1, 0, 0));
-        var dot = new Canvas(6, 6);
+        var dot = new Raster(6, 6);
         dot.Fill(Figure.Circle(3, 3, 2), new ColorF(0, 1, 0));
         var atlas = AtlasPacker.Pack([solid, dot], 64);
         var r = atlas.Regions[0];

@@ -12,7 +12,7 @@ public class PainterTests
     [InlineData(10f, 0f)]
     public void EdgePixelIsCoveredByTheShareOfItsAreaInside(float right, float expected)
     {
-        var c = new Canvas(20, 4);
+        var c = new Raster(20, 4);
         c.Fill(Figure.Rect(0, 0, right, 4), ColorF.White);
         Assert.Equal(1f, c.GetPixel(9, 1).A, 2);
         Assert.Equal(expected, c.GetPixel(10, 1).A, 2);
@@ -22,7 +22,7 @@ public class PainterTests
     [Fact]
     public void CircleCoversItsAreaAndIsSmoothAtTheRim()
     {
-        var c = new Canvas(64, 64);
+        var c = new Raster(64, 64);
         c.Fill(Figure.Circle(32, 32, 20), ColorF.White);
         float sum = 0;
         var partial = 0;
@@ -40,10 +40,10 @@ public class PainterTests
     [Fact]
     public void OverlappingShapesFillOnceAndReversedShapesCutHoles()
     {
-        var c = new Canvas(40, 40);
+        var c = new Raster(40, 40);
         c.Fill(new Figure().Add(Figure.Rect(0, 0, 30, 30)).Add(Figure.Rect(10, 10, 30, 30)), ColorF.White.WithAlpha(0.5f));
         Assert.Equal(0.5f, c.GetPixel(20, 20).A, 2);
-        var ring = new Canvas(40, 40);
+        var ring = new Raster(40, 40);
         ring.Fill(new Figure().Add(Figure.Circle(20, 20, 18)).Add(Figure.Circle(20, 20, 8).Reversed()), ColorF.White);
         Assert.Equal(0f, ring.GetPixel(20, 20).A, 3);
         Assert.Equal(1f, ring.GetPixel(20, 6).A, 2);
@@ -52,7 +52,7 @@ public class PainterTests
     [Fact]
     public void LinearGradientHitsItsEndColours()
     {
-        var c = new Canvas(101, 2);
+        var c = new Raster(101, 2);
         c.FillAll(new LinearGradient(new Vector2(0.5f, 0), new Vector2(100.5f, 0), new ColorF(1, 0, 0), new ColorF(0, 0, 1)));
         Assert.Equal(new ColorF(1, 0, 0), Round(c.GetPixel(0, 0)));
         Assert.Equal(new ColorF(0, 0, 1), Round(c.GetPixel(100, 0)));
@@ -64,7 +64,7 @@ public class PainterTests
     [Fact]
     public void RadialGradientRunsFromCentreToRadiusAndStaysFlatBeyond()
     {
-        var c = new Canvas(41, 41);
+        var c = new Raster(41, 41);
         c.FillAll(new RadialGradient(new Vector2(20.5f, 20.5f), 10f, ColorF.White, ColorF.Black));
         Assert.Equal(1f, c.GetPixel(20, 20).R, 2);
         Assert.Equal(0.5f, c.GetPixel(25, 20).R, 2);
@@ -74,7 +74,7 @@ public class PainterTests
     [Fact]
     public void TransformMovesAndScalesShapes()
     {
-        var c = new Canvas(40, 40);
+        var c = new Raster(40, 40);
         c.Translate(20, 20).Scale(2);
         c.Fill(Figure.Rect(0, 0, 5, 5), ColorF.White);
         Assert.Equal(0f, c.GetPixel(19, 25).A, 3);
@@ -85,7 +85,7 @@ public class PainterTests
     [Fact]
     public void ClipKeepsPaintInsideAndRestoreLiftsIt()
     {
-        var c = new Canvas(20, 20);
+        var c = new Raster(20, 20);
         c.Save();
         c.Clip(Figure.Rect(0, 0, 10, 20));
         c.FillAll(ColorF.White);
@@ -99,7 +99,7 @@ public class PainterTests
     [Fact]
     public void AtopPaintsOnlyWherePaintIsAndEraseRemovesIt()
     {
-        var c = new Canvas(20, 10);
+        var c = new Raster(20, 10);
         c.Fill(Figure.Rect(0, 0, 10, 10), ColorF.White);
         c.FillAll(new ColorF(1, 0, 0), Blend.Atop);
         Assert.Equal(new ColorF(1, 0, 0), Round(c.GetPixel(5, 5)));
@@ -111,7 +111,7 @@ public class PainterTests
     [Fact]
     public void StrokeHasRoundCapsOfHalfItsWidth()
     {
-        var c = new Canvas(60, 20);
+        var c = new Raster(60, 20);
         c.Line(10, 10, 50, 10, 8, ColorF.White);
         Assert.Equal(1f, c.GetPixel(7, 10).A, 2);   // inside the cap
         Assert.Equal(0f, c.GetPixel(4, 10).A, 3);   // beyond it
@@ -122,7 +122,7 @@ public class PainterTests
     [Fact]
     public void GlowSpreadsSoftlyAroundTheShape()
     {
-        var c = new Canvas(60, 60);
+        var c = new Raster(60, 60);
         c.Glow(Figure.Circle(30, 30, 10), ColorF.White, 8);
         var inside = c.GetPixel(30, 30).A;
         var near = c.GetPixel(43, 30).A;
@@ -134,10 +134,10 @@ public class PainterTests
     [Fact]
     public void StretchedDrawingKeepsTheCornersAndBlendsBetweenThem()
     {
-        var small = new Canvas(2, 1);
+        var small = new Raster(2, 1);
         small.Fill(Figure.Rect(0, 0, 1, 1), new ColorF(1, 0, 0));
         small.Fill(Figure.Rect(1, 0, 1, 1), new ColorF(0, 0, 1));
-        var big = new Canvas(16, 4);
+        var big = new Raster(16, 4);
         big.DrawStretched(small);
         Assert.Equal(new ColorF(1, 0, 0), Round(big.GetPixel(0, 2)));
         Assert.Equal(new ColorF(0, 0, 1), Round(big.GetPixel(15, 2)));
@@ -150,7 +150,7 @@ public class PainterTests
     [Fact]
     public void ShapesOffTheCanvasArePaintedWithoutError()
     {
-        var c = new Canvas(10, 10);
+        var c = new Raster(10, 10);
         c.Fill(Figure.Circle(-50, -50, 20), ColorF.White);
         c.Fill(Figure.Rect(-5, -5, 30, 30), ColorF.White);
         Assert.Equal(1f, c.GetPixel(9, 9).A, 2);

@@ -3,51 +3,6 @@ using Reef.Scenes;
 
 namespace Reef.Rendering;
 
-/// <summary>Something drawn in the world, in order of layer then order (lower first).</summary>
-public abstract class Renderer : Behaviour
-{
-    /// <summary>Coarse draw layer: background, world, foreground.</summary>
-    public int SortingLayer { get; set; }
-    public int Order { get; set; }
-    public Color Color { get; set; } = Color.White;
-    public bool Visible { get; set; } = true;
-
-    protected internal override void OnEnable() => GameObject.Runtime?.Renderers.Add(this);
-    protected internal override void OnDisable() => GameObject.Runtime?.Renderers.Remove(this);
-}
-
-/// <summary>Draws one sprite of the atlas centred on its pivot, scaled by the object's world scale.</summary>
-public sealed class SpriteRenderer : Renderer
-{
-    public Sprite? Sprite { get; set; }
-    public bool FlipX { get; set; }
-    public bool FlipY { get; set; }
-    /// <summary>When set, the sprite is stretched to this size in world units instead of its own.</summary>
-    public Vector2 Size { get; set; }
-}
-
-public enum ShapeKind { Rectangle, Ellipse, RoundedRectangle }
-
-/// <summary>A filled shape in world units (water bands, glows, simple blocks).</summary>
-public sealed class ShapeRenderer : Renderer
-{
-    public ShapeKind Shape { get; set; }
-    public Vector2 Size { get; set; } = Vector2.One;
-    /// <summary>A second colour: shapes with one are drawn as a vertical gradient from Color (top) to this.</summary>
-    public Color? BottomColor { get; set; }
-    public Color Outline { get; set; } = Color.Clear;
-}
-
-/// <summary>Text drawn in the world, in world units of height.</summary>
-public sealed class TextRenderer : Renderer
-{
-    public string Text { get; set; } = "";
-    public float Height { get; set; } = 0.5f;
-    public string Font { get; set; } = "main";
-}
-
-public enum ViewPlane { XY, XZ }
-
 /// <summary>An orthographic view of the world. The first camera that is switched on is the main camera.</summary>
 public sealed class Camera : Behaviour
 {

@@ -1,24 +1,5 @@
 namespace Reef.Controls;
 
-/// <summary>The keys the engine knows by name. Escape is the back key.</summary>
-public enum Key
-{
-    None = 0,
-    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
-    Space, Enter, Escape, Backspace, Tab,
-    Up, Down, Left, Right,
-    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
-    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    Count,
-}
-
-/// <summary>Named buttons that stand for one or more keys or pointer buttons (see <see cref="InputBindings"/>).</summary>
-public enum GameButton { Fire1, Fire2, Fire3, Jump, Submit, Cancel, Count }
-
-/// <summary>Named axes from -1 to 1.</summary>
-public enum Axis { Horizontal, Vertical, Count }
-
 public static class KeyNames
 {
     /// <summary>Reads "space", "down", "P", "escape" (or "back"), "enter", "1", "f11" and the other key names.</summary>

@@ -4,27 +4,12 @@ using System.Runtime.CompilerServices;
 
 namespace Reef.Art;
 
-/// <summary>How painted colour meets the colour already on the canvas.</summary>
-public enum Blend
-{
-    /// <summary>Paint over (source over).</summary>
-    Normal,
-    /// <summary>Light adds up (glows, sparkles).</summary>
-    Add,
-    /// <summary>Paint only where the canvas already has paint, keeping its alpha (shading inside a body).</summary>
-    Atop,
-    /// <summary>Removes paint (cut-outs).</summary>
-    Erase,
-    /// <summary>Darkens by multiplying, only where the canvas has paint.</summary>
-    Multiply,
-}
-
 /// <summary>
 /// An RGBA picture that shapes are painted into, anti-aliased, with a transform and a clip that
 /// <see cref="Save"/> and <see cref="Restore"/> keep. Colours are held premultiplied in floats. The pixels come
 /// from a shared pool; <see cref="Dispose"/> gives them back once the picture has been copied out.
 /// </summary>
-public sealed class Canvas : IDisposable
+public sealed class Raster : IDisposable
 {
     private Vector4[] _px;
     private readonly Stack<(Matrix3x2 M, ClipMask? Clip, float Opacity)> _saved = new();
@@ -43,7 +28,7 @@ public sealed class Canvas : IDisposable
             x < X0 || y < Y0 || x >= X1 || y >= Y1 ? 0f : Coverage[(y - Y0) * (X1 - X0) + x - X0];
     }
 
-    public Canvas(int width, int height)
+    public Raster(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a canvas needs a size");
         Width = width;
@@ -80,12 +65,12 @@ public sealed class Canvas : IDisposable
         (_m, _clip, _opacity) = _saved.Pop();
     }
 
-    public Canvas Translate(float x, float y) { _m = Matrix3x2.CreateTranslation(x, y) * _m; return this; }
-    public Canvas Rotate(float radians) { _m = Matrix3x2.CreateRotation(radians) * _m; return this; }
-    public Canvas Rotate(float radians, float cx, float cy) { _m = Matrix3x2.CreateRotation(radians, new Vector2(cx, cy)) * _m; return this; }
-    public Canvas Scale(float s) => Scale(s, s);
-    public Canvas Scale(float sx, float sy) { _m = Matrix3x2.CreateScale(sx, sy) * _m; return this; }
-    public Canvas Skew(float kx, float ky) { _m = Matrix3x2.CreateSkew(kx, ky) * _m; return this; }
+    public Raster Translate(float x, float y) { _m = Matrix3x2.CreateTranslation(x, y) * _m; return this; }
+    public Raster Rotate(float radians) { _m = Matrix3x2.CreateRotation(radians) * _m; return this; }
+    public Raster Rotate(float radians, float cx, float cy) { _m = Matrix3x2.CreateRotation(radians, new Vector2(cx, cy)) * _m; return this; }
+    public Raster Scale(float s) => Scale(s, s);
+    public Raster Scale(float sx, float sy) { _m = Matrix3x2.CreateScale(sx, sy) * _m; return this; }
+    public Raster Skew(float kx, float ky) { _m = Matrix3x2.CreateSkew(kx, ky) * _m; return this; }
 
     /// <summary>Limits painting to the inside of the figure (anti-aliased), on top of any clip already set.</summary>
     public void Clip(Figure figure)
@@ -187,7 +172,7 @@ public sealed class Canvas : IDisposable
 
     /// <summary>Paints another canvas of the same size over this one.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Draw(Canvas src, Blend blend = Blend.Normal, float opacity = 1f)
+    public void Draw(Raster src, Blend blend = Blend.Normal, float opacity = 1f)
     {
         if (src.Width != Width || src.Height != Height) throw new ArgumentException("canvases differ in size");
         opacity *= _opacity;
@@ -207,12 +192,12 @@ public sealed class Canvas : IDisposable
     /// Paints a canvas of any size stretched over this whole one, smoothly (bilinear), under the clip: soft things
     /// like blurred light can be painted small and drawn large.
     /// </summary>
-    public void DrawStretched(Canvas src, Blend blend = Blend.Normal, float opacity = 1f) =>
+    public void DrawStretched(Raster src, Blend blend = Blend.Normal, float opacity = 1f) =>
         DrawStretched(src, 0, 0, src.Width, src.Height, blend, opacity);
 
-    /// <summary>Like <see cref="DrawStretched(Canvas, Blend, float)"/>, from a rectangle of the source (in its pixels).</summary>
+    /// <summary>Like <see cref="DrawStretched(Raster, Blend, float)"/>, from a rectangle of the source (in its pixels).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void DrawStretched(Canvas src, float fromX, float fromY, float fromWidth, float fromHeight, Blend blend = Blend.Normal, float opacity = 1f)
+    public void DrawStretched(Raster src, float fromX, float fromY, float fromWidth, float fromHeight, Blend blend = Blend.Normal, float opacity = 1f)
     {
         opacity *= _opacity;
         int x0 = 0, y0 = 0, x1 = Width, y1 = Height;

@@ -3,12 +3,6 @@ using Reef.Diagnostics;
 
 namespace Reef.Platform;
 
-/// <summary>Opens web addresses for the player.</summary>
-public interface IBrowser
-{
-    void Open(string url);
-}
-
 /// <summary>Hands the address to the desktop's opener (xdg-open, open, or the shell on Windows).</summary>
 public sealed class SystemBrowser : IBrowser
 {
@@ -47,16 +41,5 @@ public sealed class SystemBrowser : IBrowser
         {
             Log.Info($"No web browser here to open {uri.AbsoluteUri} ({e.Message})");
         }
-    }
-}
-
-/// <summary>Remembers what would have been opened (headless runs and tests).</summary>
-public sealed class RecordingBrowser : IBrowser
-{
-    public List<string> Opened { get; } = new();
-    public void Open(string url)
-    {
-        Opened.Add(url);
-        Log.Info($"Open in browser: {url}");
     }
 }

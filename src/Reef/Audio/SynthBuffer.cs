@@ -3,69 +3,6 @@ using Reef.Art;
 
 namespace Reef.Audio;
 
-public enum Waveform { Sine, Square, Triangle, Saw, Noise }
-
-/// <summary>Attack, decay and release in seconds, sustain level 0 to 1.</summary>
-public readonly record struct Adsr(float Attack, float Decay, float Sustain, float Release)
-{
-    public static readonly Adsr Pluck = new(0.004f, 0.2f, 0f, 0.05f);
-    public static readonly Adsr Organ = new(0.01f, 0.05f, 0.85f, 0.08f);
-
-    /// <summary>Level at time t of a note held for <paramref name="hold"/> seconds.</summary>
-    public float At(float t, float hold)
-    {
-        if (t < 0) return 0;
-        if (t <= hold) return Held(t);
-        var r = t - hold;
-        if (r >= Release) return 0;
-        return Held(hold) * (1 - r / Math.Max(Release, 1e-6f));
-    }
-
-    private float Held(float x)
-    {
-        if (x < Attack) return Attack <= 0 ? 1 : x / Attack;
-        x -= Attack;
-        if (x < Decay) return 1 - (1 - Sustain) * (Decay <= 0 ? 1 : x / Decay);
-        return Sustain;
-    }
-}
-
-/// <summary>
-/// One synthesised note: an oscillator with a pitch sweep, vibrato, envelope and one-pole filters.
-/// Its sound lasts <see cref="Hold"/> plus the release.
-/// </summary>
-public sealed record Voice
-{
-    public Waveform Wave { get; init; } = Waveform.Sine;
-    /// <summary>Start pitch in Hz.</summary>
-    public float Frequency { get; init; } = 440f;
-    /// <summary>End pitch in Hz (the sweep is exponential over the hold); 0 keeps the start pitch.</summary>
-    public float EndFrequency { get; init; }
-    /// <summary>How long the note is held, in seconds.</summary>
-    public float Hold { get; init; } = 0.2f;
-    public Adsr Envelope { get; init; } = new(0.005f, 0.05f, 0.7f, 0.1f);
-    public float Volume { get; init; } = 0.5f;
-    /// <summary>Pulse width of the square wave, 0 to 1.</summary>
-    public float Duty { get; init; } = 0.5f;
-    public float VibratoRate { get; init; }
-    /// <summary>Vibrato depth in semitones.</summary>
-    public float VibratoDepth { get; init; }
-    /// <summary>Low-pass cut-off in Hz (0: off).</summary>
-    public float LowPass { get; init; }
-    /// <summary>Low-pass cut-off at the end of the note, swept from <see cref="LowPass"/> (0: fixed).</summary>
-    public float EndLowPass { get; init; }
-    /// <summary>High-pass cut-off in Hz (0: off).</summary>
-    public float HighPass { get; init; }
-    /// <summary>A second oscillator detuned by this many cents for a fuller tone (0: off).</summary>
-    public float Detune { get; init; }
-    public int Seed { get; init; } = 1;
-
-    public float Length => Hold + Envelope.Release;
-
-    /// <summary>How many samples the voice sounds for at a sample rate.</summary>
-    public int SampleCount(int sampleRate) => (int)(Length * sampleRate);
-}
-
 /// <summary>Renders and mixes voices into a mono buffer of float samples, then into 16-bit samples.</summary>
 public sealed class SynthBuffer
 {

@@ -1,0 +1,14 @@
+using System.Numerics;
+using Reef.Data;
+using Reef.Rendering;
+using Reef.Scenes;
+
+namespace Reef.Animation;
+
+/// <summary>A flip-book of sprites on one renderer.</summary>
+public sealed class FrameTrack
+{
+    public string Target { get; set; } = "";
+    public List<Sprite> Frames { get; set; } = new();
+    [NotInData] internal SpriteRenderer? Resolved;
+}

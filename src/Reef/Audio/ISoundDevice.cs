@@ -1,0 +1,14 @@
+using System.Numerics;
+using Reef.Scenes;
+
+namespace Reef.Audio;
+
+/// <summary>Where sounds end up: a real audio device, or nothing at all.</summary>
+public interface ISoundDevice
+{
+    /// <summary>Plays a clip once; voice is a handle for <see cref="Stop"/>, or -1.</summary>
+    int Play(AudioClip clip, float volume, float pan, bool loop);
+    void Stop(int voice);
+    /// <summary>The listener's volume, 0 to 1, applied to everything.</summary>
+    float MasterVolume { set; }
+}

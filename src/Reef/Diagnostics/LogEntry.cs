@@ -1,0 +1,3 @@
+namespace Reef.Diagnostics;
+
+public readonly record struct LogEntry(LogLevel Level, string Message);

@@ -1,0 +1,3 @@
+namespace Reef.Diagnostics;
+
+public enum LogLevel { Info, Error }

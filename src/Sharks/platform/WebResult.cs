@@ -1,0 +1,7 @@
+using System.Net.Http.Headers;
+using System.Text.Json;
+
+namespace Sharks.Platform;
+
+/// <summary>How a finished web request went: the connection, the server's status and the whole body all have to be fine.</summary>
+public readonly record struct WebResult(bool Success, string Body, string Error);

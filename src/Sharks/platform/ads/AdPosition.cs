@@ -1,0 +1,6 @@
+using System.Globalization;
+
+namespace Sharks.Platform.Ads;
+
+/// <summary>Where on the screen a banner sits.</summary>
+public enum AdPosition { Top, Bottom, TopLeft, TopRight, BottomLeft, BottomRight, Center }

@@ -1,0 +1,6 @@
+using System.Globalization;
+
+namespace Sharks.Platform.Ads;
+
+/// <summary>What an impression earned: <see cref="Value"/> in millionths of the currency.</summary>
+public readonly record struct AdValue(long Value, string CurrencyCode);
