@@ -24,6 +24,8 @@ public static class SharksGame
         {
             foreach (var layer in doc.RootElement.GetProperty("layers").EnumerateObject())
                 content.DefineLayer(layer.Name, layer.Value.GetInt32());
+            if (doc.RootElement.TryGetProperty("drawingLayers", out var drawing))
+                foreach (var layer in drawing.EnumerateObject()) content.DefineDrawingLayer(layer.Name, layer.Value.GetInt32());
         }
         catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or FormatException)
         {

@@ -71,6 +71,14 @@ internal sealed class Compiler
         {
             var (member, value) = cn.Fields[i];
             var where = $"{_file}: object '{node.Path}', component '{cn.TypeName}', field '{member.Name}'";
+            if (member.IsDrawingLayer && value.ValueKind == JsonValueKind.String)
+            {
+                var name = value.GetString()!;
+                if (!_library.TryGetDrawingLayer(name, out var order))
+                    throw new SceneDataException($"{where}: no drawing layer named '{name}' (there are {string.Join(", ", _library.DrawingLayers.Keys)})");
+                fields[i] = new CompiledField(member, new ConstantPlan(order), late: false, where);
+                continue;
+            }
             if (ContainsReference(value, member.Type))
             {
                 // Read with the references, once the objects exist; what cannot be read fails there, in its turn.

@@ -13,6 +13,11 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _layers = new(StringComparer.Ordinal) { ["Default"] = 0 };
+    // Drawing layers: lower draws first. "UI" lies above everything of the world.
+    private readonly Dictionary<string, int> _drawingLayers = new(StringComparer.Ordinal)
+    {
+        ["Background"] = -10, ["Default"] = 0, ["Foreground"] = 10, ["UI"] = 100,
+    };
 
     public SpriteCatalog Sprites { get; } = new();
     public SoundCatalog Sounds { get; } = new();
@@ -61,4 +66,18 @@ public sealed class ContentLibrary
         foreach (var (k, v) in _layers) if (v == number) return k;
         return null;
     }
+
+    /// <summary>Names a drawing layer (a sorting layer of renderers); lower numbers draw first.</summary>
+    public void DefineDrawingLayer(string name, int order) => _drawingLayers[name] = order;
+
+    public bool TryGetDrawingLayer(string name, out int order) => _drawingLayers.TryGetValue(name, out order);
+
+    /// <summary>The name of a drawing layer's number, or null for a number no name stands for.</summary>
+    public string? DrawingLayerName(int order)
+    {
+        foreach (var (k, v) in _drawingLayers) if (v == order) return k;
+        return null;
+    }
+
+    public IReadOnlyDictionary<string, int> DrawingLayers => _drawingLayers;
 }

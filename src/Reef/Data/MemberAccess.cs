@@ -11,11 +11,13 @@ internal sealed class MemberAccess
     private readonly PropertyInfo? _property;
     private Action<object, object?>? _setter;
 
-    private MemberAccess(FieldInfo f) { _field = f; Name = f.Name; Type = f.FieldType; }
-    private MemberAccess(PropertyInfo p) { _property = p; Name = p.Name; Type = p.PropertyType; }
+    private MemberAccess(FieldInfo f) { _field = f; Name = f.Name; Type = f.FieldType; IsDrawingLayer = f.IsDefined(typeof(DrawingLayerAttribute)); }
+    private MemberAccess(PropertyInfo p) { _property = p; Name = p.Name; Type = p.PropertyType; IsDrawingLayer = p.IsDefined(typeof(DrawingLayerAttribute)); }
 
     public string Name { get; }
     public Type Type { get; }
+    /// <summary>A number that scene data may also give as the name of a drawing layer.</summary>
+    public bool IsDrawingLayer { get; }
 
     /// <summary>Sets the member through a delegate made on first use (no reflection per call).</summary>
     public void Set(object target, object? value) => (_setter ??= MakeSetter())(target, value);

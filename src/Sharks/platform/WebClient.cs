@@ -1,4 +1,5 @@
 using System.Net.Http.Headers;
+using System.Threading;
 using System.Text.Json;
 
 namespace Sharks.Platform;
