@@ -30,4 +30,16 @@ public static class Input
     public static bool GetButtonDown(GameButton b) => Open && State.GetButtonDown(b);
     public static bool GetButtonUp(GameButton b) => Open && State.GetButtonUp(b);
     public static float GetAxis(Axis a) => Open ? State.GetAxis(a) : 0f;
+    public static float GetAxisRaw(Axis a) => Open ? State.GetAxisRaw(a) : 0f;
+    public static float GetAxis(string name) => GetAxis(AxisNamed(name));
+    public static float GetAxisRaw(string name) => GetAxisRaw(AxisNamed(name));
+    public static bool GetButton(string name) => GetButton(ButtonNamed(name));
+    public static bool GetButtonDown(string name) => GetButtonDown(ButtonNamed(name));
+    public static bool GetButtonUp(string name) => GetButtonUp(ButtonNamed(name));
+
+    private static Axis AxisNamed(string name) => name.Length > 0 && char.IsLetter(name[0]) && Enum.TryParse<Axis>(name, out var a) && a != Axis.Count ? a
+        : throw new ArgumentException($"no axis named '{name}' (there are Horizontal and Vertical)", nameof(name));
+
+    private static GameButton ButtonNamed(string name) => name.Length > 0 && char.IsLetter(name[0]) && Enum.TryParse<GameButton>(name, out var b) && b != GameButton.Count ? b
+        : throw new ArgumentException($"no button named '{name}'", nameof(name));
 }

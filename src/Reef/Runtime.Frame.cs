@@ -34,7 +34,8 @@ public sealed partial class Runtime
     {
         Current = this;
         Clock.BeginFrame(realDelta);
-        Input.BeginFrame();
+        Input.BeginFrame(Clock.UnscaledDeltaTime);
+        ClaimPointerForInterface();
         Dispatcher.Drain();
         RunStarts();
 

@@ -50,12 +50,20 @@ public sealed partial class Runtime
         return null;
     }
 
+    /// <summary>A press that lands on the interface belongs to it: the world does not see it, from this frame's physics steps on.</summary>
+    private void ClaimPointerForInterface()
+    {
+        if (Canvases.Count == 0) return;
+        for (var b = 0; b < 3; b++)
+            if (Input.PointerWentDown(b) && HitTest(Input.PointerPosition) is not null) Input.TakePointer(b);
+    }
+
     private void HandlePointer()
     {
         var pos = Input.PointerPosition;
         var hit = Canvases.Count > 0 ? HitTest(pos) : null;
         HoveredButton = hit as Button;
-        if (Input.GetPointerDown(0))
+        if (Input.PointerWentDown(0))
         {
             if (hit is Button { Interactable: true } b)
             {

@@ -13,12 +13,14 @@ public sealed class InputState
 
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _taken = new bool[KeyCount];
+    private readonly bool[] _pTaken = new bool[PointerButtons];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
     private readonly bool[] _pHeld = new bool[PointerButtons];
     private readonly bool[] _pDown = new bool[PointerButtons];
     private readonly bool[] _pUp = new bool[PointerButtons];
     private readonly float[] _axisOverride = new float[(int)Axis.Count];
+    private readonly float[] _axisSmoothed = new float[(int)Axis.Count];
 
     private readonly Queue<(int Kind, int Code, bool Pressed)> _pending = new();
     private readonly object _gate = new();
@@ -40,8 +42,10 @@ public sealed class InputState
     public void SetAxisFromDevice(Axis axis, float value) => _axisOverride[(int)axis] = value;
 
     /// <summary>Applies the queued events: called once at the start of every frame.</summary>
-    internal void BeginFrame()
+    /// <param name="dt">the seconds since the last frame, by which the keyboard's axes move</param>
+    internal void BeginFrame(float dt = Timing.Clock.FrameStep)
     {
+        SmoothAxes(dt);
         Array.Clear(_down); Array.Clear(_up); Array.Clear(_pDown); Array.Clear(_pUp);
         lock (_gate)
         {
@@ -57,7 +61,7 @@ public sealed class InputState
     private void Apply(bool[] held, bool[] down, bool[] up, int i, bool pressed)
     {
         // A new press, or a release, ends the press that a receiver took for itself.
-        if (ReferenceEquals(held, _held) && (!pressed || !held[i])) _taken[i] = false;
+        if (!pressed || !held[i]) (ReferenceEquals(held, _held) ? _taken : _pTaken)[i] = false;
         if (pressed && !held[i]) down[i] = true;
         if (!pressed && held[i]) up[i] = true;
         held[i] = pressed;
@@ -106,8 +110,20 @@ public sealed class InputState
         if (_held[(int)key] || _down[(int)key]) _taken[(int)key] = true;
     }
 
-    public bool GetPointer(int button = 0) => _pHeld[button] || _pDown[button];
-    public bool GetPointerDown(int button = 0) => _pDown[button];
+    public bool GetPointer(int button = 0) => !_pTaken[button] && (_pHeld[button] || _pDown[button]);
+    public bool GetPointerDown(int button = 0) => !_pTaken[button] && _pDown[button];
+
+    /// <summary>The press of a pointer button in this frame, whoever took it (for the interface's own routing).</summary>
+    internal bool PointerWentDown(int button) => _pDown[button];
+
+    /// <summary>
+    /// Takes this press of a pointer button for the caller: until it is released, the world reads it as up (a press
+    /// on the interface is no tap on the sea and no "Fire1").
+    /// </summary>
+    public void TakePointer(int button)
+    {
+        if (_pHeld[button] || _pDown[button]) _pTaken[button] = true;
+    }
     public bool GetPointerUp(int button = 0) => _pUp[button];
 
     public bool GetButton(GameButton b)
@@ -121,7 +137,7 @@ public sealed class InputState
     {
         foreach (var k in Bindings.ButtonKeys[(int)b]) if (GetKeyDown(k)) return true;
         var p = Bindings.ButtonPointer[(int)b];
-        return p >= 0 && _pDown[p];
+        return p >= 0 && GetPointerDown(p);
     }
 
     public bool GetButtonUp(GameButton b)
@@ -131,11 +147,43 @@ public sealed class InputState
         return p >= 0 && _pUp[p];
     }
 
-    public float GetAxis(Axis a)
+    /// <summary>How fast a keyboard axis moves towards a held direction, and back to rest, in units a second.</summary>
+    public float AxisSensitivity { get; set; } = 3f;
+    public float AxisGravity { get; set; } = 3f;
+
+    /// <summary>
+    /// An axis from -1 to 1: the keyboard's value eased towards the keys held (and snapping through 0 when the
+    /// direction reverses), plus a gamepad stick's analogue value.
+    /// </summary>
+    public float GetAxis(Axis a) => Math.Clamp(_axisSmoothed[(int)a] + _axisOverride[(int)a], -1f, 1f);
+
+    /// <summary>An axis as the devices give it this frame: -1, 0 or 1 from the keys, plus the stick's value.</summary>
+    public float GetAxisRaw(Axis a) => Math.Clamp(KeyAxis(a) + _axisOverride[(int)a], -1f, 1f);
+
+    private float KeyAxis(Axis a)
     {
         float v = 0;
         foreach (var k in Bindings.AxisNegative[(int)a]) if (_held[(int)k]) { v -= 1; break; }
         foreach (var k in Bindings.AxisPositive[(int)a]) if (_held[(int)k]) { v += 1; break; }
-        return Math.Clamp(v + _axisOverride[(int)a], -1f, 1f);
+        return v;
     }
+
+    // Eased by the keys held at the end of the last frame (this frame's presses move it from the next frame on, as
+    // any key press is seen from the frame it arrives in).
+    private void SmoothAxes(float dt)
+    {
+        for (var i = 0; i < _axisSmoothed.Length; i++)
+        {
+            var target = KeyAxis((Axis)i);
+            var v = _axisSmoothed[i];
+            if (target != 0 && v != 0 && MathF.Sign(target) != MathF.Sign(v)) v = 0;
+            v = target != 0
+                ? MoveTowards(v, target, AxisSensitivity * dt)
+                : MoveTowards(v, 0, AxisGravity * dt);
+            _axisSmoothed[i] = v;
+        }
+    }
+
+    private static float MoveTowards(float from, float to, float step) =>
+        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 }

@@ -272,3 +272,70 @@ public sealed class InputTests
         Assert.True(input.GetKey(Key.Escape));
     }
 }
+
+/// <summary>Reads the world's "Fire1" and taps in every moment that can.</summary>
+public sealed class FireProbe : Reef.Scenes.Behaviour
+{
+    public int Fired, Tapped, Clicks;
+    public void Clicked() => Clicks++;
+    protected internal override void OnFixedUpdate() => Read();
+    protected internal override void OnUpdate() => Read();
+    private void Read()
+    {
+        if (Reef.Input.GetButtonDown("Fire1")) Fired++;
+        if (Reef.Input.GetPointerDown()) Tapped++;
+    }
+}
+
+public sealed class AxisAndInterfaceInputTests
+{
+    [Fact]
+    public void A_keyboard_axis_eases_in_and_out_and_snaps_through_zero_when_it_turns()
+    {
+        var input = new InputState();
+        void Frames(int n) { for (var i = 0; i < n; i++) input.BeginFrame(0.05f); }
+        input.QueueKey(Key.Right, true);
+        Frames(1);
+        Assert.Equal(1f, input.GetAxisRaw(Axis.Horizontal));
+        Frames(4);
+        Assert.Equal(0.6f, input.GetAxis(Axis.Horizontal), 3);
+        Frames(10);
+        Assert.Equal(1f, input.GetAxis(Axis.Horizontal));
+        input.QueueKey(Key.Right, false);
+        input.QueueKey(Key.Left, true);
+        Frames(2);
+        // Turning round starts from rest, not from full right.
+        Assert.Equal(-0.15f, input.GetAxis(Axis.Horizontal), 3);
+        input.QueueKey(Key.Left, false);
+        Frames(1);
+        Frames(2);
+        Assert.Equal(0f, input.GetAxis(Axis.Horizontal));
+        input.SetAxisFromDevice(Axis.Vertical, -0.4f);
+        Assert.Equal(-0.4f, input.GetAxis(Axis.Vertical), 3);
+    }
+
+    [Fact]
+    public void A_press_on_the_interface_is_no_fire_and_no_tap_in_the_world()
+    {
+        using var e = new TestEngine(TestEngine.Scene(
+            """{ "name": "Probe", "components": [ { "type": "FireProbe" } ] }""",
+            """
+            { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+                { "name": "B", "components": [ { "type": "Button", "AnchorMin": [0, 0], "AnchorMax": [0, 0], "Pivot": [0, 0],
+                    "Position": [0, 0], "Size": [200, 100], "OnClick": [ { "Target": "@/Probe", "Method": "Clicked" } ] } ] } ] }
+            """)).Start();
+        var probe = e.Get<FireProbe>("Probe");
+        void Click(float x, float y)
+        {
+            e.Runtime.Input.QueuePointerPosition(new System.Numerics.Vector2(x, y));
+            e.Runtime.Input.QueuePointerButton(0, true);
+            e.Frames(2);
+            e.Runtime.Input.QueuePointerButton(0, false);
+            e.Frames(2);
+        }
+        Click(50, 50);
+        Assert.Equal((1, 0, 0), (probe.Clicks, probe.Fired, probe.Tapped));
+        Click(600, 400);
+        Assert.True(probe.Fired >= 1 && probe.Tapped >= 1, $"{probe.Fired} fires, {probe.Tapped} taps on the open sea");
+    }
+}
