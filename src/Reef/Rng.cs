@@ -16,4 +16,30 @@ public static class Rng
 
     /// <summary>A float from 0 to 1.</summary>
     public static float Value => (float)_random.NextDouble();
+
+    /// <summary>A point inside the sphere of radius 1 (every point as likely as any other).</summary>
+    public static System.Numerics.Vector3 InsideUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var p = new System.Numerics.Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+                if (p.LengthSquared() <= 1f) return p;
+            }
+        }
+    }
+
+    /// <summary>A point inside the circle of radius 1.</summary>
+    public static System.Numerics.Vector2 InsideUnitCircle
+    {
+        get
+        {
+            while (true)
+            {
+                var p = new System.Numerics.Vector2(Range(-1f, 1f), Range(-1f, 1f));
+                if (p.LengthSquared() <= 1f) return p;
+            }
+        }
+    }
 }

@@ -77,10 +77,20 @@ internal sealed class PhysicsWorld3D
             var t = rb.Transform;
             var v = rb.Velocity;
             if (v != Vector3.Zero) t.Position += v * dt;
-            if (rb.AngularVelocity != 0f)
+            var w = rb.AngularVelocity;
+            if (w != Vector3.Zero)
             {
-                var e = t.EulerAngles;
-                t.EulerAngles = new Vector3(e.X, e.Y + rb.AngularVelocity * dt, e.Z);
+                if (w.X == 0f && w.Z == 0f)
+                {
+                    // A turn about y alone keeps its angles as they add up (a tumbling rock that has turned 400°).
+                    var e = t.EulerAngles;
+                    t.EulerAngles = new Vector3(e.X, e.Y + w.Y * dt, e.Z);
+                }
+                else
+                {
+                    var angle = w.Length() * dt * (MathF.PI / 180f);
+                    t.Rotation = Quaternion.Concatenate(t.Rotation, Quaternion.CreateFromAxisAngle(Vector3.Normalize(w), angle));
+                }
             }
         }
         if (_colliders.Count == 0) return;

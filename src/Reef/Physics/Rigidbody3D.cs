@@ -5,7 +5,7 @@ namespace Reef.Physics;
 
 /// <summary>
 /// A moving body of the 3D layer: every physics step its velocity moves the object and its angular velocity turns it
-/// about y. It pushes nothing; with the 3D colliders on it and its children it makes trigger contacts.
+/// (about the world's axes). It pushes nothing; with the 3D colliders on it and its children it makes trigger contacts.
 /// </summary>
 public sealed class Rigidbody3D : Behaviour
 {
@@ -14,8 +14,8 @@ public sealed class Rigidbody3D : Behaviour
     /// <summary>World units per second.</summary>
     public Vector3 Velocity { get; set; }
 
-    /// <summary>Turn about the y axis, degrees per second.</summary>
-    public float AngularVelocity { get; set; }
+    /// <summary>Turn about the world's x, y and z axes, degrees per second.</summary>
+    public Vector3 AngularVelocity { get; set; }
 
     public Vector3 Position => Transform.Position;
 

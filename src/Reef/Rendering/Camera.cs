@@ -15,6 +15,20 @@ public sealed class Camera : Behaviour
     protected internal override void OnEnable() => GameObject.Runtime?.CameraEnabled(this);
     protected internal override void OnDisable() => GameObject.Runtime?.CameraDisabled(this);
 
+    /// <summary>The running game's main camera (the first one switched on), or null.</summary>
+    public static Camera? Main => Runtime.Current?.MainCamera;
+
+    private Vector2 Screen => GameObject.Runtime?.VirtualSize ?? new Vector2(1280, 720);
+
+    /// <summary>Where a world point is on the game's virtual screen.</summary>
+    public Vector2 WorldToScreen(Vector3 world) => WorldToScreen(world, Screen);
+
+    /// <summary>The world point under a point of the game's virtual screen (on the view's plane).</summary>
+    public Vector3 ScreenToWorld(Vector2 point) => ScreenToWorld(point, Screen);
+
+    /// <summary>The ray from the camera through a point of the game's virtual screen.</summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 point) => ScreenPointToRay(point, Screen);
+
     /// <summary>Pixels per world unit on the virtual screen.</summary>
     public float PixelsPerUnit(Vector2 screen) => screen.Y / (2f * OrthographicSize);
 

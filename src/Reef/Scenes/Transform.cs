@@ -65,8 +65,42 @@ public sealed class Transform : Component
         }
     }
 
-    public Quaternion LocalRotation =>
-        Quaternion.CreateFromYawPitchRoll(_localEuler.Y * DegToRad, _localEuler.X * DegToRad, _localEuler.Z * DegToRad);
+    /// <summary>The rotation relative to the parent, about every axis.</summary>
+    public Quaternion LocalRotation
+    {
+        get => Quaternion.CreateFromYawPitchRoll(_localEuler.Y * DegToRad, _localEuler.X * DegToRad, _localEuler.Z * DegToRad);
+        set => LocalEulerAngles = ToEuler(value);
+    }
+
+    /// <summary>The rotation in the world, about every axis (the parents' turns and the object's own).</summary>
+    public Quaternion Rotation
+    {
+        get => _parent is null ? LocalRotation : Quaternion.Concatenate(LocalRotation, _parent.Rotation);
+        set => LocalRotation = _parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(_parent.Rotation));
+    }
+
+    /// <summary>Where the object faces in the world: its +z axis.</summary>
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    /// <summary>The object's +x axis in the world.</summary>
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    /// <summary>The object's +y axis in the world.</summary>
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Turns the object by these angles (degrees, about its own axes: z, then x, then y).</summary>
+    public void Rotate(Vector3 eulerDegrees) =>
+        LocalRotation = Quaternion.Concatenate(
+            Quaternion.CreateFromYawPitchRoll(eulerDegrees.Y * DegToRad, eulerDegrees.X * DegToRad, eulerDegrees.Z * DegToRad), LocalRotation);
+
+    /// <summary>Euler angles in degrees (each from -180 to 180) of a rotation, in the order the transform applies them.</summary>
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        var sinPitch = Math.Clamp(2f * (q.W * q.X - q.Y * q.Z), -1f, 1f);
+        var pitch = MathF.Asin(sinPitch);
+        var yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+        var roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        return new Vector3(pitch, yaw, roll) / DegToRad;
+    }
 
     /// <summary>World position.</summary>
     public Vector3 Position

@@ -22,7 +22,7 @@ public sealed class Physics3DTests
         using var s = new PhysicsScene(Field);
         var rb = s.Get<Rigidbody3D>("Ship");
         rb.Velocity = new Vector3(1, 0, 2);
-        rb.AngularVelocity = 30f;
+        rb.AngularVelocity = new Vector3(0, 30, 0);
         s.Steps(50);
         var t = s.Object("Ship").Transform;
         Assert.Equal(1f, t.Position.X, 3);
