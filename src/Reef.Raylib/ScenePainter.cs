@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Reef.Art;
+using Reef.Effects;
 using Reef.Rendering;
 using Reef.Scenes;
 using Reef.Ui;
@@ -111,6 +112,9 @@ internal sealed unsafe class ScenePainter : IDisposable
                 case TextRenderer tx:
                     DrawWorldText(tx, centre, scale, ppu);
                     break;
+                case ParticleSystem ps:
+                    sprites += DrawParticles(ps, camera, ppu, screen);
+                    break;
             }
         }
         LastSpriteCount = sprites;
@@ -136,6 +140,38 @@ internal sealed unsafe class ScenePainter : IDisposable
         if (flipY) pivot.Y = 1f - pivot.Y;
         Raylib_cs.Raylib.DrawTexturePro(_atlas, source, new Rectangle(centre.X, centre.Y, w, h), new Vector2(pivot.X * w, pivot.Y * h), rotation, ToR(s.Color));
         return true;
+    }
+
+    /// <summary>
+    /// Every live particle of a system, one after another: with a sprite they all come from the atlas, without one
+    /// they are dots of the default texture, so each system is one run of the draw batch.
+    /// </summary>
+    private int DrawParticles(ParticleSystem ps, Camera camera, float ppu, Vector2 screen)
+    {
+        var particles = ps.Particles;
+        if (particles.Length == 0) return 0;
+        var depth = ps.Depth;
+        var xy = ps.Plane == ViewPlane.XY;
+        var sprite = ps.Sprite;
+        var region = sprite is not null ? _regions[sprite.Id] : default;
+        var source = new Rectangle(region.X, region.Y, region.Width, region.Height);
+        var drawn = 0;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var (color, size) = ps.Look(p);
+            if (color.A == 0) continue;
+            var world = xy ? new Vector3(p.Position.X, p.Position.Y, depth) : new Vector3(p.Position.X, depth, p.Position.Y);
+            var at = camera.WorldToScreen(world, screen);
+            var px = size * ppu;
+            if (px < 0.5f || at.X + px < 0 || at.Y + px < 0 || at.X - px > screen.X || at.Y - px > screen.Y) continue;
+            if (sprite is not null)
+                Raylib_cs.Raylib.DrawTexturePro(_atlas, source, new Rectangle(at.X, at.Y, px, px), new Vector2(px / 2f, px / 2f), 0f, ToR(color));
+            else
+                Raylib_cs.Raylib.DrawCircleV(at, px / 2f, ToR(color));
+            drawn++;
+        }
+        return drawn;
     }
 
     private static void DrawShape(ShapeRenderer sh, Vector2 centre, Vector2 scale, float rotation, float ppu)
