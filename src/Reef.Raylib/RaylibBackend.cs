@@ -108,7 +108,6 @@ public sealed class RaylibBackend : IBackend
         _virtualSize = runtime.VirtualSize;
         _target = Raylib_cs.Raylib.LoadRenderTexture((int)_virtualSize.X, (int)_virtualSize.Y);
         Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        InputSettings.ApplyKeys(_settings, runtime.Input.Bindings);
     }
 
     private static void ToggleFullscreen()

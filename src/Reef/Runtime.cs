@@ -70,6 +70,7 @@ public sealed partial class Runtime : IDisposable
         Scheduler = new Scheduler(Clock, Report);
         Dispatcher.ReportError = e => ReportError("callback on the frame thread", e);
         Rng.Seed(options.Seed);
+        Controls.KeySettings.Apply(options.Settings, Input.Bindings);
         Current = this;
         Dispatcher.BindToCurrentThread();
     }

@@ -51,6 +51,16 @@ public static class ArtList
                      "icon_video", "icon_lock", "icon_close", "icon_cart", "icon_exit", "icon_check", "icon_down", "icon_info", "icon_arrow_left", "icon_arrow_right" })
             yield return (i, 96, 96, 100);
         yield return ("logo", 640, 256, 100);
+        // The space shooter, seen from above (sprites face up the screen)
+        yield return ("space_ship", 128, 128, 100);
+        yield return ("space_enemy", 128, 128, 100);
+        yield return ("asteroid_0", 128, 128, 100);
+        yield return ("asteroid_1", 96, 96, 100);
+        yield return ("asteroid_2", 72, 72, 100);
+        yield return ("bolt_blue", 32, 96, 100);
+        yield return ("bolt_red", 32, 96, 100);
+        yield return ("space_glow", 64, 64, 100);
+        yield return ("starfield", 512, 512, 18);
     }
 
     /// <summary>Name and length in seconds.</summary>
@@ -68,6 +78,10 @@ public static class ArtList
         yield return ("powerup", 0.6f);
         yield return ("shield_break", 0.4f);
         yield return ("whoosh", 0.35f);
+        yield return ("laser", 0.22f);
+        yield return ("laser_enemy", 0.25f);
+        yield return ("explosion", 0.7f);
+        yield return ("explosion_big", 1.4f);
         yield return ("music_reef", 16f);
     }
 }

@@ -25,6 +25,7 @@ internal static class Painters
         if (PickupPainter.TryPaint(c, name)) return;
         if (IconPainter.TryPaint(c, name)) return;
         if (LogoPainter.TryPaint(c, name)) return;
+        if (SpacePainter.TryPaint(c, name)) return;
         throw new InvalidOperationException($"no painter for sprite '{name}'");
     }
 }

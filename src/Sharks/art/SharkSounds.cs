@@ -25,6 +25,10 @@ internal static class SharkSounds
             case "powerup": PowerUp(b); break;
             case "shield_break": ShieldBreak(b); break;
             case "whoosh": Whoosh(b); break;
+            case "laser": Laser(b, 1900, 420, 0.3f); break;
+            case "laser_enemy": Laser(b, 900, 160, 0.5f); break;
+            case "explosion": Explosion(b, 0.55f, 1400, 11); break;
+            case "explosion_big": Explosion(b, 1.2f, 900, 29); break;
             case "music_reef": return Music(length);
             default: Click(b); break;
         }
@@ -143,6 +147,24 @@ internal static class SharkSounds
     {
         b.Add(new Voice { Wave = Waveform.Noise, Hold = 0.22f, Envelope = new(0.12f, 0.05f, 0.8f, 0.12f), Volume = 0.7f, LowPass = 400, EndLowPass = 3500, HighPass = 250 });
         b.Add(new Voice { Wave = Waveform.Sine, Frequency = 180, EndFrequency = 90, Hold = 0.22f, Envelope = new(0.1f, 0.05f, 0.6f, 0.1f), Volume = 0.12f });
+    }
+
+    private static void Laser(SynthBuffer b, float from, float to, float duty)
+    {
+        // A quick falling zap with a thin buzz on top.
+        b.Add(new Voice { Wave = Waveform.Square, Frequency = from, EndFrequency = to, Hold = 0.12f, Envelope = new(0.002f, 0.06f, 0.35f, 0.06f), Volume = 0.28f, Duty = duty, LowPass = 7000 });
+        b.Add(new Voice { Wave = Waveform.Saw, Frequency = from * 0.5f, EndFrequency = to * 0.5f, Hold = 0.1f, Envelope = new(0.002f, 0.05f, 0.2f, 0.05f), Volume = 0.14f, LowPass = 3000 });
+    }
+
+    private static void Explosion(SynthBuffer b, float hold, float lowPass, int seed)
+    {
+        // A rumbling burst of noise that darkens as it dies, a thump under it, crackles over it.
+        b.Add(new Voice { Wave = Waveform.Noise, Hold = hold * 0.45f, Envelope = new(0.003f, hold * 0.3f, 0.45f, hold * 0.45f), Volume = 0.8f, LowPass = lowPass, EndLowPass = 180, Seed = seed });
+        b.Add(new Voice { Wave = Waveform.Sine, Frequency = 120, EndFrequency = 38, Hold = hold * 0.35f, Envelope = new(0.002f, hold * 0.25f, 0.4f, hold * 0.3f), Volume = 0.55f });
+        var rng = new Random(seed);
+        for (var i = 0; i < 7; i++)
+            b.Add(new Voice { Wave = Waveform.Noise, Hold = 0.015f, Envelope = new(0.001f, 0.02f, 0f, 0.02f), Volume = 0.3f, HighPass = 1500, Seed = seed + i },
+                0.05f + (float)rng.NextDouble() * hold * 0.6f);
     }
 
     // ---- Music: a calm, bouncy reef loop in A minor / C major, 120 bpm, 8 bars ----
