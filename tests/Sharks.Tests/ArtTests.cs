@@ -64,7 +64,7 @@ public class ArtTests(PaintedArt painted) : IClassFixture<PaintedArt>
     public void CharactersAndPropsLeaveTheirCellBorderClear()
     {
         // Everything but the full-bleed backgrounds sits inside its cell, so it never looks cut off in the game.
-        string[] fullBleed = ["white", "bg_water", "bg_lightrays", "bg_sea", "sand_floor"];
+        string[] fullBleed = ["white", "bg_water", "bg_lightrays", "bg_sea", "sand_floor", "starfield"];
         foreach (var s in painted.Content.Sprites.All.Where(s => !fullBleed.Contains(s.Name)))
         {
             var r = Atlas.Regions[s.Id];
