@@ -11,6 +11,9 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     [CopiesScenario.Name] = Print(CopiesScenario.Run),
     [UiScenario.Name] = Print(UiScenario.Run),
     [ParticlesScenario.Name] = Print(ParticlesScenario.Run),
+    [ShooterScenario.Name] = Print(ShooterScenario.Run),
+    // Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Sharks.Bench -c Release -- shooter-window
+    ["shooter-window"] = LevelWindowScenario.RunShooter,
     // Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Sharks.Bench -c Release -- window 1000
     ["window"] = WindowScenario.Run,
     ["window-child"] = WindowScenario.RunChild,

@@ -101,9 +101,9 @@ internal sealed unsafe class ScenePainter : IDisposable
             var scale = xz ? new Vector2(scale3.X, scale3.Z) : new Vector2(scale3.X, scale3.Y);
             var euler = t.EulerAngles;
             var rotation = xz ? euler.Y : -euler.Z;
-            // Seen from above, a roll (about z) or a pitch (about x) narrows the picture as the object banks or tumbles.
-            if (xz && (euler.Z != 0f || euler.X != 0f))
-                scale = new Vector2(scale.X * MathF.Cos(euler.Z * (MathF.PI / 180f)), scale.Y * MathF.Cos(euler.X * (MathF.PI / 180f)));
+            // Seen from above, a ship that banks (rolls about z) narrows as it turns.
+            if (xz && euler.Z != 0f && r is SpriteRenderer { Banks: true })
+                scale = new Vector2(scale.X * MathF.Cos(euler.Z * (MathF.PI / 180f)), scale.Y);
             switch (r)
             {
                 case SpriteRenderer s:

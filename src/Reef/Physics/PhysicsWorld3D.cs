@@ -32,6 +32,17 @@ internal sealed class PhysicsWorld3D
 
     internal int ColliderCount => _colliders.Count;
 
+    /// <summary>Touching pairs the contact books have room for from the start (a busy shooter wave), so that play does not grow them.</summary>
+    private const int ReservedPairs = 1024;
+
+    public PhysicsWorld3D()
+    {
+        _ledger.Reserve(ReservedPairs);
+        _overlaps.EnsureCapacity(ReservedPairs);
+        _stale.Capacity = ReservedPairs;
+        _changes.Capacity = ReservedPairs * 2;
+    }
+
     internal void AddBody(Rigidbody3D rb)
     {
         if (rb.World is not null) return;

@@ -11,4 +11,6 @@ public sealed class SpriteRenderer : Renderer
     public bool FlipY { get; set; }
     /// <summary>When set, the sprite is stretched to this size in world units instead of its own.</summary>
     public Vector2 Size { get; set; }
+    /// <summary>Seen from above (an x/z camera), the picture narrows as its object rolls about z: a ship banking into a turn.</summary>
+    public bool Banks { get; set; }
 }

@@ -15,10 +15,16 @@ internal static class MethodCache
         for (var t = key.Item1; t is not null && m is null; t = t.BaseType)
             m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
         if (m is null) return null;
-        return target =>
+        // Compiled once into a direct call, so that a call by name costs what a call costs (no reflection, nothing allocated).
+        var target = System.Linq.Expressions.Expression.Parameter(typeof(object), "target");
+        var call = System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Convert(target, m.DeclaringType!), m);
+        if (m.ReturnType == typeof(void))
+            return System.Linq.Expressions.Expression.Lambda<Action<object>>(call, target).Compile();
+        var func = System.Linq.Expressions.Expression.Lambda<Func<object, object?>>(
+            System.Linq.Expressions.Expression.Convert(call, typeof(object)), target).Compile();
+        return o =>
         {
-            var result = m.Invoke(target, null);
-            if (result is System.Collections.IEnumerator routine && target is Scenes.Behaviour b) b.StartCoroutine(routine);
+            if (func(o) is System.Collections.IEnumerator routine && o is Scenes.Behaviour b) b.StartCoroutine(routine);
         };
     });
 }

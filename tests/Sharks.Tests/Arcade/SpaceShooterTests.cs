@@ -20,7 +20,7 @@ public sealed class SpaceShooterTests
     private static GameObject Copy(TestGame g, string template, Vector3 at)
     {
         g.Runtime.Content.TryGetTemplate(template, out var t);
-        return GameObject.Instantiate(t!, at, template == "EnemyShip" ? new Vector3(0, 180, 0) : Vector3.Zero);
+        return GameObject.Instantiate(t!, at, Vector3.Zero);
     }
 
     [Fact]
