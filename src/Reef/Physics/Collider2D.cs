@@ -48,6 +48,19 @@ public abstract class Collider2D : Behaviour, IContactCollider
         set { if (_isTrigger != value) { _isTrigger = value; ShapeDirty = true; } }
     }
 
+    /// <summary>How much the surface grips what slides on it (0 ice, 1 rubber); a pair grips by the root of the product of theirs.</summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = Math.Max(0f, value);
+            if (Fixture is not null) Fixture.Friction = _friction;
+        }
+    }
+
+    private float _friction = 0.2f;
+
     public Vector2 Offset
     {
         get => _offset;

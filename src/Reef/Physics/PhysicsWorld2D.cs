@@ -468,6 +468,7 @@ internal sealed class PhysicsWorld2D
         f.Tag = c;
         f.IsSensor = c.IsTrigger;
         f.Restitution = 0f;
+        f.Friction = c.Friction;
         c.SeenLayer = c.GameObject.Layer;
         f.CollisionCategories = Category(c.SeenLayer);
         // A trigger makes no contacts in the library: its overlaps are found by FindTriggerOverlaps.
@@ -516,6 +517,7 @@ internal sealed class PhysicsWorld2D
         if (body is null) return;
         if (body.BodyType != ToAether(rb.BodyType)) body.BodyType = ToAether(rb.BodyType);
         body.FixedRotation = rb.FreezeRotation;
+        body.LinearDamping = rb.LinearDrag;
         if (rb.BodyType != BodyType.Dynamic) return;
         var area = 0f;
         foreach (var c in rb.Attached) area += c.Area(c.BuiltExtent);

@@ -47,6 +47,19 @@ public sealed class Rigidbody2D : Behaviour
         }
     }
 
+    /// <summary>How quickly the body loses speed by itself, a share a second (air and water resistance); 0 keeps it.</summary>
+    public float LinearDrag
+    {
+        get => _linearDrag;
+        set
+        {
+            _linearDrag = Math.Max(0f, value);
+            if (Body is not null) Body.LinearDamping = _linearDrag;
+        }
+    }
+
+    private float _linearDrag;
+
     /// <summary>How much of the world's gravity pulls this body (0 floats, 1 falls normally).</summary>
     public float GravityScale { get; set; } = 1f;
 
