@@ -61,6 +61,21 @@ public static class ArtList
         yield return ("bolt_red", 32, 96, 100);
         yield return ("space_glow", 64, 64, 100);
         yield return ("starfield", 512, 512, 18);
+        // The platformer, seen from the side (the hero faces right)
+        foreach (var pose in new[] { "hero_idle", "hero_run_0", "hero_run_1", "hero_jump", "hero_shoot", "hero_dead" })
+            yield return (pose, 96, 128, 100);
+        yield return ("crab_0", 128, 96, 100);
+        yield return ("crab_1", 128, 96, 100);
+        yield return ("ledge", 256, 64, 64);
+        yield return ("crate_bomb", 64, 64, 100);
+        yield return ("crate_health", 64, 64, 100);
+        yield return ("parachute", 128, 96, 100);
+        yield return ("bomb", 48, 48, 100);
+        yield return ("rocket", 64, 24, 100);
+        yield return ("coast_sky", 256, 512, 25.6f);
+        yield return ("coast_hills_far", 512, 256, 32);
+        yield return ("coast_hills_near", 512, 256, 32);
+        yield return ("coast_water", 256, 128, 32);
     }
 
     /// <summary>Name and length in seconds.</summary>
@@ -82,6 +97,9 @@ public static class ArtList
         yield return ("laser_enemy", 0.25f);
         yield return ("explosion", 0.7f);
         yield return ("explosion_big", 1.4f);
+        yield return ("jump", 0.3f);
+        yield return ("bazooka", 0.35f);
+        yield return ("splash", 0.7f);
         yield return ("music_reef", 16f);
     }
 }

@@ -26,6 +26,7 @@ internal static class Painters
         if (IconPainter.TryPaint(c, name)) return;
         if (LogoPainter.TryPaint(c, name)) return;
         if (SpacePainter.TryPaint(c, name)) return;
+        if (PlatformPainter.TryPaint(c, name)) return;
         throw new InvalidOperationException($"no painter for sprite '{name}'");
     }
 }

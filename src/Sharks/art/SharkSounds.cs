@@ -26,6 +26,9 @@ internal static class SharkSounds
             case "shield_break": ShieldBreak(b); break;
             case "whoosh": Whoosh(b); break;
             case "laser": Laser(b, 1900, 420, 0.3f); break;
+            case "jump": Jump(b); break;
+            case "bazooka": Bazooka(b); break;
+            case "splash": Splash(b); break;
             case "laser_enemy": Laser(b, 900, 160, 0.5f); break;
             case "explosion": Explosion(b, 0.55f, 1400, 11); break;
             case "explosion_big": Explosion(b, 1.2f, 900, 29); break;
@@ -154,6 +157,30 @@ internal static class SharkSounds
         // A quick falling zap with a thin buzz on top.
         b.Add(new Voice { Wave = Waveform.Square, Frequency = from, EndFrequency = to, Hold = 0.12f, Envelope = new(0.002f, 0.06f, 0.35f, 0.06f), Volume = 0.28f, Duty = duty, LowPass = 7000 });
         b.Add(new Voice { Wave = Waveform.Saw, Frequency = from * 0.5f, EndFrequency = to * 0.5f, Hold = 0.1f, Envelope = new(0.002f, 0.05f, 0.2f, 0.05f), Volume = 0.14f, LowPass = 3000 });
+    }
+
+    private static void Jump(SynthBuffer b)
+    {
+        // A springy rising boing.
+        b.Add(new Voice { Wave = Waveform.Square, Frequency = 240, EndFrequency = 620, Hold = 0.14f, Envelope = new(0.005f, 0.08f, 0.5f, 0.08f), Volume = 0.28f, Duty = 0.35f, LowPass = 3500 });
+        b.Add(new Voice { Wave = Waveform.Sine, Frequency = 480, EndFrequency = 980, Hold = 0.1f, Envelope = new(0.005f, 0.06f, 0.3f, 0.06f), Volume = 0.2f });
+    }
+
+    private static void Bazooka(SynthBuffer b)
+    {
+        // A hollow thump and the hiss of the rocket leaving.
+        b.Add(new Voice { Wave = Waveform.Sine, Frequency = 140, EndFrequency = 60, Hold = 0.1f, Envelope = new(0.002f, 0.08f, 0.3f, 0.08f), Volume = 0.6f });
+        b.Add(new Voice { Wave = Waveform.Noise, Hold = 0.2f, Envelope = new(0.01f, 0.1f, 0.5f, 0.1f), Volume = 0.4f, LowPass = 5000, EndLowPass = 1200, HighPass = 600, Seed = 21 });
+    }
+
+    private static void Splash(SynthBuffer b)
+    {
+        // A plunge: a low gulp, then water noise falling away, with droplets.
+        b.Add(new Voice { Wave = Waveform.Sine, Frequency = 260, EndFrequency = 90, Hold = 0.12f, Envelope = new(0.002f, 0.1f, 0.3f, 0.1f), Volume = 0.45f });
+        b.Add(new Voice { Wave = Waveform.Noise, Hold = 0.25f, Envelope = new(0.01f, 0.2f, 0.4f, 0.25f), Volume = 0.55f, LowPass = 2600, EndLowPass = 500, HighPass = 200, Seed = 33 });
+        var rng = new Random(5);
+        for (var i = 0; i < 6; i++)
+            b.Add(new Voice { Wave = Waveform.Sine, Frequency = 900 + (float)rng.NextDouble() * 900, EndFrequency = 1800 + (float)rng.NextDouble() * 900, Hold = 0.03f, Envelope = new(0.002f, 0.03f, 0.1f, 0.03f), Volume = 0.15f }, 0.08f + i * 0.06f);
     }
 
     private static void Explosion(SynthBuffer b, float hold, float lowPass, int seed)
