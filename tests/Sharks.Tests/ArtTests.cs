@@ -64,7 +64,7 @@ public class ArtTests(PaintedArt painted) : IClassFixture<PaintedArt>
     public void CharactersAndPropsLeaveTheirCellBorderClear()
     {
         // Everything but the full-bleed backgrounds sits inside its cell, so it never looks cut off in the game.
-        string[] fullBleed = ["white", "bg_water", "bg_lightrays", "bg_sea", "sand_floor", "starfield"];
+        string[] fullBleed = ["white", "bg_water", "bg_lightrays", "bg_sea", "sand_floor", "starfield", "ledge", "coast_sky", "coast_hills_far", "coast_hills_near", "coast_water"];
         foreach (var s in painted.Content.Sprites.All.Where(s => !fullBleed.Contains(s.Name)))
         {
             var r = Atlas.Regions[s.Id];

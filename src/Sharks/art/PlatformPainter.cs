@@ -43,8 +43,9 @@ internal static class PlatformPainter
     {
         if (dead)
         {
+            // Fallen on its back, a little smaller so that it stays inside its picture.
             c.Save();
-            c.Rotate(MathF.PI / 2.3f, 48, 96);
+            c.Translate(48, 64).Scale(0.72f).Rotate(MathF.PI / 2.3f).Translate(-48, -64);
         }
         var legY = 96 - air * 8;
         foreach (var s in new[] { -1f, 1f })

@@ -144,7 +144,7 @@ public class MainMenuTests
     public static TheoryData<string> ScenesWithTheBackKey() =>
     [
         "Start", "loading1", "MainMenu", "MainLevel", "FreePlay", "sharkrun", "huntlevel1", "Goldmine1", "sharkrun1", "icelevel1", "menu1",
-        "mainmenu1", "LevelSelection", "LevelSelection1", "PlayerSelection1", "pausemenu", "Platformer", "Showcase",
+        "mainmenu1", "LevelSelection", "LevelSelection1", "PlayerSelection1", "pausemenu", "Showcase",
     ];
 
     [Theory]

@@ -49,7 +49,14 @@ public class PlayerControl : Behaviour
         if (_body is null) return;
         var h = Input.GetAxis(Axis.Horizontal);
         anim?.SetFloat("Speed", MathF.Abs(h));
-        if (h * _body.Velocity.X < maxSpeed) _body.AddForce(new Vector2(h * moveForce, 0f));
+        // The push stops at the speed limit: a whole push on top of a speed just under it would carry the hero past
+        // the limit for the next step (the limit is only read before the push takes effect).
+        var along = h * _body.Velocity.X;
+        if (along < maxSpeed && h != 0f)
+        {
+            var room = (maxSpeed - along) * _body.Mass / Time.FixedDeltaTime;
+            _body.AddForce(new Vector2(MathF.Sign(h) * MathF.Min(MathF.Abs(h * moveForce), room), 0f));
+        }
         var v = _body.Velocity;
         if (MathF.Abs(v.X) > maxSpeed) _body.Velocity = new Vector2((v.X >= 0f ? 1f : -1f) * maxSpeed, v.Y);
         if ((h > 0f && !facingRight) || (h < 0f && facingRight)) Flip();
