@@ -167,7 +167,7 @@ public sealed class PlatformerTests
         using var g = Level();
         Settle(g);
         var health = g.Get<PlayerHealth>("Player");
-        var bar = g.Get<SpriteRenderer>("HealthBar");
+        var bar = g.Get<SpriteRenderer>("HealthBarHolder/HealthBar");
         health.health = 10f;
         var crab = StillCrab(g);
         Bump(g, crab);
@@ -204,7 +204,7 @@ public sealed class PlatformerTests
         g.Frames(3);
         Assert.True(hero.IsDestroyed);
         Assert.False(g.Get<CameraFollow>("Main Camera").Enabled);
-        Assert.False(g.Object("HealthBar").ActiveSelf);
+        Assert.False(g.Object("HealthBarHolder").ActiveSelf);
         g.Seconds(2.1f);
         Assert.True(g.Object("Player").Exists);
         Assert.True(g.Get<CameraFollow>("Main Camera").Enabled);

@@ -4,7 +4,10 @@ using Reef.Scenes;
 
 namespace Sharks.Arcade.Platform;
 
-/// <summary>After the hero dies, shows the try-again panel; R or its button plays the level again.</summary>
+/// <summary>
+/// After the crabs get the hero, shows the try-again panel; R or its button plays the level again. (A fall into the
+/// water starts the level again by itself.)
+/// </summary>
 public class RestartOffer : Behaviour
 {
     public PlayerControl? player;
@@ -12,13 +15,15 @@ public class RestartOffer : Behaviour
     public float delay = 1.2f;
 
     private float _deadFor;
+    private bool _died;
 
     protected override void OnStart() => panel?.SetActive(false);
 
     protected override void OnUpdate()
     {
-        var dead = player is null || !player.GameObject.Exists || !player.Enabled;
-        if (!dead) return;
+        // Caught by the crabs (the hero's control is off), even when it then falls in the water.
+        _died |= player is not null && player.GameObject.Exists && !player.Enabled;
+        if (!_died) return;
         _deadFor += Time.DeltaTime;
         if (_deadFor >= delay && panel is { ActiveSelf: false }) panel.SetActive(true);
         if (panel is { ActiveSelf: true } && Input.GetKeyDown(Key.R)) TryAgain();
