@@ -87,24 +87,29 @@ public static class LevelWindowScenario
     /// "shooter-window": the space shooter in the real window at 60 frames a second with 200 rocks and 500 bolts alive,
     /// the median of a few rounds.  usage: shooter-window [seconds=5] [rounds=3]
     /// </summary>
-    public static int RunShooter(string[] args)
+    public static int RunShooter(string[] args) => RunArcade(args, "shooter", "200 rocks and 500 bolts");
+
+    /// <summary>"platformer-window": the platformer in the real window at 60 frames a second with 50 crabs and 300 particles.</summary>
+    public static int RunPlatformer(string[] args) => RunArcade(args, "platformer", "50 crabs and 300 particles");
+
+    private static int RunArcade(string[] args, string kind, string crowd)
     {
         var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 5.0;
         if (DisplayCheck.Problem() is { } problem)
         {
-            Console.Error.WriteLine($"shooter-window scenario: {problem}; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            Console.Error.WriteLine($"{kind}-window scenario: {problem}; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
             return 4;
         }
         var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
         var runs = new List<Result>();
-        for (var r = 0; r < rounds; r++) runs.Add(Child("shooter", 60, seconds));
+        for (var r = 0; r < rounds; r++) runs.Add(Child(kind, 60, seconds));
         var m = Median(runs);
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"shooter-window: 200 rocks and 500 bolts, {m.Fps:0.0} fps, frame ms p50 {m.P50:0.00} p99 {m.P99:0.00}, {m.SlowShare:P1} late, update {m.UpdateMs:0.00} ms, draw {m.DrawMs:0.00} ms"));
+            $"{kind}-window: {crowd}, {m.Fps:0.0} fps, frame ms p50 {m.P50:0.00} p99 {m.P99:0.00}, {m.SlowShare:P1} late, update {m.UpdateMs:0.00} ms, draw {m.DrawMs:0.00} ms"));
         Console.Error.WriteLine($"  60 frames a second held: {(m.Fps >= 59.5 && m.SlowShare < 0.01 ? "yes" : "NO")}");
         Console.WriteLine(JsonSerializer.Serialize(new
         {
-            scenario = "shooter-window",
+            scenario = kind + "-window",
             seconds, rounds,
             fps = Math.Round(m.Fps, 1), frame_ms_p50 = Math.Round(m.P50, 2), frame_ms_p99 = Math.Round(m.P99, 2),
             slow_share = Math.Round(m.SlowShare, 4), update_ms = Math.Round(m.UpdateMs, 3), draw_ms = Math.Round(m.DrawMs, 3), sprites_drawn = m.Sprites,
@@ -140,12 +145,13 @@ public static class LevelWindowScenario
         Log.ToConsole = false;
         var level = kind == "level";
         var shooter = kind == "shooter";
+        var platformer = kind == "platformer";
         var root = SharksGame.DefaultContentRoot;
         {
             var art = new SharkArt();
             var (content, gameScenes) = SharksGame.Load(root, art);
             // The empty run: a scene with a camera and nothing else, the cost of the window itself.
-            var scenes = level || shooter ? gameScenes : Reef.Hosting.GameKit.Scenes(("Empty",
+            var scenes = level || shooter || platformer ? gameScenes : Reef.Hosting.GameKit.Scenes(("Empty",
                 """{ "scene": "Empty", "objects": [ { "name": "Main Camera", "position": [0, 0, -10], "components": [ { "type": "Camera" } ] } ] }"""));
             var settings = new Reef.Platform.Settings();
             settings.Set("target-fps", fps.ToString(CultureInfo.InvariantCulture));
@@ -155,7 +161,7 @@ public static class LevelWindowScenario
                 Content = content, Scenes = scenes, Store = LevelCrowd.Store(), Seed = 7, SoundDevice = window.Sound,
                 ContentRoot = root, Settings = settings,
             });
-            runtime.Start(level ? "MainLevel" : shooter ? "SpaceShooter" : null);
+            runtime.Start(level ? "MainLevel" : shooter ? "SpaceShooter" : platformer ? "Platformer" : null);
             LevelCrowd? crowd = null;
 
             var capacity = (int)((seconds + 1) * Math.Max(fps, 2000));
@@ -175,6 +181,8 @@ public static class LevelWindowScenario
             {
                 var dt = window.BeginFrame(runtime);
                 if (shooter && i == 1) ShooterCrowd.Fill(runtime, 200, 500);
+                if (platformer && i == 1) PlatformerCrowd.Fill(runtime);
+                if (platformer) PlatformerCrowd.Play(runtime, i);
                 if (shooter)
                 {
                     // The ship weaves over the bolts and fires all the while.
