@@ -77,6 +77,10 @@ internal sealed class PhysicsWorld2D
 
     public PhysicsWorld2D()
     {
+        // The library's continuous collision (sweeps that stop fast bodies tunnelling through thin ones) allocates on
+        // every step for every touching pair. Nothing of ours moves more than a fraction of its size in a 0.02 s step
+        // (and projectiles are triggers, found by our own overlap search), so bodies step discretely.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         _world = new AetherWorld(AVec.Zero);
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
