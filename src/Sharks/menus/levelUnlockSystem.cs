@@ -30,6 +30,16 @@ public class levelUnlockSystem : Behaviour
     public GameObject? AnimalTypePanel;
     /// <summary>The level list panel.</summary>
     public GameObject? LevelsPanel;
+    /// <summary>The confirmation's question, which names the shark and its price; the names of the lockable sharks in order.</summary>
+    public Label? confirmQuestion;
+    public List<string> sharkNames = new();
+    /// <summary>What celebrates a purchase: a popup over the shop with the shark's name, and a fanfare.</summary>
+    public Reef.Data.Template? celebrationPopup;
+    public Canvas? popupParent;
+    public Reef.Rendering.Sprite? celebrationIcon;
+    public Reef.Audio.AudioClip? celebrationSound;
+    /// <summary>The reset question's text, which counts the sharks it would lock again.</summary>
+    public Label? resetText;
 
     private readonly int[] SharkSatus = new int[9];
     private int sharkNumber;
@@ -80,7 +90,16 @@ public class levelUnlockSystem : Behaviour
         sharkNumber = n;
         var balance = Store.GetInt(CurrencyKey(n), 0);
         if (balance < LevelUnlockCoinsAmount[n]) LoadMoreCoinsPanel();
-        else LoadCofirmationPanel();
+        else
+        {
+            if (confirmQuestion is not null)
+            {
+                var name = n < sharkNames.Count ? sharkNames[n].ToUpperInvariant() : "THIS SHARK";
+                var price = LevelUnlockCoinsAmount[n].ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+                confirmQuestion.Text = $"UNLOCK THE {name} FOR {price} {(PaidInGems(n) ? "GEMS" : "COINS")}?";
+            }
+            LoadCofirmationPanel();
+        }
     }
 
     /// <summary>Pays and unlocks the shark of the purchase in progress, checking the balance again first.</summary>
@@ -105,6 +124,29 @@ public class levelUnlockSystem : Behaviour
         sharkStatusini();
         LevelUnlockMain();
         JuelPanel.instance?.UpdateJems();
+        // The new shark is celebrated: its name rises over the shop to a fanfare.
+        if (celebrationPopup is not null && popupParent is not null)
+        {
+            var popup = GameObject.Instantiate(celebrationPopup, popupParent.Transform);
+            var name = sharkNumber < sharkNames.Count ? sharkNames[sharkNumber].ToUpperInvariant() : "NEW SHARK";
+            popup.GetComponent<Sharks.Level.Destroy5>()?.textupdate(celebrationIcon, name + "!");
+        }
+        if (celebrationSound is not null) Reef.Audio.Sound.PlayClipAtPoint(celebrationSound, Transform.Position);
+    }
+
+    /// <summary>Counts the bought sharks into the reset question.</summary>
+    public void UpdateResetText()
+    {
+        if (resetText is null) return;
+        sharkStatusini();
+        var bought = 0;
+        foreach (var s in SharkSatus) if (s != 0) bought++;
+        resetText.Text = bought switch
+        {
+            0 => "No shark is bought yet: there is nothing to lock.",
+            1 => "The one bought shark is locked again.\nCoins and gems stay as they are; nothing is\nrefunded.",
+            _ => $"All {bought} bought sharks are locked again.\nCoins and gems stay as they are; nothing is\nrefunded.",
+        };
     }
 
     /// <summary>Locks sharks 1 to 9 again; coins, gems and the selected shark are kept, nothing is refunded.</summary>
