@@ -30,6 +30,12 @@ public class AdsManager : Behaviour
     /// <summary>The catalogue record asked for.</summary>
     public int id = 1;
 
+    /// <summary>The store key the privacy notice sets to 1 once the player accepts it; no banner or interstitial shows before.</summary>
+    public string consentKey = "Privacy";
+
+    /// <summary>True once the player has accepted the privacy notice.</summary>
+    public bool HasConsent => Store.GetInt(consentKey, 0) == 1;
+
     /// <summary>Seconds of play counted toward the next timed interstitial.</summary>
     public float Timer => timer;
 
@@ -61,7 +67,7 @@ public class AdsManager : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!isAllowed || isMission) return;
+        if (!isAllowed || isMission || !HasConsent) return;
         timer += Time.DeltaTime;
         if (timer >= 30f)
         {
@@ -73,18 +79,24 @@ public class AdsManager : Behaviour
     /// <summary>An interstitial at a game moment: only once a level has ever been started, and when ads are allowed.</summary>
     public void ShowAdmobinterstitialAd()
     {
-        if (Store.GetInt(StringKeys.Key_GamePlay_Complete, 0) == 1 && isAllowed) admobOnly?.ShowAd();
+        if (Store.GetInt(StringKeys.Key_GamePlay_Complete, 0) == 1 && isAllowed && HasConsent) admobOnly?.ShowAd();
     }
 
     /// <summary>The timed interstitial.</summary>
     public void ShowinterstitialAd()
     {
-        if (isAllowed) admobOnly?.ShowAd();
+        if (isAllowed && HasConsent) admobOnly?.ShowAd();
     }
 
     public void ShowBannerAd()
     {
         if (!isAllowed || !isShowBanner) return;
+        // Not before the privacy notice is accepted: asked again in a little while.
+        if (!HasConsent)
+        {
+            Invoke(nameof(ShowBannerAd), 2f);
+            return;
+        }
         var banner = GetComponent<BannerViewController>();
         if (banner == null) return;
         banner.LoadAd();

@@ -65,7 +65,7 @@ public sealed class AdsGame : IDisposable
     {
         Log.ToConsole = false;
         Logs = Log.Capture();
-        Store = store ?? new MemoryStore();
+        Store = store ?? Accepted();
         var (content, _) = SharksGame.Load(SharksGame.DefaultContentRoot, new SharkArt());
         content.AddComponentTypes(typeof(AdsGame).Assembly);
         var scenes = Reef.Hosting.GameKit.Scenes(("AdsStart", StartScene), ("AdsNext", NextScene),
@@ -73,6 +73,14 @@ public sealed class AdsGame : IDisposable
         Runtime = Reef.Hosting.GameKit.Runtime(content, scenes, rethrow: true, store: Store, settings: settings,
             contentRoot: SharksGame.DefaultContentRoot);
         Runtime.Start(scene);
+    }
+
+    /// <summary>A store of a player who has accepted the privacy notice (no banner or interstitial shows before).</summary>
+    public static MemoryStore Accepted()
+    {
+        var s = new MemoryStore();
+        s.SetInt("Privacy", 1);
+        return s;
     }
 
     /// <summary>Settings for a quick, certain network: ads load in half a second and always fill.</summary>

@@ -51,6 +51,26 @@ public class AdsManagerTests
     }
 
     [Fact]
+    public void No_banner_or_interstitial_comes_before_the_privacy_notice_is_accepted()
+    {
+        using var catalogue = new StatusCatalogue(1);
+        var store = new Reef.Storage.MemoryStore();
+        using var game = new AdsGame(AdsGame.QuickAds(catalogue.GamesUrl), store);
+        game.Until(() => game.Logs.Infos.Any(l => l.StartsWith("isAllowed: ", StringComparison.Ordinal)));
+        Assert.True(game.Manager.isAllowed);
+        game.Seconds(40);
+        game.Manager.ShowinterstitialAd();
+        game.Seconds(1);
+        Assert.Equal(0, game.Count("Creating banner view."));
+        Assert.Equal(0, game.Count("Showing interstitial ad."));
+        Assert.False(game.Screen?.FullScreenOpen ?? false);
+
+        store.SetInt("Privacy", 1);
+        game.Seconds(2.5f);
+        Assert.Equal(1, game.Count("Creating banner view."));
+    }
+
+    [Fact]
     public void The_banner_is_decided_ten_seconds_after_start_and_then_stays()
     {
         using var catalogue = new StatusCatalogue(1);

@@ -117,7 +117,7 @@ public class RewardedVideoSceneTests
         settings.Set("catalogue-url", catalogue.GamesUrl);
         settings.Set("ads-load-delay", "0.5");
         LevelGame.ResetClassState();
-        using var game = new TestGame(settings: settings);
+        using var game = new TestGame(settings: settings, store: AdsGame.Accepted());
         game.Frames(2);
         AdsManager.instance!.ShowAdmobinterstitialAd();
         Frames.Until(game, () => game.Logs.Infos.Contains("isAllowed: True") && game.Logs.Infos.Any(l => l.StartsWith("Interstitial ad loaded", StringComparison.Ordinal)));
