@@ -9,4 +9,11 @@ public static class Application
     public static void Quit() => R.RequestQuit();
 
     public static void OpenURL(string url) => R.Browser.Open(url);
+
+    /// <summary>Opens the address; <paramref name="unavailable"/> runs on a later frame if nothing here can open it.</summary>
+    public static void OpenURL(string url, Action unavailable)
+    {
+        var dispatcher = R.Dispatcher;
+        R.Browser.Open(url, () => dispatcher.Post(unavailable));
+    }
 }

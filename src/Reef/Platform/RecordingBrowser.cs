@@ -7,9 +7,18 @@ namespace Reef.Platform;
 public sealed class RecordingBrowser : IBrowser
 {
     public List<string> Opened { get; } = new();
-    public void Open(string url)
+    /// <summary>False plays a machine without any web browser.</summary>
+    public bool Available { get; set; } = true;
+
+    public void Open(string url, Action? unavailable = null)
     {
         Opened.Add(url);
+        if (!Available)
+        {
+            Log.Info($"No web browser here to open {url}");
+            unavailable?.Invoke();
+            return;
+        }
         Log.Info($"Open in browser: {url}");
     }
 }

@@ -6,11 +6,12 @@ namespace Reef.Platform;
 /// <summary>Hands the address to the desktop's opener (xdg-open, open, or the shell on Windows).</summary>
 public sealed class SystemBrowser : IBrowser
 {
-    public void Open(string url)
+    public void Open(string url, Action? unavailable = null)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
             Log.Error($"Not opening '{url}': only http and https addresses are opened.");
+            unavailable?.Invoke();
             return;
         }
         try
@@ -22,6 +23,7 @@ public sealed class SystemBrowser : IBrowser
             if (p is null)
             {
                 Log.Info($"No web browser here to open {uri.AbsoluteUri}");
+                unavailable?.Invoke();
                 return;
             }
             Log.Info($"Asked the web browser to open {uri.AbsoluteUri}");
@@ -32,7 +34,11 @@ public sealed class SystemBrowser : IBrowser
             {
                 try
                 {
-                    if (p.ExitCode != 0) Log.Info($"No web browser here to open {address} ({psi.FileName} exit code {p.ExitCode})");
+                    if (p.ExitCode != 0)
+                    {
+                        Log.Info($"No web browser here to open {address} ({psi.FileName} exit code {p.ExitCode})");
+                        unavailable?.Invoke();
+                    }
                 }
                 finally { p.Dispose(); }
             };
@@ -40,6 +46,7 @@ public sealed class SystemBrowser : IBrowser
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or FileNotFoundException)
         {
             Log.Info($"No web browser here to open {uri.AbsoluteUri} ({e.Message})");
+            unavailable?.Invoke();
         }
     }
 }

@@ -1,6 +1,7 @@
 using Reef;
 using Reef.Diagnostics;
 using Reef.Scenes;
+using Reef.Ui;
 
 namespace Sharks.Menus;
 
@@ -12,6 +13,9 @@ public class PrivacyPolicy : Behaviour
 
     /// <summary>The notice panel.</summary>
     public GameObject? panel;
+
+    /// <summary>Shows where the policy lives when no web browser can open it.</summary>
+    public Label? address;
 
     /// <summary>The store key of the acceptance flag: 1 once accepted.</summary>
     public string privacy = "Privacy";
@@ -36,7 +40,10 @@ public class PrivacyPolicy : Behaviour
             Log.Error($"No privacy policy address is set (setting \"{PolicySetting}\")");
             return;
         }
-        Application.OpenURL(url);
+        Application.OpenURL(url, () =>
+        {
+            if (address is not null) address.Text = $"No web browser opened here. The privacy policy is at\n{url}";
+        });
     }
 
     public void Exit() => Application.Quit();

@@ -87,4 +87,26 @@ public class BrowserTests
             Assert.Equal("MainMenu", game.Scene.Name);
         });
     }
+
+    [Fact]
+    public void Without_a_browser_the_notice_shows_where_the_policy_is()
+    {
+        var browser = new RecordingBrowser { Available = false };
+        using var game = new TestGame(store: new Reef.Storage.MemoryStore(), settings: MenuGame.RealSettings(), browser: browser);
+        game.Frames(2);
+        var address = game.Get<Reef.Ui.Label>("/Canvas/PrivacyNotice/Box/Address");
+        Assert.Equal("", address.Text);
+        game.Click("/Canvas/PrivacyNotice/Box/Policy");
+        game.Frames(2);
+        var url = Assert.Single(browser.Opened);
+        Assert.Equal($"No web browser opened here. The privacy policy is at\n{url}", address.Text);
+        Assert.True(game.Shown("/Canvas/PrivacyNotice"));
+
+        browser.Available = true;
+        using var working = new TestGame(store: new Reef.Storage.MemoryStore(), settings: MenuGame.RealSettings(), browser: browser);
+        working.Frames(2);
+        working.Click("/Canvas/PrivacyNotice/Box/Policy");
+        working.Frames(2);
+        Assert.Equal("", working.Get<Reef.Ui.Label>("/Canvas/PrivacyNotice/Box/Address").Text);
+    }
 }
