@@ -29,6 +29,7 @@ public sealed class RaylibBackend : IBackend
     private bool _disposed;
     private readonly double _frameSeconds;
     private double _nextFrameAt;
+    private double _lastBeginAt = -1;
 
     /// <param name="settings">window-width, window-height, fullscreen, target-fps, master-volume, bind.* and pad.*</param>
     /// <param name="artwork">the game's atlas and sounds</param>
@@ -93,13 +94,27 @@ public sealed class RaylibBackend : IBackend
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.EndDrawing();
             Raylib_cs.Raylib.WaitTime(0.05);
+            _lastBeginAt = -1;
         }
 
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         _box = Letterbox.Fit(_virtualSize, new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
         _input.Read(runtime.Input, _box);
         _sound.Update();
-        return Timing.Clock.FrameStep;
+        return FrameDelta(Raylib_cs.Raylib.GetTime());
+    }
+
+    /// <summary>
+    /// The wall time since the last frame, so that a timed screen (an ad's countdown, a level's clock) lasts its
+    /// seconds even when the machine draws fewer than 60 frames a second. Unpaced runs (target-fps 0, the
+    /// benchmark) step a fixed 1/60 s a frame so that they measure the same game on every machine.
+    /// </summary>
+    private float FrameDelta(double now)
+    {
+        var last = _lastBeginAt;
+        _lastBeginAt = now;
+        if (_frameSeconds <= 0 || last < 0) return Timing.Clock.FrameStep;
+        return (float)Math.Max(0, now - last);
     }
 
     private void Attach(Runtime runtime)

@@ -25,7 +25,8 @@ public static class GameHost
         {
             options.Script?.Feed(frame, runtime.Input);
             var dt = backend.BeginFrame(runtime);
-            runtime.Frame(dt);
+            // A scripted run replays frame by frame, the same on any machine: its frames are all 1/60 s long.
+            runtime.Frame(options.Script is null ? dt : Timing.Clock.FrameStep);
             if (!runtime.QuitRequested) backend.EndFrame(runtime);
             if (options.ScreenshotsAt is { } shots && shots.TryGetValue(frame, out var file) && !backend.SaveScreenshot(file)) failed = true;
             frame++;

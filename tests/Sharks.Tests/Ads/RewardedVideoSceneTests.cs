@@ -83,6 +83,31 @@ public class RewardedVideoSceneTests
         Assert.Empty(game.Logs.Errors);
     }
 
+    [Theory]
+    [InlineData(48f)]
+    [InlineData(25f)]
+    public void A_five_second_video_lasts_five_seconds_of_wall_time_on_a_slow_machine(float fps)
+    {
+        using var game = Through("MainLevel");
+        game.Seconds(1.5f);
+        var ui = UIManager.instance!;
+        if (Sharks.Gameplay.Spaner.instance is { } s) s.stop = true;
+        ui.addcoins(8);
+        ui.AddToEnergyBar(1000);
+        game.Frames(1);
+        game.Click("Canvas/LevelCompletePanel/Card/DoubleButton");
+        var screen = game.Runtime.FindByPath("Reef Ads(Clone)")!.GetComponent<Sharks.Platform.Ads.AdScreen>()!;
+        Assert.True(screen.FullScreenOpen);
+        var frames = 0;
+        while (!screen.RewardEarned && frames < 1000)
+        {
+            game.Runtime.Frame(1f / fps);
+            frames++;
+        }
+        var seconds = frames / fps;
+        Assert.InRange(seconds, 4.9f, 5.2f);
+    }
+
     [Fact]
     public void The_double_reward_video_banks_the_stage_once_more_and_shows_it_doubled()
     {
