@@ -20,6 +20,8 @@ public class levelUnlockSystem : Behaviour
     /// <summary>The entries' use buttons, index-aligned with <see cref="Unlock"/>.</summary>
     public List<Button> intracable = new();
     public SelectedShark? selectedShark;
+    /// <summary>The play-modes card that sends the player to the shop, shown only while no shark is previewed there.</summary>
+    public GameObject? pickHint;
     /// <summary>Price of lockable position i, in the currency of that position.</summary>
     public List<int> LevelUnlockCoinsAmount = new();
     public GameObject? MorecoinsPanel;
@@ -160,7 +162,7 @@ public class levelUnlockSystem : Behaviour
 
     public void SelectButtonMainMenu(int select)
     {
-        selectedShark?.ChildEnable(select);
+        PreviewShark(select);
         AnimalTypePanel?.SetActive(true);
         LevelTypePanel?.SetActive(false);
     }
@@ -185,7 +187,16 @@ public class levelUnlockSystem : Behaviour
     public void LoadAnimalPanel()
     {
         AllActiveFals();
+        // Opened straight from the menu, the panel dives with the shark the player already has selected.
+        PreviewShark(Store.GetInt(StringKeys.Key_Players, 0));
         AnimalTypePanel?.SetActive(true);
+    }
+
+    private void PreviewShark(int shark)
+    {
+        var known = selectedShark?.sharkparent is { } parent && shark >= 0 && shark < parent.Transform.ChildCount - 1;
+        if (known) selectedShark!.ChildEnable(shark);
+        pickHint?.SetActive(!known);
     }
 
     public void AllActiveFals()

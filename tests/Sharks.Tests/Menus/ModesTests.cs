@@ -14,6 +14,21 @@ public class ModesTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void Opened_from_the_menu_the_panel_dives_with_the_selected_shark(int shark)
+    {
+        var store = MenuGame.Returning();
+        store.SetInt(StringKeys.Key_Sharks[Math.Max(1, shark)], 1);
+        store.SetInt(StringKeys.Key_Players, shark);
+        using var game = Modes(store);
+        Assert.True(game.Shown($"/Canvas/PlayModes/DiveBox/Preview/Shark{shark}"));
+        Assert.False(game.Shown("/Canvas/PlayModes/DiveBox/Preview/Hint"));
+        for (var i = 0; i <= 9; i++)
+            if (i != shark) Assert.False(game.Shown($"/Canvas/PlayModes/DiveBox/Preview/Shark{i}"));
+    }
+
+    [Theory]
     [InlineData(0, 120)]
     [InlineData(1, 120)]
     [InlineData(2, 400)]
