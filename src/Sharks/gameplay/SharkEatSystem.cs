@@ -47,6 +47,9 @@ public class SharkEatSystem : Behaviour
                 return;
             }
 
+            // Just revived: the shark blinks through its grace period, and nothing bites it meanwhile.
+            if (player.Protected) return;
+
             var me = sharkblue.instance;
             if (me is not null && me.Shield)
             {
@@ -55,6 +58,7 @@ public class SharkEatSystem : Behaviour
             }
 
             other.GetComponentInParent<Animator>()?.SetTrigger("Bite");
+            player.biter = other.Transform.Parent?.GameObject ?? other.GameObject;
             player.GameObject.SetActive(false);
             ui?.LifeZero(0);
             AdsManager.instance?.ShowAdmobinterstitialAd();

@@ -26,8 +26,17 @@ public class sharkblue : Behaviour
     public Transform? SharkMouth;
     public GameObject? SharkShield;
     public bool Shield;
+    /// <summary>Seconds after a revive in which nothing can bite the shark; it blinks meanwhile.</summary>
+    public float reviveGrace = 2.5f;
+    /// <summary>The shark that bit it last, sent away when the shark is revived.</summary>
+    public GameObject? biter;
 
     private Rigidbody2D? _body;
+    private Reef.Rendering.Renderer? _look;
+    private float _graceLeft;
+
+    /// <summary>True while the shark is in its grace period after a revive.</summary>
+    public bool Protected => _graceLeft > 0f;
 
     protected override void OnCreate()
     {
@@ -38,7 +47,16 @@ public class sharkblue : Behaviour
             // A bought shark starts at level 1; a store value out of the tables' range is kept inside it.
             SharkLevel = Math.Clamp(Store.GetInt(StringKeys.Key_Sharks[SharkNumber], 0), 0, 7);
         }
+        _look = Transform.Find("Body/Tilt/Look")?.GameObject.GetComponent<Reef.Rendering.Renderer>();
         SharkIntializer();
+    }
+
+    /// <summary>Back from save-me: the shark that bit it swims off, and for a moment nothing can bite it.</summary>
+    public void Revived()
+    {
+        if (biter is { Exists: true } b) GameObject.Destroy(b);
+        biter = null;
+        _graceLeft = reviveGrace;
     }
 
     /// <summary>Gives the body the size of the current shark level and sets the energy bar's target.</summary>
@@ -54,6 +72,17 @@ public class sharkblue : Behaviour
     protected override void OnUpdate()
     {
         if (Input.GetPointerDown() || Input.GetKeyDown(Key.Space)) flying = true;
+        if (_graceLeft > 0f)
+        {
+            _graceLeft -= Time.DeltaTime;
+            if (_look is not null)
+            {
+                // Blinks eight times a second, solid again once the grace is over.
+                var faint = _graceLeft > 0f && (int)(_graceLeft * 8f) % 2 == 0;
+                var c = _look.Color;
+                _look.Color = new Reef.Rendering.Color(c.R, c.G, c.B, faint ? (byte)90 : (byte)255);
+            }
+        }
     }
 
     protected override void OnFixedUpdate()

@@ -283,7 +283,11 @@ public class UIManager : Behaviour
     public void SaveMeHadler()
     {
         SaveMeOver();
-        if (SharkPlayer is { Exists: true } shark) shark.SetActive(true);
+        if (SharkPlayer is { Exists: true } shark)
+        {
+            shark.SetActive(true);
+            shark.GetComponent<sharkblue>()?.Revived();
+        }
         else
         {
             Log.Error("SharkPlayer is null! Cannot activate.");

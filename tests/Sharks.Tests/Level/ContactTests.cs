@@ -116,6 +116,38 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_revived_shark_is_safe_for_its_grace_period_and_its_biter_is_gone()
+    {
+        using var g = Still();
+        g.Store.SetInt(StringKeys.Key_Diamonds, 5);
+        var biter = g.Place("EnemyLava4", Jaws(g) + new Vector3(0.3f, 0, 0));
+        g.Frames(3);
+        Assert.True(g.Panel("SaveMePanel").ActiveSelf);
+        g.Click("SaveMePanel/Card/GemButton");
+        g.Frames(2);
+        Assert.True(g.Shark.GameObject.ActiveSelf);
+        Assert.True(biter.IsDestroyed);
+        Assert.True(g.Shark.Protected);
+
+        // Another strong shark swims right into it during the grace: no bite, no second save-me.
+        var second = g.Place("EnemyLava4", Jaws(g) + new Vector3(0.3f, 0, 0));
+        g.Seconds(1f);
+        Assert.True(g.Shark.GameObject.ActiveSelf);
+        Assert.False(g.Panel("SaveMePanel").ActiveSelf);
+        Assert.False(second.IsDestroyed);
+
+        // Once the grace is over the shark is solid again and a new bite counts.
+        g.Seconds(g.Shark.reviveGrace);
+        Assert.False(g.Shark.Protected);
+        var look = g.Shark.Transform.Find("Body/Tilt/Look")!.GameObject.GetComponent<Reef.Rendering.Renderer>()!;
+        Assert.Equal(255, look.Color.A);
+        g.Place("EnemyLava4", Jaws(g) + new Vector3(0.3f, 0, 0));
+        g.Frames(3);
+        Assert.False(g.Shark.GameObject.ActiveSelf);
+        Assert.True(g.Panel("SaveMePanel").ActiveSelf);
+    }
+
+    [Fact]
     public void An_enemy_shark_that_touches_the_shield_stops_and_stays_stopped()
     {
         using var g = Still();
