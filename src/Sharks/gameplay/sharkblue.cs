@@ -30,10 +30,15 @@ public class sharkblue : Behaviour
     public float reviveGrace = 2.5f;
     /// <summary>The shark that bit it last, sent away when the shark is revived.</summary>
     public GameObject? biter;
+    /// <summary>Played when the shark grows a level; the new size eases in over <see cref="growSeconds"/> with a golden flash.</summary>
+    public Reef.Audio.AudioClip? growSound;
+    public float growSeconds = 0.6f;
 
     private Rigidbody2D? _body;
     private Reef.Rendering.Renderer? _look;
     private float _graceLeft;
+    private Vector3 _growFrom, _growTo;
+    private float _growAge = -1f;
 
     /// <summary>True while the shark is in its grace period after a revive.</summary>
     public bool Protected => _graceLeft > 0f;
@@ -65,13 +70,21 @@ public class sharkblue : Behaviour
         var ui = UIManager.instance;
         if (ui is not null) ui.SharkPlayer = GameObject;
         if (SharkNumber is < 0 or > 9) return;
-        if (Transform.ChildCount > 0) Transform.GetChild(0).LocalScale = StringKeys.ScaleTable(SharkNumber)[SharkLevel];
+        if (Transform.ChildCount > 0)
+        {
+            var body = Transform.GetChild(0);
+            _growTo = StringKeys.ScaleTable(SharkNumber)[SharkLevel];
+            // Growing a level eases into the new size; the first size and a restart are set at once.
+            if (_growAge >= 0f) _growFrom = body.LocalScale;
+            else body.LocalScale = _growTo;
+        }
         ui?.SetEnergyBar(StringKeys.EnergyTable(SharkNumber)[SharkLevel], SharkNumber, SharkLevel);
     }
 
     protected override void OnUpdate()
     {
         if (Input.GetPointerDown() || Input.GetKeyDown(Key.Space)) flying = true;
+        if (_growAge >= 0f) Growing();
         if (_graceLeft > 0f)
         {
             _graceLeft -= Time.DeltaTime;
@@ -94,6 +107,23 @@ public class sharkblue : Behaviour
         _body?.AddForce(new Vector2(0f, flapvilocity), ForceMode2D.Force);
     }
 
+    private void Growing()
+    {
+        _growAge += Time.DeltaTime;
+        var t = Math.Clamp(_growAge / Math.Max(0.01f, growSeconds), 0f, 1f);
+        // Ease out with a small overshoot: the body swells a touch past its new size and settles.
+        const float c1 = 1.70158f, c3 = c1 + 1f;
+        var e = 1f + c3 * MathF.Pow(t - 1f, 3f) + c1 * MathF.Pow(t - 1f, 2f);
+        if (Transform.ChildCount > 0) Transform.GetChild(0).LocalScale = Vector3.Lerp(_growFrom, _growTo, e);
+        if (_look is not null)
+        {
+            // A golden flash that fades back to the body's own colours.
+            var g = (byte)(255 - 120 * (1f - t));
+            _look.Color = new Reef.Rendering.Color(255, 255, g, _look.Color.A);
+        }
+        if (t >= 1f) _growAge = -1f;
+    }
+
     /// <summary>A full energy bar: grow one shark level (up to 7), then the stage is complete in every case.</summary>
     public void LevelCheck()
     {
@@ -101,7 +131,9 @@ public class sharkblue : Behaviour
         if (SharkLevel < 7)
         {
             SharkLevel++;
+            _growAge = 0f;
             SharkIntializer();
+            Reef.Audio.Sound.PlayClipAtPoint(growSound, Transform.Position);
             if (ui?.levelbar is { } bar) bar.Value = 0;
             ui?.LevelUpText();
             if (ui is not null) ui.LifeTime = 100;

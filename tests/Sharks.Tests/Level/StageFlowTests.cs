@@ -29,7 +29,17 @@ public class StageFlowTests
         g.Ui.AddToEnergyBar(1);
 
         Assert.Equal(1, g.Shark.SharkLevel);
-        Assert.Equal(StringKeys.Sandshark[1], g.Shark.Transform.GetChild(0).LocalScale);
+        // The body eases from its old size into the new one, a touch past it on the way, and settles there.
+        var body = g.Shark.Transform.GetChild(0);
+        Assert.Equal(StringKeys.Sandshark[0], body.LocalScale);
+        var largest = 0f;
+        for (var i = 0; i < 60 * g.Shark.growSeconds + 2; i++)
+        {
+            g.Frames(1);
+            largest = MathF.Max(largest, body.LocalScale.X);
+        }
+        Assert.Equal(StringKeys.Sandshark[1], body.LocalScale);
+        Assert.InRange(largest, StringKeys.Sandshark[1].X, StringKeys.Sandshark[1].X * 1.2f);
         Assert.Equal(20, g.EnergyBar.MaxValue);
         Assert.Equal(0, g.EnergyBar.Value);
         Assert.Equal(100, g.Ui.LifeTime);
