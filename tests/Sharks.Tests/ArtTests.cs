@@ -45,6 +45,20 @@ public class ArtTests(PaintedArt painted) : IClassFixture<PaintedArt>
     }
 
     [Fact]
+    public void AdPicturesArePaintedAtTheSizeTheAdCardShowsThem()
+    {
+        var pictures = painted.Content.Sprites.All.Where(s => AdPicture.Is(s.Name)).ToList();
+        Assert.NotEmpty(pictures);
+        foreach (var p in pictures)
+        {
+            var hero = p.Name == AdPicture.Hero(AdPicture.Base(p.Name));
+            var (boxW, boxH) = hero ? (AdPicture.HeroBox, AdPicture.HeroBox) : (AdPicture.SwimmerWidth, AdPicture.SwimmerHeight);
+            // Fills its box on one side and fits on the other: shown at its own size, never stretched up.
+            Assert.True(p.Width <= boxW && p.Height <= boxH && (p.Width == boxW || p.Height == boxH), $"{p.Name} is {p.Width}x{p.Height}");
+        }
+    }
+
+    [Fact]
     public void EverySpriteIsPaintedWithinItsCell()
     {
         foreach (var s in painted.Content.Sprites.All)

@@ -76,6 +76,25 @@ public static class ArtList
         yield return ("coast_hills_far", 512, 256, 32);
         yield return ("coast_hills_near", 512, 256, 32);
         yield return ("coast_water", 256, 128, 32);
+        // The simulated ads' pictures, painted at the size the ad card shows them (see AdPicture).
+        var seen = new HashSet<string>();
+        foreach (var ad in global::Sharks.Platform.Ads.HouseAds.All)
+        {
+            foreach (var (name, boxW, boxH) in new[] { (AdPicture.Hero(ad.Hero), AdPicture.HeroBox, AdPicture.HeroBox), (AdPicture.Swimmer(ad.Swimmer), AdPicture.SwimmerWidth, AdPicture.SwimmerHeight) })
+            {
+                if (!seen.Add(name)) continue;
+                var (w, h) = DesignSize(AdPicture.Base(name));
+                var k = MathF.Min(boxW / (float)w, boxH / (float)h);
+                yield return (name, Math.Max(1, (int)MathF.Round(w * k)), Math.Max(1, (int)MathF.Round(h * k)), 100);
+            }
+        }
+    }
+
+    private static (int W, int H) DesignSize(string name)
+    {
+        foreach (var (n, w, h, _) in Sprites())
+            if (n == name) return (w, h);
+        throw new InvalidOperationException($"no sprite '{name}' for an ad picture");
     }
 
     /// <summary>Name and length in seconds.</summary>
