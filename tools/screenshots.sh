@@ -1,0 +1,44 @@
+#!/usr/bin/env bash
+# Makes the README's pictures again from scripted runs in a real window (under Xvfb when there is no display).
+# Run it whenever the look of the game changes:  tools/screenshots.sh [NAME-FILTER]
+# Each run starts from an empty data folder, so the pictures show what a new player sees.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+filter="${1:-}"
+
+dotnet build src/Sharks.App -c Release -nologo -v quiet >/dev/null
+app=(dotnet run --no-build -c Release --project src/Sharks.App --)
+run=()
+if [ -z "${DISPLAY:-}" ]; then run=(xvfb-run -a -s "-screen 0 1280x720x24"); fi
+
+# picture | options of the run (the last frame is the picture)
+pictures=(
+  "docs/screens/main-menu.png|--scene MainMenu --frames 90"
+  "docs/screens/shark-shop.png|--scene MainMenu --input docs/screens/shop.txt --frames 120"
+  "docs/level/play.png|--scene MainLevel --seed 1 --input docs/level/stage-play.txt --frames 620"
+  "docs/level/complete.png|--scene MainLevel --seed 1 --input docs/level/stage-play.txt --frames 1160"
+  "docs/level/saveme.png|--scene MainLevel --seed 3 --input docs/level/bitten.txt --frames 890"
+  "docs/platformer/jump.png|--scene Platformer --seed 3 --input docs/platformer/play.txt --frames 290"
+  "docs/shooter/play.png|--scene SpaceShooter --seed 1 --input docs/shooter/play.txt --frames 1330"
+  "docs/shooter/gameover.png|--scene SpaceShooter --seed 1 --input docs/shooter/gameover.txt --frames 600"
+  "docs/screenshots/ad-rewarded.png|--input docs/ads/gem-shop-video.txt --frames 560"
+  "docs/window/showcase.png|--scene Showcase --frames 120"
+)
+
+failed=0
+for entry in "${pictures[@]}"; do
+  picture="${entry%%|*}"
+  options="${entry#*|}"
+  [[ -n "$filter" && "$picture" != *"$filter"* ]] && continue
+  data="$(mktemp -d)"
+  # shellcheck disable=SC2086
+  if "${run[@]}" "${app[@]}" $options --data-dir "$data" --screenshot "$picture" >"$data.log" 2>&1; then
+    echo "made $picture"
+  else
+    echo "FAILED $picture (log: $data.log)"
+    failed=1
+  fi
+  rm -rf "$data"
+done
+# The banner and the interstitial need the catalogue service to allow them; see the README's ads section.
+exit $failed
