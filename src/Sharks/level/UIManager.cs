@@ -37,6 +37,10 @@ public class UIManager : Behaviour
     public Sprite? levelimage;
     public Sprite? CoinImage;
     public Slider? Life;
+    /// <summary>The stage-clear panel's stars and the line under them: three for a stage without a revive, two for
+    /// one, one for more.</summary>
+    public List<Image> stars = new();
+    public Label? starsNote;
     public Slider? Megnet;
     public Slider? Shield;
     public Slider? SharkProgess;
@@ -72,6 +76,7 @@ public class UIManager : Behaviour
     private int _bankedInLabel;
     private int _shownCount = -1;
     // Popups made close together stack upwards instead of covering each other.
+    private int _revives;
     private float _lastPopupTime = -1f;
     private int _popupStack;
 
@@ -90,6 +95,7 @@ public class UIManager : Behaviour
         instance = this;
         Cash = 0;
         _bankedInLabel = 0;
+        _revives = 0;
     }
 
     protected override void OnEnable() => instance = this;
@@ -206,8 +212,28 @@ public class UIManager : Behaviour
         Store.SetInt(StringKeys.Key_Diamonds, Store.GetInt(StringKeys.Key_Diamonds, 0) + 5);
         _bankedInLabel = s;
         if (Spaner.instance is { } spawner) spawner.stop = true;
+        ShowStars();
         levelcompletepanel?.SetActive(true);
         AdsManager.instance?.ShowAdmobinterstitialAd();
+    }
+
+    /// <summary>Revives used in the stage now being played.</summary>
+    public int RevivesThisStage => _revives;
+
+    private void ShowStars()
+    {
+        var earned = 3 - Math.Min(2, _revives);
+        for (var i = 0; i < stars.Count; i++)
+            stars[i].Color = i < earned ? Reef.Rendering.Color.White : new Reef.Rendering.Color(255, 255, 255, 60);
+        if (starsNote is not null)
+            starsNote.Text = _revives switch
+            {
+                0 => "No revive needed",
+                1 => "Cleared with one revive",
+                _ => $"Cleared with {Text(_revives)} revives",
+            };
+        // The next stage is scored afresh.
+        _revives = 0;
     }
 
     public void DoubleRewad()
@@ -283,6 +309,7 @@ public class UIManager : Behaviour
     public void SaveMeHadler()
     {
         SaveMeOver();
+        _revives++;
         if (SharkPlayer is { Exists: true } shark)
         {
             shark.SetActive(true);

@@ -54,6 +54,29 @@ public class StageFlowTests
         Assert.Equal(5, g.StoredGems);
     }
 
+    [Theory]
+    [InlineData(0, 3, "No revive needed")]
+    [InlineData(1, 2, "Cleared with one revive")]
+    [InlineData(3, 1, "Cleared with 3 revives")]
+    public void The_stage_clear_stars_count_the_revives_of_the_stage(int revives, int bright, string note)
+    {
+        using var g = Quiet(new LevelGame());
+        for (var i = 0; i < revives; i++)
+        {
+            g.Shark.GameObject.SetActive(false);
+            g.Ui.OnSaveMe();
+            g.Ui.SaveMeButtonFree();
+        }
+        g.Ui.AddToEnergyBar(10);
+        Assert.True(g.Panel("LevelCompletePanel").ActiveSelf);
+        var shown = 0;
+        for (var i = 1; i <= 3; i++)
+            if (g.Game.Get<Reef.Ui.Image>($"Canvas/LevelCompletePanel/Card/Star{i}").Color.A == 255) shown++;
+        Assert.Equal(bright, shown);
+        Assert.Equal(note, g.Game.Get<Label>("Canvas/LevelCompletePanel/Card/StarsNote").Text);
+        Assert.Equal(0, g.Ui.RevivesThisStage);
+    }
+
     [Fact]
     public void The_level_up_and_coin_popups_float_up_and_go()
     {
