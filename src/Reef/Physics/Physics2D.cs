@@ -31,6 +31,9 @@ public static class Physics2D
     /// <summary>The topmost collider containing the point whose object is on a layer of the mask.</summary>
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers) => World.OverlapPoint(point, layerMask);
 
+    /// <summary>True when the bounds of a collider of the masked layers reach into the box between two world corners.</summary>
+    public static bool OverlapArea(Vector2 pointA, Vector2 pointB, int layerMask = AllLayers) => World.OverlapArea(pointA, pointB, layerMask);
+
     /// <summary>The mask of the named layers (as the scene list names them); names that are not layers add nothing.</summary>
     public static int GetMask(params string[] layerNames)
     {

@@ -71,6 +71,8 @@ internal sealed class PhysicsWorld2D
     private int _triggerStamp;
     private readonly nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate _rayCallback;
     private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate _pointCallback;
+    private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate _areaCallback;
+    private bool _areaHit;
     private int _topology;
     private int _serial;
     private bool _flushing;
@@ -86,6 +88,7 @@ internal sealed class PhysicsWorld2D
         _world.ContactManager.EndContact = OnEndContact;
         _rayCallback = OnRayHit;
         _pointCallback = OnPointFixture;
+        _areaCallback = OnAreaFixture;
         _triggerCallback = OnTriggerCandidate;
         // Room for the contacts of a busy level from the start, so that no step grows a list or a pool.
         _ledger.Reserve(ReservedPairs);
@@ -760,6 +763,24 @@ internal sealed class PhysicsWorld2D
     /// the camera (smaller z), then the one added last.
     /// </summary>
     public GameObject? PickAt(Vector2 point) => TopmostAt(point, -1, preferPointer: true)?.GameObject;
+
+    /// <summary>True when a collider of the layers in the mask has its bounds inside the box (world units).</summary>
+    public bool OverlapArea(Vector2 min, Vector2 max, int layerMask)
+    {
+        if (!_world.IsLocked) Prepare(full: false);
+        _queryMask = layerMask;
+        _areaHit = false;
+        var aabb = new nkast.Aether.Physics2D.Collision.AABB(new AVec(MathF.Min(min.X, max.X), MathF.Min(min.Y, max.Y)), new AVec(MathF.Max(min.X, max.X), MathF.Max(min.Y, max.Y)));
+        _world.QueryAABB(_areaCallback, ref aabb);
+        return _areaHit;
+    }
+
+    private bool OnAreaFixture(AetherFixture fixture)
+    {
+        if (fixture.Tag is not Collider2D || ((int)fixture.CollisionCategories & _queryMask) == 0) return true;
+        _areaHit = true;
+        return false;
+    }
 
     private bool _preferPointer;
 

@@ -196,4 +196,20 @@ public sealed class SteadyStateTests
         s.Steps(2);
         Assert.Equal(["enter Shield", "exit Shield"], s.Events("Fish"));
     }
+
+    [Fact]
+    public void An_area_query_finds_colliders_of_the_masked_layers_only()
+    {
+        using var s = new PhysicsScene("""
+            [ { "name": "Rock", "position": [0, 0], "components": [ { "type": "BoxCollider2D" } ] },
+              { "name": "Fish", "position": [5, 0], "components": [ { "type": "CircleCollider2D", "IsTrigger": true } ] } ]
+            """);
+        s.Object("Fish").Layer = 3;
+        s.Steps(1);
+        Assert.True(Physics2D.OverlapArea(new Vector2(-1, -1), new Vector2(1, 1)));
+        Assert.False(Physics2D.OverlapArea(new Vector2(-1, -1), new Vector2(1, 1), 1 << 3));
+        // Corners in either order; the trigger's bounds reach into the box from outside it.
+        Assert.True(Physics2D.OverlapArea(new Vector2(4.6f, 2), new Vector2(2, -2), 1 << 3));
+        Assert.False(Physics2D.OverlapArea(new Vector2(2, 2), new Vector2(4, -2), 1 << 3));
+    }
 }

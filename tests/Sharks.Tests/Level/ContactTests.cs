@@ -148,6 +148,25 @@ public class ContactTests
     }
 
     [Fact]
+    public void The_dive_button_turns_see_through_while_a_shark_swims_behind_it()
+    {
+        using var g = Still();
+        var dive = g.Game.Get<Reef.Ui.Button>("Canvas/Hud/DiveButton");
+        var coins = g.Game.Get<Reef.Ui.Image>("Canvas/Hud/Coins");
+        g.Seconds(0.5f);
+        Assert.Equal(1f, dive.Alpha);
+        var behind = g.Game.Runtime.ScreenToWorld(dive.ScreenRect.Center);
+        var enemy = g.Place("EnemyLava4", new Vector3(behind.X, behind.Y, 0));
+        // It swims on past the button within half a second: a quarter of one is enough to fade.
+        g.Seconds(0.25f);
+        Assert.Equal(0.3f, dive.Alpha, 0.01f);
+        Assert.Equal(1f, coins.Alpha);
+        GameObject.Destroy(enemy);
+        g.Seconds(0.5f);
+        Assert.Equal(1f, dive.Alpha);
+    }
+
+    [Fact]
     public void An_enemy_shark_that_touches_the_shield_stops_and_stays_stopped()
     {
         using var g = Still();
