@@ -10,6 +10,7 @@ public sealed class CommandLine
     public string? InputFile { get; private set; }
     public string? Screenshot { get; private set; }
     public string? SettingsFile { get; private set; }
+    public string? RecordFile { get; private set; }
     public Dictionary<string, string> Overrides { get; } = new(StringComparer.Ordinal);
 
     public const string Usage = """
@@ -21,6 +22,7 @@ public sealed class CommandLine
           --input FILE           play a script of timed input events
           --data-dir DIR         where progress and logs are kept
           --screenshot FILE.png  save the last frame of a windowed run
+          --record FILE          record the session's input (F8 writes it so far; the end of the run too)
           --settings FILE        read settings from this file instead of settings.json
           --catalogue-url URL    address of the games catalogue
           --NAME VALUE           any other setting of settings.json
@@ -50,6 +52,7 @@ public sealed class CommandLine
                 case "--input": c.InputFile = Value(); break;
                 case "--screenshot": c.Screenshot = Value(); break;
                 case "--settings": c.SettingsFile = Value(); break;
+                case "--record": c.RecordFile = Value(); break;
                 case "--seed":
                     c.Overrides["seed"] = int.TryParse(Value(), out var s) ? s.ToString(System.Globalization.CultureInfo.InvariantCulture) : throw new CommandLineException("--seed takes a whole number", usage: true);
                     break;

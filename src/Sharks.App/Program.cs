@@ -40,6 +40,19 @@ static int Run(string[] args)
     if (!Directory.Exists(contentRoot)) throw new CommandLineException($"--content-dir {contentRoot}: no such folder", usage: true);
     // The input script is read before anything opens, so that a mistake in it costs no start-up.
     var script = cli.InputFile is { } f ? ReadScript(f) : null;
+    // A recorded session brings the run it came from; what the command line says still wins.
+    if (script is not null)
+    {
+        foreach (var (name, value) in script.Settings)
+            if (!cli.Overrides.ContainsKey(name))
+            {
+                try { settings.Override(name, value, cli.InputFile!); }
+                catch (FormatException e) { throw new CommandLineException(e.Message); }
+            }
+        if (script.Seed is { } recordedSeed && !cli.Overrides.ContainsKey("seed")) settings.Set("seed", recordedSeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+    var firstScene = cli.Scene ?? script?.Scene;
+    var runSeed = settings.GetInt("seed", 0) is var givenSeed and not 0 ? givenSeed : Environment.TickCount;
 
     var dataDir = AppSettings.DataFolder(settings);
     Log.OpenFile(Path.Combine(dataDir, "logs", "sharks.log"));
@@ -47,7 +60,7 @@ static int Run(string[] args)
 
     var art = new SharkArt();
     var (content, scenes) = SharksGame.Load(contentRoot, art);
-    if (cli.Scene is { } wanted && scenes.Resolve(wanted) < 0)
+    if (firstScene is { } wanted && scenes.Resolve(wanted) < 0)
         throw new CommandLineException(
             $"--scene '{wanted}': no such scene; give a name or a build index 0-{scenes.Count - 1} ({string.Join(", ", scenes.Names)})", usage: true);
     // Without a display there is no window: say so before the art is painted.
@@ -76,17 +89,20 @@ static int Run(string[] args)
         Store = store,
         SoundDevice = sound,
         Browser = cli.Headless ? new RecordingBrowser() : new SystemBrowser(),
-        Seed = settings.GetInt("seed", 0) is var seed and not 0 ? seed : Environment.TickCount,
+        Seed = runSeed,
         ContentRoot = contentRoot,
         Settings = settings,
     }))
     {
         return GameHost.Run(runtime, backend, new HostOptions
         {
-            Scene = cli.Scene,
+            Scene = firstScene,
             Frames = cli.Frames,
             Script = script,
             ScreenshotPath = cli.Screenshot,
+            Recorder = cli.RecordFile is null ? null
+                : new SessionRecorder(runSeed, firstScene, cli.Overrides.Where(o => o.Key is not ("seed" or "data-dir")).Select(o => (o.Key, o.Value))),
+            RecordPath = cli.RecordFile,
         });
     }
 }

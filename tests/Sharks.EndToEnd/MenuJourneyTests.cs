@@ -72,11 +72,11 @@ public sealed class MenuJourneyTests : IDisposable
         public GameProcess Game { get; }
         public string Shot { get; }
 
-        public Session(VirtualDisplay display, string data, string shot)
+        public Session(VirtualDisplay display, string data, string shot, params string[] more)
         {
             _display = display;
             Shot = shot;
-            Game = new GameProcess(display.Name, "--data-dir", data, "--screenshot", shot, "--seed", "7");
+            Game = new GameProcess(display.Name, ["--data-dir", data, "--screenshot", shot, "--seed", "7", .. more]);
             var (found, ids) = Tools.Run("xdotool", "search --sync --onlyvisible --name \"Shark Reef\"", display.Name, 60000);
             Assert.True(found == 0, $"the window did not appear: {ids}\n{Game.Log}");
         }
@@ -147,6 +147,42 @@ public sealed class MenuJourneyTests : IDisposable
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, FileStore.FileName)));
         return doc.RootElement.GetProperty("ints").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
+    }
+
+    [WindowFact]
+    public void A_recorded_window_session_replays_headless_to_the_same_frame_and_progress()
+    {
+        var at = ReadLayout();
+        using var display = new VirtualDisplay();
+        Tools.Require("xdotool");
+        var recording = Path.Combine(_dir, "session.txt");
+        string played;
+        using (var s = new Session(display, Data, Path.Combine(_dir, "recorded.png"), "--record", recording))
+        {
+            // Accept the notice, open the shop, close it with the back key, quit with the back key.
+            s.WaitFor("Scene \"Start\" loaded");
+            Thread.Sleep(800);
+            s.Click(at.Accept);
+            s.WaitFor("Scene \"MainMenu\" loaded");
+            Thread.Sleep(800);
+            s.Click(at.Play);
+            Tools.Run("xdotool", "keydown Escape sleep 0.2 keyup Escape", display.Name);
+            Thread.Sleep(800);
+            s.Back();
+            played = s.Game.Log;
+        }
+        var script = File.ReadAllText(recording);
+        Assert.Contains("seed 7", script);
+        Assert.Contains("pointer down", script);
+        Assert.Contains("down escape", script);
+
+        var replayData = Path.Combine(_dir, "replay");
+        using var replay = new GameProcess(null, "--headless", "--input", recording, "--data-dir", replayData, "--frames", "100000");
+        Assert.Equal(0, replay.WaitForExit(TimeSpan.FromSeconds(120)));
+        static string Stopped(string log) => log.Split('\n').Last(l => l.Contains("Stopped after", StringComparison.Ordinal)).Trim()[^30..];
+        Assert.Equal(Stopped(played), Stopped(replay.Log));
+        var progress = (string dir) => JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "progress.json"))).RootElement.ToString();
+        Assert.Equal(progress(Data), progress(replayData));
     }
 
     [WindowFact]

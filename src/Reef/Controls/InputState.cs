@@ -41,6 +41,9 @@ public sealed class InputState
     /// <summary>Axis value from a gamepad stick; added to the keys' value and clamped to -1..1. Set every frame by the backend.</summary>
     public void SetAxisFromDevice(Axis axis, float value) => _axisOverride[(int)axis] = value;
 
+    /// <summary>Hears every event as the frame applies it (the session recorder).</summary>
+    public IInputRecorder? Recorder { get; set; }
+
     /// <summary>Applies the queued events: called once at the start of every frame.</summary>
     /// <param name="dt">the seconds since the last frame, by which the keyboard's axes move</param>
     internal void BeginFrame(float dt = Timing.Clock.FrameStep)
@@ -49,9 +52,19 @@ public sealed class InputState
         Array.Clear(_down); Array.Clear(_up); Array.Clear(_pDown); Array.Clear(_pUp);
         lock (_gate)
         {
-            if (_pointerMoved) { PointerPosition = _pendingPointer; _pointerMoved = false; }
+            if (_pointerMoved)
+            {
+                PointerPosition = _pendingPointer;
+                _pointerMoved = false;
+                Recorder?.PointerMoved(PointerPosition);
+            }
             while (_pending.TryDequeue(out var e))
             {
+                if (Recorder is { } r)
+                {
+                    if (e.Kind == 0) r.Key((Key)e.Code, e.Pressed);
+                    else r.PointerButton(e.Code, e.Pressed, PointerPosition);
+                }
                 if (e.Kind == 0) Apply(_held, _down, _up, e.Code, e.Pressed);
                 else if (e.Code is >= 0 and < PointerButtons) Apply(_pHeld, _pDown, _pUp, e.Code, e.Pressed);
             }

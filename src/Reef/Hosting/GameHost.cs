@@ -8,6 +8,7 @@ public static class GameHost
     /// <returns>The process exit code: 0, or 1 when behaviours threw errors or a screenshot failed.</returns>
     public static int Run(Runtime runtime, IBackend backend, HostOptions options)
     {
+        if (options.Recorder is { } rec) runtime.Input.Recorder = rec;
         runtime.Start(options.Scene);
         long frame = 0;
         var failed = false;
@@ -24,14 +25,17 @@ public static class GameHost
         while (!runtime.QuitRequested && !backend.ShouldClose && (options.Frames is not { } n || frame < n))
         {
             options.Script?.Feed(frame, runtime.Input);
+            if (options.Recorder is { } recorder) recorder.Frame = frame;
             var dt = backend.BeginFrame(runtime);
-            // A scripted run replays frame by frame, the same on any machine: its frames are all 1/60 s long.
-            runtime.Frame(options.Script is null ? dt : Timing.Clock.FrameStep);
+            // A scripted or recorded run replays frame by frame, the same on any machine: its frames are all 1/60 s long.
+            runtime.Frame(options.Script is null && options.Recorder is null ? dt : Timing.Clock.FrameStep);
+            if (options.Recorder is { } r && options.RecordPath is { } at && runtime.Input.GetKeyDown(options.RecordKey)) r.Save(at);
             if (!runtime.QuitRequested) backend.EndFrame(runtime);
             if (options.ScreenshotsAt is { } shots && shots.TryGetValue(frame, out var file) && !backend.SaveScreenshot(file)) failed = true;
             frame++;
         }
         runtime.Quitting -= LastPicture;
+        if (options.Recorder is { } done && options.RecordPath is { } recordTo && !done.Save(recordTo)) failed = true;
         if (!shotTaken && options.ScreenshotPath is { } path && !backend.SaveScreenshot(path)) failed = true;
         runtime.DestroyEverything();
         if (runtime.ErrorCount > 0) Log.Error($"{runtime.ErrorCount} errors in game code during the run");

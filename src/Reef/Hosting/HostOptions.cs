@@ -8,6 +8,11 @@ public sealed class HostOptions
     public long? Frames { get; init; }
     public InputScript? Script { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>Records the session's input; a recorded run keeps 1/60 s frames so that its replay matches.</summary>
+    public SessionRecorder? Recorder { get; init; }
+    /// <summary>Where the recording goes: at the end of the run, and whenever <see cref="RecordKey"/> is pressed.</summary>
+    public string? RecordPath { get; init; }
+    public Controls.Key RecordKey { get; init; } = Controls.Key.F8;
     /// <summary>Extra screenshots: frame number to file.</summary>
     public IReadOnlyDictionary<long, string>? ScreenshotsAt { get; init; }
 }

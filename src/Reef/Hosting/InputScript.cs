@@ -16,6 +16,7 @@ namespace Reef.Hosting;
 /// 3.0  click 640 360     pointer down, up three frames later
 /// 4.0  move 100 200      pointer moves
 /// </code>
+/// A recorded session starts with the run it came from: "seed N", "scene NAME" and "set NAME VALUE" lines.
 /// </summary>
 public sealed class InputScript
 {
@@ -23,6 +24,10 @@ public sealed class InputScript
     private int _next;
 
     public int Count => _events.Count;
+    /// <summary>The run a recorded session came from: its seed, first scene and settings.</summary>
+    public int? Seed { get; private set; }
+    public string? Scene { get; private set; }
+    public List<(string Name, string Value)> Settings { get; } = new();
     public long LastFrame => _events.Count == 0 ? 0 : _events[^1].Frame;
 
     public static InputScript Parse(string text, string source = "input script")
@@ -51,6 +56,20 @@ public sealed class InputScript
 
     private void AddLine(string[] p)
     {
+        switch (p[0])
+        {
+            case "seed":
+                Seed = p.Length == 2 && int.TryParse(p[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
+                    ? seed : throw new FormatException("'seed' takes one whole number");
+                return;
+            case "scene":
+                Scene = p.Length == 2 ? p[1] : throw new FormatException("'scene' takes one scene name or index");
+                return;
+            case "set":
+                if (p.Length < 3) throw new FormatException("'set' takes a setting name and a value");
+                Settings.Add((p[1], string.Join(' ', p[2..])));
+                return;
+        }
         if (p.Length < 2) throw new FormatException("expected a time and an event");
         var frame = ParseTime(p[0]);
         switch (p[1])
