@@ -1,0 +1,106 @@
+using System.Globalization;
+using Reef;
+using Reef.Controls;
+using Reef.Diagnostics;
+using Reef.Storage;
+using Reef.Ui;
+using Sharks.Level;
+using Sharks.Progress;
+
+namespace Sharks.Bench;
+
+/// <summary>
+/// "bot": how the shark level plays for a player who knows nothing. Two scripted players play a minute each on
+/// several seeds with a new player's Sand Shark: "random" flaps at random moments (about three times a second) and
+/// now and then holds DIVE; "sand" holds DIVE the whole minute and rests on the sand. A bite is revived at once so
+/// that the minute goes on; a cleared stage goes on with NEXT. Prints each player's score a minute (coins eaten,
+/// banked or not), bites a minute and the median time to the first bite.
+/// </summary>
+public static class BotScenario
+{
+    public const string Name = "bot";
+
+    public static string Run(string[] args)
+    {
+        var seeds = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 8;
+        Log.ToConsole = false;
+        var (content, scenes) = SharksGame.Load(SharksGame.DefaultContentRoot, new Sharks.Art.SharkArt());
+        var parts = new List<string>();
+        foreach (var bot in new[] { "random", "sand" })
+        {
+            double score = 0, bites = 0;
+            var firsts = new List<double>();
+            for (var seed = 1; seed <= seeds; seed++)
+            {
+                var (s, b, first) = Play(content, scenes, bot, seed);
+                score += s;
+                bites += b;
+                firsts.Add(first);
+            }
+            firsts.Sort();
+            var median = firsts[firsts.Count / 2];
+            parts.Add(string.Create(CultureInfo.InvariantCulture,
+                $"\"{bot}\":{{\"score_per_minute\":{score / seeds:0.0},\"bites_per_minute\":{bites / seeds:0.00},\"first_bite_s_median\":{median:0.0}}}"));
+        }
+        return $"{{\"scenario\":\"{Name}\",\"seeds\":{seeds},{string.Join(",", parts)}}}";
+    }
+
+    private static (int Score, int Bites, double FirstBite) Play(Reef.Data.ContentLibrary content, Reef.Scenes.SceneList scenes, string bot, int seed)
+    {
+        ClassState.ResetAll();
+        var store = new MemoryStore();
+        store.SetInt("Privacy", 1);
+        using var runtime = new Runtime(new RuntimeOptions { Content = content, Scenes = scenes, Store = store, Seed = seed, ContentRoot = SharksGame.DefaultContentRoot });
+        runtime.Start("MainLevel");
+        var random = new Random(seed * 7919);
+        const int minute = 60 * 60;
+        var bites = 0;
+        var firstBite = 60.0;
+        var wasBitten = false;
+        var releaseFlapAt = -1;
+        var diveUntil = -1;
+        for (var frame = 0; frame < minute; frame++)
+        {
+            var ui = UIManager.instance;
+            var bitten = ui?.SaveMePanel is { ActiveSelf: true };
+            if (bitten && !wasBitten)
+            {
+                if (bites == 0) firstBite = frame / 60.0;
+                bites++;
+                ui!.SaveMeButtonFree();
+            }
+            wasBitten = bitten;
+            if (ui?.levelcompletepanel is { ActiveSelf: true } && frame % 30 == 0 && runtime.FindByPath("Canvas/LevelCompletePanel/Card/NextButton")?.GetComponent<Button>() is { } next)
+            {
+                runtime.Input.QueuePointerPosition(next.ScreenRect.Center);
+                runtime.Input.QueuePointerButton(0, true);
+                runtime.Frame();
+                runtime.Input.QueuePointerButton(0, false);
+                frame++;
+            }
+            if (bot == "sand")
+            {
+                if (frame == 0) runtime.Input.QueueKey(Key.Down, true);
+            }
+            else
+            {
+                if (frame == releaseFlapAt) runtime.Input.QueueKey(Key.Space, false);
+                if (releaseFlapAt < frame && random.NextDouble() < 3.0 / 60.0)
+                {
+                    runtime.Input.QueueKey(Key.Space, true);
+                    releaseFlapAt = frame + 2;
+                }
+                if (diveUntil < frame && random.NextDouble() < 0.4 / 60.0)
+                {
+                    runtime.Input.QueueKey(Key.Down, true);
+                    diveUntil = frame + random.Next(20, 60);
+                }
+                if (frame == diveUntil) runtime.Input.QueueKey(Key.Down, false);
+            }
+            runtime.Frame();
+        }
+        var label = UIManager.instance?.CoinsText?.Text;
+        var unbanked = int.TryParse(label, NumberStyles.Integer, CultureInfo.InvariantCulture, out var c) ? c : 0;
+        return (store.GetInt(StringKeys.Key_Coins, 0) + unbanked, bites, firstBite);
+    }
+}
