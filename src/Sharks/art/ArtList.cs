@@ -84,17 +84,19 @@ public static class ArtList
             {
                 if (!seen.Add(name)) continue;
                 var (w, h) = DesignSize(AdPicture.Base(name));
+                if (w == 0) throw new InvalidOperationException($"no sprite '{AdPicture.Base(name)}' for an ad picture");
                 var k = MathF.Min(boxW / (float)w, boxH / (float)h);
                 yield return (name, Math.Max(1, (int)MathF.Round(w * k)), Math.Max(1, (int)MathF.Round(h * k)), 100);
             }
         }
     }
 
-    private static (int W, int H) DesignSize(string name)
+    /// <summary>The size a sprite is drawn at by its painter: its size in the list, or (0, 0) for a name not in it.</summary>
+    internal static (int W, int H) DesignSize(string name)
     {
         foreach (var (n, w, h, _) in Sprites())
             if (n == name) return (w, h);
-        throw new InvalidOperationException($"no sprite '{name}' for an ad picture");
+        return (0, 0);
     }
 
     /// <summary>Name and length in seconds.</summary>

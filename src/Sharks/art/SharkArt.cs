@@ -48,23 +48,16 @@ public sealed class SharkArt : IGameArt
         {
             // An ad picture: the game sprite painted at this size, centred, with room around it for its glow.
             var inner = AdPicture.Base(name);
-            var (bw, bh) = DesignSize(inner);
+            var (bw, bh) = ArtList.DesignSize(inner);
             var k = MathF.Min(width / (float)bw, height / (float)bh) * AdPicture.Fill;
             c.Translate((width - bw * k) / 2f, (height - bh * k) / 2f).Scale(k);
             Painters.Paint(c, inner);
             return c;
         }
         // Painters draw in the list's design size; a re-sized sprite is scaled to fit.
-        var (dw, dh) = DesignSize(name);
+        var (dw, dh) = ArtList.DesignSize(name);
         if (dw > 0 && (dw != width || dh != height)) c.Scale(width / (float)dw, height / (float)dh);
         Painters.Paint(c, name);
         return c;
-    }
-
-    private static (int W, int H) DesignSize(string name)
-    {
-        foreach (var (n, w, h, _) in ArtList.Sprites())
-            if (n == name) return (w, h);
-        return (0, 0);
     }
 }

@@ -34,8 +34,10 @@ public class sharkblue : Behaviour
     public Reef.Audio.AudioClip? growSound;
     public float growSeconds = 0.6f;
 
+    /// <summary>The body's picture, which blinks through the grace period and flashes on growing.</summary>
+    public Reef.Rendering.Renderer? look;
+
     private Rigidbody2D? _body;
-    private Reef.Rendering.Renderer? _look;
     private float _graceLeft;
     private Vector3 _growFrom, _growTo;
     private float _growAge = -1f;
@@ -52,7 +54,6 @@ public class sharkblue : Behaviour
             // A bought shark starts at level 1; a store value out of the tables' range is kept inside it.
             SharkLevel = Math.Clamp(Store.GetInt(StringKeys.Key_Sharks[SharkNumber], 0), 0, 7);
         }
-        _look = Transform.Find("Body/Tilt/Look")?.GameObject.GetComponent<Reef.Rendering.Renderer>();
         SharkIntializer();
     }
 
@@ -88,12 +89,12 @@ public class sharkblue : Behaviour
         if (_graceLeft > 0f)
         {
             _graceLeft -= Time.DeltaTime;
-            if (_look is not null)
+            if (look is not null)
             {
                 // Blinks eight times a second, solid again once the grace is over.
                 var faint = _graceLeft > 0f && (int)(_graceLeft * 8f) % 2 == 0;
-                var c = _look.Color;
-                _look.Color = new Reef.Rendering.Color(c.R, c.G, c.B, faint ? (byte)90 : (byte)255);
+                var c = look.Color;
+                look.Color = new Reef.Rendering.Color(c.R, c.G, c.B, faint ? (byte)90 : (byte)255);
             }
         }
     }
@@ -115,11 +116,11 @@ public class sharkblue : Behaviour
         const float c1 = 1.70158f, c3 = c1 + 1f;
         var e = 1f + c3 * MathF.Pow(t - 1f, 3f) + c1 * MathF.Pow(t - 1f, 2f);
         if (Transform.ChildCount > 0) Transform.GetChild(0).LocalScale = Vector3.Lerp(_growFrom, _growTo, e);
-        if (_look is not null)
+        if (look is not null)
         {
             // A golden flash that fades back to the body's own colours.
             var g = (byte)(255 - 120 * (1f - t));
-            _look.Color = new Reef.Rendering.Color(255, 255, g, _look.Color.A);
+            look.Color = new Reef.Rendering.Color(255, 255, g, look.Color.A);
         }
         if (t >= 1f) _growAge = -1f;
     }
