@@ -157,6 +157,9 @@ public class RecordsTests
             var body = new SlowContent(Service.Record(0, "Late but kept"));
             var post = s.Client.PostAsync("/api/games", body);
             await body.Started.Task;
+            // The first bytes have left the client; give the server a moment to take the request in before the stop,
+            // which waits for requests it has begun and not for ones still on the wire.
+            await Task.Delay(300);
             var stop = s.StopAsync();
             await Task.Delay(200);
             Assert.False(stop.IsCompleted);
