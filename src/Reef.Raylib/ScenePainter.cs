@@ -65,10 +65,29 @@ internal sealed unsafe class ScenePainter : IDisposable
     {
         var screen = runtime.VirtualSize;
         var camera = runtime.MainCamera;
-        Raylib_cs.Raylib.ClearBackground(ToR(camera?.Background ?? Color.Black));
+        var background = ToR(camera?.Background ?? Color.Black);
+        if (runtime.GameFillsScreen)
+        {
+            Raylib_cs.Raylib.ClearBackground(background);
+            if (camera is not null && camera.IsActiveAndEnabled) PaintWorld(runtime, camera, screen);
+            PaintCanvases(runtime, overlays: true, game: true);
+            return;
+        }
+        // Strips are kept free: the game's picture is drawn scaled into its area, the overlays on the whole screen.
+        var a = runtime.GameArea;
+        Raylib_cs.Raylib.ClearBackground(StripColor);
+        Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(a.X, a.Y, a.Width, a.Height), background);
+        Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(a.X), (int)MathF.Floor(a.Y), (int)MathF.Ceiling(a.Width), (int)MathF.Ceiling(a.Height));
+        Raylib_cs.Raylib.BeginMode2D(new Camera2D(new Vector2(a.X, a.Y), Vector2.Zero, 0f, runtime.GameScale));
         if (camera is not null && camera.IsActiveAndEnabled) PaintWorld(runtime, camera, screen);
-        PaintCanvases(runtime);
+        PaintCanvases(runtime, overlays: false, game: true);
+        Raylib_cs.Raylib.EndMode2D();
+        Raylib_cs.Raylib.EndScissorMode();
+        PaintCanvases(runtime, overlays: true, game: false);
     }
+
+    /// <summary>What shows in the strips and beside the game's picture while it is drawn smaller.</summary>
+    private static readonly RColor StripColor = new(6, 12, 22, 255);
 
     // ---- the world ------------------------------------------------------------------------------
 
@@ -252,11 +271,12 @@ internal sealed unsafe class ScenePainter : IDisposable
 
     // ---- the interface --------------------------------------------------------------------------
 
-    private void PaintCanvases(Runtime runtime)
+    private void PaintCanvases(Runtime runtime, bool overlays, bool game)
     {
         var all = runtime.ScreenCanvases;
         _canvases.Clear();
-        for (var i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled) _canvases.Add(all[i]);
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled && (all[i].Overlay ? overlays : game)) _canvases.Add(all[i]);
         // Canvases of equal order keep the order they were switched on in (insertion sort: stable and allocation-free).
         for (var i = 1; i < _canvases.Count; i++)
         {

@@ -23,8 +23,9 @@ public static class Input
     public static bool GetPointerDown(int button = 0) => Open && State.GetPointerDown(button);
     public static bool GetPointerUp(int button = 0) => Open && State.GetPointerUp(button);
     public static bool GetPointer(int button = 0) => Open && State.GetPointer(button);
-    public static Vector2 PointerPosition => State.PointerPosition;
-    public static Vector3 PointerWorldPosition => Runtime.Current!.ScreenToWorld(State.PointerPosition);
+    /// <summary>The pointer on the game's picture (the virtual screen while the picture fills it).</summary>
+    public static Vector2 PointerPosition => Runtime.Current?.ScreenToGame(State.PointerPosition) ?? State.PointerPosition;
+    public static Vector3 PointerWorldPosition => Runtime.Current!.ScreenToWorld(PointerPosition);
 
     public static bool GetButton(GameButton b) => Open && State.GetButton(b);
     public static bool GetButtonDown(GameButton b) => Open && State.GetButtonDown(b);

@@ -20,17 +20,22 @@ public sealed partial class Runtime
     internal void CameraEnabled(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void CameraDisabled(Camera c) => _cameras.Remove(c);
 
+    /// <summary>The world point under a point of the game's picture.</summary>
     public Vector3 ScreenToWorld(Vector2 screen) => MainCamera?.ScreenToWorld(screen, VirtualSize) ?? new Vector3(screen, 0);
 
-    /// <summary>The topmost widget under a point that takes presses, on the canvases drawn last first.</summary>
+    /// <summary>
+    /// The topmost widget under a point of the virtual screen that takes presses, on the canvases drawn last first
+    /// (the game's canvases see the point in the game's picture; overlays see it as it is).
+    /// </summary>
     public Widget? HitTest(Vector2 point)
     {
         Widget? best = null;
         var bestOrder = int.MinValue;
+        var inGame = ScreenToGame(point);
         foreach (var c in Canvases)
         {
             if (!c.IsActiveAndEnabled || c.SortOrder < bestOrder) continue;
-            var hit = HitTestTree(c.Transform, point);
+            var hit = HitTestTree(c.Transform, c.Overlay ? point : inGame);
             if (hit is not null && (best is null || c.SortOrder >= bestOrder)) { best = hit; bestOrder = c.SortOrder; }
         }
         return best;
@@ -49,6 +54,8 @@ public sealed partial class Runtime
         if (w is not null && w.BlocksPointer && w.IsActiveAndEnabled && w.ScreenRect.Contains(point)) return w;
         return null;
     }
+
+    private bool PointerInGameArea(Vector2 screen) => GameFillsScreen || GameArea.Contains(screen);
 
     /// <summary>A press that lands on the interface belongs to it: the world does not see it, from this frame's physics steps on.</summary>
     private void ClaimPointerForInterface()
@@ -70,9 +77,9 @@ public sealed partial class Runtime
                 _pressedButton = b;
                 SafeCall.Run(b.Press, "button press");
             }
-            else if (hit is null)
+            else if (hit is null && PointerInGameArea(pos))
             {
-                var world = ScreenToWorld(pos);
+                var world = ScreenToWorld(ScreenToGame(pos));
                 var obj = Physics2D.PickAt(new Vector2(world.X, world.Y));
                 if (obj is not null && obj.WantsPointer) { _pressedObject = obj; obj.SendPointer(true); }
             }
@@ -82,7 +89,7 @@ public sealed partial class Runtime
             if (_pressedButton is { } pb)
             {
                 _pressedButton = null;
-                var click = !pb.GameObject.IsDestroyed && pb.ScreenRect.Contains(pos);
+                var click = !pb.GameObject.IsDestroyed && pb.DrawnRect.Contains(pos);
                 SafeCall.Run(() => pb.Release(click), "button release");
             }
             if (_pressedObject is { } po)

@@ -66,6 +66,7 @@ public sealed partial class Runtime : IDisposable
         SoundDevice = options.SoundDevice;
         Browser = options.Browser;
         VirtualSize = options.VirtualSize;
+        UpdateGameArea();
         RethrowErrors = options.RethrowErrors;
         Scheduler = new Scheduler(Clock, Report);
         Dispatcher.ReportError = e => ReportError("callback on the frame thread", e);

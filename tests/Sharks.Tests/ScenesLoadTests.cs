@@ -20,3 +20,40 @@ public class ScenesLoadTests
         Assert.Empty(game.Logs.Errors);
     }
 }
+
+public class BannerStripTests
+{
+    /// <summary>The banner's size and place on the virtual screen (480 x 75 in the bottom-right corner).</summary>
+    private static readonly Reef.Ui.Rect Banner = new(800, 645, 480, 75);
+
+    [Theory]
+    [MemberData(nameof(ScenesLoadTests.SceneIndices), MemberType = typeof(ScenesLoadTests))]
+    public void With_the_banner_showing_no_control_of_any_scene_lies_under_its_strip(int index)
+    {
+        using var game = new TestGame(index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        game.Seconds(1);
+        game.Runtime.SetScreenInsets(0f, Banner.Height);
+        game.Frames(1);
+        var area = game.Runtime.GameArea;
+        var stray = new List<string>();
+        foreach (var root in game.Scene.Roots) Walk(root.Transform, "");
+        Assert.Empty(stray);
+
+        void Walk(Reef.Scenes.Transform t, string path)
+        {
+            // Hidden panels are laid out too: each is checked where it would show.
+            var o = t.GameObject;
+            path = path.Length == 0 ? o.Name : path + "/" + o.Name;
+            if (o.Widget is { } w && w is Reef.Ui.Button or Reef.Ui.Slider && !w.OnOverlay)
+            {
+                var r = w.DrawnRect;
+                var inside = r.X >= area.X - 0.5f && r.Y >= area.Y - 0.5f && r.X + r.Width <= area.X + area.Width + 0.5f && r.Y + r.Height <= area.Y + area.Height + 0.5f;
+                if (!inside || Overlaps(r, Banner)) stray.Add($"{path} at {r}");
+            }
+            for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), path);
+        }
+    }
+
+    private static bool Overlaps(Reef.Ui.Rect a, Reef.Ui.Rect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+}

@@ -59,7 +59,7 @@ public sealed class TestGame : IDisposable
     {
         var b = Get<Button>(buttonPath);
         Assert.True(b.GameObject.ActiveInHierarchy, $"button '{buttonPath}' is not shown");
-        ClickAt(b.ScreenRect.Center);
+        ClickAt(b.DrawnRect.Center);
     }
 
     public void ClickAt(Vector2 point)

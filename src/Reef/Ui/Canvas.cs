@@ -13,6 +13,12 @@ public sealed class Canvas : Behaviour
 {
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Drawn on the whole virtual screen, over the strips the game's picture leaves free (see
+    /// <see cref="Runtime.SetScreenInsets"/>), instead of with the game's picture; what the strips themselves hold.
+    /// </summary>
+    public bool Overlay { get; set; }
+
     internal override void OnAddedToObject()
     {
         GameObject.Canvas ??= this;

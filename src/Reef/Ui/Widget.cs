@@ -103,6 +103,28 @@ public class Widget : Behaviour
         }
     }
 
+    /// <summary>True when the widget belongs to an overlay canvas (drawn on the whole screen, not in the game's area).</summary>
+    public bool OnOverlay
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.GameObject.Canvas is { } c) return c.Overlay;
+            return false;
+        }
+    }
+
+    /// <summary>Where the widget is drawn on the virtual screen: its rectangle, scaled into the game's area unless on an overlay.</summary>
+    public Rect DrawnRect
+    {
+        get
+        {
+            var r = ScreenRect;
+            var runtime = AttachedTo?.Runtime;
+            return runtime is null || OnOverlay ? r : runtime.GameToScreen(r);
+        }
+    }
+
     private Rect ParentRect()
     {
         for (var t = Transform.Parent; t is not null; t = t.Parent)

@@ -117,3 +117,78 @@ public sealed class LayoutTests
         Assert.False(group.ScaleIsLayout);
     }
 }
+
+/// <summary>Strips kept free at the screen's edge (a banner's): the game is drawn smaller beside them and pressed where it is drawn.</summary>
+public sealed class ScreenInsetTests
+{
+    private static TestEngine Engine() => new(TestEngine.Scene(
+        """{ "name": "Main Camera", "position": [0, 0, -10], "components": [ { "type": "Camera" } ] }""",
+        """{ "name": "Shop", "components": [ { "type": "Shop" } ] }""",
+        """
+        { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+            { "name": "Buy", "components": [ { "type": "Button", "AnchorMin": [1, 1], "AnchorMax": [1, 1], "Pivot": [1, 1], "Size": [200, 100],
+                "OnClick": [ { "Target": "@/Shop", "Method": "Buy", "Arg": "1" } ] } ] } ] }
+        """,
+        """
+        { "name": "Strip", "components": [ { "type": "Canvas", "Overlay": true, "SortOrder": 10 } ], "children": [
+            { "name": "Banner", "components": [ { "type": "Button", "AnchorMin": [1, 1], "AnchorMax": [1, 1], "Pivot": [1, 1], "Size": [480, 72],
+                "OnClick": [ { "Target": "@/Shop", "Method": "Close" } ] } ] } ] }
+        """));
+
+    private static void Press(TestEngine e, Vector2 at)
+    {
+        e.Runtime.Input.QueuePointerPosition(at);
+        e.Runtime.Input.QueuePointerButton(0, true);
+        e.Frames(1);
+        e.Runtime.Input.QueuePointerButton(0, false);
+        e.Frames(1);
+    }
+
+    [Fact]
+    public void With_a_strip_kept_free_the_game_is_drawn_above_it_and_pressed_where_it_is_drawn()
+    {
+        Shop.Calls.Clear();
+        using var e = Engine();
+        e.Start();
+        e.Frames(1);
+        var buy = e.Get<Button>("Canvas/Buy");
+        var banner = e.Get<Button>("Strip/Banner");
+        Assert.Equal(new Rect(0, 0, 1280, 720), e.Runtime.GameArea);
+        Assert.Equal(buy.ScreenRect, buy.DrawnRect);
+
+        e.Runtime.SetScreenInsets(0f, 72f);
+        // The picture keeps its shape: 90 % of the height, centred across.
+        Assert.Equal(new Rect(64, 0, 1152, 648), e.Runtime.GameArea);
+        Assert.Equal(0.9f, e.Runtime.GameScale, 4);
+        // The game's layout is unchanged; only where it is drawn moves. The overlay stays where it was.
+        Assert.Equal(new Rect(1080, 620, 200, 100), buy.ScreenRect);
+        Assert.Equal(new Rect(1036, 558, 180, 90), buy.DrawnRect);
+        Assert.Equal(new Rect(800, 648, 480, 72), banner.DrawnRect);
+        Assert.False(Overlaps(buy.DrawnRect, banner.DrawnRect));
+
+        // Where the button used to be is now the banner; the button answers where it is drawn.
+        Press(e, new Vector2(1180, 700));
+        Press(e, buy.DrawnRect.Center);
+        Assert.Equal(["Close()", "Buy(1)"], Shop.Calls);
+        Assert.Equal(new Vector2(640, 360), e.Runtime.ScreenToGame(new Vector2(640, 324)));
+        var world = e.Runtime.ScreenToWorld(e.Runtime.ScreenToGame(e.Runtime.GameArea.Center));
+        Assert.Equal(Vector2.Zero, new Vector2(world.X, world.Y));
+
+        e.Runtime.SetScreenInsets(0f, 0f);
+        Assert.Equal(buy.ScreenRect, buy.DrawnRect);
+    }
+
+    [Theory]
+    [InlineData(-5f, 720f)]
+    [InlineData(float.NaN, 720f)]
+    [InlineData(10_000f, 480f)]
+    public void Strips_are_kept_within_a_third_of_the_screen(float bottom, float height)
+    {
+        using var e = Engine();
+        e.Start();
+        e.Runtime.SetScreenInsets(0f, bottom);
+        Assert.Equal(height, e.Runtime.GameArea.Height);
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+}

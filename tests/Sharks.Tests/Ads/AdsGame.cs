@@ -129,7 +129,7 @@ public sealed class AdsGame : IDisposable
     public void Click(string path)
     {
         var b = Runtime.FindByPath(path)!.GetComponent<Reef.Ui.Button>()!;
-        ClickAt(b.ScreenRect.Center);
+        ClickAt(b.DrawnRect.Center);
     }
 
     public void ClickAt(System.Numerics.Vector2 point)

@@ -98,6 +98,36 @@ public class AdsManagerTests
     }
 
     [Fact]
+    public void The_banner_has_its_own_strip_and_the_game_is_drawn_and_pressed_above_it()
+    {
+        using var catalogue = new StatusCatalogue(1);
+        using var game = Started(catalogue);
+        var button = game.Runtime.FindByPath("Canvas/GameButton")!.GetComponent<Reef.Ui.Button>()!;
+        Assert.True(game.Runtime.GameFillsScreen);
+
+        game.Until(() => game.Screen?.BannerShown == true);
+        var area = game.Runtime.GameArea;
+        var banner = game.Screen!.BannerRect;
+        Assert.Equal((0f, 645f), (area.Y, area.Y + area.Height));
+        Assert.Equal(645f, banner.Y);
+        Assert.True(button.DrawnRect.Y + button.DrawnRect.Height <= banner.Y);
+
+        game.ClickAt(button.DrawnRect.Center);
+        Assert.Equal(1, game.Probe.Clicks);
+        // A press on the banner is the banner's, not the game's.
+        var pointers = game.Probe.PointersSeen;
+        game.ClickAt(banner.Center);
+        game.Until(() => game.Count("Banner view was clicked.") == 1);
+        Assert.Equal(pointers, game.Probe.PointersSeen);
+        Assert.Equal(1, game.Probe.Clicks);
+
+        game.Manager.HideBanner();
+        game.Frames(1);
+        Assert.True(game.Runtime.GameFillsScreen);
+        Assert.Equal(button.ScreenRect, button.DrawnRect);
+    }
+
+    [Fact]
     public void No_banner_when_the_scene_does_not_want_one()
     {
         using var catalogue = new StatusCatalogue(1);

@@ -72,7 +72,11 @@ public sealed class AdScreen : Behaviour
     private T Find<T>(string path) where T : class =>
         Transform.Find(path)?.GameObject.GetComponent<T>() ?? throw new InvalidOperationException($"the ad screen has no {typeof(T).Name} at {path}");
 
-    protected override void OnDestroy() => Network?.ScreenGone(this);
+    protected override void OnDestroy()
+    {
+        KeepStripFree(0f, 0f);
+        Network?.ScreenGone(this);
+    }
 
     /// <summary>The full-screen ad on the screen, if any (for tests and tools).</summary>
     public bool FullScreenOpen => _open is not null;
@@ -96,10 +100,18 @@ public sealed class AdScreen : Behaviour
         else if (ReferenceEquals(_bannerView, view)) _bannerView = null;
         var show = _bannerView is { IsShowing: true };
         _banner.GameObject.SetActive(show);
-        if (!show) return;
+        if (!show) { KeepStripFree(0f, 0f); return; }
         var v = _bannerView!;
         var ad = v.Ad!;
         Place(_banner, v.Size, v.Position);
+        // The banner has a strip of its own: the game is drawn beside it, never under it.
+        var height = v.Size.Height * AdSize.Density;
+        switch (v.Position)
+        {
+            case AdPosition.Top or AdPosition.TopLeft or AdPosition.TopRight: KeepStripFree(height, 0f); break;
+            case AdPosition.Bottom or AdPosition.BottomLeft or AdPosition.BottomRight: KeepStripFree(0f, height); break;
+            default: KeepStripFree(0f, 0f); break;
+        }
         _banner.Color = ad.Back;
         _bannerIcon.Sprite = Sprite(ad.Hero);
         _bannerTitle.Text = ad.Title;
@@ -112,6 +124,8 @@ public sealed class AdScreen : Behaviour
             v.Impression(new AdValue(850, "USD"));
         }
     }
+
+    private void KeepStripFree(float top, float bottom) => GameObject.Runtime?.SetScreenInsets(top, bottom);
 
     private static void Place(Widget w, AdSize size, AdPosition position)
     {
@@ -280,7 +294,7 @@ public sealed class AdScreen : Behaviour
     {
       "templates": {
         "Reef Ads": {
-          "components": [ { "type": "Canvas", "SortOrder": 30000 }, { "type": "AdScreen" } ],
+          "components": [ { "type": "Canvas", "SortOrder": 30000, "Overlay": true }, { "type": "AdScreen" } ],
           "children": [
             {
               "name": "Banner", "active": false,
