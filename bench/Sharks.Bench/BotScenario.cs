@@ -14,7 +14,8 @@ namespace Sharks.Bench;
 /// several seeds with a new player's Sand Shark: "random" flaps at random moments (about three times a second) and
 /// now and then holds DIVE; "sand" holds DIVE the whole minute and rests on the sand. A bite is revived at once so
 /// that the minute goes on; a cleared stage goes on with NEXT. Prints each player's score a minute (coins eaten,
-/// banked or not), bites a minute and the median time to the first bite.
+/// banked or not), bites a minute and the median time to the first bite; then the random player's bites a minute
+/// with the shark grown to each of the eight stages at the start of its minute (the harder the stage, the more).
 /// </summary>
 public static class BotScenario
 {
@@ -32,7 +33,7 @@ public static class BotScenario
             var firsts = new List<double>();
             for (var seed = 1; seed <= seeds; seed++)
             {
-                var (s, b, first) = Play(content, scenes, bot, seed);
+                var (s, b, first) = Play(content, scenes, bot, seed, 0);
                 score += s;
                 bites += b;
                 firsts.Add(first);
@@ -42,10 +43,18 @@ public static class BotScenario
             parts.Add(string.Create(CultureInfo.InvariantCulture,
                 $"\"{bot}\":{{\"score_per_minute\":{score / seeds:0.0},\"bites_per_minute\":{bites / seeds:0.00},\"first_bite_s_median\":{median:0.0}}}"));
         }
+        var byStage = new List<string>();
+        for (var stage = 0; stage < 8; stage++)
+        {
+            double bites = 0;
+            for (var seed = 1; seed <= seeds; seed++) bites += Play(content, scenes, "random", seed, stage).Bites;
+            byStage.Add((bites / seeds).ToString("0.00", CultureInfo.InvariantCulture));
+        }
+        parts.Add($"\"random_bites_per_minute_by_stage\":[{string.Join(",", byStage)}]");
         return $"{{\"scenario\":\"{Name}\",\"seeds\":{seeds},{string.Join(",", parts)}}}";
     }
 
-    private static (int Score, int Bites, double FirstBite) Play(Reef.Data.ContentLibrary content, Reef.Scenes.SceneList scenes, string bot, int seed)
+    private static (int Score, int Bites, double FirstBite) Play(Reef.Data.ContentLibrary content, Reef.Scenes.SceneList scenes, string bot, int seed, int stage)
     {
         ClassState.ResetAll();
         var store = new MemoryStore();
@@ -61,6 +70,11 @@ public static class BotScenario
         var diveUntil = -1;
         for (var frame = 0; frame < minute; frame++)
         {
+            if (frame == 1 && stage > 0 && Sharks.Gameplay.sharkblue.instance is { } grown)
+            {
+                grown.SharkLevel = stage;
+                grown.SharkIntializer();
+            }
             var ui = UIManager.instance;
             var bitten = ui?.SaveMePanel is { ActiveSelf: true };
             if (bitten && !wasBitten)

@@ -49,6 +49,17 @@ public class Spaner : Behaviour
 
     public void OnLevelComplete() => spaner = false;
 
+    /// <summary>Seconds between spawns.</summary>
+    public float Period => Orignaltime;
+
+    /// <summary>A new spawn period from the next spawn on; a wait longer than the new period is cut to it.</summary>
+    public void SetPeriod(float seconds)
+    {
+        if (!float.IsFinite(seconds) || seconds <= 0f) return;
+        Orignaltime = seconds;
+        if (SpanTimer > seconds) SpanTimer = seconds;
+    }
+
     protected override void OnUpdate()
     {
         if (stop) return;

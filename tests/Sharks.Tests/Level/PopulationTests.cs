@@ -101,6 +101,63 @@ public class PopulationTests
     }
 
     [Fact]
+    public void A_grown_shark_meets_its_stages_wave_and_a_new_small_shark_the_first_again()
+    {
+        using var g = new LevelGame();
+        var lists = SharkAndFish.instance!;
+        var spawner = Spaner.instance!;
+        var waves = g.Game.Get<StageWaves>("Creatures");
+        var (sharks, lanes, period) = (lists.Sharks.ToList(), spawner.Pos.ToList(), spawner.Period);
+        Assert.Equal(0, waves.Applied);
+
+        g.Shark.LevelCheck();
+        g.Frames(1);
+        Assert.Equal(1, waves.Applied);
+        Assert.Same(lists.Sharks, spawner.Sharks);
+        Assert.Equal(waves.Waves[0].Sharks, lists.Sharks);
+        Assert.Equal(waves.Waves[0].Lanes, spawner.Pos);
+        Assert.Equal(waves.Waves[0].Period, spawner.Period);
+        Assert.True(spawner.SpanTimer <= spawner.Period);
+
+        g.Shark.SharkLevel = 0;
+        g.Frames(1);
+        Assert.Equal(sharks, lists.Sharks);
+        Assert.Equal(lanes, spawner.Pos);
+        Assert.Equal(period, spawner.Period);
+    }
+
+    [Fact]
+    public void Each_stage_sends_a_new_sand_shark_a_larger_share_of_biters_and_sooner()
+    {
+        using var g = new LevelGame();
+        var waves = g.Game.Get<StageWaves>("Creatures").Waves;
+        var stages = new List<(List<Reef.Data.Template> Sharks, float Period)> { (SharkAndFish.instance!.Sharks.ToList(), Spaner.instance!.Period) };
+        stages.AddRange(waves.Select(w => (w.Sharks, w.Period)));
+        Assert.Equal(8, stages.Count);
+        var shares = new List<double>();
+        for (var level = 0; level < stages.Count; level++)
+        {
+            var (sharks, period) = stages[level];
+            var drawn = sharks.Take(sharks.Count - 1).ToList();
+            var biters = 0;
+            foreach (var t in drawn)
+            {
+                var copy = g.Place(t.Name, new Vector3(30, 0, 0));
+                var e = copy.GetComponent<EnemyShark>()!;
+                // The contact rules for the Sand shark (kind 0): a higher kind wins unless the shark is above its level.
+                var playerWins = e.SharkNumber > 0 ? level > e.SharkLevel : level >= e.SharkLevel;
+                if (!playerWins) biters++;
+                GameObject.Destroy(copy);
+            }
+            // Biters a minute: two spawns in three are sharks.
+            shares.Add(60.0 / period * 2 / 3.0 * biters / drawn.Count);
+        }
+        for (var i = 1; i < shares.Count; i++)
+            Assert.True(shares[i] >= shares[i - 1] - 1e-9, $"stage {i} sends {shares[i]:F1} biters a minute, stage {i - 1} {shares[i - 1]:F1}");
+        Assert.True(shares[^1] > shares[0] * 1.3, $"the last stage sends {shares[^1]:F1} biters a minute, the first {shares[0]:F1}");
+    }
+
+    [Fact]
     public void A_spawn_timer_of_zero_spawns_every_frame()
     {
         using var g = new LevelGame(beforeFirstFrame: _ =>
