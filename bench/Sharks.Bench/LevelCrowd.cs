@@ -21,7 +21,8 @@ public sealed class LevelCrowd
 
     private readonly Runtime _runtime;
     private readonly List<Reef.Data.Template> _templates = new();
-    private readonly List<GameObject> _crowd = new(Size);
+    private readonly List<GameObject> _crowd;
+    private readonly int _size;
     private readonly Random _rng = new(3);
 
     /// <summary>The store the level plays against: the Diamond shark near the top level, gems for every save-me.</summary>
@@ -36,9 +37,11 @@ public sealed class LevelCrowd
     }
 
     /// <summary>Call after the level's first frame: the templates come from its creature list.</summary>
-    public LevelCrowd(Runtime runtime)
+    public LevelCrowd(Runtime runtime, int size = Size)
     {
         _runtime = runtime;
+        _size = size;
+        _crowd = new List<GameObject>(size);
         foreach (var t in SharkAndFish.instance!.Enemies) _templates.Add(t);
         foreach (var t in SharkAndFish.instance.Sharks) _templates.Add(t);
     }
@@ -60,7 +63,7 @@ public sealed class LevelCrowd
 
         var made = false;
         _crowd.RemoveAll(static o => o.IsDestroyed || !o.Exists);
-        while (_crowd.Count < Size)
+        while (_crowd.Count < _size)
         {
             var copy = GameObject.Instantiate(_templates[_rng.Next(_templates.Count)]);
             var p = copy.Transform.Position;

@@ -16,11 +16,11 @@ namespace Sharks.Bench;
 public static class LevelScenario
 {
     public const string Name = "level";
-    private const int Crowd = LevelCrowd.Size;
-
     public static int Run(string[] args)
     {
         var frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var f) && f > 0 ? f : 5000;
+        var at = Array.IndexOf(args, "--creatures");
+        var crowdSize = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out var c) && c > 0 ? c : LevelCrowd.Size;
         const int warmup = 300;
         Log.ToConsole = false;
 
@@ -31,7 +31,7 @@ public static class LevelScenario
         });
         runtime.Start("MainLevel");
         runtime.Frame();
-        var crowd = new LevelCrowd(runtime);
+        var crowd = new LevelCrowd(runtime, crowdSize);
 
         var times = new double[frames];
         var bytes = new long[frames];
@@ -73,7 +73,7 @@ public static class LevelScenario
 
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv,
-            $"{{\"scenario\":\"level\",\"frames\":{frames},\"creatures\":{Crowd}," +
+            $"{{\"scenario\":\"level\",\"frames\":{frames},\"creatures\":{crowdSize}," +
             $"\"bytes_per_frame\":{(double)total / frames:F1},\"steady_frames\":{steady.Count}," +
             $"\"steady_bytes_per_frame_median\":{(steady.Count > 0 ? steady[steady.Count / 2] : 0)}," +
             $"\"steady_bytes_per_frame_mean\":{(steady.Count > 0 ? steady.Average() : 0):F1}," +

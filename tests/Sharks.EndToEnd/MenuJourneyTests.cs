@@ -76,7 +76,10 @@ public sealed class MenuJourneyTests : IDisposable
         {
             _display = display;
             Shot = shot;
-            Game = new GameProcess(display.Name, ["--data-dir", data, "--screenshot", shot, "--seed", "7", .. more]);
+            // No games catalogue answers here (a catalogue service running on this machine would let ads in: an
+            // interstitial over the menu, a banner that moves every control).
+            Game = new GameProcess(display.Name, ["--data-dir", data, "--screenshot", shot, "--seed", "7",
+                "--catalogue-url", "http://127.0.0.1:9/api/games", .. more]);
             var (found, ids) = Tools.Run("xdotool", "search --sync --onlyvisible --name \"Shark Reef\"", display.Name, 60000);
             Assert.True(found == 0, $"the window did not appear: {ids}\n{Game.Log}");
         }
