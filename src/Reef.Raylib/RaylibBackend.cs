@@ -34,7 +34,8 @@ public sealed class RaylibBackend : IBackend
     /// <param name="settings">window-width, window-height, fullscreen, target-fps, master-volume, bind.* and pad.*</param>
     /// <param name="artwork">the game's atlas and sounds</param>
     /// <param name="fontFolder">the folder of fonts.json and the font files</param>
-    public RaylibBackend(Settings settings, Artwork artwork, string fontFolder, string title = "Shark Reef")
+    /// <param name="icon">the window's icon: RGBA pixels and the side of the square, or none</param>
+    public RaylibBackend(Settings settings, Artwork artwork, string fontFolder, string title = "Shark Reef", (byte[] Rgba, int Size)? icon = null)
     {
         _settings = settings;
         EnsureDisplay();
@@ -46,6 +47,7 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.InitWindow(width, height, title);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new NoDisplayException("Cannot open the game's window (no OpenGL context). Run with --headless.");
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
+        if (icon is { } i) SetIcon(i.Rgba, i.Size);
         // Escape is the game's back key, not a way to close the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         // 60 frames a second; 0 runs as fast as the machine draws (the benchmark). The backend waits for the next
@@ -63,6 +65,16 @@ public sealed class RaylibBackend : IBackend
         _sound = new RaylibSoundDevice(artwork.Sounds);
         _sound.UserVolume = settings.GetFloat("master-volume", 1f);
         Log.Info($"Window open: {width}x{height}{(_sound.Ready ? ", sound on" : "")}{(_input.HearsEveryButton ? "" : ", mouse buttons polled")}");
+    }
+
+    private static unsafe void SetIcon(byte[] rgba, int size)
+    {
+        if (rgba.Length < size * size * 4) return;
+        fixed (byte* pixels = rgba)
+        {
+            var image = new Raylib_cs.Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib_cs.Raylib.SetWindowIcon(image);
+        }
     }
 
     /// <summary>Throws <see cref="NoDisplayException"/> when there is no display to open the window on (call it early: it is quick).</summary>

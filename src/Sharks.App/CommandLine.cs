@@ -11,6 +11,7 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public string? SettingsFile { get; private set; }
     public string? RecordFile { get; private set; }
+    public string? IconFile { get; private set; }
     public Dictionary<string, string> Overrides { get; } = new(StringComparer.Ordinal);
 
     public const string Usage = """
@@ -25,6 +26,7 @@ public sealed class CommandLine
           --record FILE          record the session's input (F8 writes it so far; the end of the run too)
           --settings FILE        read settings from this file instead of settings.json
           --catalogue-url URL    address of the games catalogue
+          --write-icon FILE.png  write the game's icon (256 x 256) and exit (the desktop entry uses it)
           --NAME VALUE           any other setting of settings.json
         exit codes: 0 done; 1 errors in game code; 2 a bad option, settings file or input script;
                     3 bad game content; 4 no window could be opened
@@ -53,6 +55,7 @@ public sealed class CommandLine
                 case "--screenshot": c.Screenshot = Value(); break;
                 case "--settings": c.SettingsFile = Value(); break;
                 case "--record": c.RecordFile = Value(); break;
+                case "--write-icon": c.IconFile = Value(); break;
                 case "--seed":
                     c.Overrides["seed"] = int.TryParse(Value(), out var s) ? s.ToString(System.Globalization.CultureInfo.InvariantCulture) : throw new CommandLineException("--seed takes a whole number", usage: true);
                     break;

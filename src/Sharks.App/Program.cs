@@ -35,6 +35,7 @@ static int Run(string[] args)
 {
     var cli = CommandLine.Parse(args);
     if (cli.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+    if (cli.IconFile is { } iconFile) return WriteIcon(iconFile);
     var settings = AppSettings.Load(cli);
     var contentRoot = settings.GetString("content-dir") is { Length: > 0 } dir ? dir : SharksGame.DefaultContentRoot;
     if (!Directory.Exists(contentRoot)) throw new CommandLineException($"--content-dir {contentRoot}: no such folder", usage: true);
@@ -76,7 +77,8 @@ static int Run(string[] args)
     }
     else
     {
-        var window = new Reef.Raylib.RaylibBackend(settings, art.Paint(content), Path.Combine(contentRoot, "fonts"));
+        var window = new Reef.Raylib.RaylibBackend(settings, art.Paint(content), Path.Combine(contentRoot, "fonts"),
+            icon: (AppIcon.Paint(64), 64));
         backend = window;
         sound = window.Sound;
     }
@@ -117,4 +119,21 @@ static InputScript ReadScript(string file)
     }
     try { return InputScript.Parse(text, file); }
     catch (FormatException e) { throw new CommandLineException(e.Message); }
+}
+
+static int WriteIcon(string path)
+{
+    try
+    {
+        var full = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+        Reef.Art.Png.Save(full, AppIcon.Paint(AppIcon.Size), AppIcon.Size, AppIcon.Size);
+        Console.WriteLine(full);
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+    {
+        Console.Error.WriteLine($"shark-reef: cannot write the icon {path}: {e.Message}");
+        return 2;
+    }
 }
