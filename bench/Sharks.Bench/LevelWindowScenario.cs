@@ -155,7 +155,7 @@ public static class LevelWindowScenario
                 """{ "scene": "Empty", "objects": [ { "name": "Main Camera", "position": [0, 0, -10], "components": [ { "type": "Camera" } ] } ] }"""));
             var settings = new Reef.Platform.Settings();
             settings.Set("target-fps", fps.ToString(CultureInfo.InvariantCulture));
-            using var window = new RaylibBackend(settings, art.Paint(content), Path.Combine(SharksGame.DefaultContentRoot, "fonts"), "Shark Reef level bench");
+            using var window = new RaylibBackend(settings, () => art.Paint(content), Path.Combine(SharksGame.DefaultContentRoot, "fonts"), "Shark Reef level bench");
             using var runtime = new Runtime(new RuntimeOptions
             {
                 Content = content, Scenes = scenes, Store = LevelCrowd.Store(), Seed = 7, SoundDevice = window.Sound,

@@ -158,7 +158,7 @@ public static class WindowScenario
             var scenes = gameScene is null ? Reef.Hosting.GameKit.Scenes(("Bench", BenchScene(sprites))) : gameScenes;
             var settings = new Reef.Platform.Settings();
             settings.Set("target-fps", "0");
-            using var window = new RaylibBackend(settings, art.Paint(content), Path.Combine(SharksGame.DefaultContentRoot, "fonts"), "Shark Reef bench");
+            using var window = new RaylibBackend(settings, () => art.Paint(content), Path.Combine(SharksGame.DefaultContentRoot, "fonts"), "Shark Reef bench");
             using var runtime = new Runtime(new RuntimeOptions { Content = content, Scenes = scenes, SoundDevice = window.Sound, ContentRoot = root, Settings = settings });
             runtime.Start(gameScene);
             var firstFrame = 0.0;

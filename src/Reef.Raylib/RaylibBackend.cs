@@ -27,18 +27,21 @@ public sealed class RaylibBackend : IBackend
     private bool _direct;
     private Runtime? _lastRuntime;
     private bool _disposed;
+    private bool _firstFrameShown;
     private readonly double _frameSeconds;
     private double _nextFrameAt;
     private double _lastBeginAt = -1;
 
     /// <param name="settings">window-width, window-height, fullscreen, target-fps, master-volume, bind.* and pad.*</param>
-    /// <param name="artwork">the game's atlas and sounds</param>
+    /// <param name="artwork">makes the game's atlas and sounds: run on a worker thread while the window opens</param>
     /// <param name="fontFolder">the folder of fonts.json and the font files</param>
     /// <param name="icon">the window's icon: RGBA pixels and the side of the square, or none</param>
-    public RaylibBackend(Settings settings, Artwork artwork, string fontFolder, string title = "Shark Reef", (byte[] Rgba, int Size)? icon = null)
+    public RaylibBackend(Settings settings, Func<Artwork> artwork, string fontFolder, string title = "Shark Reef", (byte[] Rgba, int Size)? icon = null)
     {
         _settings = settings;
         EnsureDisplay();
+        // The art is painted (or read from its cache) while the window library opens the window.
+        var art = Task.Run(artwork);
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -58,11 +61,18 @@ public sealed class RaylibBackend : IBackend
         if (settings.GetBool("fullscreen", false)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
 
         _fonts = new FontSet(fontFolder);
-        _painter = new ScenePainter(artwork.Atlas, _fonts);
+        Artwork painted;
+        try { painted = art.GetAwaiter().GetResult(); }
+        catch
+        {
+            Raylib_cs.Raylib.CloseWindow();
+            throw;
+        }
+        _painter = new ScenePainter(painted.Atlas, _fonts);
         var pad = InputSettings.DefaultPad();
         InputSettings.ApplyPad(settings, pad);
         _input = new DeviceInput(pad, RawButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY")));
-        _sound = new RaylibSoundDevice(artwork.Sounds);
+        _sound = new RaylibSoundDevice(painted.Sounds);
         _sound.UserVolume = settings.GetFloat("master-volume", 1f);
         Log.Info($"Window open: {width}x{height}{(_sound.Ready ? ", sound on" : "")}{(_input.HearsEveryButton ? "" : ", mouse buttons polled")}");
     }
@@ -184,6 +194,12 @@ public sealed class RaylibBackend : IBackend
     /// </summary>
     private void WaitForNextFrame(Runtime runtime)
     {
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Info($"First frame drawn {since.TotalMilliseconds:0} ms after start");
+        }
         // What the poll at the end of the drawing brought in, before the next poll replaces it.
         _input.Read(runtime.Input, _box);
         if (_frameSeconds <= 0) return;

@@ -36,6 +36,17 @@ public static class AppSettings
     }
 
     /// <summary>Where progress and logs live: the data-dir setting, else $XDG_DATA_HOME/shark-reef (~/.local/share/shark-reef).</summary>
+    /// <summary>Where the painted art is kept between runs: the "cache-dir" setting, else the user's cache folder.</summary>
+    public static string CacheFolder(Settings settings)
+    {
+        var configured = settings.GetString("cache-dir");
+        if (!string.IsNullOrWhiteSpace(configured)) return Path.GetFullPath(configured);
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+        return Path.Combine(baseDir, "shark-reef");
+    }
+
     public static string DataFolder(Settings settings)
     {
         var configured = settings.GetString("data-dir");

@@ -77,10 +77,15 @@ static int Run(string[] args)
     }
     else
     {
-        var window = new Reef.Raylib.RaylibBackend(settings, art.Paint(content), Path.Combine(contentRoot, "fonts"),
-            icon: (AppIcon.Paint(64), 64));
+        // The painted art is kept in the user's cache folder between runs, under a key of what it was painted from.
+        var cache = AppSettings.CacheFolder(settings);
+        var window = new Reef.Raylib.RaylibBackend(settings, () => Reef.Art.ArtworkCache.GetOrPaint(cache, SharkArt.CacheKey(content), () => art.Paint(content)),
+            Path.Combine(contentRoot, "fonts"), icon: (AppIcon.Paint(64), 64));
         backend = window;
         sound = window.Sound;
+        // The pictures and sounds now live in the window and the sound device: what painting them needed goes.
+        Reef.Art.CanvasPool.Release();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     using (backend)

@@ -28,12 +28,15 @@ public sealed class Raster : IDisposable
             x < X0 || y < Y0 || x >= X1 || y >= Y1 ? 0f : Coverage[(y - Y0) * (X1 - X0) + x - X0];
     }
 
+    private readonly ArrayPool<Vector4> _pool;
+
     public Raster(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a canvas needs a size");
         Width = width;
         Height = height;
-        _px = ArrayPool<Vector4>.Shared.Rent(width * height);
+        _pool = CanvasPool.Pixels;
+        _px = _pool.Rent(width * height);
         Array.Clear(_px, 0, width * height);
     }
 
@@ -52,7 +55,7 @@ public sealed class Raster : IDisposable
         var px = _px;
         if (px.Length == 0) return;
         _px = [];
-        ArrayPool<Vector4>.Shared.Return(px);
+        _pool.Return(px);
     }
 
     // ---- State ----
@@ -118,10 +121,11 @@ public sealed class Raster : IDisposable
         if (!Bounds(polys, out var x0, out var y0, out var x1, out var y1)) return;
         if (!Intersect(ref x0, ref y0, ref x1, ref y1, _clip)) return;
         var n = (x1 - x0) * (y1 - y0);
-        var cov = ArrayPool<float>.Shared.Rent(n);
+        var pool = CanvasPool.Coverage;
+        var cov = pool.Rent(n);
         Rasterizer.Coverage(polys, x0, y0, x1, y1, cov);
         Composite(cov, x0, y0, x1, y1, brush, blend, opacity);
-        ArrayPool<float>.Shared.Return(cov);
+        pool.Return(cov);
     }
 
     /// <summary>Fills the whole canvas (under the clip).</summary>
@@ -157,17 +161,18 @@ public sealed class Raster : IDisposable
         if (!Intersect(ref cx0, ref cy0, ref cx1, ref cy1, _clip)) return;
         var w = x1 - x0;
         var h = y1 - y0;
-        var mask = ArrayPool<float>.Shared.Rent(w * h);
+        var pool = CanvasPool.Coverage;
+        var mask = pool.Rent(w * h);
         Array.Clear(mask, 0, w * h);
         var fw = fx1 - fx0;
-        var cov = ArrayPool<float>.Shared.Rent(fw * (fy1 - fy0));
+        var cov = pool.Rent(fw * (fy1 - fy0));
         Rasterizer.Coverage(polys, fx0, fy0, fx1, fy1, cov);
         for (var y = fy0; y < fy1; y++)
             Array.Copy(cov, (y - fy0) * fw, mask, (y - y0) * w + fx0 - x0, fw);
-        ArrayPool<float>.Shared.Return(cov);
+        pool.Return(cov);
         BlurMask(mask, w, h, blur);
         Composite(mask, x0, y0, x1, y1, color, blend, 1f, cx0, cy0, cx1, cy1);
-        ArrayPool<float>.Shared.Return(mask);
+        pool.Return(mask);
     }
 
     /// <summary>Paints another canvas of the same size over this one.</summary>
@@ -233,15 +238,16 @@ public sealed class Raster : IDisposable
     public void Blur(float radius)
     {
         var r = BoxRadius(radius);
-        var tmp = ArrayPool<Vector4>.Shared.Rent(Width * Height);
-        var sums = ArrayPool<Vector4>.Shared.Rent(Width);
+        var pool = CanvasPool.Pixels;
+        var tmp = pool.Rent(Width * Height);
+        var sums = pool.Rent(Width);
         for (var pass = 0; pass < 3; pass++)
         {
             BoxH(_px, tmp, Width, Height, r);
             BoxV(tmp, _px, Width, Height, r, sums);
         }
-        ArrayPool<Vector4>.Shared.Return(sums);
-        ArrayPool<Vector4>.Shared.Return(tmp);
+        pool.Return(sums);
+        pool.Return(tmp);
     }
 
     /// <summary>Colour (straight alpha) of one pixel.</summary>
@@ -342,7 +348,8 @@ public sealed class Raster : IDisposable
         Matrix3x2 inv = default;
         if (!solid && !Matrix3x2.Invert(_m, out inv)) return;
         var clip = _clip;
-        var rowBuf = solid ? null : ArrayPool<Vector4>.Shared.Rent(px1 - px0);
+        var rowPool = CanvasPool.Pixels;
+        var rowBuf = solid ? null : rowPool.Rent(px1 - px0);
         for (var y = py0; y < py1; y++)
         {
             // The painted run of this row: skip clear coverage at both ends.
@@ -373,7 +380,7 @@ public sealed class Raster : IDisposable
                 _px[i] = Mix(_px[i], s * (c * opacity), blend);
             }
         }
-        if (rowBuf is not null) ArrayPool<Vector4>.Shared.Return(rowBuf);
+        if (rowBuf is not null) rowPool.Return(rowBuf);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -406,8 +413,9 @@ public sealed class Raster : IDisposable
     {
         var r = BoxRadius(radius);
         var k = 1f / (2 * r + 1);
-        var tmp = ArrayPool<float>.Shared.Rent(w * h);
-        var sums = ArrayPool<float>.Shared.Rent(w);
+        var pool = CanvasPool.Coverage;
+        var tmp = pool.Rent(w * h);
+        var sums = pool.Rent(w);
         for (var pass = 0; pass < 3; pass++)
         {
             for (var y = 0; y < h; y++)
@@ -450,8 +458,8 @@ public sealed class Raster : IDisposable
                 }
             }
         }
-        ArrayPool<float>.Shared.Return(sums);
-        ArrayPool<float>.Shared.Return(tmp);
+        pool.Return(sums);
+        pool.Return(tmp);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

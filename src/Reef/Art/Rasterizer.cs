@@ -21,7 +21,8 @@ internal static class Rasterizer
         var h = y1 - y0;
         var stride = w + 2;
         var size = stride * h + 2;
-        var acc = ArrayPool<float>.Shared.Rent(size);
+        var pool = CanvasPool.Coverage;
+        var acc = pool.Rent(size);
         Array.Clear(acc, 0, size);
         foreach (var poly in polys)
         {
@@ -47,7 +48,7 @@ internal static class Rasterizer
                 cov[o + x] = c > 1f ? 1f : c;
             }
         }
-        ArrayPool<float>.Shared.Return(acc);
+        pool.Return(acc);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

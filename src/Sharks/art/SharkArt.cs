@@ -37,6 +37,22 @@ public sealed class SharkArt : IGameArt
         return new Artwork { Atlas = new Atlas { Width = width, Height = height, Rgba = rgba, Regions = regions }, Sounds = sounds };
     }
 
+    /// <summary>
+    /// What the painted art depends on, as a cache key: the painters' code (this build of the game's art and of the
+    /// engine's painter) and every sprite and sound the content registered, with its size.
+    /// </summary>
+    public static string CacheKey(ContentLibrary content)
+    {
+        var parts = new List<string>
+        {
+            typeof(SharkArt).Assembly.ManifestModule.ModuleVersionId.ToString(),
+            typeof(Raster).Assembly.ManifestModule.ModuleVersionId.ToString(),
+        };
+        foreach (var s in content.Sprites.All) parts.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{s.Name}:{s.Width}x{s.Height}"));
+        foreach (var c in content.Sounds.All) parts.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{c.Name}:{c.Length}"));
+        return ArtworkCache.Key(parts);
+    }
+
     /// <summary>Synthesises one sound by name and length.</summary>
     public static SoundWave MakeSound(string name, float length) => SharkSounds.Make(name, length);
 

@@ -1,0 +1,195 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+using Reef.Diagnostics;
+
+namespace Reef.Art;
+
+/// <summary>
+/// A game's painted art kept on disk between runs, so that a start reads it instead of painting it again. One file a
+/// key (the key names what the art was painted from: the painters' version and the list of sprites and sounds); a
+/// file is trusted only when its header, its key, every size in it and the checksum at its end agree, and one that
+/// does not is reported, removed and painted again. Files of other keys are removed when a new one is written.
+/// </summary>
+public static class ArtworkCache
+{
+    private static readonly byte[] Magic = "REEFART1"u8.ToArray();
+    private const int MaxSide = 16384, MaxCount = 1 << 16;
+    private const string Prefix = "art-", Suffix = ".bin";
+
+    /// <summary>The art stored under <paramref name="key"/> in <paramref name="folder"/>, or painted and stored there.</summary>
+    public static Artwork GetOrPaint(string folder, string key, Func<Artwork> paint)
+    {
+        var path = PathOf(folder, key);
+        if (File.Exists(path))
+        {
+            var (art, problem) = TryLoad(path, key);
+            if (art is not null) return art;
+            Log.Info($"The art cache {path} is not usable ({problem}): painting the art again");
+            TryDelete(path);
+        }
+        var painted = paint();
+        Save(folder, key, painted);
+        return painted;
+    }
+
+    /// <summary>A key made of the given parts (a hex hash, safe in a file name).</summary>
+    public static string Key(IEnumerable<string> parts)
+    {
+        using var h = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var p in parts)
+        {
+            h.AppendData(Encoding.UTF8.GetBytes(p));
+            h.AppendData([0]);
+        }
+        return Convert.ToHexStringLower(h.GetHashAndReset())[..32];
+    }
+
+    internal static string PathOf(string folder, string key) => Path.Combine(folder, Prefix + key + Suffix);
+
+    /// <summary>Reads a cache file: the art, or null and what was wrong with the file.</summary>
+    internal static (Artwork? Art, string? Problem) TryLoad(string path, string key)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            var body = file.Length - 32;
+            if (body < Magic.Length) return (null, "too short");
+            var r = new Reader(file, hash, body);
+            if (!r.Bytes(Magic.Length).AsSpan().SequenceEqual(Magic)) return (null, "not an art cache file");
+            var storedKey = Encoding.UTF8.GetString(r.Bytes(r.Count(256)));
+            if (storedKey != key) return (null, "made for other art");
+            int width = r.Count(MaxSide), height = r.Count(MaxSide);
+            var regions = new AtlasRegion[r.Count(MaxCount)];
+            for (var i = 0; i < regions.Length; i++)
+            {
+                var reg = new AtlasRegion(r.Count(width), r.Count(height), r.Count(width), r.Count(height));
+                if (reg.X + reg.Width > width || reg.Y + reg.Height > height) throw new InvalidDataException("a sprite outside the atlas");
+                regions[i] = reg;
+            }
+            var rgba = GC.AllocateUninitializedArray<byte>(width * height * 4);
+            r.Fill(rgba);
+            var sounds = new SoundWave[r.Count(MaxCount)];
+            for (var i = 0; i < sounds.Length; i++)
+            {
+                var rate = r.Count(384_000);
+                var samples = GC.AllocateUninitializedArray<short>(r.Count(int.MaxValue / 2));
+                r.Fill(MemoryMarshal.AsBytes(samples.AsSpan()));
+                if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(samples, samples);
+                sounds[i] = new SoundWave { SampleRate = rate, Samples = samples };
+            }
+            if (file.Position != body) return (null, "data after the end");
+            var expected = hash.GetHashAndReset();
+            var stored = new byte[32];
+            file.ReadExactly(stored);
+            if (!stored.AsSpan().SequenceEqual(expected)) return (null, "checksum mismatch");
+            return (new Artwork { Atlas = new Atlas { Width = width, Height = height, Rgba = rgba, Regions = regions }, Sounds = sounds }, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or OutOfMemoryException)
+        {
+            return (null, e is EndOfStreamException ? "cut short" : e.Message);
+        }
+    }
+
+    /// <summary>Writes the art under its key (whole or not at all), and removes the files of other keys.</summary>
+    internal static void Save(string folder, string key, Artwork art)
+    {
+        var path = PathOf(folder, key);
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            using (var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
+            {
+                var w = new Writer(file, hash);
+                w.Bytes(Magic);
+                var k = Encoding.UTF8.GetBytes(key);
+                w.Int(k.Length);
+                w.Bytes(k);
+                var atlas = art.Atlas;
+                w.Int(atlas.Width);
+                w.Int(atlas.Height);
+                w.Int(atlas.Regions.Length);
+                foreach (var reg in atlas.Regions) { w.Int(reg.X); w.Int(reg.Y); w.Int(reg.Width); w.Int(reg.Height); }
+                w.Bytes(atlas.Rgba);
+                w.Int(art.Sounds.Length);
+                foreach (var s in art.Sounds)
+                {
+                    w.Int(s.SampleRate);
+                    w.Int(s.Samples.Length);
+                    var samples = s.Samples;
+                    if (!BitConverter.IsLittleEndian)
+                    {
+                        samples = (short[])samples.Clone();
+                        BinaryPrimitives.ReverseEndianness(samples, samples);
+                    }
+                    w.Bytes(MemoryMarshal.AsBytes(samples.AsSpan()));
+                }
+                file.Write(hash.GetHashAndReset());
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            foreach (var old in Directory.EnumerateFiles(folder, Prefix + "*" + Suffix))
+                if (!string.Equals(old, path, StringComparison.Ordinal)) TryDelete(old);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game goes on with the art it painted; the next start paints again.
+            Log.Info($"Could not keep the painted art in {folder}: {e.Message}");
+            TryDelete(temp);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private sealed class Reader(Stream s, IncrementalHash hash, long end)
+    {
+        private readonly byte[] _four = new byte[4];
+
+        public int Count(int max)
+        {
+            Fill(_four);
+            var v = BinaryPrimitives.ReadInt32LittleEndian(_four);
+            if (v < 0 || v > max) throw new InvalidDataException($"a size out of range ({v})");
+            return v;
+        }
+
+        public byte[] Bytes(int n)
+        {
+            var b = new byte[n];
+            Fill(b);
+            return b;
+        }
+
+        public void Fill(Span<byte> into)
+        {
+            if (s.Position + into.Length > end) throw new EndOfStreamException();
+            s.ReadExactly(into);
+            hash.AppendData(into);
+        }
+    }
+
+    private sealed class Writer(Stream s, IncrementalHash hash)
+    {
+        private readonly byte[] _four = new byte[4];
+
+        public void Int(int v)
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(_four, v);
+            Bytes(_four);
+        }
+
+        public void Bytes(ReadOnlySpan<byte> b)
+        {
+            s.Write(b);
+            hash.AppendData(b);
+        }
+    }
+}

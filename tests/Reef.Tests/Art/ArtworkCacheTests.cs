@@ -1,0 +1,95 @@
+using Reef.Art;
+using Reef.Diagnostics;
+
+namespace Reef.Tests.Art;
+
+/// <summary>The painted art kept on disk: read back exactly, and never trusted when the file is not what was written.</summary>
+public sealed class ArtworkCacheTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("reef-art-cache-").FullName;
+    private int _painted;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private Artwork Paint()
+    {
+        _painted++;
+        var rgba = new byte[8 * 4 * 4];
+        for (var i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 7);
+        return new Artwork
+        {
+            Atlas = new Atlas { Width = 8, Height = 4, Rgba = rgba, Regions = [new AtlasRegion(0, 0, 4, 4), new AtlasRegion(4, 0, 4, 2)] },
+            Sounds = [new SoundWave { SampleRate = 22050, Samples = [1, -2, 3, short.MinValue, short.MaxValue] }, new SoundWave { SampleRate = 44100, Samples = [] }],
+        };
+    }
+
+    private static void AssertSame(Artwork a, Artwork b)
+    {
+        Assert.Equal((a.Atlas.Width, a.Atlas.Height), (b.Atlas.Width, b.Atlas.Height));
+        Assert.Equal(a.Atlas.Regions, b.Atlas.Regions);
+        Assert.Equal(a.Atlas.Rgba, b.Atlas.Rgba);
+        Assert.Equal(a.Sounds.Length, b.Sounds.Length);
+        for (var i = 0; i < a.Sounds.Length; i++)
+        {
+            Assert.Equal(a.Sounds[i].SampleRate, b.Sounds[i].SampleRate);
+            Assert.Equal(a.Sounds[i].Samples, b.Sounds[i].Samples);
+        }
+    }
+
+    [Fact]
+    public void Art_is_painted_once_and_read_back_exactly_and_a_new_key_replaces_the_old_file()
+    {
+        var first = ArtworkCache.GetOrPaint(_dir, "k1", Paint);
+        var again = ArtworkCache.GetOrPaint(_dir, "k1", Paint);
+        Assert.Equal(1, _painted);
+        AssertSame(first, again);
+
+        ArtworkCache.GetOrPaint(_dir, "k2", Paint);
+        Assert.Equal(2, _painted);
+        Assert.Equal([ArtworkCache.PathOf(_dir, "k2")], Directory.GetFiles(_dir));
+    }
+
+    public static TheoryData<string> Damages => new() { "cut short", "one byte changed", "empty", "garbage", "another key's file", "a byte added" };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_is_reported_painted_again_and_replaced(string damage)
+    {
+        ArtworkCache.GetOrPaint(_dir, "k", Paint);
+        var path = ArtworkCache.PathOf(_dir, "k");
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "cut short": File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]); break;
+            case "one byte changed": bytes[bytes.Length / 2] ^= 0x10; File.WriteAllBytes(path, bytes); break;
+            case "empty": File.WriteAllBytes(path, []); break;
+            case "garbage": File.WriteAllBytes(path, Enumerable.Range(0, 500).Select(i => (byte)(i * 31)).ToArray()); break;
+            case "another key's file":
+                ArtworkCache.GetOrPaint(_dir, "other", Paint);
+                File.Move(ArtworkCache.PathOf(_dir, "other"), path);
+                break;
+            case "a byte added": File.WriteAllBytes(path, [.. bytes[..^32], 0, .. bytes[^32..]]); break;
+        }
+        var before = _painted;
+        using var logs = Log.Capture();
+        var art = ArtworkCache.GetOrPaint(_dir, "k", Paint);
+        Assert.Equal(before + 1, _painted);
+        AssertSame(Paint(), art);
+        Assert.Single(logs.Infos, l => l.StartsWith($"The art cache {path} is not usable", StringComparison.Ordinal));
+        // The file written again is good: the next start reads it.
+        var painted = _painted;
+        ArtworkCache.GetOrPaint(_dir, "k", Paint);
+        Assert.Equal(painted, _painted);
+    }
+
+    [Fact]
+    public void A_cache_folder_that_cannot_be_written_costs_only_the_painting()
+    {
+        var blocked = Path.Combine(_dir, "file");
+        File.WriteAllText(blocked, "");
+        using var logs = Log.Capture();
+        var art = ArtworkCache.GetOrPaint(Path.Combine(blocked, "cache"), "k", Paint);
+        AssertSame(Paint(), art);
+        Assert.Single(logs.Infos, l => l.StartsWith("Could not keep the painted art in", StringComparison.Ordinal));
+    }
+}
