@@ -1,0 +1,83 @@
+using Reef;
+using Reef.Controls;
+using Reef.Scenes;
+using Reef.Ui;
+using Sharks.Arcade.Platform;
+using Sharks.Gameplay;
+
+namespace Sharks.Arcade;
+
+/// <summary>
+/// How a run ends for the player (the keepers themselves end none): when the player's shark is bitten, or, where the
+/// scene asks for it, when the oxygen or the clock runs out, the spawner stops and the end panel shows the score and
+/// the best, with PLAY AGAIN and RUN MENU. What the keepers store is theirs; a new run starts the run score, the
+/// oxygen and the clock afresh.
+/// </summary>
+public class RunEnd : Behaviour
+{
+    public GameObject? panel;
+    public Label? title;
+    public Label? summary;
+    /// <summary>The keeper whose score the panel shows: "run", "gold" or "hunt".</summary>
+    public string keeper = "run";
+    public bool endOnOxygen;
+    public bool endOnTime;
+    /// <summary>The scene the menu button opens.</summary>
+    public string menu = "menu1";
+
+    private bool _sawPlayer;
+    private bool _over;
+
+    public bool Over => _over;
+
+    protected override void OnStart() => panel?.SetActive(false);
+
+    protected override void OnUpdate()
+    {
+        if (_over) return;
+        var shark = sharkblue.instance;
+        if (shark is { GameObject.ActiveInHierarchy: true }) _sawPlayer = true;
+        if (_sawPlayer && shark is not { GameObject.ActiveInHierarchy: true }) End("BITTEN!");
+        else if (endOnOxygen && huntlevelup.timeorignal <= 20) End("OUT OF AIR!");
+        else if (endOnTime && Timer.timeorignal < 0) End("TIME'S UP!");
+    }
+
+    private void End(string why)
+    {
+        _over = true;
+        if (Spaner.instance is { } spawner) spawner.stop = true;
+        var (score, best) = keeper switch
+        {
+            "gold" => (goldminerun.Score, goldminerun.BestScore),
+            "hunt" => (huntlevelup.Score, levelup.BestScore),
+            _ => (levelup.Score, levelup.BestScore),
+        };
+        if (title is not null) title.Text = why;
+        if (summary is not null)
+            summary.Text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"SCORE {(int)score}    BEST {(int)best}");
+        panel?.SetActive(true);
+    }
+
+    /// <summary>Plays the same scene again from a fresh run.</summary>
+    public void Again()
+    {
+        Fresh();
+        SceneManager.LoadScene(SceneManager.ActiveScene.Name);
+    }
+
+    /// <summary>Back to the run menu, the run score at 0 (as the replay control does).</summary>
+    public void Menu()
+    {
+        Fresh();
+        SceneManager.LoadScene(menu);
+    }
+
+    private static void Fresh()
+    {
+        levelup.Score = 0f;
+        goldminerun.Score = 0f;
+        huntlevelup.Score = 0f;
+        huntlevelup.timeorignal = 220;
+        Timer.timeorignal = 100;
+    }
+}

@@ -1,0 +1,16 @@
+using System.Numerics;
+using Reef;
+using Reef.Animation;
+using Reef.Diagnostics;
+using Reef.Physics;
+using Reef.Scenes;
+using Sharks.Menus;
+
+namespace Sharks.Arcade;
+
+/// <summary>A small enemy shark of the run scenes: one hit kills it ("+3.0 LB ").</summary>
+public class enemyshark : RunEnemy
+{
+    protected override int Lives => 1;
+    protected override string Reward => "+3.0 LB ";
+}
