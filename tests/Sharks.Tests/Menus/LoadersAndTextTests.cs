@@ -55,7 +55,7 @@ public class LoadersAndTextTests
         using var game = new TestGame("sharkrun", MenuGame.Returning());
         game.Frames(1);
         var texts = TextInitializer.instance!;
-        texts.displayText(game.Object("/Canvas/BackToMenu"), "+3.0 LB ");
+        texts.displayText(game.Object("/Canvas/MenuButton"), "+3.0 LB ");
         game.Frames(1);
         var place = game.Object("/Canvas/FloatingTexts").Transform;
         Assert.Equal(1, place.ChildCount);

@@ -25,11 +25,37 @@ public class MainMenuTests
         Assert.True(game.Shown("/Canvas/ArcadeDim"));
         game.Click(button);
         Assert.Equal(index, game.Scene.BuildIndex);
-        game.Frames(2);
-        game.Click("/Canvas/BackToMenu");
+        // Every arcade scene has a way back: the run scenes to the run menu, the run menu to the main menu.
+        for (var hops = 0; hops < 3 && game.Scene.Name != "MainMenu"; hops++)
+        {
+            game.Frames(2);
+            var (control, to) = WayBack(game.Scene.Name);
+            game.Click(control);
+            game.Frames(1);
+            Assert.Equal(to, game.Scene.Name);
+        }
         Assert.Equal("MainMenu", game.Scene.Name);
         Assert.Empty(game.Logs.Errors);
     }
+
+    /// <summary>The arcade scenes that are games of their own: Escape and their menu button lead to the run menu.</summary>
+    public static readonly string[] RunScenes = ["sharkrun"];
+
+    private static (string Control, string To) WayBack(string scene) =>
+        RunScenes.Contains(scene) ? ("/Canvas/MenuButton", "menu1") : ("/Canvas/BackToMenu", "MainMenu");
+
+    [Theory]
+    [MemberData(nameof(RunScenesData))]
+    public void In_a_run_the_back_key_goes_to_the_run_menu(string scene)
+    {
+        using var game = new TestGame(scene, MenuGame.Returning());
+        game.Frames(2);
+        game.Tap(Key.Escape);
+        Assert.False(game.Runtime.QuitRequested);
+        Assert.Equal("menu1", game.Scene.Name);
+    }
+
+    public static TheoryData<string> RunScenesData() => [.. RunScenes];
 
     [Fact]
     public void The_arcade_panel_closes()
@@ -143,8 +169,8 @@ public class MainMenuTests
 
     public static TheoryData<string> ScenesWithTheBackKey() =>
     [
-        "Start", "loading1", "MainMenu", "MainLevel", "FreePlay", "sharkrun", "huntlevel1", "Goldmine1", "sharkrun1", "icelevel1", "menu1",
-        "mainmenu1", "LevelSelection", "LevelSelection1", "PlayerSelection1", "pausemenu", "Showcase",
+        .. new[] { "Start", "loading1", "MainMenu", "MainLevel", "FreePlay", "huntlevel1", "Goldmine1", "sharkrun1", "icelevel1", "menu1",
+        "mainmenu1", "LevelSelection", "LevelSelection1", "PlayerSelection1", "pausemenu", "Showcase" }.Except(RunScenes),
     ];
 
     [Theory]
