@@ -12,6 +12,7 @@ namespace Sharks.Arcade;
 public class EnemySharkMedium : RunEnemy
 {
     protected override int Lives => 2;
+    public override float Pounds => 5f;
     protected override string Reward => "+5.0 LB ";
     protected override void Hit() => Log.Info(diepoint.ToString(System.Globalization.CultureInfo.InvariantCulture));
     protected override void Swimming() => animator?.SetTrigger("swimming");

@@ -19,10 +19,16 @@ public abstract class RunEnemy : Behaviour
     /// <summary>Distance moved left each physics step.</summary>
     public float speed;
 
+    /// <summary>Raised at each death, before the shark moves ahead (the hunt counts its catch).</summary>
+    public event Action<RunEnemy>? Died;
+
     /// <summary>Hits that kill this shark.</summary>
     protected abstract int Lives { get; }
     /// <summary>The floating text of its death.</summary>
     protected abstract string Reward { get; }
+
+    /// <summary>The weight its death shows, in pounds.</summary>
+    public abstract float Pounds { get; }
 
     protected override void OnStart()
     {
@@ -54,6 +60,7 @@ public abstract class RunEnemy : Behaviour
         }
         animator?.SetTrigger("death");
         TextInitializer.instance?.displayText(GameObject, Reward);
+        Died?.Invoke(this);
         diepoint = 0;
         Transform.Position = new Vector3(p.X + 200f, p.Y, p.Z);
     }

@@ -10,7 +10,7 @@ namespace Sharks.Arcade;
 /// <summary>
 /// The run scenes' score display: the keeper's score, the next threshold and the best score, in whole numbers,
 /// written only when a figure changes. <see cref="keeper"/> picks the keeper: "run" (<see cref="levelup"/>) or
-/// "gold" (<see cref="goldminerun"/>).
+/// "gold" (<see cref="goldminerun"/>) or "hunt" (<see cref="huntlevelup"/>, its catch).
 /// </summary>
 public class RunScoreboard : Behaviour
 {
@@ -25,7 +25,7 @@ public class RunScoreboard : Behaviour
     protected override void OnUpdate()
     {
         var gold = keeper == "gold";
-        Show(score, gold ? goldminerun.Score : levelup.Score, ref _score, "");
+        Show(score, keeper == "hunt" ? huntlevelup.Score : gold ? goldminerun.Score : levelup.Score, ref _score, "");
         Show(next, gold ? goldminerun.Highscore : levelup.Highscore, ref _next, "NEXT ");
         Show(best, gold ? goldminerun.BestScore : levelup.BestScore, ref _best, "BEST ");
         Show(coins, coinviewer.total, ref _coins, "");

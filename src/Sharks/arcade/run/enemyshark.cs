@@ -12,5 +12,6 @@ namespace Sharks.Arcade;
 public class enemyshark : RunEnemy
 {
     protected override int Lives => 1;
+    public override float Pounds => 3f;
     protected override string Reward => "+3.0 LB ";
 }

@@ -1,0 +1,25 @@
+using Reef.Scenes;
+
+namespace Sharks.Arcade;
+
+/// <summary>
+/// Shows again the controls that hide themselves when they start (the gold-mine, hunt, ice and white loaders): on
+/// the first frame, once the player's best run score has reached <see cref="needBest"/>; until then the
+/// <see cref="locked"/> plate stands in their place, telling what opens them.
+/// </summary>
+public class ShowAgain : Behaviour
+{
+    public List<GameObject> controls = new();
+    public float needBest;
+    public GameObject? locked;
+    private bool _done;
+
+    protected override void OnUpdate()
+    {
+        if (_done) return;
+        _done = true;
+        var open = levelup.BestScore >= needBest;
+        foreach (var c in controls) c.SetActive(open);
+        locked?.SetActive(!open);
+    }
+}
