@@ -8,8 +8,8 @@ public class OffscreenSweeper : Behaviour
 {
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!other.CompareTag("EnemySharks")) return;
-        var root = other.GetComponentInParent<bloonfish>()?.GameObject ?? other.GameObject;
-        GameObject.Destroy(root);
+        // Only the level's swimmers: the named sharks of the run scenes are moved ahead by their recycle zone.
+        if (!other.CompareTag("EnemySharks") || other.GetComponentInParent<bloonfish>() is not { } fish) return;
+        GameObject.Destroy(fish.GameObject);
     }
 }

@@ -26,7 +26,7 @@ public class MainMenuTests
         game.Click(button);
         Assert.Equal(index, game.Scene.BuildIndex);
         // Every arcade scene has a way back: the run scenes to the run menu, the run menu to the main menu.
-        for (var hops = 0; hops < 3 && game.Scene.Name != "MainMenu"; hops++)
+        for (var hops = 0; hops < 4 && game.Scene.Name != "MainMenu"; hops++)
         {
             game.Frames(2);
             var (control, to) = WayBack(game.Scene.Name);
@@ -38,24 +38,40 @@ public class MainMenuTests
         Assert.Empty(game.Logs.Errors);
     }
 
-    /// <summary>The arcade scenes that are games of their own: Escape and their menu button lead to the run menu.</summary>
-    public static readonly string[] RunScenes = ["sharkrun"];
+    /// <summary>
+    /// The way back from each scene of the run family: the runs lead to the run menu, the run menu and the arcade
+    /// menu to the main menu, the selections and the pause menu to the run menu (Escape goes the same way).
+    /// </summary>
+    private static readonly Dictionary<string, (string Control, string To)> ArcadeWays = new()
+    {
+        ["sharkrun"] = ("/Canvas/MenuButton", "menu1"),
+        ["sharkrun1"] = ("/Canvas/MenuButton", "menu1"),
+        ["huntlevel1"] = ("/Canvas/MenuButton", "menu1"),
+        ["Goldmine1"] = ("/Canvas/MenuButton", "menu1"),
+        ["icelevel1"] = ("/Canvas/MenuButton", "menu1"),
+        ["menu1"] = ("/Canvas/BackToMenu", "MainMenu"),
+        ["mainmenu1"] = ("/Canvas/BackToMenu", "MainMenu"),
+        ["LevelSelection"] = ("/Canvas/BackToMenu", "menu1"),
+        ["LevelSelection1"] = ("/Canvas/BackToMenu", "menu1"),
+        ["PlayerSelection1"] = ("/Canvas/BackToMenu", "menu1"),
+        ["pausemenu"] = ("/Canvas/BackToMenu", "menu1"),
+    };
 
     private static (string Control, string To) WayBack(string scene) =>
-        RunScenes.Contains(scene) ? ("/Canvas/MenuButton", "menu1") : ("/Canvas/BackToMenu", "MainMenu");
+        ArcadeWays.TryGetValue(scene, out var way) ? way : ("/Canvas/BackToMenu", "MainMenu");
 
     [Theory]
-    [MemberData(nameof(RunScenesData))]
-    public void In_a_run_the_back_key_goes_to_the_run_menu(string scene)
+    [MemberData(nameof(ArcadeScenes))]
+    public void In_the_run_family_the_back_key_goes_back_instead_of_quitting(string scene)
     {
         using var game = new TestGame(scene, MenuGame.Returning());
         game.Frames(2);
         game.Tap(Key.Escape);
         Assert.False(game.Runtime.QuitRequested);
-        Assert.Equal("menu1", game.Scene.Name);
+        Assert.Equal(ArcadeWays[scene].To, game.Scene.Name);
     }
 
-    public static TheoryData<string> RunScenesData() => [.. RunScenes];
+    public static TheoryData<string> ArcadeScenes() => [.. ArcadeWays.Keys];
 
     [Fact]
     public void The_arcade_panel_closes()
@@ -169,8 +185,7 @@ public class MainMenuTests
 
     public static TheoryData<string> ScenesWithTheBackKey() =>
     [
-        .. new[] { "Start", "loading1", "MainMenu", "MainLevel", "FreePlay", "huntlevel1", "Goldmine1", "sharkrun1", "icelevel1", "menu1",
-        "mainmenu1", "LevelSelection", "LevelSelection1", "PlayerSelection1", "pausemenu", "Showcase" }.Except(RunScenes),
+        "Start", "loading1", "MainMenu", "MainLevel", "FreePlay", "Showcase",
     ];
 
     [Theory]

@@ -13,6 +13,15 @@ public class RunCoinPickup : Behaviour
 {
     public float loop = 84f;
     public Reef.Audio.AudioClip? sound;
+    /// <summary>Missed and left behind the player (x below this), it comes round again one loop ahead, before the
+    /// recycle zone (which removes loose things) could see it; shots fly through it.</summary>
+    public float behind = float.NegativeInfinity;
+
+    protected override void OnUpdate()
+    {
+        var p = Transform.Position;
+        if (p.X < behind) Transform.Position = new Vector3(p.X + loop, p.Y, p.Z);
+    }
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {

@@ -10,8 +10,7 @@ namespace Sharks.Arcade;
 /// <summary>
 /// How a run ends for the player (the keepers themselves end none): when the player's shark is bitten, or, where the
 /// scene asks for it, when the oxygen or the clock runs out, the spawner stops and the end panel shows the score and
-/// the best, with PLAY AGAIN and RUN MENU. What the keepers store is theirs; a new run starts the run score, the
-/// oxygen and the clock afresh.
+/// the best, with PLAY AGAIN and RUN MENU. What the keepers store is theirs.
 /// </summary>
 public class RunEnd : Behaviour
 {
@@ -72,9 +71,14 @@ public class RunEnd : Behaviour
         SceneManager.LoadScene(menu);
     }
 
-    private static void Fresh()
+    /// <summary>
+    /// The run score starts again at 0 (as the replay control does). A run that is over starts its catch, its air
+    /// and its clock afresh too; one left midway keeps them for the next visit.
+    /// </summary>
+    private void Fresh()
     {
         levelup.Score = 0f;
+        if (!_over) return;
         goldminerun.Score = 0f;
         huntlevelup.Score = 0f;
         huntlevelup.timeorignal = 220;

@@ -18,7 +18,9 @@ public class ShowAgain : Behaviour
     {
         if (_done) return;
         _done = true;
-        var open = levelup.BestScore >= needBest;
+        // The best of this run of the game, or the stored best when no run keeper has been up yet.
+        var best = Math.Max(levelup.BestScore, Reef.Store.GetFloat("bestlevelup", 0f));
+        var open = best >= needBest;
         foreach (var c in controls) c.SetActive(open);
         locked?.SetActive(!open);
     }
