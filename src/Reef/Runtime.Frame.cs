@@ -102,7 +102,7 @@ public sealed partial class Runtime
         if (_pendingLoad is { } index)
         {
             _pendingLoad = null;
-            LoadNow(index);
+            LoadOrStay(index);
         }
         if (_quitRequested)
         {

@@ -53,6 +53,25 @@ public sealed partial class Runtime
         return parsed;
     }
 
+    /// <summary>
+    /// Loads a scene asked for during play; a scene file that cannot be read is reported (naming the file, object
+    /// and field) and the game stays in the scene it is in.
+    /// </summary>
+    private void LoadOrStay(int index)
+    {
+        if (ActiveScene is { } current)
+        {
+            try { ParseScene(index); }
+            catch (SceneDataException e)
+            {
+                ErrorCount++;
+                Log.Error($"{e.Message} (staying in \"{current.Name}\")");
+                return;
+            }
+        }
+        LoadNow(index);
+    }
+
     private void LoadNow(int index)
     {
         var parsed = ParseScene(index);

@@ -152,6 +152,56 @@ public sealed class MenuJourneyTests : IDisposable
         return doc.RootElement.GetProperty("ints").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
     }
 
+    /// <summary>Where the way into the shark run and back out is, read from the real scenes.</summary>
+    private static (Vector2 Arcade, Vector2 Run, Vector2 RunMenu, Vector2 Back) ReadRunLayout()
+    {
+        lock (HeadlessRuns.Gate)
+        {
+            Log.ToConsole = false;
+            var (content, scenes) = SharksGame.Load(SharksGame.DefaultContentRoot, new SharkArt());
+            using var runtime = new Runtime(new RuntimeOptions { Content = content, Scenes = scenes, ContentRoot = SharksGame.DefaultContentRoot });
+            Vector2 At(string path) => runtime.FindByPath(path)!.GetComponent<Button>()!.ScreenRect.Center;
+            runtime.Start("MainMenu");
+            runtime.Frame();
+            var (arcade, run) = (At("Canvas/MainPanel/Arcade"), At("Canvas/ArcadeBox/Scene5"));
+            runtime.LoadScene("sharkrun");
+            runtime.Frame();
+            var runMenu = At("Canvas/MenuButton");
+            runtime.LoadScene("menu1");
+            runtime.Frame();
+            var back = At("Canvas/BackToMenu");
+            runtime.DestroyEverything();
+            return (arcade, run, runMenu, back);
+        }
+    }
+
+    [WindowFact]
+    public void From_the_main_menu_into_the_shark_run_and_back_again()
+    {
+        var at = ReadRunLayout();
+        using var display = new VirtualDisplay();
+        Tools.Require("xdotool");
+        {
+            var store = FileStore.Open(Data);
+            store.SetInt("Privacy", 1);
+        }
+        using var s = new Session(display, Data, Path.Combine(_dir, "run.png"));
+        s.WaitFor("Scene \"MainMenu\" loaded");
+        Thread.Sleep(800);
+        s.Click(at.Arcade);
+        s.Click(at.Run);
+        s.WaitFor("Scene \"sharkrun\" loaded");
+        Thread.Sleep(1500);
+        s.Click(at.RunMenu);
+        s.WaitFor("Scene \"menu1\" loaded");
+        Thread.Sleep(800);
+        s.Click(at.Back);
+        s.WaitFor("Scene \"MainMenu\" loaded", nth: 2);
+        Thread.Sleep(600);
+        s.Back();
+        Assert.DoesNotContain("Exception", s.Game.Log);
+    }
+
     [WindowFact]
     public void A_recorded_window_session_replays_headless_to_the_same_frame_and_progress()
     {

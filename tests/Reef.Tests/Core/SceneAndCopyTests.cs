@@ -408,3 +408,23 @@ public sealed class TemplateCopyTests
                       "Fish(Clone):Start", "Body:Start", "Body:FixedUpdate", "Body:Update", "Body:LateUpdate"], Journal.Take());
     }
 }
+
+/// <summary>A scene asked for during play whose file is broken: one line naming it, and the game stays where it is.</summary>
+public sealed class BrokenSceneLoadTests
+{
+    [Theory]
+    [InlineData("""{ "objects": [ { "name": "Sign", "components": [ { "type": "NoSuchBehaviour" } ] } ] }""", "NoSuchBehaviour")]
+    [InlineData("""{ "objects": [ { "name": "Sign" """, "Broken")]
+    public void A_broken_scene_is_reported_and_the_game_stays_in_its_scene(string broken, string named)
+    {
+        using var e = new TestEngine([("Main", TestEngine.Scene("""{ "name": "Here" }""")), ("Broken", broken)], rethrow: false);
+        using var logs = Reef.Diagnostics.Log.Capture();
+        e.Start("Main");
+        e.Frames(1);
+        e.Runtime.LoadScene("Broken");
+        e.Frames(2);
+        Assert.Equal("Main", e.Runtime.ActiveScene!.Name);
+        Assert.NotNull(e.Runtime.FindByPath("Here"));
+        Assert.Contains(logs.Errors, l => l.Contains(named, StringComparison.Ordinal) && l.EndsWith("(staying in \"Main\")", StringComparison.Ordinal));
+    }
+}
