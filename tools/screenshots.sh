@@ -23,6 +23,12 @@ pictures=(
   "docs/shooter/gameover.png|--scene SpaceShooter --seed 1 --input docs/shooter/gameover.txt --frames 600"
   "docs/screenshots/ad-rewarded.png|--input docs/ads/gem-shop-video.txt --frames 560"
   "docs/window/showcase.png|--scene Showcase --frames 120"
+  "docs/arcade/sharkrun.png|--scene sharkrun --seed 2 --input docs/arcade/run.txt --frames 360"
+  "docs/arcade/hunt.png|--scene huntlevel1 --seed 2 --input docs/arcade/hunt.txt --frames 500"
+  "docs/arcade/goldmine.png|--scene Goldmine1 --seed 3 --input docs/arcade/run.txt --frames 420"
+  "docs/arcade/ice.png|--scene icelevel1 --seed 3 --input docs/arcade/run.txt --frames 420"
+  "docs/arcade/run-menu.png|--scene menu1 --frames 150"
+  "docs/arcade/levels.png|--scene LevelSelection --frames 150"
 )
 
 failed=0
