@@ -92,6 +92,9 @@ public static class LevelWindowScenario
     /// <summary>"platformer-window": the platformer in the real window at 60 frames a second with 50 crabs and 300 particles.</summary>
     public static int RunPlatformer(string[] args) => RunArcade(args, "platformer", "50 crabs and 300 particles");
 
+    /// <summary>"run-window": the hunt (a run scene) in the real window at 60 frames a second, the shark flapping and firing.</summary>
+    public static int RunRun(string[] args) => RunArcade(args, "run", "the hunt, flapping and firing");
+
     private static int RunArcade(string[] args, string kind, string crowd)
     {
         var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 5.0;
@@ -146,12 +149,13 @@ public static class LevelWindowScenario
         var level = kind == "level";
         var shooter = kind == "shooter";
         var platformer = kind == "platformer";
+        var run = kind == "run";
         var root = SharksGame.DefaultContentRoot;
         {
             var art = new SharkArt();
             var (content, gameScenes) = SharksGame.Load(root, art);
             // The empty run: a scene with a camera and nothing else, the cost of the window itself.
-            var scenes = level || shooter || platformer ? gameScenes : Reef.Hosting.GameKit.Scenes(("Empty",
+            var scenes = level || shooter || platformer || run ? gameScenes : Reef.Hosting.GameKit.Scenes(("Empty",
                 """{ "scene": "Empty", "objects": [ { "name": "Main Camera", "position": [0, 0, -10], "components": [ { "type": "Camera" } ] } ] }"""));
             var settings = new Reef.Platform.Settings();
             settings.Set("target-fps", fps.ToString(CultureInfo.InvariantCulture));
@@ -161,7 +165,7 @@ public static class LevelWindowScenario
                 Content = content, Scenes = scenes, Store = LevelCrowd.Store(), Seed = 7, SoundDevice = window.Sound,
                 ContentRoot = root, Settings = settings,
             });
-            runtime.Start(level ? "MainLevel" : shooter ? "SpaceShooter" : platformer ? "Platformer" : null);
+            runtime.Start(level ? "MainLevel" : shooter ? "SpaceShooter" : platformer ? "Platformer" : run ? "huntlevel1" : null);
             LevelCrowd? crowd = null;
 
             var capacity = (int)((seconds + 1) * Math.Max(fps, 2000));
@@ -183,6 +187,13 @@ public static class LevelWindowScenario
                 if (shooter && i == 1) ShooterCrowd.Fill(runtime, 200, 500);
                 if (platformer && i == 1) PlatformerCrowd.Fill(runtime);
                 if (platformer) PlatformerCrowd.Play(runtime, i);
+                if (run)
+                {
+                    // Flaps, a shot now and then; the run never ends.
+                    runtime.Input.QueueKey(Reef.Controls.Key.Space, i % 26 < 3);
+                    runtime.Input.QueueKey(Reef.Controls.Key.F, i % 40 < 2);
+                    Sharks.Arcade.huntlevelup.timeorignal = 200;
+                }
                 if (shooter)
                 {
                     // The ship weaves over the bolts and fires all the while.

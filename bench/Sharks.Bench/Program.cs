@@ -17,6 +17,8 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     [RunScenario.Name] = Print(RunScenario.Run),
     // Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Sharks.Bench -c Release -- platformer-window
     ["platformer-window"] = LevelWindowScenario.RunPlatformer,
+    // Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Sharks.Bench -c Release -- run-window
+    ["run-window"] = LevelWindowScenario.RunRun,
     // Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Sharks.Bench -c Release -- shooter-window
     ["shooter-window"] = LevelWindowScenario.RunShooter,
     // Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Sharks.Bench -c Release -- window 1000
