@@ -382,4 +382,56 @@ public class RunFamilyTests
         Assert.True(seen.Count(p => !p.Exists) >= 2, "props that crossed are removed");
         Assert.All(g.Scene.RootObjects.Where(r => r.Name == "IceCrystal(Clone)"), p => Assert.InRange(p.Transform.Position.X, -10.6f, 10.6f));
     }
+
+    [Fact]
+    public void A_block_drifts_left_at_3_5_a_second_while_it_falls_faster_and_faster()
+    {
+        using var g = new TestGame("pausemenu", MenuGame.Returning());
+        g.Frames(1);
+        var rock = Place(g, """{ "name": "Rock", "components": [ { "type": "block", "gravity": [0, -9.8, 0] } ] }""");
+        g.Frames(1);
+        var p0 = rock.Transform.Position;
+        g.Frames(30);
+        var p1 = rock.Transform.Position;
+        g.Frames(30);
+        var p2 = rock.Transform.Position;
+        Assert.Equal(-3.5f * 0.5f, p1.X - p0.X, 2);
+        Assert.Equal(p1.X - p0.X, p2.X - p1.X, 2);
+        Assert.True(p2.Y - p1.Y < p1.Y - p0.Y && p1.Y < p0.Y);
+    }
+
+    [Fact]
+    public void The_dialog_flags_close_on_ok_on_the_quit_message_and_on_any_press()
+    {
+        using var g = new TestGame("pausemenu", MenuGame.Returning());
+        g.Frames(1);
+        var holder = Place(g, """{ "name": "Dialog", "components": [ { "type": "dialogbox" }, { "type": "ok" }, { "type": "messagequite" } ] }""");
+        g.Frames(1);
+        var okay = holder.GetComponent<ok>()!;
+        var quit = holder.GetComponent<messagequite>()!;
+        (ok.visible, dialogbox.visible, messagequite.isvisible) = (true, true, true);
+        okay.Pressed();
+        quit.Pressed();
+        Assert.Equal((false, false, false), (ok.visible, dialogbox.visible, messagequite.isvisible));
+        dialogbox.visible = true;
+        g.ClickAt(new Vector2(640, 560));
+        Assert.False(dialogbox.visible);
+    }
+
+    [Fact]
+    public void Each_start_of_a_prop_spawner_starts_the_shared_random_numbers_from_the_same_seed()
+    {
+        float First()
+        {
+            using var g = new TestGame("icelevel1", MenuGame.Returning(), seed: Environment.TickCount);
+            for (var f = 0; f < 60 * 8; f++)
+            {
+                g.Frames(1);
+                if (g.Scene.RootObjects.FirstOrDefault(r => r.Name == "IceCrystal(Clone)") is { } prop) return prop.Transform.Position.Y;
+            }
+            throw new Xunit.Sdk.XunitException("no prop in 8 seconds");
+        }
+        Assert.Equal(First(), First());
+    }
 }
+
