@@ -37,8 +37,10 @@ public static class AtlasPacker
             usedW = Math.Max(usedW, x);
             shelf = Math.Max(shelf, h + border);
         }
+        // As tall as the shelves need, in steps of 64 rows: rounding up to a power of two could leave half of a large
+        // atlas empty, in memory and on the graphics card (which takes any size).
         var height = y + shelf + Padding;
-        return (regions, maxWidth, NextPow2(Math.Max(height, 1)));
+        return (regions, maxWidth, RoundUp(Math.Max(height, 1), 64));
     }
 
     /// <summary>Packs the canvases (indexed like the sprite ids) into one atlas.</summary>
@@ -62,12 +64,7 @@ public static class AtlasPacker
         ExtrudeEdges(rgba, stride, region);
     }
 
-    private static int NextPow2(int v)
-    {
-        var p = 1;
-        while (p < v) p <<= 1;
-        return p;
-    }
+    private static int RoundUp(int v, int step) => (v + step - 1) / step * step;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ExtrudeEdges(byte[] rgba, int stride, AtlasRegion r)
