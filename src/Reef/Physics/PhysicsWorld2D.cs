@@ -559,14 +559,20 @@ internal sealed class PhysicsWorld2D
     private void FindTriggerOverlaps()
     {
         var stamp = ++_triggerStamp;
+        // Only pairs with a moving (dynamic) body can begin: each is looked for from its dynamic side, so a crowd of
+        // triggers that only slide (kinematic creatures, static zones) is never searched against itself.
         for (var i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
             var f = t.Fixture!;
-            f.Body.GetTransform(out var xf);
-            f.Shape.ComputeAABB(out var box, ref xf, 0);
-            _probe = t;
-            _world.QueryAABB(_triggerCallback, ref box);
+            if (f.Body.BodyType != AetherBodyType.Dynamic) continue;
+            Query(t, f, solidsToo: true);
+        }
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.IsTrigger || c.Fixture is not { } f || f.Body.BodyType != AetherBodyType.Dynamic) continue;
+            Query(c, f, solidsToo: false);
         }
         _probe = null;
         var kept = 0;
@@ -580,6 +586,18 @@ internal sealed class PhysicsWorld2D
         _triggerPairs.RemoveRange(kept, _triggerPairs.Count - kept);
     }
 
+    private void Query(Collider2D probe, AetherFixture f, bool solidsToo)
+    {
+        f.Body.GetTransform(out var xf);
+        f.Shape.ComputeAABB(out var box, ref xf, 0);
+        _probe = probe;
+        _probeTrigger = probe.IsTrigger;
+        _solidsToo = solidsToo;
+        _world.QueryAABB(_triggerCallback, ref box);
+    }
+
+    private bool _probeTrigger, _solidsToo;
+
     private bool OnTriggerCandidate(AetherFixture fixture)
     {
         var t = _probe!;
@@ -588,33 +606,45 @@ internal sealed class PhysicsWorld2D
         var ownBody = own.Body;
         var otherBody = fixture.Body;
         if (ReferenceEquals(ownBody, otherBody)) return true;
-        if (ownBody.BodyType != AetherBodyType.Dynamic && otherBody.BodyType != AetherBodyType.Dynamic) return true;
-        // Two triggers: the pair is looked at once, from the one made first.
-        if (fixture.IsSensor && other.Serial < t.Serial) return true;
+        var otherDynamic = otherBody.BodyType == AetherBodyType.Dynamic;
+        if (_probeTrigger)
+        {
+            // A trigger on a dynamic body: everything it overlaps, solid or trigger; two dynamic triggers are looked
+            // at once, from the one made first.
+            if (fixture.IsSensor && otherDynamic && other.Serial < t.Serial) return true;
+            if (!fixture.IsSensor && !_solidsToo) return true;
+        }
+        else
+        {
+            // A solid on a dynamic body: the triggers that do not look for themselves (those on bodies that only slide).
+            if (!fixture.IsSensor || otherDynamic) return true;
+        }
+        // The pair is named trigger first (the one made first when both are triggers), as its contact events say.
+        var (a, b) = _probeTrigger ? (t, other) : (other, t);
         var input = new nkast.Aether.Physics2D.Collision.DistanceInput
         {
-            ProxyA = t.Proxy,
-            ProxyB = other.Proxy,
+            ProxyA = a.Proxy,
+            ProxyB = b.Proxy,
             UseRadii = true,
         };
-        ownBody.GetTransform(out input.TransformA);
-        otherBody.GetTransform(out input.TransformB);
+        a.Fixture!.Body.GetTransform(out input.TransformA);
+        b.Fixture!.Body.GetTransform(out input.TransformB);
         nkast.Aether.Physics2D.Collision.Distance.ComputeDistance(out var output, out _, input);
         if (output.Distance >= 10f * nkast.Aether.Physics2D.Settings.Epsilon) return true;
-        var key = PairKey(t, other);
+        var key = PairKey(a, b);
         if (_triggerPairsByKey.TryGetValue(key, out var pair))
         {
             pair.Stamp = _triggerStamp;
             return true;
         }
         pair = _triggerPairPool.Count > 0 ? _triggerPairPool.Pop() : new TriggerPair();
-        pair.A = t;
-        pair.B = other;
+        pair.A = a;
+        pair.B = b;
         pair.Key = key;
         pair.Stamp = _triggerStamp;
         _triggerPairsByKey.Add(key, pair);
         _triggerPairs.Add(pair);
-        _events.Add(new ContactEvent(t, other, true, true));
+        _events.Add(new ContactEvent(a, b, true, true));
         return true;
     }
 
