@@ -348,6 +348,12 @@ public class RunFamilyTests
         g.Tap(Key.P);
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(g.Object("Canvas/Paused").ActiveSelf);
+
+        // Left while paused, the next scene's time runs.
+        g.Tap(Key.P);
+        g.Tap(Key.Escape);
+        Assert.Equal("menu1", g.Scene.Name);
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]

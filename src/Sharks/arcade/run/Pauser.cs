@@ -20,4 +20,10 @@ public class Pauser : Behaviour
         if (Input.GetKeyUp(Key.P)) paused = !paused;
         Time.TimeScale = paused ? 0f : 1f;
     }
+
+    /// <summary>Left while paused (Escape, a menu sign): the next scene does not start with time standing still.</summary>
+    protected override void OnDestroy()
+    {
+        if (paused) Time.TimeScale = 1f;
+    }
 }
