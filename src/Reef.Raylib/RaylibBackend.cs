@@ -234,7 +234,12 @@ public sealed class RaylibBackend : IBackend
             var full = Path.GetFullPath(path);
             if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
             var image = Raylib_cs.Raylib.LoadImageFromTexture(_target.Texture);
-            unsafe { Raylib_cs.Raylib.ImageFlipVertical(&image); }
+            // The picture as it is seen: opaque (what blending leaves in the alpha channel is not part of it).
+            unsafe
+            {
+                Raylib_cs.Raylib.ImageFlipVertical(&image);
+                Raylib_cs.Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
+            }
             var ok = Raylib_cs.Raylib.ExportImage(image, full);
             Raylib_cs.Raylib.UnloadImage(image);
             if (ok) Log.Info($"Screenshot saved to {full}");
