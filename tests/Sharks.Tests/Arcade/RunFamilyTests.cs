@@ -439,5 +439,25 @@ public class RunFamilyTests
         }
         Assert.Equal(First(), First());
     }
+
+    [Fact]
+    public void The_view_movers_step_by_the_frame_and_the_ground_by_the_second()
+    {
+        using var g = new TestGame("pausemenu", MenuGame.Returning());
+        g.Frames(1);
+        var fast = Place(g, """{ "name": "View", "components": [ { "type": "camramoving" } ] }""");
+        var slow = Place(g, """{ "name": "MenuView", "components": [ { "type": "mainmenucamra" } ] }""");
+        var ground = Place(g, """{ "name": "Ground", "components": [ { "type": "Groundmove", "speed": -2 } ] }""");
+        g.Frames(1);
+        var (f0, s0, g0) = (fast.Transform.Position.X, slow.Transform.Position.X, ground.Transform.Position.X);
+        g.Frames(60);
+        Assert.Equal(60f, fast.Transform.Position.X - f0, 3);
+        Assert.Equal(6f, slow.Transform.Position.X - s0, 3);
+        Assert.Equal(-2f, ground.Transform.Position.X - g0, 1);
+        Time.TimeScale = 0.001f;
+        g.Frames(60);
+        Assert.Equal(120f, fast.Transform.Position.X - f0, 3);
+        Time.TimeScale = 1f;
+    }
 }
 
