@@ -11,13 +11,51 @@ namespace Sharks.Bench;
 /// "level": the shark level, headless, 5,000 frames of scripted play with a crowd of 100 creatures kept on screen.
 /// Prints the bytes allocated per frame (over all frames, and over the steady frames in which the game created and
 /// removed nothing) and the
-/// frame time percentiles.
+/// frame time percentiles. <c>--creatures N</c> plays with N creatures; <c>--curve</c> prints the frame's p50 for
+/// 100 to 10,000 of them.
 /// </summary>
 public static class LevelScenario
 {
     public const string Name = "level";
+
+    /// <summary>"level --curve": the frame's p50 for 100, 1,000, 3,000 and 10,000 creatures, and the time per creature.</summary>
+    private static int Curve()
+    {
+        Log.ToConsole = false;
+        var (content, scenes) = SharksGame.Load(SharksGame.DefaultContentRoot, new SharkArt());
+        var points = new List<string>();
+        foreach (var (size, frames) in new[] { (100, 600), (1000, 300), (3000, 120), (10000, 40) })
+        {
+            using var runtime = new Runtime(new RuntimeOptions
+            {
+                Content = content, Scenes = scenes, Store = LevelCrowd.Store(), Seed = 7, ContentRoot = SharksGame.DefaultContentRoot,
+            });
+            runtime.Start("MainLevel");
+            runtime.Frame();
+            var crowd = new LevelCrowd(runtime, size);
+            var times = new List<double>();
+            var sw = new Stopwatch();
+            for (var i = 0; i < frames + 30; i++)
+            {
+                crowd.Step(i);
+                sw.Restart();
+                runtime.Frame();
+                sw.Stop();
+                if (i >= 30) times.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            times.Sort();
+            var p50 = times[times.Count / 2];
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {size,6} creatures: p50 {p50,9:0.000} ms, {p50 * 1000 / size,7:0.00} µs a creature"));
+            points.Add(string.Create(CultureInfo.InvariantCulture, $"{{\"creatures\":{size},\"frame_ms_p50\":{p50:F3}}}"));
+            runtime.DestroyEverything();
+        }
+        Console.WriteLine($"{{\"scenario\":\"level-curve\",\"points\":[{string.Join(",", points)}]}}");
+        return 0;
+    }
+
     public static int Run(string[] args)
     {
+        if (args.Contains("--curve")) return Curve();
         var frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var f) && f > 0 ? f : 5000;
         var at = Array.IndexOf(args, "--creatures");
         var crowdSize = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out var c) && c > 0 ? c : LevelCrowd.Size;
