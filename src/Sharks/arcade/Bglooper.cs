@@ -69,16 +69,7 @@ public class Bglooper : Behaviour
         }
     }
 
-    private static void Forward(GameObject o, float d)
-    {
-        var p = o.Transform.Position;
-        o.Transform.Position = new Vector3(p.X + d, p.Y, p.Z);
-    }
+    private static void Forward(GameObject o, float d) => RecycleZone.Forward(o, d);
 
-    private static float? Width(GameObject o)
-    {
-        if (o.GetComponent<BoxCollider2D>() is { } box) return box.Size.X;
-        Log.Error($"Bglooper: '{o.Path}' has no BoxCollider2D to measure");
-        return null;
-    }
+    private static float? Width(GameObject o) => RecycleZone.Width(nameof(Bglooper), o);
 }

@@ -1,6 +1,4 @@
 using Reef;
-using Reef.Physics;
-using Reef.Rendering;
 using Reef.Scenes;
 
 namespace Sharks.Arcade;
@@ -13,8 +11,6 @@ public class PickToPlay : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!Input.GetPointerUp(0) || Camera.Main is not { } cam) return;
-        if (Physics3D.Raycast(cam.ScreenPointToRay(Input.PointerPosition), out var hit) && hit.Collider?.GameObject.Name == button)
-            SceneManager.LoadScene(scene);
+        if (playerselection.ReleasedOver() == button) SceneManager.LoadScene(scene);
     }
 }

@@ -17,7 +17,7 @@ public class RunEnd : Behaviour
     public GameObject? panel;
     public Label? title;
     public Label? summary;
-    /// <summary>The keeper whose score the panel shows: "run", "gold" or "hunt".</summary>
+    /// <summary>The keeper whose score the panel shows: "run", "gold" or "hunt" (see <see cref="RunKeeper"/>).</summary>
     public string keeper = "run";
     public bool endOnOxygen;
     public bool endOnTime;
@@ -45,12 +45,8 @@ public class RunEnd : Behaviour
     {
         _over = true;
         if (Spaner.instance is { } spawner) spawner.stop = true;
-        var (score, best) = keeper switch
-        {
-            "gold" => (goldminerun.Score, goldminerun.BestScore),
-            "hunt" => (huntlevelup.Score, levelup.BestScore),
-            _ => (levelup.Score, levelup.BestScore),
-        };
+        var k = RunKeepers.Parse(keeper);
+        var (score, best) = (RunKeepers.Score(k), RunKeepers.Best(k));
         if (title is not null) title.Text = why;
         if (summary is not null)
             summary.Text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"SCORE {(int)score}    BEST {(int)best}");

@@ -9,8 +9,7 @@ namespace Sharks.Arcade;
 
 /// <summary>
 /// The run scenes' score display: the keeper's score, the next threshold and the best score, in whole numbers,
-/// written only when a figure changes. <see cref="keeper"/> picks the keeper: "run" (<see cref="levelup"/>) or
-/// "gold" (<see cref="goldminerun"/>) or "hunt" (<see cref="huntlevelup"/>, its catch).
+/// written only when a figure changes. <see cref="keeper"/> picks the keeper (see <see cref="RunKeeper"/>).
 /// </summary>
 public class RunScoreboard : Behaviour
 {
@@ -21,13 +20,15 @@ public class RunScoreboard : Behaviour
     /// <summary>The run scenes' coin total (<see cref="coinviewer"/>).</summary>
     public Label? coins;
     private int _score = int.MinValue, _next = int.MinValue, _best = int.MinValue, _coins = int.MinValue;
+    private RunKeeper _keeper;
+
+    protected override void OnStart() => _keeper = RunKeepers.Parse(keeper);
 
     protected override void OnUpdate()
     {
-        var gold = keeper == "gold";
-        Show(score, keeper == "hunt" ? huntlevelup.Score : gold ? goldminerun.Score : levelup.Score, ref _score, "");
-        Show(next, gold ? goldminerun.Highscore : levelup.Highscore, ref _next, "NEXT ");
-        Show(best, gold ? goldminerun.BestScore : levelup.BestScore, ref _best, "BEST ");
+        Show(score, RunKeepers.Score(_keeper), ref _score, "");
+        Show(next, RunKeepers.Next(_keeper), ref _next, "NEXT ");
+        Show(best, RunKeepers.Best(_keeper), ref _best, "BEST ");
         Show(coins, coinviewer.total, ref _coins, "");
     }
 

@@ -32,13 +32,14 @@ public abstract class SceneLoader : SceneControl
 public abstract class HiddenLoader : SceneControl
 {
     protected abstract int Index { get; }
-    protected abstract string Scene { get; }
+    /// <summary>The scene the control opens (fixed by the control, not by the scene data).</summary>
+    public abstract string load { get; }
 
     protected override void OnStart() => GameObject.SetActive(false);
 
     public override void Pressed()
     {
         SceneManager.LoadScene(Index);
-        SceneManager.LoadScene(Scene);
+        SceneManager.LoadScene(load);
     }
 }

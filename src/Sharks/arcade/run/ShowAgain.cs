@@ -12,12 +12,10 @@ public class ShowAgain : Behaviour
     public List<GameObject> controls = new();
     public float needBest;
     public GameObject? locked;
-    private bool _done;
-
     protected override void OnUpdate()
     {
-        if (_done) return;
-        _done = true;
+        // Once, on the first frame (after the controls have hidden themselves).
+        Enabled = false;
         // The best of this run of the game, or the stored best when no run keeper has been up yet.
         var best = Math.Max(levelup.BestScore, Reef.Store.GetFloat("bestlevelup", 0f));
         var open = best >= needBest;

@@ -13,7 +13,6 @@ namespace Sharks.Arcade;
 /// <summary>Opens "Goldmine1" (after asking for build index 5, which the name replaces); hidden until shown again.</summary>
 public class goldloader : HiddenLoader
 {
-    public string load { get; } = "Goldmine1";
+    public override string load { get; } = "Goldmine1";
     protected override int Index => 5;
-    protected override string Scene => load;
 }

@@ -13,7 +13,6 @@ namespace Sharks.Arcade;
 /// <summary>Opens "icelevel1" (after asking for build index 7, which the name replaces); hidden until shown again.</summary>
 public class iceloader : HiddenLoader
 {
-    public string load { get; } = "icelevel1";
+    public override string load { get; } = "icelevel1";
     protected override int Index => 7;
-    protected override string Scene => load;
 }

@@ -15,10 +15,14 @@ public class playerselection : Behaviour
 {
     protected override void OnUpdate()
     {
-        if (!Input.GetPointerUp(0) || Camera.Main is not { } cam) return;
-        if (!Physics3D.Raycast(cam.ScreenPointToRay(Input.PointerPosition), out var hit)) return;
-        if (hit.Collider?.GameObject.Name != "Playbutton") return;
+        if (ReleasedOver() is not { } name || name != "Playbutton") return;
         Log.Error("hit wit button");
-        Log.Info(hit.Collider.GameObject.Name);
+        Log.Info(name);
     }
+
+    /// <summary>The name of the 3D collider under the pointer just released (a ray from the main view), or null.</summary>
+    internal static string? ReleasedOver() =>
+        Input.GetPointerUp(0) && Camera.Main is { } cam && Physics3D.Raycast(cam.ScreenPointToRay(Input.PointerPosition), out var hit)
+            ? hit.Collider?.GameObject.Name
+            : null;
 }
