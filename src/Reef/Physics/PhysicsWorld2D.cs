@@ -29,7 +29,9 @@ namespace Reef.Physics;
 /// Trigger pairs never reach the physics library's contacts (its sensor test allocates for every pair whose boxes
 /// overlap, every step): trigger fixtures collide with nothing there, and the world finds their overlaps itself just
 /// before each step, from the broadphase and the library's own distance test on shapes kept from when they were
-/// built, with the rules above — so triggers begin and end exactly where the library's sensors would.
+/// built, with the rules above — so triggers begin and end exactly where the library's sensors would. The library's
+/// broad phase is our <see cref="SplitBroadPhase"/>, which never pairs those triggers nor two bodies that only slide,
+/// so a crowd of sliding creatures costs each of its members a tree update and nothing more.
 ///
 /// Receivers: the object of each collider and, when different, the object of its rigid body, with one begin and one
 /// end per pair of objects (see <see cref="ContactLedger{T}"/>). A collider switched off or destroyed leaves at once
@@ -83,7 +85,7 @@ internal sealed class PhysicsWorld2D
         // every step for every touching pair. Nothing of ours moves more than a fraction of its size in a 0.02 s step
         // (and projectiles are triggers, found by our own overlap search), so bodies step discretely.
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
-        _world = new AetherWorld(AVec.Zero);
+        _world = new AetherWorld(new SplitBroadPhase()) { Gravity = AVec.Zero };
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         _rayCallback = OnRayHit;

@@ -1,0 +1,288 @@
+using nkast.Aether.Physics2D.Collision;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AetherCategory = nkast.Aether.Physics2D.Dynamics.Category;
+using FixtureProxy = nkast.Aether.Physics2D.Dynamics.FixtureProxy;
+
+namespace Reef.Physics;
+
+/// <summary>
+/// The physics library's broad phase, split in two trees so that a crowd that only slides costs each of its members
+/// a tree update and nothing more.
+///
+/// The library pairs every proxy that moved with every proxy its box overlaps, and only then throws away the pairs
+/// that can never make a contact: two bodies neither of which is dynamic, or a fixture that collides with nothing
+/// (our triggers, whose overlaps the world finds itself). In a dense crowd of sliding creatures that is a search of
+/// the crowd against itself every step. Here the proxies of dynamic bodies live in one tree and all others in a
+/// second: a moved proxy of a dynamic body looks in both, a moved proxy of any other body only among the dynamic
+/// ones, and a fixture that collides with nothing never looks and is never reported. Every pair the library could
+/// turn into a contact is still reported, once a step, as its own broad phase would.
+///
+/// Queries and ray casts (the world's own and ours) search both trees. Proxy ids are stable slots of ours, so a body
+/// whose type changes has its proxies moved between the trees (the library touches them when the type changes, and
+/// the move is made before the next pairs are looked for).
+/// </summary>
+internal sealed class SplitBroadPhase : IBroadPhase
+{
+    private struct Slot
+    {
+        public FixtureProxy Proxy;
+        public int TreeId;
+        public bool InDynamic;
+        public bool Moved;
+        public bool Searched;
+        public bool Live;
+        public int NextFree;
+    }
+
+    private readonly DynamicTree<int> _dynamic = new();
+    private readonly DynamicTree<int> _other = new();
+    private Slot[] _slots = new Slot[256];
+    private int _slotCount;
+    private int _freeSlot = -1;
+    private int[] _moves = new int[256];
+    private int _moveCount;
+    private int _proxyCount;
+
+    private readonly BroadPhaseQueryCallback _pairCallback;
+    private readonly BroadPhaseQueryCallback _queryDynamic;
+    private readonly BroadPhaseQueryCallback _queryOther;
+    private readonly BroadPhaseRayCastCallback _rayDynamic;
+    private readonly BroadPhaseRayCastCallback _rayOther;
+    private BroadphaseDelegate? _report;
+    private BroadPhaseQueryCallback? _userQuery;
+    private BroadPhaseRayCastCallback? _userRay;
+    private bool _queryStopped;
+    private bool _rayStopped;
+    private float _rayClip;
+    private DynamicTree<int> _pairTree = null!;
+    private int _queryId;
+
+    public SplitBroadPhase()
+    {
+        _pairCallback = OnPairCandidate;
+        _queryDynamic = id => Remember(_userQuery!(_dynamic.GetUserData(id)));
+        _queryOther = id => Remember(_userQuery!(_other.GetUserData(id)));
+        _rayDynamic = (ref RayCastInput input, int id) => OnRay(ref input, _dynamic.GetUserData(id));
+        _rayOther = (ref RayCastInput input, int id) => OnRay(ref input, _other.GetUserData(id));
+    }
+
+    public int ProxyCount => _proxyCount;
+
+    public int AddProxy(ref AABB aabb)
+    {
+        int id;
+        if (_freeSlot >= 0)
+        {
+            id = _freeSlot;
+            _freeSlot = _slots[id].NextFree;
+        }
+        else
+        {
+            if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+            id = _slotCount++;
+        }
+        ref var s = ref _slots[id];
+        s = default;
+        s.Live = true;
+        s.Proxy.AABB = aabb;
+        // Which tree is decided when the proxy is told its fixture (SetProxy follows at once).
+        s.TreeId = _other.AddProxy(ref aabb);
+        _other.SetUserData(s.TreeId, id);
+        _proxyCount++;
+        BufferMove(id);
+        return id;
+    }
+
+    public void RemoveProxy(int proxyId)
+    {
+        ref var s = ref _slots[proxyId];
+        Tree(s.InDynamic).RemoveProxy(s.TreeId);
+        s.Live = false;
+        s.Moved = false;
+        s.Proxy = default;
+        s.NextFree = _freeSlot;
+        _freeSlot = proxyId;
+        _proxyCount--;
+    }
+
+    public void MoveProxy(int proxyId, ref AABB aabb, AVec displacement)
+    {
+        ref var s = ref _slots[proxyId];
+        s.Proxy.AABB = aabb;
+        if (Tree(s.InDynamic).MoveProxy(s.TreeId, ref aabb, displacement)) BufferMove(proxyId);
+    }
+
+    public void TouchProxy(int proxyId) => BufferMove(proxyId);
+
+    public void SetProxy(int proxyId, ref FixtureProxy proxy)
+    {
+        ref var s = ref _slots[proxyId];
+        s.Proxy = proxy;
+        Place(proxyId);
+    }
+
+    public FixtureProxy GetProxy(int proxyId) => _slots[proxyId].Proxy;
+
+    public void GetFatAABB(int proxyId, out AABB aabb)
+    {
+        ref var s = ref _slots[proxyId];
+        Tree(s.InDynamic).GetFatAABB(s.TreeId, out aabb);
+    }
+
+    public bool TestOverlap(int proxyIdA, int proxyIdB)
+    {
+        GetFatAABB(proxyIdA, out var a);
+        GetFatAABB(proxyIdB, out var b);
+        return AABB.TestOverlap(ref a, ref b);
+    }
+
+    public void UpdatePairs(BroadphaseDelegate callback)
+    {
+        // First every moved proxy goes to the tree its body's type asks for, so that the searches below see both
+        // trees as they are.
+        for (var i = 0; i < _moveCount; i++)
+        {
+            var id = _moves[i];
+            if (_slots[id].Live && _slots[id].Moved) Place(id);
+        }
+        _report = callback;
+        for (var i = 0; i < _moveCount; i++)
+        {
+            var id = _moves[i];
+            ref var s = ref _slots[id];
+            if (!s.Live || !s.Moved || s.Searched) continue;
+            // A slot freed and taken again this step can be in the list twice: it is searched once.
+            s.Searched = true;
+            if (Quiet(in s)) continue;
+            Tree(s.InDynamic).GetFatAABB(s.TreeId, out var box);
+            _queryId = id;
+            _pairTree = _dynamic;
+            _dynamic.Query(_pairCallback, ref box);
+            if (!s.InDynamic) continue;
+            _pairTree = _other;
+            _other.Query(_pairCallback, ref box);
+        }
+        // The moved marks stay until every search is done: they say which pairs the other side reports.
+        for (var i = 0; i < _moveCount; i++)
+        {
+            ref var s = ref _slots[_moves[i]];
+            s.Moved = false;
+            s.Searched = false;
+        }
+        _moveCount = 0;
+        _report = null;
+    }
+
+    private bool OnPairCandidate(int treeId)
+    {
+        var other = _pairTree.GetUserData(treeId);
+        if (other == _queryId) return true;
+        ref var o = ref _slots[other];
+        if (Quiet(in o)) return true;
+        // Both moved: the other one's search finds this one too (it looks among the dynamic ones, where this one is
+        // unless the other is dynamic itself and looks everywhere), so the pair is left to the larger id's search.
+        if (o.Moved && other > _queryId) return true;
+        _report!(Math.Min(_queryId, other), Math.Max(_queryId, other));
+        return true;
+    }
+
+    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)
+    {
+        var outer = _userQuery;
+        var outerStopped = _queryStopped;
+        _userQuery = callback;
+        _queryStopped = false;
+        try
+        {
+            _dynamic.Query(_queryDynamic, ref aabb);
+            // A callback that said "stop" in the first tree is not asked again in the second.
+            if (!_queryStopped) _other.Query(_queryOther, ref aabb);
+        }
+        finally
+        {
+            _userQuery = outer;
+            _queryStopped = outerStopped;
+        }
+    }
+
+    private bool Remember(bool goOn)
+    {
+        if (!goOn) _queryStopped = true;
+        return goOn;
+    }
+
+    public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input)
+    {
+        var outer = _userRay;
+        var outerClip = _rayClip;
+        var outerStopped = _rayStopped;
+        _userRay = callback;
+        _rayClip = input.MaxFraction;
+        _rayStopped = false;
+        try
+        {
+            var first = input;
+            _dynamic.RayCast(_rayDynamic, ref first);
+            if (_rayStopped) return;
+            // The second tree is searched along what is left of the ray after the first one's hits.
+            var second = input;
+            second.MaxFraction = _rayClip;
+            _other.RayCast(_rayOther, ref second);
+        }
+        finally
+        {
+            _userRay = outer;
+            _rayClip = outerClip;
+            _rayStopped = outerStopped;
+        }
+    }
+
+    private float OnRay(ref RayCastInput input, int id)
+    {
+        var value = _userRay!(ref input, id);
+        if (value == 0f) _rayStopped = true;
+        else if (value > 0f && value < _rayClip) _rayClip = value;
+        return value;
+    }
+
+    public void ShiftOrigin(AVec newOrigin)
+    {
+        _dynamic.ShiftOrigin(newOrigin);
+        _other.ShiftOrigin(newOrigin);
+    }
+
+    private DynamicTree<int> Tree(bool dynamic) => dynamic ? _dynamic : _other;
+
+    /// <summary>A fixture that collides with nothing makes no contact in the library, so it is never paired.</summary>
+    private static bool Quiet(in Slot s) => s.Proxy.Fixture is not { } f || f.CollidesWith == AetherCategory.None;
+
+    /// <summary>Moves the proxy to the tree its body's type belongs in, keeping its box.</summary>
+    private void Place(int id)
+    {
+        ref var s = ref _slots[id];
+        var dynamic = s.Proxy.Fixture?.Body?.BodyType == AetherBodyType.Dynamic;
+        if (dynamic == s.InDynamic) return;
+        var from = Tree(s.InDynamic);
+        // The proxy keeps the fat box it had (the tree widens what it is given by its margin), so that queries see
+        // it where the library's own broad phase would.
+        from.GetFatAABB(s.TreeId, out var fat);
+        from.RemoveProxy(s.TreeId);
+        var margin = new AVec(nkast.Aether.Physics2D.Settings.AABBExtension, nkast.Aether.Physics2D.Settings.AABBExtension);
+        var box = new AABB(fat.LowerBound + margin, fat.UpperBound - margin);
+        var to = Tree(dynamic);
+        s.TreeId = to.AddProxy(ref box);
+        to.SetUserData(s.TreeId, id);
+        s.InDynamic = dynamic;
+        BufferMove(id);
+    }
+
+    private void BufferMove(int id)
+    {
+        ref var s = ref _slots[id];
+        if (s.Moved) return;
+        s.Moved = true;
+        if (_moveCount == _moves.Length) Array.Resize(ref _moves, _moves.Length * 2);
+        _moves[_moveCount++] = id;
+    }
+}
