@@ -42,7 +42,12 @@ public static class DisplayCheck
     }
 
     /// <summary>Opens and closes a connection through the X client library the window library uses itself.</summary>
-    public static bool XAccepts(string display)
+    public static bool XAccepts(string display) =>
+        // No X client library to ask: let the window library try on its own.
+        XOpens(display) ?? true;
+
+    /// <summary>True when a connection to the display opens through the X client library, false when it does not, null without the library.</summary>
+    public static bool? XOpens(string display)
     {
         try
         {
@@ -51,9 +56,8 @@ public static class DisplayCheck
             XCloseDisplay(d);
             return true;
         }
-        // No X client library to ask: let the window library try on its own.
-        catch (DllNotFoundException) { return true; }
-        catch (EntryPointNotFoundException) { return true; }
+        catch (DllNotFoundException) { return null; }
+        catch (EntryPointNotFoundException) { return null; }
     }
 
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]

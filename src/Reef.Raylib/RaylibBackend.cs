@@ -35,13 +35,15 @@ public sealed class RaylibBackend : IBackend
     /// <param name="settings">window-width, window-height, fullscreen, target-fps, master-volume, bind.* and pad.*</param>
     /// <param name="artwork">makes the game's atlas and sounds: run on a worker thread while the window opens</param>
     /// <param name="fontFolder">the folder of fonts.json and the font files</param>
-    /// <param name="icon">the window's icon: RGBA pixels and the side of the square, or none</param>
-    public RaylibBackend(Settings settings, Func<Artwork> artwork, string fontFolder, string title = "Shark Reef", (byte[] Rgba, int Size)? icon = null)
+    /// <param name="icon">paints the window's icon (RGBA pixels and the side of the square) on a worker, or none</param>
+    public RaylibBackend(Settings settings, Func<Artwork> artwork, string fontFolder, string title = "Shark Reef", Func<(byte[] Rgba, int Size)>? icon = null)
     {
         _settings = settings;
-        EnsureDisplay();
-        // The art is painted (or read from its cache) while the window library opens the window.
+        // The art is painted (or read from its cache) and the icon painted while the window library loads and opens
+        // the window; the window waits only for the display to have answered.
         var art = Task.Run(artwork);
+        var iconPainted = icon is null ? null : Task.Run(icon);
+        EnsureDisplay();
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -50,7 +52,11 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.InitWindow(width, height, title);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new NoDisplayException("Cannot open the game's window (no OpenGL context). Run with --headless.");
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
-        if (icon is { } i) SetIcon(i.Rgba, i.Size);
+        if (iconPainted is not null)
+        {
+            var (rgba, size) = iconPainted.GetAwaiter().GetResult();
+            SetIcon(rgba, size);
+        }
         // Escape is the game's back key, not a way to close the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         // 60 frames a second; 0 runs as fast as the machine draws (the benchmark). The backend waits for the next
@@ -90,12 +96,24 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Throws <see cref="NoDisplayException"/> when there is no display to open the window on (call it early: it is quick).</summary>
     public static void EnsureDisplay()
     {
+        // Asked once a run: opening a connection to the X server to see that it accepts one costs tens of milliseconds.
+        if (_displayAccepted) return;
+        // The usual case first: the X client library connects at once. Only when it does not is the display looked at
+        // more closely, for what to tell the player (and a busy server is given a few more tries).
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() || (!string.IsNullOrEmpty(display) && DisplayCheck.XOpens(display) == true))
+        {
+            _displayAccepted = true;
+            return;
+        }
         var problem = DisplayCheck.Problem();
-        if (problem is null && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
-            problem = DisplayCheck.RefusedClient(Environment.GetEnvironmentVariable("DISPLAY")!, DisplayCheck.XAccepts);
+        if (problem is null) problem = DisplayCheck.RefusedClient(display!, DisplayCheck.XAccepts);
         if (problem is not null)
             throw new NoDisplayException($"Cannot open the game's window: {problem}. Run with --headless, or under a virtual display (xvfb-run -a ...).");
+        _displayAccepted = true;
     }
+
+    private static bool _displayAccepted;
 
     /// <summary>The sound device to hand to the runtime.</summary>
     public RaylibSoundDevice Sound => _sound;

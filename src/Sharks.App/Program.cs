@@ -1,8 +1,10 @@
 using Reef;
 using Reef.Audio;
 using Reef.Diagnostics;
+using Reef.Data;
 using Reef.Hosting;
 using Reef.Platform;
+using Reef.Scenes;
 using Reef.Storage;
 using Sharks;
 using Sharks.App;
@@ -60,12 +62,13 @@ static int Run(string[] args)
     Log.Info($"Shark Reef starting; progress and logs in {dataDir}");
 
     var art = new SharkArt();
-    var (content, scenes) = SharksGame.Load(contentRoot, art);
-    if (firstScene is { } wanted && scenes.Resolve(wanted) < 0)
+    // A scene asked for that does not exist is said before anything opens.
+    var sceneList = SharksGame.LoadScenes(contentRoot);
+    if (firstScene is { } wanted && sceneList.Resolve(wanted) < 0)
         throw new CommandLineException(
-            $"--scene '{wanted}': no such scene; give a name or a build index 0-{scenes.Count - 1} ({string.Join(", ", scenes.Names)})", usage: true);
-    // Without a display there is no window: say so before the art is painted.
-    if (!cli.Headless) Reef.Raylib.RaylibBackend.EnsureDisplay();
+            $"--scene '{wanted}': no such scene; give a name or a build index 0-{sceneList.Count - 1} ({string.Join(", ", sceneList.Names)})", usage: true);
+    // The content is read on a worker while the display is checked and the window opens; the art waits for it there.
+    var loading = Task.Run(() => SharksGame.Load(contentRoot, art));
     var store = FileStore.Open(dataDir);
 
     IBackend backend;
@@ -79,15 +82,27 @@ static int Run(string[] args)
     {
         // The painted art is kept in the user's cache folder between runs, under a key of what it was painted from.
         var cache = AppSettings.CacheFolder(settings);
-        var window = new Reef.Raylib.RaylibBackend(settings, () => Reef.Art.ArtworkCache.GetOrPaint(cache, SharkArt.CacheKey(content), () => art.Paint(content)),
-            Path.Combine(contentRoot, "fonts"), icon: (AppIcon.Paint(64), 64));
+        var window = new Reef.Raylib.RaylibBackend(settings, () =>
+        {
+            var content = loading.GetAwaiter().GetResult().Content;
+            return Reef.Art.ArtworkCache.GetOrPaint(cache, SharkArt.CacheKey(content), () => art.Paint(content));
+        }, Path.Combine(contentRoot, "fonts"), icon: () => (AppIcon.Paint(64), 64));
         backend = window;
         sound = window.Sound;
-        // The pictures and sounds now live in the window and the sound device: what painting them needed goes.
+        // The pictures and sounds now live in the window and the sound device: what painting them needed goes, and its
+        // memory back to the system (a plain collection would keep it, some 15 MB more for the whole run).
         Reef.Art.CanvasPool.Release();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
-
+    // A broken content file ends the start here, with the window (if any) closed again.
+    (ContentLibrary Content, SceneList Scenes) loaded;
+    try { loaded = loading.GetAwaiter().GetResult(); }
+    catch
+    {
+        backend.Dispose();
+        throw;
+    }
+    var (content, scenes) = loaded;
     using (backend)
     using (var runtime = new Runtime(new RuntimeOptions
     {

@@ -42,6 +42,19 @@ public static class SharksGame
                 foreach (var t in SceneFile.ParseTemplates(relative, File.ReadAllText(file), content)) content.AddTemplate(t);
             }
 
+        return (content, Scenes(doc, listFile));
+    }
+
+    /// <summary>Only the list of scenes (quick: the templates are not read), to check a scene asked for before anything opens.</summary>
+    public static SceneList LoadScenes(string contentRoot)
+    {
+        var listFile = Path.Combine(contentRoot, "scenes.json");
+        using var doc = ReadSceneList(listFile);
+        return Scenes(doc, listFile);
+    }
+
+    private static SceneList Scenes(JsonDocument doc, string listFile)
+    {
         var scenes = new SceneList();
         try
         {
@@ -52,7 +65,7 @@ public static class SharksGame
         {
             throw new SceneDataException($"{listFile}: \"scenes\" must be a list of {{\"name\", \"file\"}} entries ({e.Message})", e);
         }
-        return (content, scenes);
+        return scenes;
     }
 
     private static JsonDocument ReadSceneList(string listFile)

@@ -34,7 +34,7 @@ public sealed class TurnedShapesWindowTests : IDisposable
     public void Ellipses_rounded_and_gradient_shapes_are_drawn_turned()
     {
         var content = Path.Combine(_dir, "content");
-        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        ContentCopy.Make(content);
         File.WriteAllText(Path.Combine(content, "scenes", "Turned.json"), Scene);
         var list = JsonNode.Parse(File.ReadAllText(Path.Combine(content, "scenes.json")))!;
         list["scenes"]!.AsArray().Add(new JsonObject { ["name"] = "Turned", ["file"] = "scenes/Turned.json" });
@@ -58,14 +58,5 @@ public sealed class TurnedShapesWindowTests : IDisposable
             Assert.True(below.R + below.G + below.B > 200, $"the {name} does not reach down: {below}");
             Assert.True(beside.R + beside.G + beside.B < 60, $"the {name} still lies flat: {beside}");
         }
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 }

@@ -11,7 +11,10 @@ namespace Sharks.Platform;
 /// </summary>
 public static class WebClient
 {
-    private static readonly HttpClient Client = new() { Timeout = Timeout.InfiniteTimeSpan };
+    // Made on the first exchange's worker, not by the first request built on the frame thread (it costs milliseconds).
+    private static readonly Lazy<HttpClient> Shared = new(() => new HttpClient { Timeout = Timeout.InfiniteTimeSpan });
+
+    private static HttpClient Client => Shared.Value;
 
     /// <summary>How long a request may take and how large its answer may be, unless the caller says otherwise.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
@@ -53,7 +56,12 @@ public static class WebClient
     /// A request that has no whole answer within <paramref name="timeout"/>, or whose answer is larger than
     /// <paramref name="maxAnswerBytes"/>, fails with the reason.
     /// </summary>
-    public static async Task<WebResult> SendAsync(HttpRequestMessage request, TimeSpan? timeout = null, long maxAnswerBytes = DefaultMaxAnswerBytes)
+    public static Task<WebResult> SendAsync(HttpRequestMessage request, TimeSpan? timeout = null, long maxAnswerBytes = DefaultMaxAnswerBytes) =>
+        // All of the exchange runs on a worker: even its first steps (the HTTP stack waking up, the connection being
+        // started) took tens of milliseconds out of the frame that asked.
+        Task.Run(() => Exchange(request, timeout, maxAnswerBytes));
+
+    private static async Task<WebResult> Exchange(HttpRequestMessage request, TimeSpan? timeout, long maxAnswerBytes)
     {
         var limit = timeout is { } t && t > TimeSpan.Zero ? t : DefaultTimeout;
         using var cancel = new CancellationTokenSource(limit);

@@ -1,0 +1,33 @@
+namespace Sharks.EndToEnd;
+
+/// <summary>
+/// The content is read while the window opens: a broken content file found then still ends the start with one line
+/// naming the file and the content's exit code, and the window closed again.
+/// </summary>
+public sealed class StartupWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "shark-reef-e2e-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [WindowFact]
+    public void A_broken_template_found_while_the_window_opens_ends_the_start_with_its_file_named()
+    {
+        var content = Path.Combine(_dir, "content");
+        ContentCopy.Make(content);
+        File.WriteAllText(Path.Combine(content, "templates", "level-hud.json"), "{ \"templates\": { \"Broken\": [ ");
+
+        using var display = new VirtualDisplay();
+        using var game = new GameProcess(display.Name, "--content-dir", content, "--scene", "MainLevel", "--frames", "30",
+            "--data-dir", Path.Combine(_dir, "data"), "--cache-dir", Path.Combine(_dir, "cache"));
+        var code = game.WaitForExit(TimeSpan.FromSeconds(90));
+
+        Assert.True(code == 3, $"the game exited with {code}:\n{game.Log}");
+        Assert.Contains("level-hud.json", game.Log);
+        Assert.DoesNotContain("   at ", game.Log);
+        Assert.DoesNotContain("First frame drawn", game.Log);
+    }
+}
