@@ -7,12 +7,20 @@ namespace Reef.Raylib;
 
 /// <summary>
 /// Plays the game's synthesised clips on the window's audio device. Each clip has a few voices that share its
-/// samples, so a sound can overlap itself; a looping voice is started again whenever it runs out. With no audio
-/// device at all (a build machine, a muted server) every call does nothing.
+/// samples, so a sound can overlap itself; a looping voice is started again whenever it runs out. A long clip (the
+/// music) is not handed to the device whole, which would keep it in the device's own format (floating point,
+/// stereo: eight times its 16-bit mono size): it has one voice that streams it from its samples a little at a time.
+/// With no audio device at all (a build machine, a muted server) every call does nothing.
 /// </summary>
 public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
 {
     public const int VoicesPerClip = 4;
+
+    /// <summary>Clips longer than this are streamed.</summary>
+    public const float StreamSeconds = 4f;
+
+    /// <summary>Samples handed to a stream at a time (of its two buffers); long enough to ride out a slow frame or two.</summary>
+    public const int StreamChunk = 8192;
 
     private sealed class Voice
     {
@@ -21,10 +29,16 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
         public bool Loop;
         public int Generation;
         public long StartedAt;
+        /// <summary>A streamed voice: its clip's samples, and how far it has been handed to the stream.</summary>
+        public SampleFeed? Feed;
+        public AudioStream Stream;
+        public bool Streaming;
     }
 
     private readonly Voice[][] _voices;
     private readonly List<Voice> _looping = new();
+    private readonly List<Voice> _streaming = new();
+    private readonly short[] _chunk = new short[StreamChunk];
     private readonly bool _ready;
     private long _plays;
 
@@ -51,6 +65,12 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
     private static unsafe Voice[] Load(SoundWave wave)
     {
         if (wave.Samples.Length == 0) return [];
+        if (wave.Samples.Length > StreamSeconds * wave.SampleRate)
+        {
+            Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
+            var stream = Raylib_cs.Raylib.LoadAudioStream((uint)wave.SampleRate, 16, 1);
+            return [new Voice { Stream = stream, Feed = new SampleFeed(wave.Samples) }];
+        }
         Raylib_cs.Sound source;
         fixed (short* data = wave.Samples)
         {
@@ -109,6 +129,11 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
         v.Generation = (v.Generation + 1) & 0xFFF;
         v.Loop = loop;
         v.StartedAt = ++_plays;
+        if (v.Feed is { } feed)
+        {
+            PlayStreamed(v, feed, volume, pan, loop);
+            return (v.Generation << 19) | (clip.Id << 4) | pick;
+        }
         Raylib_cs.Raylib.StopSound(v.Sound);
         Raylib_cs.Raylib.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
         // The device's pan runs from 1 (left) to 0 (right).
@@ -127,16 +152,63 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
         if (clip >= _voices.Length || slot >= _voices[clip].Length) return;
         var v = _voices[clip][slot];
         if (v.Generation != generation) return;
+        if (v.Feed is not null)
+        {
+            StopStreamed(v);
+            return;
+        }
         Raylib_cs.Raylib.StopSound(v.Sound);
         if (v.Loop) { v.Loop = false; _looping.Remove(v); }
     }
 
-    /// <summary>Once a frame: restarts looping voices that ran out, frees finished ones.</summary>
+    /// <summary>Once a frame: restarts looping voices that ran out, and hands the streams what they have played.</summary>
     public void Update()
     {
         if (!_ready) return;
         for (var i = 0; i < _looping.Count; i++)
             if (!Raylib_cs.Raylib.IsSoundPlaying(_looping[i].Sound)) Raylib_cs.Raylib.PlaySound(_looping[i].Sound);
+        for (var i = _streaming.Count - 1; i >= 0; i--)
+        {
+            var v = _streaming[i];
+            while (Raylib_cs.Raylib.IsAudioStreamProcessed(v.Stream))
+            {
+                if (v.Feed!.Done)
+                {
+                    // Everything was handed over and the last of it has played.
+                    StopStreamed(v);
+                    break;
+                }
+                Hand(v);
+            }
+        }
+    }
+
+    private void PlayStreamed(Voice v, SampleFeed feed, float volume, float pan, bool loop)
+    {
+        Raylib_cs.Raylib.StopAudioStream(v.Stream);
+        feed.Restart(loop);
+        // Both of the stream's buffers are filled before it starts.
+        Hand(v);
+        Hand(v);
+        Raylib_cs.Raylib.SetAudioStreamVolume(v.Stream, Math.Clamp(volume, 0f, 1f));
+        Raylib_cs.Raylib.SetAudioStreamPan(v.Stream, 0.5f - Math.Clamp(pan, -1f, 1f) * 0.5f);
+        Raylib_cs.Raylib.PlayAudioStream(v.Stream);
+        if (!v.Streaming) _streaming.Add(v);
+        v.Streaming = true;
+    }
+
+    private void StopStreamed(Voice v)
+    {
+        Raylib_cs.Raylib.StopAudioStream(v.Stream);
+        v.Loop = false;
+        if (v.Streaming) _streaming.Remove(v);
+        v.Streaming = false;
+    }
+
+    private unsafe void Hand(Voice v)
+    {
+        v.Feed!.Fill(_chunk);
+        fixed (short* data = _chunk) Raylib_cs.Raylib.UpdateAudioStream(v.Stream, data, _chunk.Length);
     }
 
     public void Dispose()
@@ -146,7 +218,8 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
         {
             for (var i = voices.Length - 1; i >= 0; i--)
             {
-                if (voices[i].Alias) Raylib_cs.Raylib.UnloadSoundAlias(voices[i].Sound);
+                if (voices[i].Feed is not null) Raylib_cs.Raylib.UnloadAudioStream(voices[i].Stream);
+                else if (voices[i].Alias) Raylib_cs.Raylib.UnloadSoundAlias(voices[i].Sound);
                 else Raylib_cs.Raylib.UnloadSound(voices[i].Sound);
             }
         }
