@@ -29,7 +29,8 @@ public abstract class Collider2D : Behaviour, IContactCollider
     internal AetherBody? SpareBody;
     internal int SeenVersion = int.MinValue;
     internal Transform? SeenParent;
-    internal int SeenTopology = -1;
+    /// <summary>Set when a body joined above it or its body left: it looks for its body again at the next step.</summary>
+    internal bool OwnerStale = true;
     internal bool ShapeDirty = true;
     internal int SeenLayer;
     internal long Serial;

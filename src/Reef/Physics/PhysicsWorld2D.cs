@@ -75,7 +75,6 @@ internal sealed class PhysicsWorld2D
     private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate _pointCallback;
     private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate _areaCallback;
     private bool _areaHit;
-    private int _topology;
     private int _serial;
     private bool _flushing;
 
@@ -125,13 +124,24 @@ internal sealed class PhysicsWorld2D
         rb.ListIndex = _bodies.Count;
         _bodies.Add(rb);
         rb.MassDirty = true;
-        _topology++;
+        // The colliders under the new body may belong to it now: they look for their body again at the next step.
+        MarkOwnersStale(rb.Transform);
+    }
+
+    private void MarkOwnersStale(Transform t)
+    {
+        var comps = t.GameObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider2D c && c.World == this) c.OwnerStale = true;
+        for (var i = 0; i < t.ChildCount; i++) MarkOwnersStale(t.GetChild(i));
     }
 
     internal void RemoveBody(Rigidbody2D rb)
     {
         if (rb.World != this) return;
         if (_world.IsLocked) { if (!_lockedRemovals.Contains(rb)) _lockedRemovals.Add(rb); return; }
+        // Its colliders look for another body (one further up, or none) at the next step.
+        foreach (var c in rb.Attached) c.OwnerStale = true;
         if (rb.Body is { } body)
         {
             rb.RememberMotion();
@@ -149,7 +159,6 @@ internal sealed class PhysicsWorld2D
         rb.ListIndex = -1;
         rb.World = null;
         rb.SeenVersion = int.MinValue;
-        _topology++;
         Flush();
     }
 
@@ -163,7 +172,7 @@ internal sealed class PhysicsWorld2D
         _colliders.Add(c);
         c.Owner = null;
         c.Fixture = null;
-        c.SeenTopology = -1;
+        c.OwnerStale = true;
         c.ShapeDirty = true;
     }
 
@@ -284,14 +293,14 @@ internal sealed class PhysicsWorld2D
             if (c.Fixture is null)
             {
                 c.Owner = FindOwner(c);
-                c.SeenTopology = _topology;
+                c.OwnerStale = false;
                 c.SeenParent = t.Parent;
                 Build(c);
                 continue;
             }
-            if (full && (c.SeenTopology != _topology || !ReferenceEquals(t.Parent, c.SeenParent)))
+            if (full && (c.OwnerStale || !ReferenceEquals(t.Parent, c.SeenParent)))
             {
-                c.SeenTopology = _topology;
+                c.OwnerStale = false;
                 c.SeenParent = t.Parent;
                 var owner = FindOwner(c);
                 if (!ReferenceEquals(owner, c.Owner))

@@ -43,6 +43,32 @@ public sealed class WorldLifecycleTests
     }
 
     [Fact]
+    public void A_collider_belongs_to_the_nearest_body_above_it_as_bodies_come_and_go_there()
+    {
+        using var s = new PhysicsScene("""
+            [ { "name": "Boat", "components": [ { "type": "Rigidbody2D", "GravityScale": 0, "Velocity": [1, 0] } ],
+                "children": [ { "name": "Deck", "components": [ ],
+                  "children": [ { "name": "Crate", "position": [0, 1], "components": [ { "type": "BoxCollider2D" } ] } ] } ] } ]
+            """);
+        s.Steps(2);
+        var crate = s.Get<BoxCollider2D>("Boat/Deck/Crate");
+        Assert.Same(s.Get<Rigidbody2D>("Boat"), crate.AttachedRigidbody);
+
+        // A body joins between them: the crate is the deck's now.
+        var deck = s.Object("Boat/Deck").AddComponent<Rigidbody2D>();
+        deck.GravityScale = 0f;
+        s.Steps(1);
+        Assert.Same(deck, crate.AttachedRigidbody);
+
+        // It goes again: back to the boat, and the crate still rides along with it.
+        deck.Enabled = false;
+        s.Steps(10);
+        Assert.Same(s.Get<Rigidbody2D>("Boat"), crate.AttachedRigidbody);
+        var x = s.Object("Boat").Transform.Position.X;
+        Assert.Same(crate, Reef.Physics.Physics2D.OverlapPoint(new Vector2(x, 1f)));
+    }
+
+    [Fact]
     public void Changing_an_objects_layer_changes_what_line_casts_see()
     {
         using var s = new PhysicsScene("""[ { "name": "Ledge", "components": [ { "type": "BoxCollider2D" } ] } ]""");
