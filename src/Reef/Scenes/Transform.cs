@@ -105,7 +105,8 @@ public sealed class Transform : Component
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => LocalToWorld.Translation;
+        // A top-level object's is its own (exactly what its matrix would say), with no matrix to build for it.
+        get => _parent is null ? _localPosition : LocalToWorld.Translation;
         set
         {
             if (_parent is null) LocalPosition = value;
