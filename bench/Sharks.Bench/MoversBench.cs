@@ -20,7 +20,8 @@ namespace Sharks.Bench;
 /// Aether world by hand with the library's own sensors for the triggers (what the physics costs without the engine
 /// around it; the engine keeps triggers out of the library's contacts and finds their overlaps itself, because the
 /// library's sensor test allocates for every pair whose boxes overlap, every step).
-/// Options: --objects N (1000), --frames N (1200), --warmup N (300).
+/// Options: --objects N (1000), --frames N (1200), --warmup N (300); --curve instead prints the engine's and the
+/// library's frame (p50) for 100, 1,000, 3,000 and 10,000 objects, with the time an object and their ratio.
 /// </summary>
 public static class MoversBench
 {
@@ -29,6 +30,7 @@ public static class MoversBench
 
     public static int Run(string[] args)
     {
+        if (args.Contains("--curve")) return Curve();
         var objects = Option(args, "--objects", 1000);
         var frames = Option(args, "--frames", 1200);
         var warmup = Option(args, "--warmup", 300);
@@ -55,6 +57,22 @@ public static class MoversBench
         Field(sb, "engineVsPlainAetherP99", Percentile(engine, 0.99) / Percentile(raw, 0.99));
         sb.Append('}');
         Console.WriteLine(sb.ToString());
+        return 0;
+    }
+
+    private static int Curve()
+    {
+        var points = new List<string>();
+        foreach (var (objects, frames) in new[] { (100, 6000), (1000, 1200), (3000, 600), (10000, 200) })
+        {
+            var engine = Percentile(RunEngine(objects, frames, frames / 4, out _, out _), 0.5);
+            var raw = Percentile(RunPlain(objects, frames, frames / 4, withPhysics: true), 0.5);
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {objects,6} objects: engine {engine,8:0.000} ms ({engine * 1000 / objects,5:0.00} µs an object), by hand {raw,8:0.000} ms, {engine / raw:0.00}x"));
+            points.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{{\"objects\":{objects},\"engine_ms_p50\":{engine:F4},\"plain_aether_ms_p50\":{raw:F4},\"ratio\":{engine / raw:F2}}}"));
+        }
+        Console.WriteLine($"{{\"scenario\":\"movers-curve\",\"points\":[{string.Join(",", points)}]}}");
         return 0;
     }
 
