@@ -119,7 +119,7 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
         // A free voice, else the one that started longest ago (never a looping one while another will do).
         var pick = -1;
         for (var i = 0; i < voices.Length; i++)
-            if (!voices[i].Loop && !Raylib_cs.Raylib.IsSoundPlaying(voices[i].Sound)) { pick = i; break; }
+            if (!voices[i].Loop && !Playing(voices[i])) { pick = i; break; }
         if (pick < 0)
             for (var i = 0; i < voices.Length; i++)
                 if (!voices[i].Loop && (pick < 0 || voices[i].StartedAt < voices[pick].StartedAt)) pick = i;
@@ -182,6 +182,9 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
             }
         }
     }
+
+    /// <summary>A streamed voice plays while it is being handed samples; the others ask the device.</summary>
+    private static bool Playing(Voice v) => v.Feed is not null ? v.Streaming : Raylib_cs.Raylib.IsSoundPlaying(v.Sound);
 
     private void PlayStreamed(Voice v, SampleFeed feed, float volume, float pan, bool loop)
     {
