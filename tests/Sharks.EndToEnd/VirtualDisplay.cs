@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Sharks.EndToEnd;
 
-/// <summary>An Xvfb server of our own on the first free display number, stopped when disposed.</summary>
+/// <summary>An Xvfb server of our own on a display number it picks itself, stopped when disposed.</summary>
 public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process _server;
@@ -10,47 +10,25 @@ public sealed class VirtualDisplay : IDisposable
     public VirtualDisplay(int width = 1280, int height = 720)
     {
         Tools.Require("Xvfb");
-        for (var n = 91; n < 1000; n++)
+        // The server takes the first free display under its own lock and prints its number once it accepts clients:
+        // tests starting displays side by side can never be handed the same one.
+        var p = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
         {
-            if (InUse(n)) continue;
-            // A socket left by a killed server would look like a ready one.
-            try { File.Delete($"/tmp/.X11-unix/X{n}"); } catch (IOException) { continue; } catch (UnauthorizedAccessException) { continue; }
-            var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            })!;
-            p.OutputDataReceived += (_, _) => { };
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            var socket = $"/tmp/.X11-unix/X{n}";
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists(socket)) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists(socket))
-            {
-                _server = p;
-                Name = $":{n}";
-                return;
-            }
-            if (!p.HasExited) p.Kill();
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        })!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result?.Trim(), out var n))
+        {
+            try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
             p.Dispose();
+            throw new InvalidOperationException("Xvfb did not say which display it opened within 10 s");
         }
-        throw new InvalidOperationException("could not start Xvfb on any display from :91 to :999");
-    }
-
-    /// <summary>A display is taken while its lock file names a live process; a lock left by a killed server is not.</summary>
-    private static bool InUse(int n)
-    {
-        var lockFile = $"/tmp/.X{n}-lock";
-        if (!File.Exists(lockFile)) return false;
-        try
-        {
-            return int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && Directory.Exists($"/proc/{pid}");
-        }
-        catch (IOException) { return true; }
-        catch (UnauthorizedAccessException) { return true; }
+        _server = p;
+        Name = $":{n}";
     }
 
     /// <summary>The DISPLAY value, like ":91".</summary>
