@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Reef.Data;
 
 namespace Sharks;
 
@@ -9,7 +11,11 @@ namespace Sharks;
 /// </summary>
 public static class ClassState
 {
-    private static readonly MethodInfo[] Resets = typeof(ClassState).Assembly.GetTypes()
+    private static readonly MethodInfo[] Resets = FindResets();
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = Reflected.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Reflected.KeptWhole)]
+    private static MethodInfo[] FindResets() => typeof(ClassState).Assembly.GetTypes()
         .Select(t => t.GetMethod("ResetClassState", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes))
         .OfType<MethodInfo>()
         .ToArray();

@@ -3,7 +3,10 @@ using System.Text;
 
 namespace Sharks.EndToEnd;
 
-/// <summary>The real game (shark-reef.dll beside the tests) started as a player would, with its log collected.</summary>
+/// <summary>
+/// The real game started as a player would, with its log collected: shark-reef.dll beside the tests, or the program
+/// that SHARK_REEF_GAME names (a published folder's, compiled ahead of time).
+/// </summary>
 public sealed class GameProcess : IDisposable
 {
     private readonly Process _process;
@@ -11,10 +14,23 @@ public sealed class GameProcess : IDisposable
 
     public GameProcess(string? display, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "shark-reef.dll");
-        if (!File.Exists(dll)) throw new FileNotFoundException("the game is not built beside the tests", dll);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
+        var published = Environment.GetEnvironmentVariable("SHARK_REEF_GAME");
+        ProcessStartInfo psi;
+        if (!string.IsNullOrEmpty(published))
+        {
+            if (!File.Exists(published)) throw new FileNotFoundException("SHARK_REEF_GAME names no program", published);
+            psi = new ProcessStartInfo(published);
+        }
+        else
+        {
+            var dll = Path.Combine(AppContext.BaseDirectory, "shark-reef.dll");
+            if (!File.Exists(dll)) throw new FileNotFoundException("the game is not built beside the tests", dll);
+            psi = new ProcessStartInfo("dotnet");
+            psi.ArgumentList.Add(dll);
+        }
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display is null) psi.Environment.Remove("DISPLAY");

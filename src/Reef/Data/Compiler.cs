@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json;
 using Reef.Audio;
@@ -182,6 +183,7 @@ internal sealed class Compiler
     /// part that cannot be read becomes a plan that reads it again when the copy is made, so it fails there after
     /// the parts before it, as it always did.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Reflected.KeptWhole)]
     private ValuePlan Value(JsonElement e, Type type, string where, bool late, bool deferFaults)
     {
         var optional = Nullable.GetUnderlyingType(type);
@@ -245,7 +247,7 @@ internal sealed class Compiler
                 try { items.Add(Value(x, elem, itemWhere, late, true)); }
                 catch (Exception) { items.Add(Retry(x, elem, itemWhere)); break; }
             }
-            return ListPlan.Of(elem, type.IsArray, items);
+            return ListPlan.Of(type, elem, items);
         }
         if (e.ValueKind == JsonValueKind.Object && type.IsClass && type.GetConstructor(Type.EmptyTypes) is not null)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Reef.Audio;
 using Reef.Rendering;
@@ -24,6 +25,9 @@ public sealed class ContentLibrary
     public IReadOnlyDictionary<string, Template> Templates => _templates;
 
     /// <summary>Adds every concrete component class of the assembly under its simple name.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = Reflected.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Reflected.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = Reflected.KeptWhole)]
     public void AddComponentTypes(Assembly assembly)
     {
         foreach (var t in assembly.GetTypes())

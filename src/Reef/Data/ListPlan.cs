@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Reef.Audio;
 using Reef.Rendering;
@@ -10,10 +12,34 @@ namespace Reef.Data;
 /// <summary>A list or an array: a fresh one for each copy, copied at once when every item is shared.</summary>
 internal abstract class ListPlan : ValuePlan
 {
-    public static ListPlan Of(Type elem, bool array, List<ValuePlan> items)
+    /// <summary>A plan for a list or array field of this type (a <c>List&lt;T&gt;</c> or a <c>T[]</c>) of these items.</summary>
+    public static ListPlan Of(Type type, Type elem, List<ValuePlan> items)
     {
+        if (!RuntimeFeature.IsDynamicCodeSupported || Reflected.ReflectionOnly) return new UntypedListPlan(type, items.ToArray());
         var kind = typeof(ListPlan<>).MakeGenericType(elem);
-        return (ListPlan)Activator.CreateInstance(kind, array, items.ToArray())!;
+        return (ListPlan)Activator.CreateInstance(kind, type.IsArray, items.ToArray())!;
+    }
+}
+
+/// <summary>
+/// The same, for a program compiled ahead of time: it has no code for a plan made for an element type at run time,
+/// so the field's own list or array type is filled item by item.
+/// </summary>
+internal sealed class UntypedListPlan(Type type, ValuePlan[] items) : ListPlan
+{
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = Reflected.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2077", Justification = Reflected.KeptWhole)]
+    public override object? Make(Builder b, GameObject root)
+    {
+        if (type.IsArray)
+        {
+            var a = Array.CreateInstanceFromArrayType(type, items.Length);
+            for (var i = 0; i < items.Length; i++) a.SetValue(items[i].Make(b, root), i);
+            return a;
+        }
+        var list = (IList)Activator.CreateInstance(type)!;
+        foreach (var item in items) list.Add(item.Make(b, root));
+        return list;
     }
 }
 

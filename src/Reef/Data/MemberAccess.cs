@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Reef.Data;
 
@@ -26,6 +28,8 @@ internal sealed class MemberAccess
 
     private Action<object, object?> MakeSetter()
     {
+        // Compiled ahead of time there is no code generation: plain reflection then (only scenes being built set members).
+        if (!RuntimeFeature.IsDynamicCodeSupported || Reflected.ReflectionOnly) return _field is not null ? _field.SetValue : _property!.SetValue;
         // A small method of our own: cast the target, unbox or cast the value, store it (or call the setter).
         var owner = (_field?.DeclaringType ?? _property!.DeclaringType)!;
         var method = new DynamicMethod("set_" + Name, null, [typeof(object), typeof(object)], typeof(MemberAccess).Module, skipVisibility: true);
@@ -42,7 +46,11 @@ internal sealed class MemberAccess
 
     private static readonly ConcurrentDictionary<Type, Dictionary<string, MemberAccess>> Cache = new();
 
-    public static Dictionary<string, MemberAccess> Of(Type type) => Cache.GetOrAdd(type, static t =>
+    public static Dictionary<string, MemberAccess> Of(Type type) => Cache.GetOrAdd(type, Find);
+
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Reflected.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Reflected.KeptWhole)]
+    private static Dictionary<string, MemberAccess> Find(Type t)
     {
         var map = new Dictionary<string, MemberAccess>(StringComparer.Ordinal);
         for (var ty = t; ty is not null && ty != typeof(object); ty = ty.BaseType)
@@ -54,17 +62,22 @@ internal sealed class MemberAccess
                     map.TryAdd(p.Name, new MemberAccess(p));
         }
         return map;
-    });
+    }
 
     private static readonly ConcurrentDictionary<Type, Func<object>> Factories = new();
 
     /// <summary>Makes objects of a class with a constructor without arguments, through a method made once per class.</summary>
-    public static Func<object> FactoryOf(Type type) => Factories.GetOrAdd(type, static t =>
+    public static Func<object> FactoryOf(Type type) => Factories.GetOrAdd(type, MakeFactory);
+
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Reflected.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = Reflected.KeptWhole)]
+    private static Func<object> MakeFactory(Type t)
     {
+        if (!RuntimeFeature.IsDynamicCodeSupported || Reflected.ReflectionOnly) return () => Activator.CreateInstance(t)!;
         var method = new DynamicMethod("new_" + t.Name, typeof(object), Type.EmptyTypes, typeof(MemberAccess).Module, skipVisibility: true);
         var il = method.GetILGenerator();
         il.Emit(OpCodes.Newobj, t.GetConstructor(Type.EmptyTypes)!);
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<Func<object>>();
-    });
+    }
 }

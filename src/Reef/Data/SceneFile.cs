@@ -183,8 +183,9 @@ public static class SceneFile
 
     private static string ComponentJson(string type, JsonElement fields)
     {
-        var b = new System.Text.StringBuilder("{\"type\":").Append(JsonSerializer.Serialize(type));
-        foreach (var f in fields.EnumerateObject()) b.Append(',').Append(JsonSerializer.Serialize(f.Name)).Append(':').Append(f.Value.GetRawText());
+        var b = new System.Text.StringBuilder("{\"type\":").Append('"').Append(JsonEncodedText.Encode(type)).Append('"');
+        foreach (var f in fields.EnumerateObject())
+            b.Append(",\"").Append(JsonEncodedText.Encode(f.Name)).Append("\":").Append(f.Value.GetRawText());
         return b.Append('}').ToString();
     }
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Reef.Data;
 using Reef.Physics;
 
 namespace Reef.Scenes;
@@ -116,6 +118,7 @@ public abstract class Behaviour : Component
         return m;
     });
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Reflected.KeptWhole)]
     private static bool Overridden(Type t, string name)
     {
         var method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);

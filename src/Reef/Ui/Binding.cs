@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Reef.Data;
 using Reef.Rendering;
@@ -15,6 +16,7 @@ public sealed class Binding : IResolvable
 
     private Action? _call;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Reflected.KeptWhole)]
     public void Resolve()
     {
         if (Target is null) throw new SceneDataException($"binding of '{Method}' has no target");

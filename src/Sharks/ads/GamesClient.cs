@@ -29,7 +29,7 @@ public class GamesClient : Behaviour
             Log.Error("Error getting games: " + result.Error);
             return null;
         }
-        var games = WebClient.Read<Game[]>(result.Body);
+        var games = WebClient.Read(result.Body, CatalogueJson.Default.GameArray);
         return games is { Length: > 0 } ? games[0] : null;
     }
 
@@ -41,7 +41,7 @@ public class GamesClient : Behaviour
             Log.Error("Error getting game by ID: " + result.Error);
             return null;
         }
-        return WebClient.Read<Game>(result.Body);
+        return WebClient.Read(result.Body, CatalogueJson.Default.Game);
     }
 
     /// <summary>The record of a store package. The name is escaped as one path segment, so no name can reach another address.</summary>
@@ -53,7 +53,7 @@ public class GamesClient : Behaviour
             Log.Error("Error getting game by package name: " + result.Error);
             return null;
         }
-        return WebClient.Read<Game>(result.Body);
+        return WebClient.Read(result.Body, CatalogueJson.Default.Game);
     }
 
     /// <summary>Updates a record; completes with the very object passed in (the service's answer is not read).</summary>
@@ -77,7 +77,7 @@ public class GamesClient : Behaviour
             Log.Error("Error posting game: " + result.Error);
             return null;
         }
-        return WebClient.Read<Game>(result.Body);
+        return WebClient.Read(result.Body, CatalogueJson.Default.Game);
     }
 
     public async Task<bool> DeleteGameAsync(int id)
@@ -95,7 +95,7 @@ public class GamesClient : Behaviour
     {
         using var request = WebClient.Request(method, address, out var error);
         if (request is null) return new WebResult(false, "", error);
-        if (body is not null) WebClient.SetJsonBody(request, body);
+        if (body is not null) WebClient.SetJsonBody(request, body, CatalogueJson.Default.Game);
         return await WebClient.SendAsync(request,
             TimeSpan.FromSeconds(GameSettings.GetFloat("catalogue-timeout", (float)WebClient.DefaultTimeout.TotalSeconds)),
             GameSettings.GetInt("catalogue-max-bytes", (int)WebClient.DefaultMaxAnswerBytes));

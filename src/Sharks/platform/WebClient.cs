@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Threading;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Sharks.Platform;
 
@@ -20,12 +21,6 @@ public static class WebClient
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
     public const long DefaultMaxAnswerBytes = 1024 * 1024;
 
-    public static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        WriteIndented = false,
-    };
-
     /// <summary>A request for an address; null (with the reason) when the address is not an absolute http(s) one.</summary>
     public static HttpRequestMessage? Request(HttpMethod method, string address, out string error)
     {
@@ -42,9 +37,9 @@ public static class WebClient
     }
 
     /// <summary>Gives a request a JSON body and its "Content-Type" header.</summary>
-    public static void SetJsonBody<T>(HttpRequestMessage request, T value)
+    public static void SetJsonBody<T>(HttpRequestMessage request, T value, JsonTypeInfo<T> json)
     {
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(value, Json);
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(value, json);
         var content = new ByteArrayContent(bytes);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         request.Content = content;
@@ -110,5 +105,6 @@ public static class WebClient
         _ => Uri.EscapeDataString(text),
     };
 
-    public static T? Read<T>(string json) => JsonSerializer.Deserialize<T>(json, Json);
+    /// <summary>An answer's body read as JSON (names matched without regard to case, as the type info says).</summary>
+    public static T? Read<T>(string body, JsonTypeInfo<T> json) => JsonSerializer.Deserialize(body, json);
 }
