@@ -41,23 +41,42 @@ public static class DisplayCheck
         return $"the X display '{display}' refused the game's connection {tries} times";
     }
 
-    /// <summary>Opens and closes a connection through the X client library the window library uses itself.</summary>
+    /// <summary>Opens a connection through the X client library the window library uses itself, and holds it (<see cref="XOpens"/>).</summary>
     public static bool XAccepts(string display) =>
         // No X client library to ask: let the window library try on its own.
         XOpens(display) ?? true;
 
-    /// <summary>True when a connection to the display opens through the X client library, false when it does not, null without the library.</summary>
+    private static IntPtr _held;
+
+    /// <summary>
+    /// True when a connection to the display opens through the X client library, false when it does not, null without
+    /// the library. The connection is held until <see cref="ReleaseHeld"/>: an X server with no other client (a
+    /// virtual one started without -noreset) resets itself when its last client leaves and turns away whoever comes
+    /// in the meantime, which would be the window library a moment later.
+    /// </summary>
     public static bool? XOpens(string display)
     {
         try
         {
             var d = XOpenDisplay(display);
             if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
+            ReleaseHeld();
+            _held = d;
             return true;
         }
         catch (DllNotFoundException) { return null; }
         catch (EntryPointNotFoundException) { return null; }
+    }
+
+    /// <summary>Whether a connection opened by <see cref="XOpens"/> is held.</summary>
+    public static bool Holds => _held != IntPtr.Zero;
+
+    /// <summary>Closes the connection <see cref="XOpens"/> held, once the window library has one of its own.</summary>
+    public static void ReleaseHeld()
+    {
+        if (_held == IntPtr.Zero) return;
+        XCloseDisplay(_held);
+        _held = IntPtr.Zero;
     }
 
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]

@@ -50,6 +50,7 @@ public sealed class RaylibBackend : IBackend
         var width = Math.Max(320, settings.GetInt("window-width", 1280));
         var height = Math.Max(180, settings.GetInt("window-height", 720));
         Raylib_cs.Raylib.InitWindow(width, height, title);
+        DisplayCheck.ReleaseHeld();
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new NoDisplayException("Cannot open the game's window (no OpenGL context). Run with --headless.");
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
         if (iconPainted is not null)

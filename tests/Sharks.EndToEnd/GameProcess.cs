@@ -12,7 +12,12 @@ public sealed class GameProcess : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _log = new();
 
-    public GameProcess(string? display, params string[] args)
+    public GameProcess(string? display, params string[] args) : this(display, null, args) { }
+
+    /// <summary>The game on a display of our own, with its cookie when it asks for one.</summary>
+    public GameProcess(VirtualDisplay display, params string[] args) : this(display.Name, display.AuthFile, args) { }
+
+    private GameProcess(string? display, string? authFile, string[] args)
     {
         var published = Environment.GetEnvironmentVariable("SHARK_REEF_GAME");
         ProcessStartInfo psi;
@@ -35,6 +40,7 @@ public sealed class GameProcess : IDisposable
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
+        if (authFile is not null) psi.Environment["XAUTHORITY"] = authFile;
         _process = Process.Start(psi)!;
         _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_log) _log.AppendLine(e.Data); };
         _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_log) _log.AppendLine(e.Data); };

@@ -230,7 +230,7 @@ public sealed class MenuJourneyTests : IDisposable
         Assert.Contains("down escape", script);
 
         var replayData = Path.Combine(_dir, "replay");
-        using var replay = new GameProcess(null, "--headless", "--input", recording, "--data-dir", replayData, "--frames", "100000");
+        using var replay = new GameProcess((string?)null, "--headless", "--input", recording, "--data-dir", replayData, "--frames", "100000");
         Assert.Equal(0, replay.WaitForExit(TimeSpan.FromSeconds(120)));
         static string Stopped(string log) => log.Split('\n').Last(l => l.Contains("Stopped after", StringComparison.Ordinal)).Trim()[^30..];
         Assert.Equal(Stopped(played), Stopped(replay.Log));

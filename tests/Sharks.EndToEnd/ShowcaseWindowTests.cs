@@ -136,7 +136,7 @@ public sealed class ShowcaseWindowTests : IDisposable
     [Fact]
     public void With_no_display_the_game_says_so_and_suggests_headless()
     {
-        using var game = new GameProcess(null, "--scene", "Showcase", "--frames", "10", "--data-dir", Path.Combine(_dir, "data"));
+        using var game = new GameProcess((string?)null, "--scene", "Showcase", "--frames", "10", "--data-dir", Path.Combine(_dir, "data"));
         var code = game.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.Equal(4, code);
         Assert.Contains("--headless", game.Log);

@@ -1,8 +1,9 @@
 namespace Sharks.EndToEnd;
 
 /// <summary>
-/// The content is read while the window opens: a broken content file found then still ends the start with one line
-/// naming the file and the content's exit code, and the window closed again.
+/// The start in the window: the content is read while the window opens, and a broken content file found then still
+/// ends the start with one line naming the file and the content's exit code, the window closed again; the display is
+/// asked first, without turning the window away.
 /// </summary>
 public sealed class StartupWindowTests : IDisposable
 {
@@ -29,5 +30,21 @@ public sealed class StartupWindowTests : IDisposable
         Assert.Contains("level-hud.json", game.Log);
         Assert.DoesNotContain("   at ", game.Log);
         Assert.DoesNotContain("First frame drawn", game.Log);
+    }
+
+    [WindowFact]
+    public void The_window_opens_every_time_on_a_virtual_display_that_resets_when_its_last_client_leaves()
+    {
+        // The game asks the display with a connection of its own before the window library connects. Were that
+        // connection closed first, this server would reset itself in between and turn the window away (the window
+        // library then takes the process down); a start compiled ahead of time met that in one start of ten.
+        using var display = new VirtualDisplay(resetWhenEmpty: true);
+        for (var run = 0; run < 30; run++)
+        {
+            using var game = new GameProcess(display, "--scene", "Start", "--frames", "5",
+                "--data-dir", Path.Combine(_dir, "data" + run), "--cache-dir", Path.Combine(_dir, "cache"));
+            var code = game.WaitForExit(TimeSpan.FromSeconds(90));
+            Assert.True(code == 0, $"start {run + 1} exited with {code}:\n{game.Log}");
+        }
     }
 }

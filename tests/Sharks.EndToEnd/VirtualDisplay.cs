@@ -7,12 +7,23 @@ public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process _server;
 
-    public VirtualDisplay(int width = 1280, int height = 720)
+    /// <param name="resetWhenEmpty">
+    /// serve as xvfb-run's server does: clients need its cookie (<see cref="AuthFile"/>), and it resets itself whenever
+    /// its last client leaves, rereading the cookie (a moment in which it turns clients away)
+    /// </param>
+    public VirtualDisplay(int width = 1280, int height = 720, bool resetWhenEmpty = false)
     {
         Tools.Require("Xvfb");
+        var auth = "";
+        if (resetWhenEmpty)
+        {
+            AuthFile = Path.Combine(Path.GetTempPath(), "shark-reef-xauth-" + Guid.NewGuid().ToString("N")[..8]);
+            File.WriteAllBytes(AuthFile, WildCookie());
+            auth = $" -auth {AuthFile}";
+        }
         // The server takes the first free display under its own lock and prints its number once it accepts clients:
         // tests starting displays side by side can never be handed the same one.
-        var p = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
+        var p = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp{(resetWhenEmpty ? auth : " -noreset")}")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -34,11 +45,28 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>The DISPLAY value, like ":91".</summary>
     public string Name { get; }
 
+    /// <summary>The cookie file clients must give as XAUTHORITY, when the server asks for one.</summary>
+    public string? AuthFile { get; }
+
+    /// <summary>An Xauthority entry for any display number and address: family "wild", a random MIT-MAGIC-COOKIE-1.</summary>
+    private static byte[] WildCookie()
+    {
+        var entry = new List<byte>();
+        void Field(byte[] b) { entry.Add((byte)(b.Length >> 8)); entry.Add((byte)b.Length); entry.AddRange(b); }
+        entry.Add(0xFF); entry.Add(0xFF);
+        Field([]);
+        Field([]);
+        Field("MIT-MAGIC-COOKIE-1"u8.ToArray());
+        Field(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+        return entry.ToArray();
+    }
+
     public void Dispose()
     {
         try { if (!_server.HasExited) { _server.Kill(); _server.WaitForExit(5000); } }
         catch (InvalidOperationException) { }
         _server.Dispose();
+        if (AuthFile is not null) File.Delete(AuthFile);
     }
 }
 
