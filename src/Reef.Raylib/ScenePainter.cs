@@ -43,19 +43,38 @@ internal sealed unsafe class ScenePainter : IDisposable
     {
         _fonts = fonts;
         _regions = atlas.Regions;
-        fixed (byte* pixels = atlas.Rgba)
-        {
-            var image = new RImage
-            {
-                Data = pixels,
-                Width = atlas.Width,
-                Height = atlas.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            _atlas = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        }
+        _atlas = Upload(atlas);
         Raylib_cs.Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+    }
+
+    /// <summary>
+    /// The atlas as a texture, its pixels handed over a band of rows at a time (an atlas read from the cache keeps
+    /// them in the file), so that the driver's copy is the only whole one; the atlas lets go of its file afterwards.
+    /// </summary>
+    private static Texture2D Upload(Atlas atlas)
+    {
+        const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, atlas.Width, atlas.Height, format, 1),
+            Width = atlas.Width,
+            Height = atlas.Height,
+            Mipmaps = 1,
+            Format = format,
+        };
+        var rows = Math.Max(1, (1 << 20) / atlas.RowBytes);
+        var band = new byte[rows * atlas.RowBytes];
+        fixed (byte* pixels = band)
+        {
+            for (var y = 0; y < atlas.Height; y += rows)
+            {
+                var n = Math.Min(rows, atlas.Height - y);
+                atlas.CopyRows(y, band.AsSpan(0, n * atlas.RowBytes));
+                Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(0, y, atlas.Width, n), pixels);
+            }
+        }
+        atlas.ReleaseSource();
+        return texture;
     }
 
     /// <summary>Sprites drawn in the last frame (for the benchmark).</summary>

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using Reef.Diagnostics;
 
 namespace Reef.Art;
@@ -48,14 +49,20 @@ public static class ArtworkCache
 
     internal static string PathOf(string folder, string key) => Path.Combine(folder, Prefix + key + Suffix);
 
-    /// <summary>Reads a cache file: the art, or null and what was wrong with the file.</summary>
+    /// <summary>
+    /// Reads a cache file: the art, or null and what was wrong with the file. Every byte is checked, but the atlas's
+    /// pixels are not kept: the atlas reads them again from the file, which stays open, when they are uploaded (a
+    /// whole copy of them in memory beside the graphics driver's would make the start's peak some 20 MB higher).
+    /// </summary>
     internal static (Artwork? Art, string? Problem) TryLoad(string path, string key)
     {
+        SafeFileHandle? file = null;
+        var keep = false;
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
+            file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
             using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            var body = file.Length - 32;
+            var body = RandomAccess.GetLength(file) - 32;
             if (body < Magic.Length) return (null, "too short");
             var r = new Reader(file, hash, body);
             if (!r.Bytes(Magic.Length).AsSpan().SequenceEqual(Magic)) return (null, "not an art cache file");
@@ -69,8 +76,8 @@ public static class ArtworkCache
                 if (reg.X + reg.Width > width || reg.Y + reg.Height > height) throw new InvalidDataException("a sprite outside the atlas");
                 regions[i] = reg;
             }
-            var rgba = GC.AllocateUninitializedArray<byte>(width * height * 4);
-            r.Fill(rgba);
+            var pixels = r.Position;
+            r.Skip((long)width * height * 4);
             var sounds = new SoundWave[r.Count(MaxCount)];
             for (var i = 0; i < sounds.Length; i++)
             {
@@ -80,16 +87,21 @@ public static class ArtworkCache
                 if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(samples, samples);
                 sounds[i] = new SoundWave { SampleRate = rate, Samples = samples };
             }
-            if (file.Position != body) return (null, "data after the end");
+            if (r.Position != body) return (null, "data after the end");
             var expected = hash.GetHashAndReset();
             var stored = new byte[32];
-            file.ReadExactly(stored);
+            if (RandomAccess.Read(file, stored, body) != stored.Length) return (null, "cut short");
             if (!stored.AsSpan().SequenceEqual(expected)) return (null, "checksum mismatch");
-            return (new Artwork { Atlas = new Atlas { Width = width, Height = height, Rgba = rgba, Regions = regions }, Sounds = sounds }, null);
+            keep = true;
+            return (new Artwork { Atlas = Atlas.InFile(width, height, regions, file, pixels), Sounds = sounds }, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or OutOfMemoryException)
         {
             return (null, e is EndOfStreamException ? "cut short" : e.Message);
+        }
+        finally
+        {
+            if (!keep) file?.Dispose();
         }
     }
 
@@ -149,9 +161,16 @@ public static class ArtworkCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    private sealed class Reader(Stream s, IncrementalHash hash, long end)
+    /// <summary>Reads a file from its start through a buffer of its own, every byte into the checksum.</summary>
+    private sealed class Reader(SafeFileHandle file, IncrementalHash hash, long end)
     {
         private readonly byte[] _four = new byte[4];
+        private readonly byte[] _buffer = new byte[1 << 16];
+        private int _at, _filled;
+        private long _next;
+
+        /// <summary>Where in the file the next byte read comes from.</summary>
+        public long Position => _next - (_filled - _at);
 
         public int Count(int max)
         {
@@ -170,9 +189,58 @@ public static class ArtworkCache
 
         public void Fill(Span<byte> into)
         {
-            if (s.Position + into.Length > end) throw new EndOfStreamException();
-            s.ReadExactly(into);
-            hash.AppendData(into);
+            if (Position + into.Length > end) throw new EndOfStreamException();
+            hash.AppendData(Take(into));
+        }
+
+        /// <summary>Reads past this many bytes, into the checksum but nowhere else.</summary>
+        public void Skip(long n)
+        {
+            if (Position + n > end) throw new EndOfStreamException();
+            var scratch = new byte[1 << 18];
+            while (n > 0)
+            {
+                var part = scratch.AsSpan(0, (int)Math.Min(n, scratch.Length));
+                hash.AppendData(Take(part));
+                n -= part.Length;
+            }
+        }
+
+        private Span<byte> Take(Span<byte> into)
+        {
+            var whole = into;
+            while (!into.IsEmpty)
+            {
+                if (_at == _filled)
+                {
+                    if (into.Length >= _buffer.Length)
+                    {
+                        _next += More(into, whole: true);
+                        return whole;
+                    }
+                    _filled = More(_buffer, whole: false);
+                    _at = 0;
+                    _next += _filled;
+                }
+                var k = Math.Min(into.Length, _filled - _at);
+                _buffer.AsSpan(_at, k).CopyTo(into);
+                _at += k;
+                into = into[k..];
+            }
+            return whole;
+        }
+
+        /// <summary>Reads at the file's next byte: the whole span, or (into the buffer) at least one byte.</summary>
+        private int More(Span<byte> into, bool whole)
+        {
+            var total = 0;
+            do
+            {
+                var n = RandomAccess.Read(file, into[total..], _next + total);
+                if (n <= 0) throw new EndOfStreamException();
+                total += n;
+            } while (whole && total < into.Length);
+            return total;
         }
     }
 

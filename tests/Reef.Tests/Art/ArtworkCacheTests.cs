@@ -11,14 +11,16 @@ public sealed class ArtworkCacheTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private Artwork Paint()
+    private Artwork Paint() => Paint(8, 4);
+
+    private Artwork Paint(int width, int height)
     {
         _painted++;
-        var rgba = new byte[8 * 4 * 4];
-        for (var i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 7);
+        var rgba = new byte[width * height * 4];
+        for (var i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 7 + i / 4099);
         return new Artwork
         {
-            Atlas = new Atlas { Width = 8, Height = 4, Rgba = rgba, Regions = [new AtlasRegion(0, 0, 4, 4), new AtlasRegion(4, 0, 4, 2)] },
+            Atlas = new Atlas { Width = width, Height = height, Rgba = rgba, Regions = [new AtlasRegion(0, 0, 4, 4), new AtlasRegion(4, 0, 4, 2)] },
             Sounds = [new SoundWave { SampleRate = 22050, Samples = [1, -2, 3, short.MinValue, short.MaxValue] }, new SoundWave { SampleRate = 44100, Samples = [] }],
         };
     }
@@ -91,5 +93,46 @@ public sealed class ArtworkCacheTests : IDisposable
         var art = ArtworkCache.GetOrPaint(Path.Combine(blocked, "cache"), "k", Paint);
         AssertSame(Paint(), art);
         Assert.Single(logs.Infos, l => l.StartsWith("Could not keep the painted art in", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_atlas_read_from_the_cache_hands_its_checked_pixels_over_in_bands_from_the_open_file()
+    {
+        // Larger than the reader's buffers, so that pixels are read past and then again from the file.
+        const int width = 500, height = 301;
+        ArtworkCache.GetOrPaint(_dir, "big", () => Paint(width, height));
+        var painted = Paint(width, height).Atlas.Rgba;
+        var atlas = ArtworkCache.GetOrPaint(_dir, "big", () => throw new InvalidOperationException("painted again")).Atlas;
+
+        // The file is replaced (art of another key) before the pixels are asked for: the checked ones still come.
+        ArtworkCache.GetOrPaint(_dir, "other", Paint);
+        Assert.False(File.Exists(ArtworkCache.PathOf(_dir, "big")));
+        var rows = new List<byte>();
+        for (var y = 0; y < height; y += 37)
+        {
+            var band = new byte[Math.Min(37, height - y) * atlas.RowBytes];
+            atlas.CopyRows(y, band);
+            rows.AddRange(band);
+        }
+        Assert.Equal(painted, rows.ToArray());
+
+        atlas.ReleaseSource();
+        Assert.Throws<InvalidOperationException>(() => atlas.CopyRows(0, new byte[atlas.RowBytes]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Paint().Atlas.CopyRows(3, new byte[2 * 8 * 4]));
+    }
+
+    [Fact]
+    public void A_changed_pixel_in_a_large_cache_file_is_found_before_the_art_is_used()
+    {
+        ArtworkCache.GetOrPaint(_dir, "big", () => Paint(500, 301));
+        var path = ArtworkCache.PathOf(_dir, "big");
+        var bytes = File.ReadAllBytes(path);
+        bytes[bytes.Length * 3 / 4] ^= 0x01;
+        File.WriteAllBytes(path, bytes);
+        var before = _painted;
+        using var logs = Log.Capture();
+        ArtworkCache.GetOrPaint(_dir, "big", () => Paint(500, 301));
+        Assert.Equal(before + 1, _painted);
+        Assert.Single(logs.Infos, l => l.Contains("checksum mismatch", StringComparison.Ordinal));
     }
 }
