@@ -8,11 +8,12 @@ namespace Sharks.Bench;
 
 /// <summary>
 /// "startup": the real program started as a child process, as a player starts it, beside a bare Raylib-cs window
-/// program started the same way (both "dotnet X.dll", or the published game with --game PATH): the time from
+/// program started the same way (both "dotnet X.dll"; or the published game with --game PATH beside the bare window
+/// published the same way, bench/BareWindow, with --bare PATH): the time from
 /// process start to the first frame drawn and the peak memory over the run, for the Start scene and for MainLevel,
 /// with the art cache cold (an empty cache folder) and warm (filled by the run before), several rounds each; prints
 /// the medians and their ratios to the bare window. Needs a display (xvfb-run).
-/// usage: startup [--rounds N=3] [--seconds S=10] [--game PATH]
+/// usage: startup [--rounds N=3] [--seconds S=10] [--game PATH] [--bare PATH]
 /// </summary>
 public static partial class StartupScenario
 {
@@ -24,16 +25,18 @@ public static partial class StartupScenario
         var seconds = Option(args, "--seconds", 10);
         var at = Array.IndexOf(args, "--game");
         var game = at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : null;
+        var bareAt = Array.IndexOf(args, "--bare");
+        var bareProgram = bareAt >= 0 && bareAt + 1 < args.Length ? Path.GetFullPath(args[bareAt + 1]) : null;
         if (DisplayCheck.Problem() is { } problem)
         {
             Console.Error.WriteLine($"startup scenario: {problem}; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
             return 4;
         }
         var bare = new List<(double Ms, double Mb)>();
-        for (var r = 0; r < rounds; r++) bare.Add(Bare(seconds));
+        for (var r = 0; r < rounds; r++) bare.Add(Bare(bareProgram, seconds));
         var (bareMs, bareMb) = (Median(bare.Select(b => b.Ms)), Median(bare.Select(b => b.Mb)));
         Console.Error.WriteLine($"startup: median of {rounds} rounds of {seconds} s; bare Raylib-cs window {bareMs:0} ms to the first frame, {bareMb:0.0} MB peak");
-        Console.Error.WriteLine($"  game: {game ?? "dotnet shark-reef.dll"}");
+        Console.Error.WriteLine($"  game: {game ?? "dotnet shark-reef.dll"}, bare window: {bareProgram ?? "dotnet Sharks.Bench.dll window-child bare"}");
         var results = new List<object>();
         foreach (var scene in new[] { "Start", "MainLevel" })
             foreach (var warm in new[] { false, true })
@@ -57,11 +60,13 @@ public static partial class StartupScenario
         return 0;
     }
 
-    /// <summary>The bare window: the window benchmark's own child, started as "dotnet Sharks.Bench.dll".</summary>
-    private static (double Ms, double Mb) Bare(int seconds)
+    /// <summary>The bare window: the given program (a published bare-window), or the window benchmark's own child started as "dotnet Sharks.Bench.dll".</summary>
+    private static (double Ms, double Mb) Bare(string? program, int seconds)
     {
-        var psi = Start(Environment.ProcessPath!, Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet" ? [typeof(StartupScenario).Assembly.Location] : []);
-        foreach (var a in new[] { "window-child", "bare", "0", seconds.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+        var psi = program is not null ? Start(program, [])
+            : Start(Environment.ProcessPath!, Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet" ? [typeof(StartupScenario).Assembly.Location] : []);
+        if (program is null) foreach (var a in new[] { "window-child", "bare", "0" }) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add(seconds.ToString(CultureInfo.InvariantCulture));
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();

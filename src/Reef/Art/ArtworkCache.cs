@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 using Reef.Diagnostics;
@@ -15,9 +15,15 @@ namespace Reef.Art;
 /// </summary>
 public static class ArtworkCache
 {
-    private static readonly byte[] Magic = "REEFART1"u8.ToArray();
+    private static readonly byte[] Magic = "REEFART2"u8.ToArray();
     private const int MaxSide = 16384, MaxCount = 1 << 16;
     private const string Prefix = "art-", Suffix = ".bin";
+    /// <summary>
+    /// The bytes of the checksum at the end: a 128-bit xxHash of everything before it. The file is the game's own; the
+    /// checksum is there to find damage (a write cut short, a bad disk), and it is quick enough to check 20 MB of art
+    /// in a few milliseconds.
+    /// </summary>
+    private const int Sum = 16;
 
     /// <summary>The art stored under <paramref name="key"/> in <paramref name="folder"/>, or painted and stored there.</summary>
     public static Artwork GetOrPaint(string folder, string key, Func<Artwork> paint)
@@ -38,13 +44,13 @@ public static class ArtworkCache
     /// <summary>A key made of the given parts (a hex hash, safe in a file name).</summary>
     public static string Key(IEnumerable<string> parts)
     {
-        using var h = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var h = new XxHash128();
         foreach (var p in parts)
         {
-            h.AppendData(Encoding.UTF8.GetBytes(p));
-            h.AppendData([0]);
+            h.Append(Encoding.UTF8.GetBytes(p));
+            h.Append([0]);
         }
-        return Convert.ToHexStringLower(h.GetHashAndReset())[..32];
+        return Convert.ToHexStringLower(h.GetHashAndReset());
     }
 
     internal static string PathOf(string folder, string key) => Path.Combine(folder, Prefix + key + Suffix);
@@ -61,8 +67,8 @@ public static class ArtworkCache
         try
         {
             file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
-            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            var body = RandomAccess.GetLength(file) - 32;
+            var hash = new XxHash128();
+            var body = RandomAccess.GetLength(file) - Sum;
             if (body < Magic.Length) return (null, "too short");
             var r = new Reader(file, hash, body);
             if (!r.Bytes(Magic.Length).AsSpan().SequenceEqual(Magic)) return (null, "not an art cache file");
@@ -89,7 +95,7 @@ public static class ArtworkCache
             }
             if (r.Position != body) return (null, "data after the end");
             var expected = hash.GetHashAndReset();
-            var stored = new byte[32];
+            var stored = new byte[Sum];
             if (RandomAccess.Read(file, stored, body) != stored.Length) return (null, "cut short");
             if (!stored.AsSpan().SequenceEqual(expected)) return (null, "checksum mismatch");
             keep = true;
@@ -114,8 +120,8 @@ public static class ArtworkCache
         {
             Directory.CreateDirectory(folder);
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
-            using (var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
             {
+                var hash = new XxHash128();
                 var w = new Writer(file, hash);
                 w.Bytes(Magic);
                 var k = Encoding.UTF8.GetBytes(key);
@@ -162,7 +168,7 @@ public static class ArtworkCache
     }
 
     /// <summary>Reads a file from its start through a buffer of its own, every byte into the checksum.</summary>
-    private sealed class Reader(SafeFileHandle file, IncrementalHash hash, long end)
+    private sealed class Reader(SafeFileHandle file, XxHash128 hash, long end)
     {
         private readonly byte[] _four = new byte[4];
         private readonly byte[] _buffer = new byte[1 << 16];
@@ -190,7 +196,7 @@ public static class ArtworkCache
         public void Fill(Span<byte> into)
         {
             if (Position + into.Length > end) throw new EndOfStreamException();
-            hash.AppendData(Take(into));
+            hash.Append(Take(into));
         }
 
         /// <summary>Reads past this many bytes, into the checksum but nowhere else.</summary>
@@ -201,7 +207,7 @@ public static class ArtworkCache
             while (n > 0)
             {
                 var part = scratch.AsSpan(0, (int)Math.Min(n, scratch.Length));
-                hash.AppendData(Take(part));
+                hash.Append(Take(part));
                 n -= part.Length;
             }
         }
@@ -244,7 +250,7 @@ public static class ArtworkCache
         }
     }
 
-    private sealed class Writer(Stream s, IncrementalHash hash)
+    private sealed class Writer(Stream s, XxHash128 hash)
     {
         private readonly byte[] _four = new byte[4];
 
@@ -257,7 +263,7 @@ public static class ArtworkCache
         public void Bytes(ReadOnlySpan<byte> b)
         {
             s.Write(b);
-            hash.AppendData(b);
+            hash.Append(b);
         }
     }
 }

@@ -70,7 +70,7 @@ public sealed class ArtworkCacheTests : IDisposable
                 ArtworkCache.GetOrPaint(_dir, "other", Paint);
                 File.Move(ArtworkCache.PathOf(_dir, "other"), path);
                 break;
-            case "a byte added": File.WriteAllBytes(path, [.. bytes[..^32], 0, .. bytes[^32..]]); break;
+            case "a byte added": File.WriteAllBytes(path, [.. bytes[..^16], 0, .. bytes[^16..]]); break;
         }
         var before = _painted;
         using var logs = Log.Capture();
