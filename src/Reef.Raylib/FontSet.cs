@@ -38,6 +38,7 @@ internal sealed unsafe class FontSet : IDisposable
                     font = Raylib_cs.Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
                     if (font.Texture.Id == 0 || font.GlyphCount == 0) { Log.Error($"Font '{p.Name}': {path} could not be read"); continue; }
                     Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                    DropGlyphImages(font);
                     byFile[file] = font;
                     _loaded.Add(font);
                 }
@@ -46,6 +47,19 @@ internal sealed unsafe class FontSet : IDisposable
         }
         else Log.Error($"No fonts.json in {folder}: text is drawn with the built-in font");
         _fallback = _fonts.TryGetValue("main", out var main) ? main : Raylib_cs.Raylib.GetFontDefault();
+    }
+
+    /// <summary>
+    /// The font library keeps every glyph's picture in memory beside the texture it packed them into; text is drawn
+    /// from the texture alone, so the pictures go (a couple of megabytes for two faces at the bake size).
+    /// </summary>
+    private static void DropGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib_cs.Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few signs game texts use.</summary>

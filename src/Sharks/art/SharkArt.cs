@@ -39,7 +39,7 @@ public sealed class SharkArt : IGameArt
 
     /// <summary>
     /// What the painted art depends on, as a cache key: the painters' code (this build of the game's art and of the
-    /// engine's painter) and every sprite and sound the content registered, with its size.
+    /// engine's painter, and how that code was compiled) and every sprite and sound the content registered, with its size.
     /// </summary>
     public static string CacheKey(ContentLibrary content)
     {
@@ -47,6 +47,9 @@ public sealed class SharkArt : IGameArt
         {
             typeof(SharkArt).Assembly.ManifestModule.ModuleVersionId.ToString(),
             typeof(Raster).Assembly.ManifestModule.ModuleVersionId.ToString(),
+            // The published program, compiled ahead of time for any x64 processor, rounds a few of the painters' sums
+            // differently from code compiled here for this one: each keeps art of its own.
+            System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported ? "jit" : "native",
         };
         foreach (var s in content.Sprites.All) parts.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{s.Name}:{s.Width}x{s.Height}"));
         foreach (var c in content.Sounds.All) parts.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{c.Name}:{c.Length}"));
