@@ -37,6 +37,12 @@ public sealed class GameProcess : IDisposable
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // The painted art is kept in a cache folder of the tests' own, never in the player's.
+        if (Array.IndexOf(args, "--cache-dir") < 0 && Array.IndexOf(args, "--headless") < 0)
+        {
+            psi.ArgumentList.Add("--cache-dir");
+            psi.ArgumentList.Add(SharedCache);
+        }
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
@@ -47,6 +53,8 @@ public sealed class GameProcess : IDisposable
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
+
+    private static readonly string SharedCache = Path.Combine(Path.GetTempPath(), "shark-reef-e2e-art-cache");
 
     public string Log { get { lock (_log) return _log.ToString(); } }
 
