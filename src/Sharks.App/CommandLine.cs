@@ -12,6 +12,7 @@ public sealed class CommandLine
     public string? SettingsFile { get; private set; }
     public string? RecordFile { get; private set; }
     public string? IconFile { get; private set; }
+    public string? ArtFolder { get; private set; }
     public Dictionary<string, string> Overrides { get; } = new(StringComparer.Ordinal);
 
     public const string Usage = """
@@ -27,6 +28,7 @@ public sealed class CommandLine
           --settings FILE        read settings from this file instead of settings.json
           --catalogue-url URL    address of the games catalogue
           --write-icon FILE.png  write the game's icon (256 x 256) and exit (the desktop entry uses it)
+          --write-art DIR        paint the game's pictures and sounds into DIR and exit (a published folder ships them)
           --NAME VALUE           any other setting of settings.json
         exit codes: 0 done; 1 errors in game code; 2 a bad option, settings file or input script;
                     3 bad game content; 4 no window could be opened
@@ -56,6 +58,7 @@ public sealed class CommandLine
                 case "--settings": c.SettingsFile = Value(); break;
                 case "--record": c.RecordFile = Value(); break;
                 case "--write-icon": c.IconFile = Value(); break;
+                case "--write-art": c.ArtFolder = Value(); break;
                 case "--seed":
                     c.Overrides["seed"] = int.TryParse(Value(), out var s) ? s.ToString(System.Globalization.CultureInfo.InvariantCulture) : throw new CommandLineException("--seed takes a whole number", usage: true);
                     break;

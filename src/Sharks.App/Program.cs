@@ -41,6 +41,7 @@ static int Run(string[] args)
     var settings = AppSettings.Load(cli);
     var contentRoot = settings.GetString("content-dir") is { Length: > 0 } dir ? dir : SharksGame.DefaultContentRoot;
     if (!Directory.Exists(contentRoot)) throw new CommandLineException($"--content-dir {contentRoot}: no such folder", usage: true);
+    if (cli.ArtFolder is { } artFolder) return WriteArt(artFolder, contentRoot);
     // The input script is read before anything opens, so that a mistake in it costs no start-up.
     var script = cli.InputFile is { } f ? ReadScript(f) : null;
     // A recorded session brings the run it came from; what the command line says still wins.
@@ -80,12 +81,14 @@ static int Run(string[] args)
     }
     else
     {
-        // The painted art is kept in the user's cache folder between runs, under a key of what it was painted from.
+        // The painted art ships beside the program (painted when the folder was published); failing that it is kept
+        // in the user's cache folder between runs, under a key of what it was painted from.
         var cache = AppSettings.CacheFolder(settings);
+        var shipped = Path.Combine(AppContext.BaseDirectory, "art");
         var window = new Reef.Raylib.RaylibBackend(settings, () =>
         {
             var content = loading.GetAwaiter().GetResult().Content;
-            return Reef.Art.ArtworkCache.GetOrPaint(cache, SharkArt.CacheKey(content), () => art.Paint(content));
+            return Reef.Art.ArtworkCache.GetOrPaint(cache, SharkArt.CacheKey(content), () => art.Paint(content), shipped);
         }, Path.Combine(contentRoot, "fonts"), icon: () => (AppIcon.Paint(64), 64));
         backend = window;
         sound = window.Sound;
@@ -139,6 +142,20 @@ static InputScript ReadScript(string file)
     }
     try { return InputScript.Parse(text, file); }
     catch (FormatException e) { throw new CommandLineException(e.Message); }
+}
+
+static int WriteArt(string folder, string contentRoot)
+{
+    var art = new SharkArt();
+    var (content, _) = SharksGame.Load(contentRoot, art);
+    var full = Path.GetFullPath(folder);
+    if (!Reef.Art.ArtworkCache.Ship(full, SharkArt.CacheKey(content), art.Paint(content)))
+    {
+        Console.Error.WriteLine($"shark-reef: cannot write the art into {full}");
+        return 2;
+    }
+    Console.WriteLine(full);
+    return 0;
 }
 
 static int WriteIcon(string path)

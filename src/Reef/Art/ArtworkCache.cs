@@ -25,9 +25,22 @@ public static class ArtworkCache
     /// </summary>
     private const int Sum = 16;
 
-    /// <summary>The art stored under <paramref name="key"/> in <paramref name="folder"/>, or painted and stored there.</summary>
-    public static Artwork GetOrPaint(string folder, string key, Func<Artwork> paint)
+    /// <summary>
+    /// The art stored under <paramref name="key"/>: shipped with the game in <paramref name="shipped"/> (painted when it
+    /// was built; read, never changed), else kept in <paramref name="folder"/>, else painted and kept there.
+    /// </summary>
+    public static Artwork GetOrPaint(string folder, string key, Func<Artwork> paint, string? shipped = null)
     {
+        if (shipped is not null)
+        {
+            var bundled = PathOf(shipped, key);
+            if (File.Exists(bundled))
+            {
+                var (art, problem) = TryLoad(bundled, key);
+                if (art is not null) return art;
+                Log.Info($"The art shipped in {bundled} is not usable ({problem}): using the cache");
+            }
+        }
         var path = PathOf(folder, key);
         if (File.Exists(path))
         {
@@ -111,8 +124,11 @@ public static class ArtworkCache
         }
     }
 
+    /// <summary>Writes the art under its key into a folder to ship with the game (whole or not at all); false, with the reason logged, when it could not.</summary>
+    public static bool Ship(string folder, string key, Artwork art) => Save(folder, key, art);
+
     /// <summary>Writes the art under its key (whole or not at all), and removes the files of other keys.</summary>
-    internal static void Save(string folder, string key, Artwork art)
+    internal static bool Save(string folder, string key, Artwork art)
     {
         var path = PathOf(folder, key);
         var temp = path + ".tmp";
@@ -152,12 +168,14 @@ public static class ArtworkCache
             File.Move(temp, path, overwrite: true);
             foreach (var old in Directory.EnumerateFiles(folder, Prefix + "*" + Suffix))
                 if (!string.Equals(old, path, StringComparison.Ordinal)) TryDelete(old);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The game goes on with the art it painted; the next start paints again.
             Log.Info($"Could not keep the painted art in {folder}: {e.Message}");
             TryDelete(temp);
+            return false;
         }
     }
 

@@ -135,4 +135,36 @@ public sealed class ArtworkCacheTests : IDisposable
         Assert.Equal(before + 1, _painted);
         Assert.Single(logs.Infos, l => l.Contains("checksum mismatch", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("good")]
+    [InlineData("damaged")]
+    [InlineData("missing")]
+    public void Art_shipped_with_the_game_is_read_first_and_never_changed(string shipped)
+    {
+        var ship = Path.Combine(_dir, "shipped");
+        var cache = Path.Combine(_dir, "cache");
+        Assert.True(ArtworkCache.Ship(ship, "k", Paint()));
+        var file = ArtworkCache.PathOf(ship, "k");
+        if (shipped == "damaged") { var b = File.ReadAllBytes(file); b[b.Length / 2] ^= 0x40; File.WriteAllBytes(file, b); }
+        if (shipped == "missing") File.Delete(file);
+        var before = File.Exists(file) ? File.ReadAllBytes(file) : null;
+        var painted = _painted;
+
+        using var logs = Log.Capture();
+        var art = ArtworkCache.GetOrPaint(cache, "k", Paint, ship);
+        AssertSame(Paint(), art);
+        if (shipped == "good")
+        {
+            Assert.Equal(painted + 1, _painted);   // the Paint() of the comparison only
+            Assert.False(Directory.Exists(cache));
+        }
+        else
+        {
+            Assert.Equal(painted + 2, _painted);
+            Assert.True(File.Exists(ArtworkCache.PathOf(cache, "k")));
+        }
+        Assert.Equal(shipped == "damaged" ? 1 : 0, logs.Infos.Count(l => l.StartsWith($"The art shipped in {file} is not usable", StringComparison.Ordinal)));
+        Assert.Equal(before, File.Exists(file) ? File.ReadAllBytes(file) : null);
+    }
 }
