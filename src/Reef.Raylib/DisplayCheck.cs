@@ -68,9 +68,6 @@ public static class DisplayCheck
         catch (EntryPointNotFoundException) { return null; }
     }
 
-    /// <summary>Whether a connection opened by <see cref="XOpens"/> is held.</summary>
-    public static bool Holds => _held != IntPtr.Zero;
-
     /// <summary>Closes the connection <see cref="XOpens"/> held, once the window library has one of its own.</summary>
     public static void ReleaseHeld()
     {
