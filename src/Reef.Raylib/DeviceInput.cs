@@ -63,6 +63,7 @@ internal sealed class DeviceInput : IDisposable
             if (k == Key.None || _held[(int)k]) continue;
             input.QueueKey(k, true);
             _held[(int)k] = true;
+            if (k == Key.F11) _fullscreenPress = true;
         }
 
         Array.Clear(_wanted);
@@ -74,6 +75,7 @@ internal sealed class DeviceInput : IDisposable
             if (_wanted[i] == _held[i]) continue;
             input.QueueKey((Key)i, _wanted[i]);
             _held[i] = _wanted[i];
+            if (_wanted[i] && (Key)i == Key.F11) _fullscreenPress = true;
         }
 
         var pointer = box.WindowToVirtual(Raylib_cs.Raylib.GetMousePosition());
@@ -145,6 +147,16 @@ internal sealed class DeviceInput : IDisposable
     }
 
     public bool HearsEveryButton => _raw is not null;
+
+    private bool _fullscreenPress;
+
+    /// <summary>True once after F11 went down at any read since the last call: the window's own key, kept until the frame acts on it.</summary>
+    public bool TakeFullscreenPress()
+    {
+        var pressed = _fullscreenPress;
+        _fullscreenPress = false;
+        return pressed;
+    }
 
     public void Dispose() => _raw?.Dispose();
 }
