@@ -74,7 +74,7 @@ public sealed class WindowManagerTests : IDisposable
         return window;
     }
 
-    [WindowTheory]
+    [WindowManagerTheory]
     [InlineData(10)]
     [InlineData(60)]
     [InlineData(0)]
@@ -99,7 +99,7 @@ public sealed class WindowManagerTests : IDisposable
         Assert.True(closed == Tries, $"{closed} of {Tries} close requests ended the game at --target-fps {fps}:\n{string.Join("\n----\n", failures)}");
     }
 
-    [WindowTheory]
+    [WindowManagerTheory]
     [InlineData(10)]
     [InlineData(60)]
     [InlineData(0)]
