@@ -12,6 +12,7 @@ internal sealed class DeviceInput : IDisposable
 {
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _wanted = new bool[(int)Key.Count];
+    private readonly bool[] _padWanted = new bool[(int)Key.Count];
     private readonly bool[] _mouseHeld = new bool[3];
     private readonly List<GamepadButton>[] _pad;
     private Vector2 _lastPointer = new(float.NaN);
@@ -67,13 +68,15 @@ internal sealed class DeviceInput : IDisposable
         }
 
         Array.Clear(_wanted);
+        Array.Clear(_padWanted);
         foreach (var (device, key) in KeyMap.Pairs)
             if (Raylib_cs.Raylib.IsKeyDown(device)) _wanted[(int)key] = true;
         ReadGamepad(input);
         for (var i = 1; i < _wanted.Length; i++)
         {
             if (_wanted[i] == _held[i]) continue;
-            input.QueueKey((Key)i, _wanted[i]);
+            if (_padWanted[i]) input.QueuePadKey((Key)i, true);
+            else input.QueueKey((Key)i, _wanted[i]);
             _held[i] = _wanted[i];
             if (_wanted[i] && (Key)i == Key.F11) _fullscreenPress = true;
         }
@@ -118,7 +121,7 @@ internal sealed class DeviceInput : IDisposable
             var keys = bindings.ButtonKeys[b];
             if (keys.Count == 0) continue;
             foreach (var pb in _pad[b])
-                if (Raylib_cs.Raylib.IsGamepadButtonDown(0, pb)) { _wanted[(int)keys[0]] = true; break; }
+                if (Raylib_cs.Raylib.IsGamepadButtonDown(0, pb)) { PadWants(keys[0]); break; }
         }
         // The d-pad walks like the arrow keys.
         PadToAxisKey(GamepadButton.LeftFaceLeft, bindings.AxisNegative[(int)Axis.Horizontal]);
@@ -131,7 +134,13 @@ internal sealed class DeviceInput : IDisposable
 
     private void PadToAxisKey(GamepadButton button, List<Key> keys)
     {
-        if (keys.Count > 0 && Raylib_cs.Raylib.IsGamepadButtonDown(0, button)) _wanted[(int)keys[0]] = true;
+        if (keys.Count > 0 && Raylib_cs.Raylib.IsGamepadButtonDown(0, button)) PadWants(keys[0]);
+    }
+
+    private void PadWants(Key key)
+    {
+        if (!_wanted[(int)key]) _padWanted[(int)key] = true;
+        _wanted[(int)key] = true;
     }
 
     internal static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : Math.Clamp((v - MathF.Sign(v) * StickDeadZone) / (1f - StickDeadZone), -1f, 1f);

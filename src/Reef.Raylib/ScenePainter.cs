@@ -307,6 +307,24 @@ internal sealed unsafe class ScenePainter : IDisposable
         var hovered = runtime.HoveredButton;
         foreach (var canvas in _canvases) PaintTree(canvas.Transform, 1f, hovered);
         _canvases.Clear();
+        PaintFocusRing(runtime, overlays, game);
+    }
+
+    /// <summary>
+    /// The keyboard's and pad's focus: a rounded ring around the focused control, with a soft glow that breathes,
+    /// drawn over the canvases of its own kind (the engine says where; only the drawing is here).
+    /// </summary>
+    private static void PaintFocusRing(Runtime runtime, bool overlays, bool game)
+    {
+        var focus = runtime.Focus;
+        if (!focus.RingVisible || !(focus.RingOnOverlay ? overlays : game)) return;
+        var r = focus.RingRect;
+        var pad = focus.RingPadding;
+        var rect = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        var breathe = 0.8f + 0.2f * MathF.Sin((float)runtime.Clock.UnscaledTime * 5f);
+        var glow = new Rectangle(rect.X - 3, rect.Y - 3, rect.Width + 6, rect.Height + 6);
+        StrokeRounded(glow, focus.RingRadius + 3, focus.RingThickness + 3, ToR(focus.RingColor, 0.3f * breathe));
+        StrokeRounded(rect, focus.RingRadius, focus.RingThickness, ToR(focus.RingColor, breathe));
     }
 
     private void PaintTree(Transform t, float parentAlpha, Button? hovered)

@@ -36,6 +36,7 @@ public sealed partial class Runtime
         Clock.BeginFrame(realDelta);
         Input.BeginFrame(Clock.UnscaledDeltaTime);
         ClaimPointerForInterface();
+        Focus.Update();
         Dispatcher.Drain();
         RunStarts();
 

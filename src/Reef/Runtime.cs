@@ -86,6 +86,9 @@ public sealed partial class Runtime : IDisposable
     public bool RethrowErrors { get; }
     public Clock Clock { get; } = new();
     public InputState Input { get; } = new();
+    /// <summary>The focus of keyboard and pad navigation over the screen's pressable things.</summary>
+    public FocusNavigator Focus => _focus ??= new FocusNavigator(this);
+    private FocusNavigator? _focus;
     public Scheduler Scheduler { get; }
     public FrameDispatcher Dispatcher { get; } = new();
     public Scene? ActiveScene { get; private set; }
