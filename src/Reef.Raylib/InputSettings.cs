@@ -33,7 +33,7 @@ public static class InputSettings
         pad[(int)GameButton.Fire1].AddRange([GamepadButton.RightFaceLeft, GamepadButton.RightTrigger1]);
         pad[(int)GameButton.Fire2].Add(GamepadButton.LeftTrigger1);
         pad[(int)GameButton.Fire3].Add(GamepadButton.RightFaceUp);
-        // B goes back (Escape) as on any console menu; Start pauses (P).
+        // B goes back (Escape) as on any console menu; Start pauses.
         pad[(int)GameButton.Cancel].AddRange([GamepadButton.RightFaceRight, GamepadButton.MiddleLeft]);
         pad[(int)GameButton.Pause].Add(GamepadButton.MiddleRight);
         return pad;

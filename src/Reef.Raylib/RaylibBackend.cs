@@ -127,6 +127,8 @@ public sealed class RaylibBackend : IBackend
     public bool ShouldClose => _closeRequested || Raylib_cs.Raylib.WindowShouldClose();
 
     private bool _closeRequested;
+    // Counted as away until the window first has the focus: a window that never had it has lost nothing.
+    private bool _away = true;
 
     /// <summary>Keeps what the last poll of the window's events saw and would lose at the next one.</summary>
     private void KeepPolled()
@@ -141,6 +143,10 @@ public sealed class RaylibBackend : IBackend
     {
         if (!_attached) Attach(runtime);
 
+        // Losing the focus or being minimised is told to the game (play pauses), once each time.
+        var away = Raylib_cs.Raylib.IsWindowMinimized() || !Raylib_cs.Raylib.IsWindowFocused();
+        if (away && !_away) runtime.NoteFocusLost();
+        _away = away;
         // Minimised: keep the window alive, run no frames.
         while (Raylib_cs.Raylib.IsWindowMinimized() && !ShouldClose)
         {

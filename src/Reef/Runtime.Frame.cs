@@ -34,6 +34,8 @@ public sealed partial class Runtime
     {
         Current = this;
         Clock.BeginFrame(realDelta);
+        LostFocus = _focusLostPending;
+        _focusLostPending = false;
         Input.BeginFrame(Clock.UnscaledDeltaTime);
         ClaimPointerForInterface();
         Focus.Update();

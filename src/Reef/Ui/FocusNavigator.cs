@@ -27,6 +27,8 @@ public sealed class FocusNavigator
     private bool _focusedOnOverlay;
     private int _stickX, _stickY;
     private double _stickRepeatAt;
+    private int _idleFrames = IdleScanFrames;
+    private const int IdleScanFrames = 10;
 
     internal FocusNavigator(Runtime runtime)
     {
@@ -102,7 +104,9 @@ public sealed class FocusNavigator
         {
             // Nothing asked: keep the ring where it is while keys are in use, and follow panels that open and close.
             if (input.LastDevice == InputDevice.Pointer) { RingVisible = false; return; }
-            if (_focused is null && !RingVisible) return;
+            // With nothing to focus (play), the screen is looked over a few times a second for a panel that opens.
+            if (_focused is null && ++_idleFrames < IdleScanFrames) return;
+            _idleFrames = 0;
             Validate();
             RingVisible = _focused is not null;
             return;
@@ -360,5 +364,6 @@ public sealed class FocusNavigator
         _focused = null;
         _openers.Clear();
         RingVisible = false;
+        _idleFrames = IdleScanFrames;
     }
 }
