@@ -5,6 +5,7 @@ using Reef.Diagnostics;
 using Reef.Raylib;
 using Reef.Rendering;
 using Reef.Ui;
+using Sharks.Showcase;
 using Sharks;
 using Sharks.Art;
 using Sharks.Platform;

@@ -4,7 +4,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Reef.Ui;
 
-namespace Sharks.Platform;
+namespace Sharks.Showcase;
 
 /// <summary>
 /// The showcase's colour lab: every click of its button counts, paints the swatch the next colour, fills the

@@ -5,7 +5,7 @@ using Reef.Data;
 using Reef.Physics;
 using Reef.Rendering;
 using Reef.Scenes;
-using Sharks.Arcade.Platform;
+using Sharks.Arcade.Platformer;
 
 namespace Sharks.Tests.Arcade;
 

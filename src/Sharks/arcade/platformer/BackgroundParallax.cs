@@ -3,7 +3,7 @@ using Reef;
 using Reef.Rendering;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>Moves the background layers against the camera, the nearer ones more, for depth.</summary>
 public class BackgroundParallax : Behaviour

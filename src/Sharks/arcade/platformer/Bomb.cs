@@ -5,7 +5,7 @@ using Reef.Data;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>A laid bomb: after its fuse it blows up, hurting every enemy within <see cref="radius"/> and throwing them off.</summary>
 public class Bomb : Behaviour

@@ -3,7 +3,7 @@ using Reef.Audio;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>A bomb crate: lands once on the ground; the hero collects a bomb from it.</summary>
 public class BombPickup : Behaviour

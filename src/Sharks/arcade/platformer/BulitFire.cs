@@ -4,7 +4,7 @@ using Reef.Data;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>Fires one projectile each time the shared request <see cref="bulitFire"/> is raised.</summary>
 public class BulitFire : Behaviour

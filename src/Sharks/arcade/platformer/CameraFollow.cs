@@ -2,7 +2,7 @@ using System.Numerics;
 using Reef;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>The camera trails the hero once it is more than a margin away, eases after it, and keeps within its bounds.</summary>
 public class CameraFollow : Behaviour

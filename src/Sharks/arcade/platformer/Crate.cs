@@ -2,7 +2,7 @@ using Reef.Animation;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>What the crates do alike when they first touch the ground: let go of the parachute and rest as a body of their own.</summary>
 internal static class Crate

@@ -1,6 +1,6 @@
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>Removes things for animations: itself, or a named child, at once when created or when an animation event says so.</summary>
 public class Destroyer : Behaviour

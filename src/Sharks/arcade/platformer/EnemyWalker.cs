@@ -6,7 +6,7 @@ using Reef.Physics;
 using Reef.Rendering;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>
 /// A crab that walks its ledge: it turns round at the edge or at a wall, steps its legs as it goes, and takes

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>Keeps a fixed offset from the hero (the health bar over its head).</summary>
 public class FollowPlayer : Behaviour

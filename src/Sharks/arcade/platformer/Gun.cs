@@ -8,7 +8,7 @@ using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>The hero's bazooka: on "Fire1" a rocket leaves the way the hero faces.</summary>
 public class Gun : Behaviour

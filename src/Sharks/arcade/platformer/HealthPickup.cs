@@ -3,7 +3,7 @@ using Reef.Audio;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>A health crate: lands once; the hero's health grows by <see cref="healthBonus"/> (to 100 at most), and the next crate is sent.</summary>
 public class HealthPickup : Behaviour

@@ -5,7 +5,7 @@ using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>What the launchers do alike: play their own sound and send a copy of the projectile to the right.</summary>
 internal static class Launcher

@@ -5,7 +5,7 @@ using Reef.Data;
 using Reef.Scenes;
 using Reef.Ui;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>The hero's bomb stock: "Fire2" lays a bomb while there is one (one bomb in the life of the hero), the HUD shows the stock.</summary>
 public class LayBombs : Behaviour

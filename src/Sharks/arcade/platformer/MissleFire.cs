@@ -1,7 +1,7 @@
 using Reef.Data;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>Fires one missile each time the shared request <see cref="missleFire"/> is raised.</summary>
 public class MissleFire : Behaviour

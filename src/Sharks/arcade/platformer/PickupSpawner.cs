@@ -5,7 +5,7 @@ using Reef.Data;
 using Reef.Diagnostics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>Drops a crate from the sky after a while: health when the hero is low, bombs when it is well, either in between.</summary>
 public class PickupSpawner : Behaviour

@@ -7,7 +7,7 @@ using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>The platformer's hero: runs by the "Horizontal" axis, jumps from the ground on "Jump", faces where it runs.</summary>
 public class PlayerControl : Behaviour

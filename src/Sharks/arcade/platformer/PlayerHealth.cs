@@ -7,7 +7,7 @@ using Reef.Physics;
 using Reef.Rendering;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>The hero's health: enemies hurt it (not more often than every <see cref="repeatDamagePeriod"/>), the bar shows it, and it can die.</summary>
 public class PlayerHealth : Behaviour

@@ -4,7 +4,7 @@ using Reef.Data;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>The water: whatever falls in splashes and is gone; the hero's fall starts the level again 2 seconds later.</summary>
 public class Remover : Behaviour

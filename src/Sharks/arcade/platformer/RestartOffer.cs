@@ -2,7 +2,7 @@ using Reef;
 using Reef.Controls;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>
 /// After the crabs get the hero, shows the try-again panel; R or its button plays the level again. (A fall into the

@@ -2,7 +2,7 @@ using Reef.Diagnostics;
 using Reef.Effects;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>Puts the particles of its object on a drawing layer by name.</summary>
 public class SetParticleSortingLayer : Behaviour

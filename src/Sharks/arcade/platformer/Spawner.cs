@@ -3,7 +3,7 @@ using Reef.Data;
 using Reef.Effects;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>Sends an enemy out every <see cref="spawnTime"/> seconds, first after <see cref="spawnDelay"/>, with a puff.</summary>
 public class Spawner : Behaviour

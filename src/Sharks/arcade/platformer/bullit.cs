@@ -3,7 +3,7 @@ using Reef.Data;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Platform;
+namespace Sharks.Arcade.Platformer;
 
 /// <summary>A rocket or bullet: explodes on what it hits (but the hero and untagged things), and is gone after 2 seconds anyway.</summary>
 public class bullit : Behaviour

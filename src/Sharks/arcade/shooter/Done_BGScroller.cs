@@ -2,7 +2,7 @@ using System.Numerics;
 using Reef;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Space;
+namespace Sharks.Arcade.Shooter;
 
 /// <summary>A background that scrolls along z and wraps after one tile, so that it never runs out.</summary>
 public class Done_BGScroller : Behaviour

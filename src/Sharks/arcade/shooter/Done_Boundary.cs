@@ -1,4 +1,4 @@
-namespace Sharks.Arcade.Space;
+namespace Sharks.Arcade.Shooter;
 
 /// <summary>A rectangle on the horizontal plane that a ship stays inside.</summary>
 public class Done_Boundary

@@ -1,7 +1,7 @@
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Space;
+namespace Sharks.Arcade.Shooter;
 
 /// <summary>The play area's edge: whatever leaves it is removed.</summary>
 public class Done_DestroyByBoundary : Behaviour

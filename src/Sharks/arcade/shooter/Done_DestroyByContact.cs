@@ -3,7 +3,7 @@ using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Space;
+namespace Sharks.Arcade.Shooter;
 
 /// <summary>A hazard: whatever else it touches (but the boundary and other hazards) blows up with it, for points.</summary>
 public class Done_DestroyByContact : Behaviour

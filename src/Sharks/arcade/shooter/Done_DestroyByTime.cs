@@ -1,6 +1,6 @@
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Space;
+namespace Sharks.Arcade.Shooter;
 
 /// <summary>Removes its object <see cref="lifetime"/> seconds after it starts (explosions, shots).</summary>
 public class Done_DestroyByTime : Behaviour

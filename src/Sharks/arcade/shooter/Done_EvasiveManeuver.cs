@@ -5,7 +5,7 @@ using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Space;
+namespace Sharks.Arcade.Shooter;
 
 /// <summary>An enemy that keeps its forward speed and now and then dodges sideways, towards the middle.</summary>
 public class Done_EvasiveManeuver : Behaviour

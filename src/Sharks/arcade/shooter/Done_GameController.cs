@@ -8,7 +8,7 @@ using Reef.Diagnostics;
 using Reef.Scenes;
 using Reef.Ui;
 
-namespace Sharks.Arcade.Space;
+namespace Sharks.Arcade.Shooter;
 
 /// <summary>
 /// The space shooter's game: waves of hazards along the spawn line, the score, game over, and R to play again once

@@ -2,7 +2,7 @@ using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Space;
+namespace Sharks.Arcade.Shooter;
 
 /// <summary>Sends its body along its forward axis at <see cref="speed"/>.</summary>
 public class Done_Mover : Behaviour

@@ -7,7 +7,7 @@ using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Space;
+namespace Sharks.Arcade.Shooter;
 
 /// <summary>The player's ship: flies by the "Horizontal" and "Vertical" axes inside its rectangle and fires while "Fire1" is held.</summary>
 public class Done_PlayerController : Behaviour

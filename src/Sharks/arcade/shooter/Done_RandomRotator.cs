@@ -3,7 +3,7 @@ using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Space;
+namespace Sharks.Arcade.Shooter;
 
 /// <summary>Sets its body tumbling about a random axis (degrees a second, up to <see cref="tumble"/>).</summary>
 public class Done_RandomRotator : Behaviour

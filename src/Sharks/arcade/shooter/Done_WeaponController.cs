@@ -2,7 +2,7 @@ using Reef.Audio;
 using Reef.Data;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Space;
+namespace Sharks.Arcade.Shooter;
 
 /// <summary>An enemy's gun: fires its bolt first after <see cref="delay"/> seconds, then every <see cref="fireRate"/>.</summary>
 public class Done_WeaponController : Behaviour

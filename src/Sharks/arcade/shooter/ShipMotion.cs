@@ -1,7 +1,7 @@
 using System.Numerics;
 using Reef.Physics;
 
-namespace Sharks.Arcade.Space;
+namespace Sharks.Arcade.Shooter;
 
 /// <summary>What the player's ship and the dodging enemies do alike each physics step: keep in their rectangle and bank.</summary>
 internal static class ShipMotion

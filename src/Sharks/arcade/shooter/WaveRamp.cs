@@ -1,7 +1,7 @@
 using Reef;
 using Reef.Scenes;
 
-namespace Sharks.Arcade.Space;
+namespace Sharks.Arcade.Shooter;
 
 /// <summary>
 /// Makes the waves of a <see cref="Done_GameController"/> harder as the game goes on: every <see cref="every"/>

@@ -8,7 +8,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Sharks.Gameplay;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>The achievements control: there are no achievements yet; a press does nothing.</summary>
 public class ACHIEVEMENTS : SceneControl

@@ -8,7 +8,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Sharks.Gameplay;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>Opens the store page of another game of ours (the "run-store-url" setting) in the browser.</summary>
 public class AddsShow : SceneControl

@@ -8,7 +8,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Sharks.Gameplay;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>Pages the view 15 units right; past 60 it wraps to the first page. The right arrow key pages without the wrap.</summary>
 public class NextButton : Pager

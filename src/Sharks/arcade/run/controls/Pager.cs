@@ -8,7 +8,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Sharks.Gameplay;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>What the paging controls share: the view they move, the object named "Main Camera".</summary>
 public abstract class Pager : SceneControl

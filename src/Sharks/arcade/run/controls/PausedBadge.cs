@@ -1,6 +1,6 @@
 using Reef.Scenes;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>Shows its badge while the scene's keyboard pauser holds time still.</summary>
 public class PausedBadge : Behaviour

@@ -8,7 +8,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Sharks.Gameplay;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>P pauses and resumes: the time scale is 0 while paused and 1 otherwise, written every frame.</summary>
 public class Pauser : Behaviour

@@ -1,7 +1,7 @@
 using Reef;
 using Reef.Scenes;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>The player selection's play button: released over it (a ray from the main view through the pointer), it opens the run.</summary>
 public class PickToPlay : Behaviour

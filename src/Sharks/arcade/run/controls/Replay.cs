@@ -8,7 +8,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Sharks.Gameplay;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>Back to the run menu ("menu1") with the run score back at 0 (the best score stays).</summary>
 public class Replay : SceneLoader

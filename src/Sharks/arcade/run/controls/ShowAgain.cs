@@ -1,6 +1,6 @@
 using Reef.Scenes;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>
 /// Shows again the controls that hide themselves when they start (the gold-mine, hunt, ice and white loaders): on

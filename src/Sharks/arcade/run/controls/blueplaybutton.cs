@@ -8,7 +8,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Sharks.Gameplay;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>Opens the level selection ("LevelSelection") when pressed.</summary>
 public class blueplaybutton : SceneLoader

@@ -8,7 +8,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Sharks.Gameplay;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>Opens "huntlevel1" (after asking for build index 6, which the name replaces); hidden until shown again.</summary>
 public class huntlevel : HiddenLoader

@@ -8,7 +8,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Sharks.Gameplay;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>Starts the hunt ("huntlevel1") and clears the player shark's death flag.</summary>
 public class menuplay : SceneLoader

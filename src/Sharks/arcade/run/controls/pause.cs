@@ -8,7 +8,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Sharks.Gameplay;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>The run scenes' pause flag, mirrored by <see cref="pauseback"/> and <see cref="pauseplay"/>.</summary>
 public class pause : Behaviour

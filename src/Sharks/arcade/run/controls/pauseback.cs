@@ -8,7 +8,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Sharks.Gameplay;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>Shows its object only while the run scenes' pause flag is raised.</summary>
 public class pauseback : Behaviour

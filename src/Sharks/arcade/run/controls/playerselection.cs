@@ -8,7 +8,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Sharks.Gameplay;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>The player selection's pick: a release of the pointer casts a ray from the main view; a hit on "Playbutton" is logged.</summary>
 public class playerselection : Behaviour

@@ -8,7 +8,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Sharks.Gameplay;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>The sign-in control: there is no games service on the desktop; a press writes its line.</summary>
 public class signinbutton : SceneControl

@@ -8,7 +8,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Sharks.Gameplay;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>Starts the second shark run ("sharkrun1") when pressed.</summary>
 public class swimmingloder : SceneLoader

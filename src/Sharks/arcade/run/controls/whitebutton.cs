@@ -8,7 +8,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Sharks.Gameplay;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>Opens the level selection when pressed; hides itself when it starts, until something shows it again.</summary>
 public class whitebutton : SceneControl

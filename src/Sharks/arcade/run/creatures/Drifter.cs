@@ -6,7 +6,7 @@ using Reef.Physics;
 using Reef.Scenes;
 using Sharks.Menus;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>A body that drifts at a constant horizontal speed while its gravity pulls it: obstacles and menu sharks.</summary>
 public abstract class Drifter : Behaviour

@@ -6,7 +6,7 @@ using Reef.Physics;
 using Reef.Scenes;
 using Sharks.Menus;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>A medium enemy shark of the run scenes: two hits kill it ("+5.0 LB "); it swims on after the first.</summary>
 public class EnemySharkMedium : RunEnemy

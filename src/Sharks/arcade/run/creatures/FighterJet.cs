@@ -6,7 +6,7 @@ using Reef.Physics;
 using Reef.Scenes;
 using Sharks.Menus;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>A decorative jet that slides right by 0.1 units every frame.</summary>
 public class FighterJet : Behaviour

@@ -1,6 +1,6 @@
 using Reef.Scenes;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>The hunt's catch: each death of the enemy shark beside it adds its weight to the hunt score, with a thud.</summary>
 public class HuntCatch : Behaviour

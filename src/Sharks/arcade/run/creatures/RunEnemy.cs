@@ -6,7 +6,7 @@ using Reef.Physics;
 using Reef.Scenes;
 using Sharks.Menus;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>
 /// What the run scenes' enemy sharks share: they swim left a fixed step each physics step, count the hits of

@@ -6,7 +6,7 @@ using Reef.Physics;
 using Reef.Scenes;
 using Sharks.Menus;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>An obstacle that drifts left (0.5 a frame-second, times 7) and falls under its gravity.</summary>
 public class block : Drifter

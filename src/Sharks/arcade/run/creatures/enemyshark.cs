@@ -6,7 +6,7 @@ using Reef.Physics;
 using Reef.Scenes;
 using Sharks.Menus;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>A small enemy shark of the run scenes: one hit kills it ("+3.0 LB ").</summary>
 public class enemyshark : RunEnemy

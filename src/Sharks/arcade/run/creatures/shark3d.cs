@@ -6,7 +6,7 @@ using Reef.Physics;
 using Reef.Scenes;
 using Sharks.Menus;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>A decorative shark that slides right by 1 unit every frame.</summary>
 public class shark3d : Behaviour

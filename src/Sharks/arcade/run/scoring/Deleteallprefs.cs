@@ -3,7 +3,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Reef.Ui;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>Kept from the run scenes' tools: it changes neither the store nor the scene.</summary>
 public class Deleteallprefs : Behaviour

@@ -2,10 +2,10 @@ using Reef;
 using Reef.Controls;
 using Reef.Scenes;
 using Reef.Ui;
-using Sharks.Arcade.Platform;
+using Sharks.Arcade.Platformer;
 using Sharks.Gameplay;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>
 /// How a run ends for the player (the keepers themselves end none): when the player's shark is bitten, or, where the

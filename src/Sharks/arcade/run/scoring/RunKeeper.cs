@@ -1,4 +1,4 @@
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>
 /// Which keeper a run scene counts with, named in its data as "run" (<see cref="levelup"/>), "gold"

@@ -2,10 +2,10 @@ using Reef;
 using Reef.Controls;
 using Reef.Scenes;
 using Reef.Ui;
-using Sharks.Arcade.Platform;
+using Sharks.Arcade.Platformer;
 using Sharks.Gameplay;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>
 /// The run scenes' score display: the keeper's score, the next threshold and the best score, in whole numbers,

@@ -3,7 +3,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Reef.Ui;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>A countdown on screen (a step every 50 frames, from at most 100) that turns red at 15.</summary>
 public class Timer : Behaviour

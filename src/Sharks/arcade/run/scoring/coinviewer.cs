@@ -3,7 +3,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Reef.Ui;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>The run scenes' coin total, mirrored from the store while its scene is up.</summary>
 public class coinviewer : Behaviour

@@ -3,7 +3,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Reef.Ui;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>The gold-mine keeper: a score, a next threshold in steps of 200 and the best score, kept under its own keys.</summary>
 public class goldminerun : Behaviour

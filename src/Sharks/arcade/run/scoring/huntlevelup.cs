@@ -3,7 +3,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Reef.Ui;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>The hunt keeper: a score, and the oxygen that counts down on screen (a step every 40 frames).</summary>
 public class huntlevelup : Behaviour

@@ -1,7 +1,7 @@
 using Reef;
 using Reef.Scenes;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>The run score: points, a next threshold that grows in steps of 200, and the best score, kept in the store.</summary>
 public class levelup : Behaviour

@@ -3,7 +3,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Reef.Ui;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>The best score of the run menu: "Best:" and the stored "highscore".</summary>
 public class menugrighscore : Behaviour

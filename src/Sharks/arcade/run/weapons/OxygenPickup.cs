@@ -1,4 +1,4 @@
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>A bubble of air in the hunt: it gives oxygen back, with a floating "+AIR".</summary>
 public class OxygenPickup : RunPickup

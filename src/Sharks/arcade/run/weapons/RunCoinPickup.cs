@@ -1,4 +1,4 @@
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>A coin of the run scenes: it adds to the coin total and, in the gold mine, 10 to the mine's score.</summary>
 public class RunCoinPickup : RunPickup

@@ -3,7 +3,7 @@ using Reef.Physics;
 using Reef.Scenes;
 using Sharks.Gameplay;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>
 /// What the run scenes' pickups share: the player's shark that swims through one collects it, with its sound, and

@@ -6,7 +6,7 @@ using Reef.Data;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>
 /// Sends copies of one prop across the scene at random intervals, from the left or the right at a random height and

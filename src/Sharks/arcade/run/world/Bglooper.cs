@@ -4,7 +4,7 @@ using Reef.Physics;
 using Reef.Scenes;
 using Sharks.Gameplay;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>
 /// A recycle zone behind the view: background tiles that reach it get a new decoration and move ahead, creatures

@@ -4,7 +4,7 @@ using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>Keeps the view at a fixed horizontal offset from the player.</summary>
 public class Cameracatchplayer : PlayerFollower

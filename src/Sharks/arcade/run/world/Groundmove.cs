@@ -4,7 +4,7 @@ using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>Slides ground or background tiles along x at a constant speed, every physics step.</summary>
 public class Groundmove : Behaviour

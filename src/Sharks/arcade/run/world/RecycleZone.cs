@@ -4,7 +4,7 @@ using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>What the recycle zones share: moving an object ahead, and the width of its box collider.</summary>
 internal static class RecycleZone

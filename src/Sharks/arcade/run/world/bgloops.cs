@@ -4,7 +4,7 @@ using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>A recycle zone for skies, platforms, clouds and snow: each moves ahead by a multiple of its own width.</summary>
 public class bgloops : Behaviour

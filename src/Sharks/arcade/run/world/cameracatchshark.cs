@@ -4,7 +4,7 @@ using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>Keeps its object (a recycle zone, a view) at a fixed horizontal offset from the player.</summary>
 public class cameracatchshark : PlayerFollower

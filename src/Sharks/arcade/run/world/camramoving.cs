@@ -4,7 +4,7 @@ using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>Pushes its object (a run scene's view) to the right by 1 unit every frame.</summary>
 public class camramoving : Behaviour

@@ -4,7 +4,7 @@ using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>A recycle zone for the run menus' borders: "topborder" and "back14" move six of their widths ahead.</summary>
 public class mainlooper : Behaviour

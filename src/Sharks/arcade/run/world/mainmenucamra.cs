@@ -4,7 +4,7 @@ using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Sharks.Arcade;
+namespace Sharks.Arcade.Run;
 
 /// <summary>Pushes its object (an animated menu's view) to the right by 0.1 units every frame.</summary>
 public class mainmenucamra : Behaviour
