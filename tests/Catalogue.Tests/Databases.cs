@@ -24,6 +24,19 @@ public static class Databases
     }
 }
 
+/// <summary>
+/// A test against PostgreSQL alone: skipped, saying why, when no server is named; where the server is required
+/// (CATALOGUE_REQUIRE_POSTGRES=1) it runs and fails instead.
+/// </summary>
+public sealed class PostgresFactAttribute : FactAttribute
+{
+    public PostgresFactAttribute()
+    {
+        if (Databases.PostgresServer is null && Environment.GetEnvironmentVariable("CATALOGUE_REQUIRE_POSTGRES") != "1")
+            Skip = "needs a PostgreSQL server named in CATALOGUE_TEST_POSTGRES (.ci/run starts one)";
+    }
+}
+
 /// <summary>A place of its own for one test's records: a temporary folder, and for PostgreSQL a schema of its own.</summary>
 public sealed class Place : IDisposable
 {

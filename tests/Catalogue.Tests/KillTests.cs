@@ -75,15 +75,13 @@ public abstract class KillTests(string kind)
 public sealed class SqliteKillTests() : KillTests(Databases.Sqlite)
 {
     [Fact]
+    [Trait("Category", "Slow")]
     public void Fifty_kills_during_writes() => Fifty_kills_during_writes_lose_no_answered_change();
 }
 
 public sealed class PostgresKillTests() : KillTests(Databases.Postgres)
 {
-    [Fact]
-    public void Fifty_kills_during_writes()
-    {
-        if (Databases.Kinds().Count == 1) return; // no PostgreSQL server here (CI always has one)
-        Fifty_kills_during_writes_lose_no_answered_change();
-    }
+    [PostgresFact]
+    [Trait("Category", "Slow")]
+    public void Fifty_kills_during_writes() => Fifty_kills_during_writes_lose_no_answered_change();
 }
