@@ -99,6 +99,6 @@ public abstract class Collider2D : Behaviour, IContactCollider
     int IContactCollider.ContactId => (int)Serial;
     GameObject? IContactCollider.BodyObject => Owner?.GameObject;
 
-    protected internal override void OnEnable() => GameObject.Runtime?.Physics2D.AddCollider(this);
+    protected internal override void OnEnable() => GameObject.Runtime?.World2D.AddCollider(this);
     protected internal override void OnDisable() => World?.RemoveCollider(this);
 }

@@ -136,7 +136,7 @@ public sealed class Rigidbody2D : Behaviour
         _angularVelocity = Body.AngularVelocity * RadToDeg;
     }
 
-    protected internal override void OnEnable() => GameObject.Runtime?.Physics2D.AddBody(this);
+    protected internal override void OnEnable() => GameObject.Runtime?.World2D.AddBody(this);
     protected internal override void OnDisable() => World?.RemoveBody(this);
 
     internal const float DegToRad = MathF.PI / 180f;
