@@ -12,6 +12,8 @@ internal sealed partial class PhysicsWorld2D
         rb.World = this;
         rb.ListIndex = _bodies.Count;
         _bodies.Add(rb);
+        Watch(rb.Transform);
+        Queue(rb);
         rb.MassDirty = true;
         // The colliders under the new body may belong to it now: they look for their body again at the next step.
         MarkOwnersStale(rb.Transform);
@@ -47,6 +49,8 @@ internal sealed partial class PhysicsWorld2D
         SwapRemove(_bodies, rb.ListIndex, static (b, i) => b.ListIndex = i);
         rb.ListIndex = -1;
         rb.World = null;
+        rb.Pending = false;
+        Unwatch(rb.Transform);
         rb.SeenVersion = int.MinValue;
         Flush();
     }
@@ -59,6 +63,8 @@ internal sealed partial class PhysicsWorld2D
         if (c.Serial == 0) c.Serial = ++_serial;
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
+        Watch(c.Transform);
+        Queue(c);
         c.Owner = null;
         c.Fixture = null;
         c.OwnerStale = true;
@@ -73,6 +79,8 @@ internal sealed partial class PhysicsWorld2D
         SwapRemove(_colliders, c.ListIndex, static (x, i) => x.ListIndex = i);
         c.ListIndex = -1;
         c.World = null;
+        c.Pending = false;
+        Unwatch(c.Transform);
         Flush();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Reef.Scenes;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 
@@ -11,60 +12,180 @@ internal sealed partial class PhysicsWorld2D
     /// Brings the world up to date with the scene. The full pass (at a step) also re-homes colliders whose body
     /// changed and rebuilds changed shapes; the light pass (before a query between steps) only adds new colliders
     /// and moves what moved, so that it never ends a contact by itself.
+    ///
+    /// Only what changed since the last pass is looked at: bodies and colliders that joined, whose transform (or one
+    /// above it) moved, or whose shape, layer, owner or mass is due to be redone; in the order of the world's lists,
+    /// so that the library is handed its bodies and shapes in the same order however few changed.
     /// </summary>
     private void Prepare(bool full)
     {
-        for (int i = 0, n = _bodies.Count; i < n; i++)
+        TakeMoved();
+        OrderPending(_pendingBodies, _bodies);
+        var bodies = _pendingBodies.Count;
+        for (var i = 0; i < bodies; i++)
         {
-            var rb = _bodies[i];
+            var rb = _pendingBodies[i];
             if (rb.Body is null) CreateBody(rb);
             else if (rb.Transform.Version != rb.SeenVersion) SyncBody(rb);
         }
-        for (int i = 0, n = _colliders.Count; i < n; i++)
+        OrderPending(_pendingColliders, _colliders);
+        var colliders = _pendingColliders.Count;
+        for (var i = 0; i < colliders; i++) PrepareCollider(_pendingColliders[i], full);
+        if (!full)
         {
-            var c = _colliders[i];
-            var t = c.Transform;
-            if (c.Fixture is null)
-            {
-                c.Owner = FindOwner(c);
-                c.OwnerStale = false;
-                c.SeenParent = t.Parent;
-                Build(c);
-                continue;
-            }
-            if (full && (c.OwnerStale || !ReferenceEquals(t.Parent, c.SeenParent)))
-            {
-                c.OwnerStale = false;
-                c.SeenParent = t.Parent;
-                var owner = FindOwner(c);
-                if (!ReferenceEquals(owner, c.Owner))
-                {
-                    Detach(c);
-                    c.Owner = owner;
-                    Build(c);
-                    continue;
-                }
-            }
-            var layer = c.GameObject.Layer;
-            if (layer != c.SeenLayer)
-            {
-                c.SeenLayer = layer;
-                c.Fixture.CollisionCategories = Category(layer);
-            }
-            if (t.Version == c.SeenVersion && !c.ShapeDirty) continue;
-            Pose(c, out var center, out var angle, out var extent, out var worldCenter, out var worldAngle);
-            var reshaped = c.ShapeDirty || !Near(extent, c.BuiltExtent) || (c.Owner is not null && (!Near(center, c.BuiltCenter) || MathF.Abs(angle - c.BuiltAngle) > 1e-4f));
-            if (reshaped)
-            {
-                if (full) { Rebuild(c); continue; }
-                c.ShapeDirty = true;
-            }
-            c.SeenVersion = t.Version;
-            if (c.OwnBody is { } own) MoveOwnBody(own, worldCenter, worldAngle);
+            // What still waits for a step (a new owner, a shape to rebuild, a mass to spread) stays in the lists.
+            KeepPending(_pendingColliders, colliders, static c => c.OwnerStale || c.ShapeDirty || !ReferenceEquals(c.Transform.Parent, c.SeenParent));
+            KeepPending(_pendingBodies, bodies, static rb => rb.MassDirty);
+            return;
         }
-        if (!full) return;
-        for (int i = 0, n = _bodies.Count; i < n; i++)
-            if (_bodies[i].MassDirty) ApplyMass(_bodies[i]);
+        KeepPending(_pendingColliders, colliders, static _ => false);
+        OrderPending(_pendingBodies, _bodies);
+        bodies = _pendingBodies.Count;
+        for (var i = 0; i < bodies; i++)
+            if (_pendingBodies[i].MassDirty) ApplyMass(_pendingBodies[i]);
+        KeepPending(_pendingBodies, bodies, static _ => false);
+    }
+
+    private void PrepareCollider(Collider2D c, bool full)
+    {
+        var t = c.Transform;
+        if (c.Fixture is null)
+        {
+            c.Owner = FindOwner(c);
+            c.OwnerStale = false;
+            c.SeenParent = t.Parent;
+            Build(c);
+            return;
+        }
+        if (full && (c.OwnerStale || !ReferenceEquals(t.Parent, c.SeenParent)))
+        {
+            c.OwnerStale = false;
+            c.SeenParent = t.Parent;
+            var owner = FindOwner(c);
+            if (!ReferenceEquals(owner, c.Owner))
+            {
+                Detach(c);
+                c.Owner = owner;
+                Build(c);
+                return;
+            }
+        }
+        var layer = c.GameObject.Layer;
+        if (layer != c.SeenLayer)
+        {
+            c.SeenLayer = layer;
+            c.Fixture.CollisionCategories = Category(layer);
+        }
+        if (t.Version == c.SeenVersion && !c.ShapeDirty) return;
+        Pose(c, out var center, out var angle, out var extent, out var worldCenter, out var worldAngle);
+        var reshaped = c.ShapeDirty || !Near(extent, c.BuiltExtent) || (c.Owner is not null && (!Near(center, c.BuiltCenter) || MathF.Abs(angle - c.BuiltAngle) > 1e-4f));
+        if (reshaped)
+        {
+            if (full) { Rebuild(c); return; }
+            c.ShapeDirty = true;
+        }
+        c.SeenVersion = t.Version;
+        if (c.OwnBody is { } own) MoveOwnBody(own, worldCenter, worldAngle);
+    }
+
+    // ---- what changed since the last pass -------------------------------------------------------
+
+    /// <summary>A transform with bodies or colliders of this world changed (it moved, or its object's layer did).</summary>
+    internal void TransformMoved(Transform t)
+    {
+        t.World2DMoved = true;
+        _moved.Add(t);
+    }
+
+    /// <summary>The collider is looked at in the next pass.</summary>
+    internal void Queue(Collider2D c)
+    {
+        if (c.Pending) return;
+        c.Pending = true;
+        _pendingColliders.Add(c);
+    }
+
+    /// <summary>The body is looked at in the next pass.</summary>
+    internal void Queue(Rigidbody2D rb)
+    {
+        if (rb.Pending) return;
+        rb.Pending = true;
+        _pendingBodies.Add(rb);
+    }
+
+    private void Watch(Transform t)
+    {
+        t.World2D = this;
+        t.World2DUsers++;
+    }
+
+    private void Unwatch(Transform t)
+    {
+        if (--t.World2DUsers == 0) t.World2D = null;
+    }
+
+    /// <summary>The bodies and colliders of the transforms that moved join the lists of what to look at.</summary>
+    private void TakeMoved()
+    {
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            var t = _moved[i];
+            t.World2DMoved = false;
+            if (t.World2D != this) continue;
+            var comps = t.GameObject.Components;
+            for (var k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is Collider2D c) { if (c.World == this) Queue(c); }
+                else if (comps[k] is Rigidbody2D rb && rb.World == this) Queue(rb);
+            }
+        }
+        _moved.Clear();
+    }
+
+    /// <summary>
+    /// Puts the waiting items in the order of the world's list, each once and only those still in the world: by a
+    /// walk of the whole list when many wait, otherwise by sorting the few.
+    /// </summary>
+    private void OrderPending<T>(List<T> pending, List<T> all) where T : class, IPhysicsItem
+    {
+        if (pending.Count == 0) return;
+        if (pending.Count * 4 >= all.Count)
+        {
+            pending.Clear();
+            for (var i = 0; i < all.Count; i++)
+                if (all[i].Pending) pending.Add(all[i]);
+            return;
+        }
+        pending.Sort(ListOrder<T>.Instance);
+        var kept = 0;
+        T? last = null;
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var item = pending[i];
+            if (!item.Pending || item.ListIndex < 0 || ReferenceEquals(item, last)) continue;
+            pending[kept++] = item;
+            last = item;
+        }
+        pending.RemoveRange(kept, pending.Count - kept);
+    }
+
+    /// <summary>Of the first <paramref name="done"/> items, keeps those that still wait; items queued during the pass stay.</summary>
+    private static void KeepPending<T>(List<T> pending, int done, Func<T, bool> stillWaits) where T : class, IPhysicsItem
+    {
+        var kept = 0;
+        for (var i = 0; i < done; i++)
+        {
+            var item = pending[i];
+            if (item.Pending && item.ListIndex >= 0 && stillWaits(item)) pending[kept++] = item;
+            else item.Pending = false;
+        }
+        if (kept < done) pending.RemoveRange(kept, done - kept);
+    }
+
+    private sealed class ListOrder<T> : IComparer<T> where T : IPhysicsItem
+    {
+        public static readonly ListOrder<T> Instance = new();
+        public int Compare(T? a, T? b) => a!.ListIndex.CompareTo(b!.ListIndex);
     }
 
     private static void MoveOwnBody(AetherBody own, Vector2 worldCenter, float worldAngle)

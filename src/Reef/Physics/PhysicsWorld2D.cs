@@ -49,6 +49,10 @@ internal sealed partial class PhysicsWorld2D
     private readonly List<ContactChange<Collider2D>> _changes = new();
     private readonly ContactLedger<Collider2D> _ledger = new() { SlotFactory = static () => new Collision2D() };
     private readonly List<Behaviour> _lockedRemovals = new();
+    // What changed since the last pass (see Prepare): transforms that moved, and the bodies and colliders to look at.
+    private readonly List<Transform> _moved = new();
+    private readonly List<Rigidbody2D> _pendingBodies = new();
+    private readonly List<Collider2D> _pendingColliders = new();
     private readonly List<Collider2D> _triggers = new();
     private readonly List<TriggerPair> _triggerPairs = new();
     private readonly Dictionary<long, TriggerPair> _triggerPairsByKey = new();
