@@ -10,6 +10,7 @@ namespace Reef.Physics;
 internal sealed partial class PhysicsWorld2D
 {
     private int _queryMask;
+    private nkast.Aether.Physics2D.Collision.AABB _areaBox;
     private Collider2D? _hitCollider;
     private float _hitFraction;
     private AVec _hitPoint, _hitNormal, _queryPoint;
@@ -64,7 +65,8 @@ internal sealed partial class PhysicsWorld2D
         if (!_world.IsLocked) Prepare(full: false);
         _queryMask = layerMask;
         _areaHit = false;
-        var aabb = new nkast.Aether.Physics2D.Collision.AABB(new AVec(MathF.Min(min.X, max.X), MathF.Min(min.Y, max.Y)), new AVec(MathF.Max(min.X, max.X), MathF.Max(min.Y, max.Y)));
+        _areaBox = new nkast.Aether.Physics2D.Collision.AABB(new AVec(MathF.Min(min.X, max.X), MathF.Min(min.Y, max.Y)), new AVec(MathF.Max(min.X, max.X), MathF.Max(min.Y, max.Y)));
+        var aabb = _areaBox;
         _world.QueryAABB(_areaCallback, ref aabb);
         return _areaHit;
     }
@@ -72,6 +74,11 @@ internal sealed partial class PhysicsWorld2D
     private bool OnAreaFixture(AetherFixture fixture)
     {
         if (fixture.Tag is not Collider2D || ((int)fixture.CollisionCategories & _queryMask) == 0) return true;
+        // The broad phase hands over every shape whose fat box (grown for motion) meets the area: the shape's own
+        // bounds decide.
+        fixture.Body.GetTransform(out var xf);
+        fixture.Shape.ComputeAABB(out var bounds, ref xf, 0);
+        if (!nkast.Aether.Physics2D.Collision.AABB.TestOverlap(ref bounds, ref _areaBox)) return true;
         _areaHit = true;
         return false;
     }
