@@ -46,6 +46,8 @@ public abstract class Collider2D : Behaviour, IContactCollider, IPhysicsItem
     private bool _shapeDirty = true;
     /// <summary>In the world's list of colliders to look at in its next pass (see <see cref="PhysicsWorld2D.Queue(Collider2D)"/>).</summary>
     internal bool Pending;
+    /// <summary>The next collider in the world on the same object (see <see cref="Transform.Colliders2D"/>).</summary>
+    internal Collider2D? NextOnObject;
     internal int SeenLayer;
     internal long Serial;
     // The shape as last built, in the frame of its body.

@@ -12,7 +12,7 @@ internal sealed partial class PhysicsWorld2D
         rb.World = this;
         rb.ListIndex = _bodies.Count;
         _bodies.Add(rb);
-        Watch(rb.Transform);
+        Watch(rb);
         Queue(rb);
         rb.MassDirty = true;
         // The colliders under the new body may belong to it now: they look for their body again at the next step.
@@ -50,7 +50,7 @@ internal sealed partial class PhysicsWorld2D
         rb.ListIndex = -1;
         rb.World = null;
         rb.Pending = false;
-        Unwatch(rb.Transform);
+        Unwatch(rb);
         rb.SeenVersion = int.MinValue;
         Flush();
     }
@@ -63,7 +63,7 @@ internal sealed partial class PhysicsWorld2D
         if (c.Serial == 0) c.Serial = ++_serial;
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
-        Watch(c.Transform);
+        Watch(c);
         Queue(c);
         c.Owner = null;
         c.Fixture = null;
@@ -80,7 +80,7 @@ internal sealed partial class PhysicsWorld2D
         c.ListIndex = -1;
         c.World = null;
         c.Pending = false;
-        Unwatch(c.Transform);
+        Unwatch(c);
         Flush();
     }
 

@@ -19,7 +19,6 @@ internal sealed partial class PhysicsWorld2D
     /// </summary>
     private void Prepare(bool full)
     {
-        TakeMoved();
         OrderPending(_pendingBodies, _bodies);
         var bodies = _pendingBodies.Count;
         for (var i = 0; i < bodies; i++)
@@ -93,8 +92,8 @@ internal sealed partial class PhysicsWorld2D
     /// <summary>A transform with bodies or colliders of this world changed (it moved, or its object's layer did).</summary>
     internal void TransformMoved(Transform t)
     {
-        t.World2DMoved = true;
-        _moved.Add(t);
+        for (var rb = t.Bodies2D; rb is not null; rb = rb.NextOnObject) Queue(rb);
+        for (var c = t.Colliders2D; c is not null; c = c.NextOnObject) Queue(c);
     }
 
     /// <summary>The collider is looked at in the next pass.</summary>
@@ -113,33 +112,42 @@ internal sealed partial class PhysicsWorld2D
         _pendingBodies.Add(rb);
     }
 
-    private void Watch(Transform t)
+    private void Watch(Rigidbody2D rb)
     {
+        var t = rb.Transform;
         t.World2D = this;
-        t.World2DUsers++;
+        rb.NextOnObject = t.Bodies2D;
+        t.Bodies2D = rb;
     }
 
-    private void Unwatch(Transform t)
+    private void Watch(Collider2D c)
     {
-        if (--t.World2DUsers == 0) t.World2D = null;
+        var t = c.Transform;
+        t.World2D = this;
+        c.NextOnObject = t.Colliders2D;
+        t.Colliders2D = c;
     }
 
-    /// <summary>The bodies and colliders of the transforms that moved join the lists of what to look at.</summary>
-    private void TakeMoved()
+    private static void Unwatch(Rigidbody2D rb)
     {
-        for (var i = 0; i < _moved.Count; i++)
-        {
-            var t = _moved[i];
-            t.World2DMoved = false;
-            if (t.World2D != this) continue;
-            var comps = t.GameObject.Components;
-            for (var k = 0; k < comps.Count; k++)
-            {
-                if (comps[k] is Collider2D c) { if (c.World == this) Queue(c); }
-                else if (comps[k] is Rigidbody2D rb && rb.World == this) Queue(rb);
-            }
-        }
-        _moved.Clear();
+        var t = rb.Transform;
+        if (ReferenceEquals(t.Bodies2D, rb)) t.Bodies2D = rb.NextOnObject;
+        else
+            for (var b = t.Bodies2D; b is not null; b = b.NextOnObject)
+                if (ReferenceEquals(b.NextOnObject, rb)) { b.NextOnObject = rb.NextOnObject; break; }
+        rb.NextOnObject = null;
+        if (t.Bodies2D is null && t.Colliders2D is null) t.World2D = null;
+    }
+
+    private static void Unwatch(Collider2D c)
+    {
+        var t = c.Transform;
+        if (ReferenceEquals(t.Colliders2D, c)) t.Colliders2D = c.NextOnObject;
+        else
+            for (var x = t.Colliders2D; x is not null; x = x.NextOnObject)
+                if (ReferenceEquals(x.NextOnObject, c)) { x.NextOnObject = c.NextOnObject; break; }
+        c.NextOnObject = null;
+        if (t.Bodies2D is null && t.Colliders2D is null) t.World2D = null;
     }
 
     /// <summary>

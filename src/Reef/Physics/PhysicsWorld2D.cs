@@ -49,8 +49,7 @@ internal sealed partial class PhysicsWorld2D
     private readonly List<ContactChange<Collider2D>> _changes = new();
     private readonly ContactLedger<Collider2D> _ledger = new() { SlotFactory = static () => new Collision2D() };
     private readonly List<Behaviour> _lockedRemovals = new();
-    // What changed since the last pass (see Prepare): transforms that moved, and the bodies and colliders to look at.
-    private readonly List<Transform> _moved = new();
+    // What changed since the last pass (see Prepare): the bodies and colliders to look at.
     private readonly List<Rigidbody2D> _pendingBodies = new();
     private readonly List<Collider2D> _pendingColliders = new();
     private readonly List<Collider2D> _triggers = new();

@@ -25,6 +25,8 @@ public sealed class Rigidbody2D : Behaviour, IPhysicsItem
     internal Vector2 PendingForce;
     /// <summary>In the world's list of bodies to look at in its next pass (see <see cref="PhysicsWorld2D.Queue(Rigidbody2D)"/>).</summary>
     internal bool Pending;
+    /// <summary>The next body in the world on the same object (see <see cref="Transform.Bodies2D"/>).</summary>
+    internal Rigidbody2D? NextOnObject;
 
     internal bool MassDirty
     {

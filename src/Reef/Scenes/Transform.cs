@@ -186,24 +186,20 @@ public sealed class Transform : Component
     public int GetSiblingIndex() => _parent?.Children.IndexOf(this) ?? 0;
 
     /// <summary>
-    /// The 2D physics world that has colliders or bodies on this object (how many: <see cref="World2DUsers"/>): it
-    /// is told when the transform changes, so that it looks only at what moved.
+    /// The 2D physics world that has bodies or colliders on this object (the first of each, linked through their
+    /// NextOnObject): it is told when the transform changes, so that it looks only at what moved.
     /// </summary>
     internal PhysicsWorld2D? World2D;
-    internal int World2DUsers;
-    /// <summary>In <see cref="World2D"/>'s list of transforms moved since its last pass.</summary>
-    internal bool World2DMoved;
+    internal Rigidbody2D? Bodies2D;
+    internal Collider2D? Colliders2D;
 
     /// <summary>Tells the physics world following this transform that it changed.</summary>
-    internal void Moved()
-    {
-        if (World2D is { } world && !World2DMoved) world.TransformMoved(this);
-    }
+    internal void Moved() => World2D?.TransformMoved(this);
 
     private void MarkDirty()
     {
         Version++;
-        if (World2D is { } world && !World2DMoved) world.TransformMoved(this);
+        World2D?.TransformMoved(this);
         if (_dirty && Children.Count == 0) return;
         _dirty = true;
         foreach (var c in Children) c.MarkDirty();
