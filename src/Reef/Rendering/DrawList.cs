@@ -51,6 +51,25 @@ public sealed partial class DrawList
         _pass = DrawPass.Screen; _layer = 0; _order = 0; _source = null;
     }
 
+    /// <summary>
+    /// Where an item's rectangle lands on the virtual screen: items of the game's picture drawn while strips are kept
+    /// free are scaled into the game's area.
+    /// </summary>
+    public Rect ScreenRectOf(int index)
+    {
+        var r = _items[index].Rect;
+        for (var i = index - 1; i >= 0; i--)
+        {
+            ref readonly var item = ref _items[i];
+            if (item.Kind == DrawKind.EndArea) break;
+            if (item.Kind != DrawKind.BeginArea) continue;
+            var a = item.Rect;
+            var s = item.Width;
+            return new Rect(a.X + r.X * s, a.Y + r.Y * s, r.Width * s, r.Height * s);
+        }
+        return r;
+    }
+
     /// <summary>The index of a font by name, for <see cref="DrawItem.Font"/>.</summary>
     public int FontIndex(string name)
     {
