@@ -14,7 +14,8 @@ namespace Sharks.Bench;
 /// (not timed), then fills the list from the scene (timed: sorting the world's renderers, placing every renderer and
 /// widget, writing the items); nothing is drawn, so the window library and the rasteriser are left out.
 /// Prints the fill's p50 and p99 in microseconds, the items a frame, and the bytes allocated a fill over all frames.
-/// usage: draw-list [frames=3000]
+/// usage: draw-list [frames=3000]; <c>draw-list --dump SCENE</c> prints the items of one frame of a scene instead,
+/// <c>draw-list --capture SCENE FILE</c> writes them for the draw-replay benchmark (see <see cref="CapturedFrame"/>).
 /// </summary>
 public static class DrawListScenario
 {
@@ -22,6 +23,8 @@ public static class DrawListScenario
 
     public static int Run(string[] args)
     {
+        if (args.Length > 1 && args[0] == "--dump") return Dump(args[1], null);
+        if (args.Length > 2 && args[0] == "--capture") return Dump(args[1], args[2]);
         var frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var f) && f > 0 ? f : 3000;
         Log.ToConsole = false;
         var (content, scenes) = SharksGame.Load(SharksGame.DefaultContentRoot, new SharkArt());
@@ -40,6 +43,47 @@ public static class DrawListScenario
             menu_bytes_per_fill = Math.Round(menu.BytesPerFill, 1),
         }));
         return 0;
+    }
+
+    /// <summary>The items of a scene's frame a second in (the level with its crowd), one a line.</summary>
+    private static int Dump(string scene, string? capture)
+    {
+        Log.ToConsole = false;
+        var (content, scenes) = SharksGame.Load(SharksGame.DefaultContentRoot, new SharkArt());
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Content = content, Scenes = scenes, Store = LevelCrowd.Store(), Seed = 7, ContentRoot = SharksGame.DefaultContentRoot,
+        });
+        runtime.Start(scene);
+        runtime.Frame();
+        var creatures = scene == "MainLevel" ? new LevelCrowd(runtime) : null;
+        for (var i = 0; i < 60; i++) { creatures?.Step(i); runtime.Frame(); }
+        var list = new DrawList();
+        list.Fill(runtime);
+        if (capture is not null)
+        {
+            CapturedFrame.Of(list, runtime).Save(capture);
+            runtime.DestroyEverything();
+            return 0;
+        }
+        for (var i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            var r = item.Rect;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{i,4} {item.Kind,-17} {item.Pass,-7} {item.Layer,4} {item.Order,4} {Path(item.Source),-48} {r.X,8:0.0} {r.Y,8:0.0} {r.Width,8:0.0} {r.Height,8:0.0} {item.Color} {item.Text}"));
+        }
+        runtime.DestroyEverything();
+        return 0;
+
+        static string Path(Reef.Scenes.Behaviour? b)
+        {
+            if (b is null) return "-";
+            var t = b.Transform;
+            var path = t.GameObject.Name;
+            for (var p = t.Parent; p is not null; p = p.Parent) path = p.GameObject.Name + "/" + path;
+            return path;
+        }
     }
 
     private readonly record struct Result(double P50, double P99, int Items, double BytesPerFill);
