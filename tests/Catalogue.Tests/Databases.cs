@@ -24,6 +24,16 @@ public static class Databases
     }
 }
 
+/// <summary>A test that needs the PostgreSQL server: skipped, saying so, where there is none (and none is required).</summary>
+public sealed class PostgresFactAttribute : FactAttribute
+{
+    public PostgresFactAttribute()
+    {
+        if (Databases.PostgresServer is null && Environment.GetEnvironmentVariable("CATALOGUE_REQUIRE_POSTGRES") != "1")
+            Skip = "no PostgreSQL server: set CATALOGUE_TEST_POSTGRES (.ci/postgres start prints one)";
+    }
+}
+
 /// <summary>A place of its own for one test's records: a temporary folder, and for PostgreSQL a schema of its own.</summary>
 public sealed class Place : IDisposable
 {
@@ -48,10 +58,14 @@ public sealed class Place : IDisposable
 
     public CatalogueOptions Options(Action<CatalogueOptions>? change = null)
     {
-        var o = new CatalogueOptions { Url = "http://127.0.0.1:0", DataDir = Dir, Postgres = Postgres, RequestLog = false };
+        var o = new CatalogueOptions { Url = "http://127.0.0.1:0", DataDir = Dir, Postgres = Postgres, RequestLog = false, OpenWrites = true };
         change?.Invoke(o);
         return o;
     }
+
+    /// <summary>Makes the next id the service hands out to a record without one of its own the id given.</summary>
+    public void SetNextId(long next) =>
+        Sql(Postgres is not null ? new PostgresCatalogueDatabase(Postgres).SetNextIdSql(next) : $"UPDATE catalogue_ids SET next_id = {next}");
 
     /// <summary>Runs SQL straight on the database, past the service.</summary>
     public void Sql(string sql)
@@ -65,7 +79,7 @@ public sealed class Place : IDisposable
         }
         else
         {
-            using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(Dir, "catalogue.db")};Pooling=False");
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(Dir, "catalogue.db")};Pooling=False;Default Timeout=10");
             c.Open();
             using var cmd = c.CreateCommand();
             cmd.CommandText = sql;
