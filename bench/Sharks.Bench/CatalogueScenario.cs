@@ -62,7 +62,7 @@ public static class CatalogueScenario
     }
 
     private static CatalogueOptions Options(string? postgres, string dir) =>
-        new() { Url = "http://127.0.0.1:0", DataDir = dir, Postgres = postgres, RequestLog = false };
+        new() { Url = "http://127.0.0.1:0", DataDir = dir, Postgres = postgres, RequestLog = false, OpenWrites = true };
 
     private static Dictionary<string, object> Measure(string? postgres, double seconds)
     {
