@@ -34,6 +34,15 @@ public sealed class PostgresFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A test of what Linux shows of a process (/proc): skipped elsewhere.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "reads /proc, which only Linux has";
+    }
+}
+
 /// <summary>A place of its own for one test's records: a temporary folder, and for PostgreSQL a schema of its own.</summary>
 public sealed class Place : IDisposable
 {
