@@ -288,7 +288,7 @@ public sealed class FocusNavigator
         var onScreen = _runtime.GameToScreen(new Rect(c.X, c.Y, 0, 0));
         if (_runtime.Canvases.Count > 0 && _runtime.HitTest(onScreen.Min) is not null) return false;
         var world = camera.ScreenToWorld(c, size);
-        return ReferenceEquals(_runtime.Physics2D.PickAt(new Vector2(world.X, world.Y)), o);
+        return ReferenceEquals(_runtime.World2D.PickAt(new Vector2(world.X, world.Y)), o);
     }
 
     // ---- moving and pressing ------------------------------------------------------------------

@@ -2,7 +2,7 @@ using Reef;
 using Reef.Controls;
 using Reef.Scenes;
 using Reef.Ui;
-using Sharks.Arcade;
+using Sharks.Arcade.Run;
 
 namespace Sharks.Level;
 
@@ -24,7 +24,7 @@ public class PlayPause : Behaviour
     /// <summary>The scene's end panels (bitten, out of air, try again): while one is up the game does not pause.</summary>
     public List<GameObject> endPanels = new();
     /// <summary>The space shooter's controller: once its game is over the restart offer is up and nothing pauses.</summary>
-    public Sharks.Arcade.Space.Done_GameController? shooter;
+    public Sharks.Arcade.Shooter.Done_GameController? shooter;
     /// <summary>Where MAIN MENU goes (outside the shark level, whose pause manager goes through the loading screen).</summary>
     public string menuScene = "MainMenu";
 

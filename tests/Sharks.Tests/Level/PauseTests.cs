@@ -1,5 +1,4 @@
 using Reef.Controls;
-using Sharks.Arcade;
 using Sharks.Gameplay;
 using Sharks.Tests.Menus;
 
@@ -100,12 +99,12 @@ public sealed class PauseTests
         sharkblue.instance!.GameObject.SetActive(false);
         g.Frames(2);
         Assert.True(g.Object("Canvas/EndPanel").ActiveSelf);
-        Sharks.Arcade.Platform.BulitFire.bulitFire = false;
-        Sharks.Arcade.Platform.MissleFire.missleFire = false;
+        Sharks.Arcade.Platformer.BulitFire.bulitFire = false;
+        Sharks.Arcade.Platformer.MissleFire.missleFire = false;
         g.Tap(Key.F);
         g.Tap(Key.G);
-        Assert.False(Sharks.Arcade.Platform.BulitFire.bulitFire);
-        Assert.False(Sharks.Arcade.Platform.MissleFire.missleFire);
+        Assert.False(Sharks.Arcade.Platformer.BulitFire.bulitFire);
+        Assert.False(Sharks.Arcade.Platformer.MissleFire.missleFire);
         g.Tap(Key.Escape);
         Assert.False(g.Object(Panel).ActiveSelf);
         // The end panel's PLAY AGAIN takes Enter.
