@@ -29,6 +29,7 @@ public sealed class FocusNavigator
     private double _stickRepeatAt;
     private int _idleFrames = IdleScanFrames;
     private const int IdleScanFrames = 10;
+    private const int MaxOpeners = 8;
 
     internal FocusNavigator(Runtime runtime)
     {
@@ -207,12 +208,14 @@ public sealed class FocusNavigator
         Gather();
         var old = _focused;
         _focused = null;
-        // Covered by a panel: remember it, to come back to when the panel closes.
-        if (old is { IsDestroyed: false } && old.ActiveInHierarchy && IsPressable(old))
+        // Covered by a panel, or hidden while a panel is up: remember it, to come back to when the panel closes.
+        var covered = old is { IsDestroyed: false } && old.ActiveInHierarchy && IsPressable(old);
+        if (old is { IsDestroyed: false } && !_openers.Contains(old))
         {
-            if (!_openers.Contains(old)) _openers.Add(old);
+            if (_openers.Count == MaxOpeners) _openers.RemoveAt(0);
+            _openers.Add(old);
         }
-        else
+        if (!covered)
         {
             // Gone (a panel closed, a screen changed): back to what opened the panel, if it can be pressed again.
             for (var i = _openers.Count - 1; i >= 0; i--)
@@ -230,9 +233,10 @@ public sealed class FocusNavigator
                     if (RectsMeet(RectOf(c), _focusedRect)) { SetFocus(c); return; }
         }
         if (_candidates.Count == 0) return;
+        // The main action drawn last is the one on top (a panel's over its screen's).
         GameObject? first = null;
         foreach (var c in _candidates)
-            if (c.Widget is Button { FirstFocus: true }) { first = c; break; }
+            if (c.Widget is Button { FirstFocus: true }) first = c;
         if (first is null)
         {
             _order.Clear();
