@@ -293,4 +293,24 @@ public sealed class FocusNavigationTests : IDisposable
         Assert.Null(Focus.Focused);
         Assert.False(Focus.RingVisible);
     }
+
+    [Fact]
+    public void A_hint_names_the_keys_of_the_device_used_last()
+    {
+        Start(TestEngine.Scene("""
+            { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+              { "name": "Hint", "components": [ { "type": "Label", "Text": "" }, { "type": "KeyHint", "Keys": "K or Alt: bomb", "Pad": "LB: bomb" } ] }
+            ] }
+            """));
+        var label = _e.Get<Label>("Canvas/Hint");
+        Assert.Equal("K or Alt: bomb", label.Text);
+        Tap(Key.Space, pad: true);
+        Assert.Equal("LB: bomb", label.Text);
+        Tap(Key.K);
+        Assert.Equal("K or Alt: bomb", label.Text);
+        Tap(Key.Space, pad: true);
+        _e.Runtime.Input.QueuePointerPosition(new Vector2(5, 5));
+        _e.Frames(1);
+        Assert.Equal("K or Alt: bomb", label.Text);
+    }
 }
