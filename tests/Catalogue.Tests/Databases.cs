@@ -37,6 +37,15 @@ public sealed class PostgresFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A test of what Linux shows of a process (/proc): skipped elsewhere.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "reads /proc, which only Linux has";
+    }
+}
+
 /// <summary>A place of its own for one test's records: a temporary folder, and for PostgreSQL a schema of its own.</summary>
 public sealed class Place : IDisposable
 {
@@ -61,10 +70,14 @@ public sealed class Place : IDisposable
 
     public CatalogueOptions Options(Action<CatalogueOptions>? change = null)
     {
-        var o = new CatalogueOptions { Url = "http://127.0.0.1:0", DataDir = Dir, Postgres = Postgres, RequestLog = false };
+        var o = new CatalogueOptions { Url = "http://127.0.0.1:0", DataDir = Dir, Postgres = Postgres, RequestLog = false, OpenWrites = true };
         change?.Invoke(o);
         return o;
     }
+
+    /// <summary>Makes the next id the service hands out to a record without one of its own the id given.</summary>
+    public void SetNextId(long next) =>
+        Sql(Postgres is not null ? new PostgresCatalogueDatabase(Postgres).SetNextIdSql(next) : $"UPDATE catalogue_ids SET next_id = {next}");
 
     /// <summary>Runs SQL straight on the database, past the service.</summary>
     public void Sql(string sql)
@@ -78,7 +91,7 @@ public sealed class Place : IDisposable
         }
         else
         {
-            using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(Dir, "catalogue.db")};Pooling=False");
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(Dir, "catalogue.db")};Pooling=False;Default Timeout=10");
             c.Open();
             using var cmd = c.CreateCommand();
             cmd.CommandText = sql;

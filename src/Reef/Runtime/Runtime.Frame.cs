@@ -47,8 +47,8 @@ public sealed partial class Runtime
             {
                 RunStarts();
                 MomentCalls.CallAll(this, _fixedUpdaters, Moment.FixedUpdate);
-                Physics2D.Step(Clock.FixedDeltaTime);
-                Physics3D.Step(Clock.FixedDeltaTime);
+                World2D.Step(Clock.FixedDeltaTime);
+                World3D.Step(Clock.FixedDeltaTime);
                 Clock.AdvanceFixed();
             }
             finally { Clock.InFixedStep = false; }

@@ -80,7 +80,7 @@ public sealed partial class Runtime
             else if (hit is null && PointerInGameArea(pos))
             {
                 var world = ScreenToWorld(ScreenToGame(pos));
-                var obj = Physics2D.PickAt(new Vector2(world.X, world.Y));
+                var obj = World2D.PickAt(new Vector2(world.X, world.Y));
                 if (obj is not null && obj.WantsPointer) { _pressedObject = obj; obj.SendPointer(true); }
             }
         }

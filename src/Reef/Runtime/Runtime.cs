@@ -49,12 +49,12 @@ public sealed partial class Runtime : IDisposable
 
     internal readonly List<Renderer> Renderers = new();
     internal readonly List<Canvas> Canvases = new();
-    internal PhysicsWorld2D Physics2D { get; } = new();
+    internal PhysicsWorld2D World2D { get; } = new();
     /// <summary>Objects brought into a scene so far, children included (for the benchmarks' count of quiet frames).</summary>
     internal long ObjectsMade { get; private set; }
     /// <summary>Object trees taken out of the game so far.</summary>
     internal long ObjectsRemoved { get; private set; }
-    internal PhysicsWorld3D Physics3D { get; } = new();
+    internal PhysicsWorld3D World3D { get; } = new();
 
     public Runtime(RuntimeOptions options)
     {
