@@ -1,6 +1,5 @@
 using System.Numerics;
 using Reef.Rendering;
-using Reef.Tests.Core;
 using Reef.Ui;
 
 namespace Reef.Tests.Rendering;

@@ -6,8 +6,9 @@ using Reef.Scenes;
 using Reef.Storage;
 using Sharks.Gameplay;
 using Sharks.Progress;
+using Sharks.Tests.Level;
 
-namespace Sharks.Tests.Level;
+namespace Sharks.Tests.Gameplay;
 
 /// <summary>What happens when things touch, with the real physics and the real templates.</summary>
 public class ContactTests

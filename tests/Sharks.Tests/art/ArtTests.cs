@@ -2,7 +2,7 @@ using Reef.Art;
 using Reef.Data;
 using Sharks.Art;
 
-namespace Sharks.Tests;
+namespace Sharks.Tests.Art;
 
 /// <summary>The whole atlas and every sound, made once for the tests of this class.</summary>
 public sealed class PaintedArt

@@ -2,7 +2,7 @@ using System.Numerics;
 using Reef.Scenes;
 using Reef.Ui;
 
-namespace Reef.Tests.Core;
+namespace Reef.Tests.Ui;
 
 /// <summary>Widget rectangles are kept between reads; whatever places a widget must show in the next read.</summary>
 public sealed class LayoutTests

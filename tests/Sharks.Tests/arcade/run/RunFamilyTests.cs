@@ -12,7 +12,7 @@ using Sharks.Arcade.Platformer;
 using Sharks.Gameplay;
 using Sharks.Tests.Menus;
 
-namespace Sharks.Tests.Arcade;
+namespace Sharks.Tests.Arcade.Run;
 
 /// <summary>The run family's scenes, headless: their recycle zones, movers, enemies, keepers, controls and run ends.</summary>
 public class RunFamilyTests

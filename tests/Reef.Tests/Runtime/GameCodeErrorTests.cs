@@ -1,7 +1,7 @@
 using System.Collections;
 using Reef.Scenes;
 
-namespace Reef.Tests.Core;
+namespace Reef.Tests;
 
 /// <summary>Game code that fails in each of the ways the engine calls it.</summary>
 public class Faulty : Behaviour

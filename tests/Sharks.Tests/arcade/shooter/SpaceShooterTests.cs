@@ -5,7 +5,7 @@ using Reef.Physics;
 using Reef.Scenes;
 using Sharks.Arcade.Shooter;
 
-namespace Sharks.Tests.Arcade;
+namespace Sharks.Tests.Arcade.Shooter;
 
 /// <summary>The space shooter scene, headless: waves, firing, the ship's rectangle, contacts, game over and restart.</summary>
 public sealed class SpaceShooterTests

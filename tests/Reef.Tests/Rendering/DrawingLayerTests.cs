@@ -1,7 +1,7 @@
 using Reef.Data;
 using Reef.Rendering;
 
-namespace Reef.Tests.Core;
+namespace Reef.Tests.Rendering;
 
 public sealed class DrawingLayerTests
 {

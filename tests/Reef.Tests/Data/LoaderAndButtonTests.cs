@@ -1,7 +1,7 @@
 using System.Numerics;
 using Reef.Data;
 
-namespace Reef.Tests.Core;
+namespace Reef.Tests.Data;
 
 public sealed class LoaderErrorTests
 {
@@ -65,7 +65,7 @@ public sealed class LoaderErrorTests
         const string templates = """{ "templates": { "Fish": { "components": [ { "type": "Linker", "Other": "@/Nowhere" } ] } } }""";
         using var e = new TestEngine(TestEngine.Scene("""{ "name": "Anchor" }"""), templates);
         e.Start();
-        var error = Assert.Throws<SceneDataException>(() => Scenes.GameObject.Instantiate(e.Content.GetTemplate("Fish")));
+        var error = Assert.Throws<SceneDataException>(() => Reef.Scenes.GameObject.Instantiate(e.Content.GetTemplate("Fish")));
         Assert.StartsWith("templates/test.json: object 'Fish', component 'Linker', field 'Other'", error.Message);
     }
 

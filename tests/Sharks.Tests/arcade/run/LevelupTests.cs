@@ -5,7 +5,7 @@ using Sharks.Arcade;
 using Sharks.Arcade.Run;
 using Sharks.Tests.Level;
 
-namespace Sharks.Tests.Arcade;
+namespace Sharks.Tests.Arcade.Run;
 
 public class LevelupTests
 {

@@ -3,7 +3,7 @@ using Reef.Controls;
 using Reef.Hosting;
 using Reef.Scenes;
 
-namespace Reef.Tests.Core;
+namespace Reef.Tests.Scheduling;
 
 /// <summary>Awaits work on another thread from its start, as a web request would.</summary>
 public class Awaiter : Behaviour

@@ -3,7 +3,7 @@ using Reef.Ui;
 using Sharks.Platform;
 using Sharks.Showcase;
 
-namespace Sharks.Tests.Platform;
+namespace Sharks.Tests.Showcase;
 
 public class ShowcaseCounterTests
 {

@@ -1,7 +1,7 @@
 using System.Collections;
 using Reef.Scenes;
 
-namespace Reef.Tests.Core;
+namespace Reef.Tests.Scheduling;
 
 /// <summary>Delayed calls and routines that note the frame they ran in.</summary>
 public class Timed : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Reef.Data;
 
-namespace Reef.Tests.Core;
+namespace Reef.Tests.Data;
 
 /// <summary>A copy of a template placed in a scene changes fields, placement and switches inside itself, and adds to itself.</summary>
 public sealed class CopyOverrideTests

@@ -1,6 +1,6 @@
 using Reef.Scenes;
 
-namespace Reef.Tests.Core;
+namespace Reef.Tests.Scenes;
 
 public sealed class MomentOrderTests
 {

@@ -3,8 +3,9 @@ using Reef.Storage;
 using Sharks.Arcade.Run;
 using Sharks.Gameplay;
 using Sharks.Progress;
+using Sharks.Tests.Level;
 
-namespace Sharks.Tests.Level;
+namespace Sharks.Tests.Gameplay;
 
 public class PlayerSharkTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Reef.Data;
 using Reef.Scenes;
 
-namespace Reef.Tests.Core;
+namespace Reef.Tests;
 
 /// <summary>Fields of every kind that scene data can fill.</summary>
 public class Linker : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Reef.Physics;
 using Reef.Scenes;
 
-namespace Reef.Tests.Core;
+namespace Reef.Tests.Scenes;
 
 /// <summary>A behaviour that throws in the one moment it is told to, and notes every moment it reaches.</summary>
 public sealed class ThrowsIn : Behaviour

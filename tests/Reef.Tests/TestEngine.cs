@@ -4,7 +4,7 @@ using Reef.Diagnostics;
 using Reef.Scenes;
 using Reef.Timing;
 
-namespace Reef.Tests.Core;
+namespace Reef.Tests;
 
 /// <summary>
 /// A tiny game for engine tests: scenes held in memory, the test assembly's behaviours and the engine's own

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Reef.Effects;
 
-namespace Reef.Tests.Core;
+namespace Reef.Tests.Effects;
 
 public sealed class ParticleSystemTests
 {

@@ -3,7 +3,7 @@ using System.Numerics;
 using Reef.Data;
 using Reef.Scenes;
 
-namespace Reef.Tests.Core;
+namespace Reef.Tests.Data;
 
 /// <summary>A behaviour only the reflection-path test uses, so that no setter or factory of it was made as code before.</summary>
 public sealed class ReflectedKit : Behaviour

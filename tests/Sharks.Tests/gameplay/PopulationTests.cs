@@ -4,8 +4,9 @@ using Reef.Scenes;
 using Reef.Storage;
 using Sharks.Gameplay;
 using Sharks.Progress;
+using Sharks.Tests.Level;
 
-namespace Sharks.Tests.Level;
+namespace Sharks.Tests.Gameplay;
 
 public class PopulationTests
 {

@@ -7,7 +7,7 @@ using Reef.Rendering;
 using Reef.Scenes;
 using Sharks.Arcade.Platformer;
 
-namespace Sharks.Tests.Arcade;
+namespace Sharks.Tests.Arcade.Platformer;
 
 /// <summary>The platformer scene, headless: running, jumping, the camera and parallax, hurting and dying, the water, weapons and crates.</summary>
 public sealed class PlatformerTests
