@@ -182,7 +182,7 @@ internal sealed partial class PhysicsWorld2D
     private static List<T> Ordered<T>(List<T> pending, List<T> all) where T : class, IPhysicsItem
     {
         if (pending.Count * 4 >= all.Count) return all;
-        pending.Sort(ListOrder<T>.Instance);
+        SortByListIndex(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pending));
         var kept = 0;
         T? last = null;
         for (var i = 0; i < pending.Count; i++)
@@ -224,10 +224,29 @@ internal sealed partial class PhysicsWorld2D
         if (kept < done) pending.RemoveRange(kept, done - kept);
     }
 
-    private sealed class ListOrder<T> : IComparer<T> where T : IPhysicsItem
+    /// <summary>A heap sort by place in the world's list (the library's sorts make a delegate of a comparer each time).</summary>
+    private static void SortByListIndex<T>(Span<T> items) where T : class, IPhysicsItem
     {
-        public static readonly ListOrder<T> Instance = new();
-        public int Compare(T? a, T? b) => a!.ListIndex.CompareTo(b!.ListIndex);
+        var n = items.Length;
+        for (var i = n / 2 - 1; i >= 0; i--) SiftDown(items, i, n);
+        for (var end = n - 1; end > 0; end--)
+        {
+            (items[0], items[end]) = (items[end], items[0]);
+            SiftDown(items, 0, end);
+        }
+    }
+
+    private static void SiftDown<T>(Span<T> items, int i, int n) where T : class, IPhysicsItem
+    {
+        while (true)
+        {
+            var child = 2 * i + 1;
+            if (child >= n) return;
+            if (child + 1 < n && items[child + 1].ListIndex > items[child].ListIndex) child++;
+            if (items[i].ListIndex >= items[child].ListIndex) return;
+            (items[i], items[child]) = (items[child], items[i]);
+            i = child;
+        }
     }
 
     private static void MoveOwnBody(AetherBody own, Vector2 worldCenter, float worldAngle)
