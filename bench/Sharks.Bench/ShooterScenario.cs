@@ -7,7 +7,7 @@ using Reef.Controls;
 using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Scenes;
-using Sharks.Arcade.Space;
+using Sharks.Arcade.Shooter;
 using Sharks.Art;
 
 namespace Sharks.Bench;
