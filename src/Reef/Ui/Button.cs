@@ -1,5 +1,6 @@
 using System.Numerics;
 using Reef.Data;
+using Reef.Diagnostics;
 using Reef.Rendering;
 using Reef.Scenes;
 
@@ -44,6 +45,8 @@ public sealed class Button : Image
     {
         foreach (var b in OnClick) b.Invoke();
         Clicked?.Invoke();
+        // After what the click did: a script driving the window waits for this line before its next step.
+        Log.Info($"Button \"{GameObject.Name}\" clicked");
     }
 
     protected internal override void Draw(DrawList list, float alpha)
