@@ -126,6 +126,17 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Sprites drawn in the last frame.</summary>
     public int LastSpriteCount => _painter.LastSpriteCount;
 
+    /// <summary>What the last frame drew, as the engine listed it.</summary>
+    public Rendering.DrawList LastDrawList => _painter.List;
+
+    /// <summary>The atlas as the window library holds it, and where each sprite's picture is on it (for the benchmarks).</summary>
+    public Texture2D AtlasTexture => _painter.AtlasTexture;
+
+    public IReadOnlyList<AtlasRegion> AtlasRegions => _painter.Regions;
+
+    /// <summary>A font of the game by name (the "main" font for an unknown name).</summary>
+    public Font FontNamed(string name) => _fonts.Get(name);
+
     public float BeginFrame(Runtime runtime)
     {
         if (!_attached) Attach(runtime);
@@ -167,18 +178,19 @@ public sealed class RaylibBackend : IBackend
         _lastRuntime = runtime;
         var (x, y, w, h) = _box.Target;
         _direct = x == 0f && y == 0f && w == Raylib_cs.Raylib.GetScreenWidth() && h == Raylib_cs.Raylib.GetScreenHeight() && _box.Scale == 1f;
+        _painter.Prepare(runtime);
         if (_direct)
         {
             // The window is exactly the virtual screen: the same picture, drawn straight into the window.
             Raylib_cs.Raylib.BeginDrawing();
-            _painter.Paint(runtime);
+            _painter.Paint();
             Raylib_cs.Raylib.EndDrawing();
             WaitForNextFrame(runtime);
             return;
         }
 
         // ---- the scene, on the virtual screen ----
-        PaintIntoTarget(runtime);
+        PaintIntoTarget();
 
         // ---- the virtual screen, letterboxed into the window ----
         Raylib_cs.Raylib.BeginDrawing();
@@ -230,10 +242,10 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    private void PaintIntoTarget(Runtime runtime)
+    private void PaintIntoTarget()
     {
         Raylib_cs.Raylib.BeginTextureMode(_target);
-        _painter.Paint(runtime);
+        _painter.Paint();
         Raylib_cs.Raylib.EndTextureMode();
     }
 
@@ -242,7 +254,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (!_attached || _lastRuntime is null) { Log.Error($"No frame drawn yet for the screenshot {path}"); return false; }
         // A frame drawn straight into the window is drawn again into the virtual screen: the scene has not moved since.
-        if (_direct) PaintIntoTarget(_lastRuntime);
+        if (_direct) PaintIntoTarget();
         try
         {
             var full = Path.GetFullPath(path);

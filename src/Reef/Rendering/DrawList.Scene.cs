@@ -54,6 +54,7 @@ public sealed partial class DrawList
         }
         From(DrawPass.Screen, 0, 0, null);
         Hovered = null;
+        MarkStill();
     }
 
     // ---- the world ------------------------------------------------------------------------------
