@@ -24,13 +24,16 @@ public static class Databases
     }
 }
 
-/// <summary>A test that needs the PostgreSQL server: skipped, saying so, where there is none (and none is required).</summary>
+/// <summary>
+/// A test against PostgreSQL alone: skipped, saying why, when no server is named; where the server is required
+/// (CATALOGUE_REQUIRE_POSTGRES=1) it runs and fails instead.
+/// </summary>
 public sealed class PostgresFactAttribute : FactAttribute
 {
     public PostgresFactAttribute()
     {
         if (Databases.PostgresServer is null && Environment.GetEnvironmentVariable("CATALOGUE_REQUIRE_POSTGRES") != "1")
-            Skip = "no PostgreSQL server: set CATALOGUE_TEST_POSTGRES (.ci/postgres start prints one)";
+            Skip = "needs a PostgreSQL server named in CATALOGUE_TEST_POSTGRES (.ci/run starts one)";
     }
 }
 

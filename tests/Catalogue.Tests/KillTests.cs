@@ -82,6 +82,7 @@ public abstract class KillTests(string kind)
 public sealed class SqliteKillTests() : KillTests(Databases.Sqlite)
 {
     [Fact]
+    [Trait("Category", "Slow")]
     public void Fifty_kills_during_writes() => Fifty_kills_during_writes_lose_no_answered_change();
 }
 
@@ -89,5 +90,6 @@ public sealed class SqliteKillTests() : KillTests(Databases.Sqlite)
 public sealed class PostgresKillTests() : KillTests(Databases.Postgres)
 {
     [PostgresFact]
+    [Trait("Category", "Slow")]
     public void Fifty_kills_during_writes() => Fifty_kills_during_writes_lose_no_answered_change();
 }

@@ -105,6 +105,7 @@ public class RecordsTests
         Assert.Equal("Shark Reef", Assert.Single(s.All()).GameName);
     }
 
+    [Trait("Category", "Slow")]
     [Theory, MemberData(nameof(Kinds))]
     public async Task Fifty_clients_at_once_lose_nothing_and_share_no_id(string kind)
     {
