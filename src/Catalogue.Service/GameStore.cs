@@ -142,13 +142,20 @@ public sealed class GameStore
         var buffer = new ArrayBufferWriter<byte>(Math.Min(limit, 256) * 96);
         long? last = null;
         var count = 0;
+        var more = false;
         await using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartArray();
-            await using var cmd = Command(c, null, $"SELECT {Columns} FROM games WHERE game_id > @after ORDER BY game_id LIMIT @limit", [("@after", after), ("@limit", limit)]);
+            await using var cmd = Command(c, null, $"SELECT {Columns} FROM games WHERE game_id > @after ORDER BY game_id LIMIT @limit", [("@after", after), ("@limit", limit + 1)]);
             await using var r = await cmd.ExecuteReaderAsync(cancel);
             while (await r.ReadAsync(cancel))
             {
+                // One record past the page tells whether there is a next page.
+                if (count == limit)
+                {
+                    more = true;
+                    break;
+                }
                 var g = Row(r);
                 json.WriteStartObject();
                 json.WriteNumber("GameID", g.GameID);
@@ -161,7 +168,7 @@ public sealed class GameStore
             }
             json.WriteEndArray();
         }
-        return (buffer, count == limit ? last : null);
+        return (buffer, more ? last : null);
     });
 
     /// <summary>
