@@ -27,6 +27,7 @@ public sealed class GameStore
 
     private readonly CatalogueDatabase _db;
     private readonly SemaphoreSlim? _writer;
+    private readonly ReadWriteGate? _gate;
     private readonly CancellationTokenSource _stop = new();
     private readonly long _maxRecords;
     private long _count = -1;
@@ -38,6 +39,7 @@ public sealed class GameStore
         _db = db;
         _maxRecords = maxRecords;
         _writer = db.OneWriterAtATime ? new SemaphoreSlim(1, 1) : null;
+        _gate = db.OneWriterAtATime ? new ReadWriteGate() : null;
     }
 
     public CatalogueDatabase Database => _db;
@@ -292,8 +294,14 @@ public sealed class GameStore
     {
         ThrowIfLost();
         var cancel = _stop.Token;
+        var entered = false;
         try
         {
+            if (_gate is not null)
+            {
+                await _gate.EnterReadAsync(cancel);
+                entered = true;
+            }
             await using var c = await _db.OpenAsync(cancel);
             return await work(c, cancel);
         }
@@ -302,6 +310,7 @@ public sealed class GameStore
         {
             throw new CatalogueFault(kind, $"Reading the catalogue failed: {OneLine(e.Message)}", e);
         }
+        finally { if (entered) _gate!.ExitRead(); }
     }
 
     private static CatalogueFault Stopping() => new(CatalogueFaultKind.Unavailable, "The service is stopping; nothing was changed");
@@ -326,7 +335,9 @@ public sealed class GameStore
             }
             committing = true;
             // A commit under way is never abandoned halfway by a stop.
-            await tx.CommitAsync(CancellationToken.None);
+            if (_gate is not null) await _gate.EnterWriteAsync();
+            try { await tx.CommitAsync(CancellationToken.None); }
+            finally { _gate?.ExitWrite(); }
             committing = false;
             ThrowIfLost();
             return result;
