@@ -227,10 +227,10 @@ public class InstancesTests
         Assert.Equal("Shark Reef", again.Get("/api/games/1").GameName);
     }
 
-    [Fact]
-    public void Metrics_come_in_the_prometheus_text_format()
+    [Theory, MemberData(nameof(Kinds))]
+    public void Metrics_come_in_the_prometheus_text_format(string kind)
     {
-        using var place = new Place(Databases.Sqlite);
+        using var place = new Place(kind);
         using var s = new Service(place.Options());
         s.Send(HttpMethod.Get, "/api/games/1");
         var answer = s.Send(HttpMethod.Get, "/metrics");
@@ -239,6 +239,12 @@ public class InstancesTests
         var text = Service.Text(answer);
         Assert.Contains("# TYPE http_request_duration_seconds histogram", text);
         Assert.Contains("http_requests_received_total", text);
+        if (kind == Databases.Postgres)
+        {
+            Assert.Contains("npgsql_db_client_connection_count", text);
+            // The pool is named, not described by its connection string (which may hold a password).
+            Assert.DoesNotContain("Host=", text);
+        }
     }
 
     [Theory]
