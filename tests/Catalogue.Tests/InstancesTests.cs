@@ -241,9 +241,9 @@ public class InstancesTests
         Assert.Contains("http_requests_received_total", text);
         if (kind == Databases.Postgres)
         {
-            Assert.Contains("npgsql_db_client_connection_count", text);
-            // The pool is named, not described by its connection string (which may hold a password).
-            Assert.DoesNotContain("Host=", text);
+            // The service's pool goes by a name, not by its connection string (which may hold a password). The test's
+            // own connections show under theirs: the metrics are the whole process's.
+            Assert.Contains("npgsql_db_client_connection_count{db_client_connection_pool_name=\"catalogue\"", text);
         }
     }
 
