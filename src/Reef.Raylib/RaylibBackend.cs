@@ -121,7 +121,22 @@ public sealed class RaylibBackend : IBackend
     /// <summary>The sound device to hand to the runtime.</summary>
     public RaylibSoundDevice Sound => _sound;
 
-    public bool ShouldClose => Raylib_cs.Raylib.WindowShouldClose();
+    /// <summary>
+    /// True once a close request (the close button, Alt+F4 through the window manager) came in. The window library
+    /// copies its close flag at every poll of the window's events and clears it again, and this backend polls many
+    /// times a frame: a request is kept here from the poll that saw it until the game acts on it.
+    /// </summary>
+    public bool ShouldClose => _closeRequested || Raylib_cs.Raylib.WindowShouldClose();
+
+    private bool _closeRequested;
+    // Counted as away until the window first has the focus: a window that never had it has lost nothing.
+    private bool _away = true;
+
+    /// <summary>Keeps what the last poll of the window's events saw and would lose at the next one.</summary>
+    private void KeepPolled()
+    {
+        if (Raylib_cs.Raylib.WindowShouldClose()) _closeRequested = true;
+    }
 
     /// <summary>Sprites drawn in the last frame.</summary>
     public int LastSpriteCount => _painter.LastSpriteCount;
@@ -141,19 +156,25 @@ public sealed class RaylibBackend : IBackend
     {
         if (!_attached) Attach(runtime);
 
+        // Losing the focus or being minimised is told to the game (play pauses), once each time.
+        var away = Raylib_cs.Raylib.IsWindowMinimized() || !Raylib_cs.Raylib.IsWindowFocused();
+        if (away && !_away) runtime.NoteFocusLost();
+        _away = away;
         // Minimised: keep the window alive, run no frames.
-        while (Raylib_cs.Raylib.IsWindowMinimized() && !Raylib_cs.Raylib.WindowShouldClose())
+        while (Raylib_cs.Raylib.IsWindowMinimized() && !ShouldClose)
         {
             _input.LetGo(runtime.Input);
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.EndDrawing();
+            KeepPolled();
             Raylib_cs.Raylib.WaitTime(0.05);
             _clock.Restart();
         }
 
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         _box = Letterbox.Fit(_virtualSize, new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
         _input.Read(runtime.Input, _box);
+        // F11 pressed at any poll since the last frame (the reader keeps every press it saw).
+        if (_input.TakeFullscreenPress()) ToggleFullscreen();
         _sound.Update();
         return _clock.Delta(Raylib_cs.Raylib.GetTime());
     }
@@ -227,6 +248,7 @@ public sealed class RaylibBackend : IBackend
             Log.Info($"First frame of scene \"{scene.Name}\" drawn");
         }
         // What the poll at the end of the drawing brought in, before the next poll replaces it.
+        KeepPolled();
         _input.Read(runtime.Input, _box);
         if (_frameSeconds <= 0) return;
         var now = Raylib_cs.Raylib.GetTime();
@@ -238,6 +260,7 @@ public sealed class RaylibBackend : IBackend
             if (left <= 0) break;
             Raylib_cs.Raylib.WaitTime(Math.Min(left, 0.001));
             Raylib_cs.Raylib.PollInputEvents();
+            KeepPolled();
             _input.Read(runtime.Input, _box);
         }
     }

@@ -157,7 +157,7 @@ public class RewardedVideoSceneTests
 
         Assert.Single(game.Logs.Infos, l => l == "Showing interstitial ad.");
         Assert.True(Screen(game).Open);
-        Assert.True(game.Object("Canvas/PausePanel").ActiveSelf);
+        Assert.True(game.Object("Canvas/Pause/Panel").ActiveSelf);
     }
 
     [Theory]

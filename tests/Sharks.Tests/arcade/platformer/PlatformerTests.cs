@@ -365,11 +365,13 @@ public sealed class PlatformerTests
     }
 
     [Fact]
-    public void Escape_goes_back_to_the_menu_and_does_not_quit()
+    public void Escape_pauses_and_does_not_quit()
     {
         using var g = Level();
         g.Tap(Key.Escape);
         Assert.False(g.Runtime.QuitRequested);
-        Assert.Equal("MainMenu", g.Scene.Name);
+        Assert.Equal("Platformer", g.Scene.Name);
+        Assert.True(g.Object("Canvas/Pause/Panel").ActiveSelf);
+        Assert.Equal(0f, Reef.Time.TimeScale);
     }
 }

@@ -350,10 +350,11 @@ public class RunFamilyTests
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(g.Object("Canvas/Paused").ActiveSelf);
 
-        // Left while paused, the next scene's time runs.
+        // Left while paused (the pause panel's MAIN MENU), the next scene's time runs.
         g.Tap(Key.P);
         g.Tap(Key.Escape);
-        Assert.Equal("menu1", g.Scene.Name);
+        g.Click("Canvas/Pause/Panel/Card/HomeButton");
+        Assert.Equal("MainMenu", g.Scene.Name);
         Assert.Equal(1f, Time.TimeScale);
     }
 

@@ -186,13 +186,15 @@ public sealed class SpaceShooterTests
     }
 
     [Fact]
-    public void Escape_goes_back_to_the_menu_and_does_not_quit()
+    public void Escape_pauses_and_does_not_quit()
     {
         using var g = Shooter();
         g.Frames(2);
         g.Tap(Key.Escape);
         Assert.False(g.Runtime.QuitRequested);
-        Assert.Equal("MainMenu", g.Scene.Name);
+        Assert.Equal("SpaceShooter", g.Scene.Name);
+        Assert.True(g.Object("Canvas/Pause/Panel").ActiveSelf);
+        Assert.Equal(0f, Reef.Time.TimeScale);
     }
 
     [Fact]
