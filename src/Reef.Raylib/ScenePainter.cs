@@ -90,6 +90,7 @@ internal sealed unsafe class ScenePainter : IDisposable
             Raylib_cs.Raylib.ClearBackground(background);
             if (camera is not null && camera.IsActiveAndEnabled) PaintWorld(runtime, camera, screen);
             PaintCanvases(runtime, overlays: true, game: true);
+            PaintNotices(runtime, screen);
             return;
         }
         // Strips are kept free: the game's picture is drawn scaled into its area, the overlays on the whole screen.
@@ -103,6 +104,22 @@ internal sealed unsafe class ScenePainter : IDisposable
         Raylib_cs.Raylib.EndMode2D();
         Raylib_cs.Raylib.EndScissorMode();
         PaintCanvases(runtime, overlays: true, game: false);
+        PaintNotices(runtime, screen);
+    }
+
+    /// <summary>The line shown over everything while progress cannot reach the disk.</summary>
+    public const string CannotSaveNotice = "Progress cannot be saved (is the disk full?): the game keeps trying";
+
+    /// <summary>The engine's own notices, over every scene: for now the one that says progress is not being saved.</summary>
+    private void PaintNotices(Runtime runtime, Vector2 screen)
+    {
+        if (!runtime.Store.CannotSave) return;
+        var font = _fonts.Get("bold");
+        const float size = 20f;
+        var text = FontSet.Measure(font, CannotSaveNotice, size);
+        var box = new Rectangle((screen.X - text.X) / 2f - 14f, 8f, text.X + 28f, text.Y + 12f);
+        FillRounded(box, 10f, new RColor(150, 24, 24, 230));
+        FontSet.DrawLine(font, CannotSaveNotice, new Vector2(box.X + 14f, box.Y + 6f), size, new RColor(255, 255, 255, 255));
     }
 
     /// <summary>What shows in the strips and beside the game's picture while it is drawn smaller.</summary>

@@ -5,3 +5,6 @@ public sealed class CommandLineException(string message, bool usage = false) : E
 {
     public bool ShowUsage { get; } = usage;
 }
+
+/// <summary>Another copy of the game holds the data folder: one line, and exit code 5.</summary>
+public sealed class AlreadyRunningException(string message) : Exception(message);

@@ -11,7 +11,7 @@ using Sharks.App;
 using Sharks.Art;
 
 // Every problem a player or a script can cause ends in one line and an exit code, never a stack trace:
-// 2 a bad option, settings file or input script; 3 bad game content; 4 no window.
+// 2 a bad option, settings file or input script; 3 bad game content; 4 no window; 5 another copy runs on the data folder.
 try
 {
     return Run(args);
@@ -21,6 +21,11 @@ catch (CommandLineException e)
     Console.Error.WriteLine($"shark-reef: {e.Message}");
     if (e.ShowUsage) Console.Error.WriteLine(CommandLine.Usage);
     return 2;
+}
+catch (AlreadyRunningException e)
+{
+    Console.Error.WriteLine($"shark-reef: {e.Message}");
+    return 5;
 }
 catch (Reef.Data.SceneDataException e)
 {
@@ -59,6 +64,8 @@ static int Run(string[] args)
     var runSeed = settings.GetInt("seed", 0) is var givenSeed and not 0 ? givenSeed : Environment.TickCount;
 
     var dataDir = AppSettings.DataFolder(settings);
+    // One game at a time on a data folder: a second copy would save over the first one's progress.
+    using var folderLock = TakeDataFolder(dataDir);
     Log.OpenFile(Path.Combine(dataDir, "logs", "sharks.log"));
     Log.Info($"Shark Reef starting; progress and logs in {dataDir}");
 
@@ -70,7 +77,8 @@ static int Run(string[] args)
             $"--scene '{wanted}': no such scene; give a name or a build index 0-{sceneList.Count - 1} ({string.Join(", ", sceneList.Names)})", usage: true);
     // The content is read on a worker while the display is checked and the window opens; the art waits for it there.
     var loading = Task.Run(() => SharksGame.Load(contentRoot, art));
-    var store = FileStore.Open(dataDir);
+    // Written on a thread of its own; whatever is still on its way is written before the program ends.
+    using var store = FileStore.Open(dataDir);
 
     IBackend backend;
     ISoundDevice sound;
@@ -130,6 +138,19 @@ static int Run(string[] args)
             RecordPath = cli.RecordFile,
         });
     }
+}
+
+static FolderLock TakeDataFolder(string dataDir)
+{
+    FolderLock? taken;
+    int holder;
+    try { taken = FolderLock.TryTake(dataDir, out holder); }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        throw new CommandLineException($"cannot use the data folder {dataDir}: {e.Message}");
+    }
+    return taken ?? throw new AlreadyRunningException(
+        $"another copy of the game{(holder > 0 ? $" (process {holder})" : "")} is using the data folder {dataDir}; close it first, or give this one --data-dir DIR");
 }
 
 static InputScript ReadScript(string file)
