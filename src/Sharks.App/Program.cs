@@ -100,6 +100,14 @@ static int Run(string[] args)
         }, Path.Combine(contentRoot, "fonts"), icon: () => (AppIcon.Paint(64), 64));
         backend = window;
         sound = window.Sound;
+        // The display going away ends the game with its own line and exit code 4, the progress written first.
+        Reef.Raylib.DisplayLoss.Watch(() =>
+        {
+            Log.Error("The display went away (the X server closed the connection); saving the progress and ending");
+            var saved = store.Flush(TimeSpan.FromSeconds(5));
+            Log.Info(saved ? "Progress saved" : $"Progress could not be saved to {store.FilePath}");
+            Console.Error.WriteLine("shark-reef: the display went away; the game ended (exit code 4)");
+        });
         // The pictures and sounds now live in the window and the sound device: what painting them needed goes, and its
         // memory back to the system (a plain collection would keep it, some 15 MB more for the whole run).
         Reef.Art.CanvasPool.Release();

@@ -438,6 +438,7 @@ public sealed class FileStore : IKeyValueStore, IDisposable
             if (!_saveFailing) Log.Error($"Cannot save progress to {FilePath}: {e.Message}; trying again every {RetrySeconds:0} seconds");
             _saveFailing = true;
             TryDelete(TempPath);
+            TryDelete(BackupTempPath);
             return false;
         }
     }
@@ -489,6 +490,9 @@ public sealed class FileStore : IKeyValueStore, IDisposable
             copy.Flush(flushToDisk: true);
         }
         File.Move(BackupTempPath, BackupPath, overwrite: true);
+        // A rename between two names of one file does nothing (another store linked the same file a moment ago):
+        // the second name is then left over.
+        TryDelete(BackupTempPath);
         File.Move(TempPath, FilePath, overwrite: true);
     }
 

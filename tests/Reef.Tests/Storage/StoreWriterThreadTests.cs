@@ -94,7 +94,7 @@ public sealed class StoreWriterThreadTests : IDisposable
         var two = Task.Run(() => { for (var i = 0; i < 300; i++) { b.SetInt("b", i); b.Flush(); } });
         await Task.WhenAll(one, two);
         Assert.Empty(_log.Errors);
-        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+        Assert.Equal("", string.Join(", ", Directory.GetFiles(_folder, "*.tmp").Select(Path.GetFileName)));
     }
 
     [Fact]
