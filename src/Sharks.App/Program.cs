@@ -18,8 +18,7 @@ try
 }
 catch (CommandLineException e)
 {
-    Console.Error.WriteLine($"shark-reef: {e.Message}");
-    if (e.ShowUsage) Console.Error.WriteLine(CommandLine.Usage);
+    Console.Error.WriteLine($"shark-reef: {e.Message}{(e.ShowUsage ? "; try --help" : "")}");
     return 2;
 }
 catch (AlreadyRunningException e)
@@ -40,10 +39,12 @@ catch (Reef.Raylib.NoDisplayException e)
 
 static int Run(string[] args)
 {
-    var cli = CommandLine.Parse(args);
-    if (cli.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+    // The defaults beside the program name every setting, and so every option of the command line.
+    var defaults = AppSettings.LoadDefaults();
+    var cli = CommandLine.Parse(args, defaults);
+    if (cli.Help || cli.Version) { Console.Write(cli.Output); return 0; }
     if (cli.IconFile is { } iconFile) return WriteIcon(iconFile);
-    var settings = AppSettings.Load(cli);
+    var settings = AppSettings.Load(defaults, cli);
     var contentRoot = settings.GetString("content-dir") is { Length: > 0 } dir ? dir : SharksGame.DefaultContentRoot;
     if (!Directory.Exists(contentRoot)) throw new CommandLineException($"--content-dir {contentRoot}: no such folder", usage: true);
     if (cli.ArtFolder is { } artFolder) return WriteArt(artFolder, contentRoot);
@@ -52,12 +53,17 @@ static int Run(string[] args)
     // A recorded session brings the run it came from; what the command line says still wins.
     if (script is not null)
     {
-        foreach (var (name, value) in script.Settings)
-            if (!cli.Overrides.ContainsKey(name))
-            {
-                try { settings.Override(name, value, cli.InputFile!); }
-                catch (FormatException e) { throw new CommandLineException(e.Message); }
-            }
+        foreach (var (name, value, line) in script.Settings)
+        {
+            var at = $"{cli.InputFile}, line {line}";
+            // Only settings of play come from a script: where the game keeps things and what it talks to never do.
+            if (!settings.Has(name)) throw new CommandLineException($"{at}: unknown setting \"{name}\"");
+            if (AppSettings.IsPlace(name))
+                throw new CommandLineException($"{at}: set {name}: where the game keeps its files and which services it reaches are never taken from a script");
+            if (cli.Overrides.ContainsKey(name)) continue;
+            try { settings.Override(name, value, at); }
+            catch (FormatException e) { throw new CommandLineException(e.Message); }
+        }
         if (script.Seed is { } recordedSeed && !cli.Overrides.ContainsKey("seed")) settings.Set("seed", recordedSeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
     var firstScene = cli.Scene ?? script?.Scene;
@@ -66,8 +72,9 @@ static int Run(string[] args)
     var dataDir = AppSettings.DataFolder(settings);
     // One game at a time on a data folder: a second copy would save over the first one's progress.
     using var folderLock = TakeDataFolder(dataDir);
-    Log.OpenFile(Path.Combine(dataDir, "logs", "sharks.log"));
-    Log.Info($"Shark Reef starting; progress and logs in {dataDir}");
+    var logFolder = AppSettings.LogFolder(settings);
+    Log.OpenFile(Path.Combine(logFolder, "sharks.log"));
+    Log.Info($"Shark Reef {CommandLine.BuildVersion} starting; progress in {dataDir}, logs in {logFolder}");
 
     var art = new SharkArt();
     // A scene asked for that does not exist is said before anything opens.
@@ -142,7 +149,7 @@ static int Run(string[] args)
             Script = script,
             ScreenshotPath = cli.Screenshot,
             Recorder = cli.RecordFile is null ? null
-                : new SessionRecorder(runSeed, firstScene, cli.Overrides.Where(o => o.Key is not ("seed" or "data-dir")).Select(o => (o.Key, o.Value))),
+                : new SessionRecorder(runSeed, firstScene, cli.Overrides.Where(o => o.Key != "seed" && !AppSettings.IsPlace(o.Key)).Select(o => (o.Key, o.Value))),
             RecordPath = cli.RecordFile,
         });
     }
@@ -164,7 +171,8 @@ static FolderLock TakeDataFolder(string dataDir)
 static InputScript ReadScript(string file)
 {
     string text;
-    try { text = File.ReadAllText(file); }
+    try { text = CappedFile.ReadAllText(file, MaxScriptBytes); }
+    catch (FileTooLargeException e) { throw new CommandLineException($"--input {file}: {e.Message}; an input script is text, an hour's recording some megabytes"); }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
         throw new CommandLineException($"--input {file}: {(e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : e.Message)}", usage: true);
@@ -202,4 +210,10 @@ static int WriteIcon(string path)
         Console.Error.WriteLine($"shark-reef: cannot write the icon {path}: {e.Message}");
         return 2;
     }
+}
+
+static partial class Program
+{
+    /// <summary>The largest input script read.</summary>
+    private const long MaxScriptBytes = 64L * 1024 * 1024;
 }
