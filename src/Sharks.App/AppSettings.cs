@@ -14,6 +14,8 @@ public static class AppSettings
     [
         ("window-width", 320, 16384),
         ("window-height", 180, 16384),
+        ("window-x", -1, 65535),
+        ("window-y", -1, 65535),
         ("target-fps", 0, 1000),
         ("catalogue-timeout", 0.1, 600),
         ("catalogue-max-bytes", 1024, 64 * 1024 * 1024),

@@ -142,7 +142,7 @@ static int Run(string[] args)
         Settings = settings,
     }))
     {
-        return GameHost.Run(runtime, backend, new HostOptions
+        var exit = GameHost.Run(runtime, backend, new HostOptions
         {
             Scene = firstScene,
             Frames = cli.Frames,
@@ -152,7 +152,29 @@ static int Run(string[] args)
                 : new SessionRecorder(runSeed, firstScene, cli.Overrides.Where(o => o.Key != "seed" && !AppSettings.IsPlace(o.Key)).Select(o => (o.Key, o.Value))),
             RecordPath = cli.RecordFile,
         });
+        // A player's window is opened next time as it was left: size, place, full screen.
+        if (backend is Reef.Raylib.RaylibBackend shown && cli.Frames is null && script is null) RememberWindow(shown, settings);
+        return exit;
     }
+}
+
+static void RememberWindow(Reef.Raylib.RaylibBackend window, Settings settings)
+{
+    if (window.ChangedPlace() is not { } place) return;
+    string Text(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    var changes = new List<(string, string, SettingKind)> { ("fullscreen", place.Fullscreen ? "true" : "false", SettingKind.Flag) };
+    if (place.Width >= 320 && place.Height >= 180)
+    {
+        changes.Add(("window-width", Text(place.Width), SettingKind.Integer));
+        changes.Add(("window-height", Text(place.Height), SettingKind.Integer));
+    }
+    if (place.X >= 0 && place.Y >= 0)
+    {
+        changes.Add(("window-x", Text(place.X), SettingKind.Integer));
+        changes.Add(("window-y", Text(place.Y), SettingKind.Integer));
+    }
+    var file = AppSettings.UserFile();
+    if (SettingsFile.Update(file, changes)) Log.Info($"Window kept in {file}: {place.Width}x{place.Height} at {place.X},{place.Y}{(place.Fullscreen ? ", full screen" : "")}");
 }
 
 static FolderLock TakeDataFolder(string dataDir)
