@@ -21,6 +21,7 @@ public sealed class CommandLine
     public string? SettingsFile { get; private set; }
     public string? RecordFile { get; private set; }
     public string? IconFile { get; private set; }
+    public int IconSize { get; private set; } = 256;
     public string? ArtFolder { get; private set; }
     /// <summary>The settings given on the command line, in their order.</summary>
     public Dictionary<string, string> Overrides { get; } = new(StringComparer.Ordinal);
@@ -55,8 +56,14 @@ public sealed class CommandLine
         var settingsFile = new Option<string>("--settings") { Description = "lay this settings file over the player's settings, for this run", HelpName = "FILE" };
         var record = new Option<string>("--record") { Description = "record the session's input as an input script (F8 writes it so far)", HelpName = "FILE" };
         var icon = new Option<string>("--write-icon") { Description = "write the game's icon (256x256) and exit", HelpName = "FILE.png" };
+        var iconSize = new Option<long>("--icon-size")
+        {
+            Description = "the side of the icon --write-icon writes, 16 to 1024 (default 256)",
+            HelpName = "N",
+            CustomParser = r => Whole(r, "--icon-size", 16, 1024),
+        };
         var art = new Option<string>("--write-art") { Description = "paint the game's pictures and sounds into DIR and exit", HelpName = "DIR" };
-        Option[] own = [headless, scene, frames, input, screenshot, settingsFile, record, icon, art];
+        Option[] own = [headless, scene, frames, input, screenshot, settingsFile, record, icon, iconSize, art];
         foreach (var o in own) root.Options.Add(o);
 
         // Every setting is an option of its own, with what it takes and its default.
@@ -92,6 +99,7 @@ public sealed class CommandLine
         c.SettingsFile = Given(result, settingsFile);
         c.RecordFile = Given(result, record);
         c.IconFile = Given(result, icon);
+        if (result.GetResult(iconSize) is not null) c.IconSize = (int)result.GetValue(iconSize);
         c.ArtFolder = Given(result, art);
         foreach (var (name, o) in settingOptions)
             if (Given(result, o) is { } value) c.Overrides[name] = value;
@@ -107,7 +115,9 @@ public sealed class CommandLine
     {
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max) return n;
-        r.AddError($"{option} takes a whole number {min} or more, not \"{text}\"");
+        r.AddError(max == long.MaxValue
+            ? $"{option} takes a whole number {min} or more, not \"{text}\""
+            : $"{option} takes a whole number {min} to {max}, not \"{text}\"");
         return 0;
     }
 

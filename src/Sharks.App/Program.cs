@@ -43,7 +43,7 @@ static int Run(string[] args)
     var defaults = AppSettings.LoadDefaults();
     var cli = CommandLine.Parse(args, defaults);
     if (cli.Help || cli.Version) { Console.Write(cli.Output); return 0; }
-    if (cli.IconFile is { } iconFile) return WriteIcon(iconFile);
+    if (cli.IconFile is { } iconFile) return WriteIcon(iconFile, cli.IconSize);
     var settings = AppSettings.Load(defaults, cli);
     var contentRoot = settings.GetString("content-dir") is { Length: > 0 } dir ? dir : SharksGame.DefaultContentRoot;
     if (!Directory.Exists(contentRoot)) throw new CommandLineException($"--content-dir {contentRoot}: no such folder", usage: true);
@@ -217,13 +217,13 @@ static int WriteArt(string folder, string contentRoot)
     return 0;
 }
 
-static int WriteIcon(string path)
+static int WriteIcon(string path, int size)
 {
     try
     {
         var full = Path.GetFullPath(path);
         if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
-        Reef.Art.Png.Save(full, AppIcon.Paint(AppIcon.Size), AppIcon.Size, AppIcon.Size);
+        Reef.Art.Png.Save(full, AppIcon.Paint(size), size, size);
         Console.WriteLine(full);
         return 0;
     }

@@ -18,7 +18,7 @@ public sealed class GameProcess : IDisposable
     public GameProcess(VirtualDisplay display, params string[] args) : this(display.Name, display.AuthFile, args) { }
 
     /// <summary>The game on a display of our own with the player's config folder (XDG_CONFIG_HOME) given.</summary>
-    public GameProcess(VirtualDisplay display, string configHome, params string[] args) : this(display.Name, display.AuthFile, args, configHome) { }
+    public static GameProcess WithConfig(VirtualDisplay display, string configHome, params string[] args) => new(display.Name, display.AuthFile, args, configHome);
 
     private GameProcess(string? display, string? authFile, string[] args, string? configHome = null)
     {

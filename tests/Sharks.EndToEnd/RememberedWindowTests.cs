@@ -23,7 +23,7 @@ public sealed class RememberedWindowTests : IDisposable
         using var display = new VirtualDisplay();
         string[] args = ["--scene", "MainMenu", "--data-dir", Path.Combine(_dir, "data"), "--cache-dir", Path.Combine(_dir, "cache")];
 
-        using (var game = new GameProcess(display, config, args))
+        using (var game = GameProcess.WithConfig(display, config, args))
         {
             Assert.True(game.WaitForLog("First frame drawn", TimeSpan.FromSeconds(90)), game.Log);
             var (found, ids) = Tools.Run("xdotool", "search --sync --onlyvisible --name \"Shark Reef\"", display.Name, 60000);
@@ -44,7 +44,7 @@ public sealed class RememberedWindowTests : IDisposable
         Assert.Equal(540, root.GetProperty("window-height").GetInt32());
         Assert.False(root.GetProperty("fullscreen").GetBoolean());
 
-        using var again = new GameProcess(display, config, [.. args, "--frames", "30"]);
+        using var again = GameProcess.WithConfig(display, config, [.. args, "--frames", "30"]);
         Assert.Equal(0, again.WaitForExit(TimeSpan.FromSeconds(90)));
         Assert.Contains("Window open: 960x540", again.Log);
     }
