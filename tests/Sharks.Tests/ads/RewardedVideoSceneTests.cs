@@ -163,12 +163,14 @@ public class RewardedVideoSceneTests
     [Theory]
     [InlineData("Canvas/GemShop/Box/Offers/WatchForCoins", 250, 7, "+200")]
     [InlineData("Canvas/GemShop/Box/Offers/WatchForGems", 50, 9, "+2")]
-    public void The_gem_shops_videos_pay_200_coins_or_2_gems_and_the_panel_shows_it(string button, int coins, int gems, string popup)
+    [InlineData("Canvas/GemShop/Box/Offers/WatchForCoins", int.MaxValue, 7, "+200", int.MaxValue - 100)]
+    [InlineData("Canvas/GemShop/Box/Offers/WatchForGems", 50, int.MaxValue, "+2", 50, int.MaxValue)]
+    public void The_gem_shops_videos_pay_200_coins_or_2_gems_and_the_panel_shows_it(string button, int coins, int gems, string popup, int coinsBefore = 50, int gemsBefore = 7)
     {
         LevelGame.ResetClassState();
         using var game = Through("MainMenu");
-        game.Store.SetInt(StringKeys.Key_Coins, 50);
-        game.Store.SetInt(StringKeys.Key_Diamonds, 7);
+        game.Store.SetInt(StringKeys.Key_Coins, coinsBefore);
+        game.Store.SetInt(StringKeys.Key_Diamonds, gemsBefore);
         game.Seconds(1.5f);
         game.Click("Canvas/TopBar/Addbutton");
         Assert.True(game.Object("Canvas/GemShop").ActiveSelf);
