@@ -72,6 +72,11 @@ public class UIManager : Behaviour
     /// <summary>Where coin and level-up popups float up from: the shark's place on screen.</summary>
     public bool popupsAtShark = true;
 
+    /// <summary>The stage-clear panel's double-reward button, dimmed once the stage has been doubled.</summary>
+    public Button? doubleButton;
+
+    // Whether the stage on the panel has had its double reward.
+    private bool _doubled;
     // The part of the coin label that has already gone into the store.
     private int _bankedInLabel;
     private int _shownCount = -1;
@@ -211,6 +216,8 @@ public class UIManager : Behaviour
         Store.SetInt(StringKeys.Key_Coins, c + s);
         Store.SetInt(StringKeys.Key_Diamonds, Store.GetInt(StringKeys.Key_Diamonds, 0) + 5);
         _bankedInLabel = s;
+        _doubled = false;
+        Sharks.Menus.Mission.StageCleared();
         if (Spaner.instance is { } spawner) spawner.stop = true;
         ShowStars();
         levelcompletepanel?.SetActive(true);
@@ -238,6 +245,10 @@ public class UIManager : Behaviour
 
     public void DoubleRewad()
     {
+        // A stage's reward is doubled once: a second video on the same panel grants nothing more.
+        if (_doubled) return;
+        _doubled = true;
+        if (doubleButton is not null) doubleButton.Interactable = false;
         var c = Store.GetInt(StringKeys.Key_Coins, 0);
         var s = LabelCoins();
         if (LevelCompleteText is not null)
