@@ -17,6 +17,7 @@ pictures=(
   "docs/screens/shark-shop.png|--scene MainMenu --input docs/screens/shop.txt --frames 120"
   "docs/level/play.png|--scene MainLevel --seed 1 --input docs/level/stage-play.txt --frames 620"
   "docs/level/complete.png|--scene MainLevel --seed 3 --input docs/level/bitten.txt --frames 890"
+  "docs/level/free-play.png|--scene FreePlay --seed 1 --frames 400"
   "docs/level/saveme.png|--scene MainLevel --seed 8 --input docs/level/rest.txt --frames 880"
   "docs/platformer/jump.png|--scene Platformer --seed 3 --input docs/platformer/play.txt --frames 290"
   "docs/shooter/play.png|--scene SpaceShooter --seed 1 --input docs/shooter/play.txt --frames 1330"

@@ -72,6 +72,11 @@ public class UIManager : Behaviour
     /// <summary>Where coin and level-up popups float up from: the shark's place on screen.</summary>
     public bool popupsAtShark = true;
 
+    /// <summary>
+    /// Free play: no stage goal. A full bar grows the shark and play runs on (at the top level the bar simply fills
+    /// again), and every coin goes into the store as it is eaten.
+    /// </summary>
+    public bool freePlay;
     /// <summary>The stage-clear panel's double-reward button, dimmed once the stage has been doubled.</summary>
     public Button? doubleButton;
 
@@ -188,6 +193,11 @@ public class UIManager : Behaviour
     {
         Popup(CoinImage, "+" + coin.ToString(CultureInfo.InvariantCulture));
         if (CoinsText is not null) CoinsText.Text = Text(LabelCoins() + coin);
+        if (freePlay)
+        {
+            Store.SetInt(StringKeys.Key_Coins, Store.GetInt(StringKeys.Key_Coins, 0) + coin);
+            _bankedInLabel += coin;
+        }
     }
 
     public void updateCoinsText()
@@ -204,6 +214,11 @@ public class UIManager : Behaviour
 
     public void OnLevelComplete(int Sharknum)
     {
+        if (freePlay)
+        {
+            if (levelbar is { } bar && bar.Value >= bar.MaxValue) bar.Value = 0;
+            return;
+        }
         // A second full bar while the panel is already up (two bites in one physics step at the top shark level)
         // is the same stage: it is not banked again.
         if (levelcompletepanel is { ActiveSelf: true }) return;

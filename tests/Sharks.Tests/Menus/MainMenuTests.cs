@@ -90,7 +90,9 @@ public class MainMenuTests
         game.Click("/Canvas/MainPanel/FreePlay");
         Assert.Equal(4, game.Scene.BuildIndex);
         game.Frames(1);
-        game.Click("/Canvas/BackToMenu");
+        game.Click("/Canvas/Hud/PauseButton");
+        game.Click("/Canvas/PausePanel/Card/HomeButton");
+        game.Seconds(5.5f);
         Assert.Equal(2, game.Scene.BuildIndex);
     }
 
@@ -183,9 +185,10 @@ public class MainMenuTests
         Assert.True(game.Runtime.QuitRequested);
     }
 
+    // Free play pauses on the back key instead (see FreePlayTests).
     public static TheoryData<string> ScenesWithTheBackKey() =>
     [
-        "Start", "loading1", "MainMenu", "MainLevel", "FreePlay", "Showcase",
+        "Start", "loading1", "MainMenu", "MainLevel", "Showcase",
     ];
 
     [Theory]
