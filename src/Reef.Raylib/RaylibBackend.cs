@@ -32,8 +32,9 @@ public sealed class RaylibBackend : IBackend
     private readonly double _frameSeconds;
     private double _nextFrameAt;
     private readonly FrameClock _clock;
+    private int _openedWidth, _openedHeight, _openedX, _openedY;
 
-    /// <param name="settings">window-width, window-height, fullscreen, target-fps, master-volume, bind.* and pad.*</param>
+    /// <param name="settings">window-width, window-height, window-x, window-y, fullscreen, target-fps, master-volume, bind.* and pad.*</param>
     /// <param name="artwork">makes the game's atlas and sounds: run on a worker thread while the window opens</param>
     /// <param name="fontFolder">the folder of fonts.json and the font files</param>
     /// <param name="icon">paints the window's icon (RGBA pixels and the side of the square) on a worker, or none</param>
@@ -53,6 +54,9 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.InitWindow(width, height, title);
         DisplayCheck.ReleaseHeld();
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new NoDisplayException("Cannot open the game's window (no OpenGL context). Run with --headless.");
+        // Where the player left the window last time (-1: where the window system puts it).
+        var (wx, wy) = (settings.GetInt("window-x", -1), settings.GetInt("window-y", -1));
+        if (wx >= 0 && wy >= 0) Raylib_cs.Raylib.SetWindowPosition(wx, wy);
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
         if (iconPainted is not null)
         {
@@ -67,7 +71,13 @@ public sealed class RaylibBackend : IBackend
         _frameSeconds = fps > 0 ? 1.0 / fps : 0;
         _clock = new FrameClock(paced: fps > 0);
         Raylib_cs.Raylib.SetTargetFPS(0);
-        if (settings.GetBool("fullscreen", false)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        (_openedWidth, _openedHeight, _openedX, _openedY) = (width, height, wx, wy);
+        if (settings.GetBool("fullscreen", false))
+        {
+            _windowed = Current();
+            (_openedX, _openedY) = (_windowed.Value.X, _windowed.Value.Y);
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        }
 
         _fonts = new FontSet(fontFolder);
         Artwork painted;
@@ -141,6 +151,17 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Sprites drawn in the last frame.</summary>
     public int LastSpriteCount => _painter.LastSpriteCount;
 
+    /// <summary>What the last frame drew, as the engine listed it.</summary>
+    public Rendering.DrawList LastDrawList => _painter.List;
+
+    /// <summary>The atlas as the window library holds it, and where each sprite's picture is on it (for the benchmarks).</summary>
+    public Texture2D AtlasTexture => _painter.AtlasTexture;
+
+    public IReadOnlyList<AtlasRegion> AtlasRegions => _painter.Regions;
+
+    /// <summary>A font of the game by name (the "main" font for an unknown name).</summary>
+    public Font FontNamed(string name) => _fonts.Get(name);
+
     public float BeginFrame(Runtime runtime)
     {
         if (!_attached) Attach(runtime);
@@ -176,8 +197,37 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
     }
 
-    private static void ToggleFullscreen()
+    /// <summary>The window's size and place on the desktop while windowed, and whether it is full screen now.</summary>
+    public readonly record struct WindowPlace(int Width, int Height, int X, int Y, bool Fullscreen);
+
+    private WindowPlace? _startPlace;
+    private WindowPlace? _windowed;
+
+    private static bool IsFullscreen => Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private static WindowPlace Current()
     {
+        var at = Raylib_cs.Raylib.GetWindowPosition();
+        return new WindowPlace(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, IsFullscreen);
+    }
+
+    /// <summary>
+    /// The window as the player leaves it, when it differs from how it opened (resized, moved, full screen switched):
+    /// the size and place are those of the last time it was windowed. Call it before the window closes.
+    /// </summary>
+    public WindowPlace? ChangedPlace()
+    {
+        if (_startPlace is not { } start) return null;
+        var full = IsFullscreen;
+        var windowed = full ? _windowed ?? start : Current();
+        var now = windowed with { Fullscreen = full };
+        return now == start ? null : now;
+    }
+
+    private void ToggleFullscreen()
+    {
+        // The windowed size and place are kept for the next start before the window fills the screen.
+        if (!IsFullscreen) _windowed = Current();
         Raylib_cs.Raylib.ToggleBorderlessWindowed();
         Log.Info(Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
     }
@@ -188,18 +238,19 @@ public sealed class RaylibBackend : IBackend
         _lastRuntime = runtime;
         var (x, y, w, h) = _box.Target;
         _direct = x == 0f && y == 0f && w == Raylib_cs.Raylib.GetScreenWidth() && h == Raylib_cs.Raylib.GetScreenHeight() && _box.Scale == 1f;
+        _painter.Prepare(runtime);
         if (_direct)
         {
             // The window is exactly the virtual screen: the same picture, drawn straight into the window.
             Raylib_cs.Raylib.BeginDrawing();
-            _painter.Paint(runtime);
+            _painter.Paint();
             Raylib_cs.Raylib.EndDrawing();
             WaitForNextFrame(runtime);
             return;
         }
 
         // ---- the scene, on the virtual screen ----
-        PaintIntoTarget(runtime);
+        PaintIntoTarget();
 
         // ---- the virtual screen, letterboxed into the window ----
         Raylib_cs.Raylib.BeginDrawing();
@@ -226,6 +277,7 @@ public sealed class RaylibBackend : IBackend
         if (!_firstFrameShown)
         {
             _firstFrameShown = true;
+            _startPlace = IsFullscreen ? new WindowPlace(_openedWidth, _openedHeight, _openedX, _openedY, true) : Current();
             var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             Log.Info($"First frame drawn {since.TotalMilliseconds:0} ms after start");
         }
@@ -253,10 +305,10 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    private void PaintIntoTarget(Runtime runtime)
+    private void PaintIntoTarget()
     {
         Raylib_cs.Raylib.BeginTextureMode(_target);
-        _painter.Paint(runtime);
+        _painter.Paint();
         Raylib_cs.Raylib.EndTextureMode();
     }
 
@@ -265,7 +317,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (!_attached || _lastRuntime is null) { Log.Error($"No frame drawn yet for the screenshot {path}"); return false; }
         // A frame drawn straight into the window is drawn again into the virtual screen: the scene has not moved since.
-        if (_direct) PaintIntoTarget(_lastRuntime);
+        if (_direct) PaintIntoTarget();
         try
         {
             var full = Path.GetFullPath(path);

@@ -17,7 +17,10 @@ public sealed class GameProcess : IDisposable
     /// <summary>The game on a display of our own, with its cookie when it asks for one.</summary>
     public GameProcess(VirtualDisplay display, params string[] args) : this(display.Name, display.AuthFile, args) { }
 
-    private GameProcess(string? display, string? authFile, string[] args)
+    /// <summary>The game on a display of our own with the player's config folder (XDG_CONFIG_HOME) given.</summary>
+    public static GameProcess WithConfig(VirtualDisplay display, string configHome, params string[] args) => new(display.Name, display.AuthFile, args, configHome);
+
+    private GameProcess(string? display, string? authFile, string[] args, string? configHome = null)
     {
         var published = Environment.GetEnvironmentVariable("SHARK_REEF_GAME");
         ProcessStartInfo psi;
@@ -44,6 +47,8 @@ public sealed class GameProcess : IDisposable
             psi.ArgumentList.Add(SharedCache);
         }
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        // The player's own settings are never those of whoever runs the tests: an empty config folder unless given.
+        psi.Environment["XDG_CONFIG_HOME"] = configHome ?? EmptyConfig;
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
         if (authFile is not null) psi.Environment["XAUTHORITY"] = authFile;
@@ -53,6 +58,8 @@ public sealed class GameProcess : IDisposable
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
+
+    private static readonly string EmptyConfig = Directory.CreateTempSubdirectory("shark-reef-e2e-config-").FullName;
 
     private static readonly string SharedCache = Path.Combine(Path.GetTempPath(), "shark-reef-e2e-art-cache");
 

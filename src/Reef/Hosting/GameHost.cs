@@ -57,6 +57,7 @@ public static class GameHost
         if (options.Recorder is { } done && options.RecordPath is { } recordTo && !done.Save(recordTo)) failed = true;
         if (!shotTaken && options.ScreenshotPath is { } path && !backend.SaveScreenshot(path)) failed = true;
         runtime.DestroyEverything();
+        runtime.SayErrorRepeatsNow();
         if (runtime.ErrorCount > 0) Log.Error($"{runtime.ErrorCount} errors in game code during the run");
         Log.Info($"Stopped after {frame} frames");
         return runtime.ErrorCount > 0 || failed ? 1 : 0;

@@ -53,7 +53,21 @@ public sealed partial class DrawList
             AddCanvases(runtime, overlays: true, game: false);
         }
         From(DrawPass.Screen, 0, 0, null);
+        AddNotices(runtime, screen);
         Hovered = null;
+        MarkStill();
+    }
+
+    /// <summary>The line shown over every scene while progress cannot reach the disk.</summary>
+    public const string CannotSaveNotice = "Progress cannot be saved (is the disk full?): the game keeps trying";
+
+    /// <summary>The engine's own notices, over everything the game draws.</summary>
+    private void AddNotices(Runtime runtime, Vector2 screen)
+    {
+        if (!runtime.Store.CannotSave) return;
+        var box = new Rect((screen.X - 780f) / 2f, 8f, 780f, 40f);
+        AddRoundedRectangle(box, 12f, new Color(150, 24, 24, 235));
+        AddText(CannotSaveNotice, "bold", 20f, box, 0, Color.White);
     }
 
     // ---- the world ------------------------------------------------------------------------------

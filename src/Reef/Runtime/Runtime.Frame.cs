@@ -64,6 +64,7 @@ public sealed partial class Runtime
         MomentCalls.CallAll(this, _lateUpdaters, Moment.LateUpdate);
 
         EndOfFrame();
+        SayErrorRepeats();
         FrameEnded?.Invoke();
     }
 
