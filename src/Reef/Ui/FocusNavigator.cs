@@ -50,9 +50,11 @@ public sealed class FocusNavigator
     public bool RingOnOverlay => _focusedOnOverlay;
 
     /// <summary>The ring's look: the game sets it to its own style.</summary>
-    public Rendering.Color RingColor { get; set; } = new(255, 214, 74);
-    public float RingThickness { get; set; } = 4f;
-    public float RingPadding { get; set; } = 6f;
+    public Rendering.Color RingColor { get; set; } = new(255, 224, 84);
+    /// <summary>The dark edge around the ring that keeps it seen on light and dark controls alike.</summary>
+    public Rendering.Color RingEdge { get; set; } = new(4, 24, 48, 200);
+    public float RingThickness { get; set; } = 5f;
+    public float RingPadding { get; set; } = 7f;
     public float RingRadius { get; set; } = 14f;
 
     /// <summary>Seconds a stick held in one direction waits before moving again, then between moves.</summary>
