@@ -219,9 +219,9 @@ public class InstancesTests
             await s.StopAsync();
             took = clock.Elapsed;
         }
+        var answer = await put;
         s.Dispose();
         Assert.True(took < bound, $"the stop took {took.TotalSeconds:0.0} s");
-        var answer = await put;
         Assert.Equal(HttpStatusCode.ServiceUnavailable, answer.StatusCode);
         using var again = new Service(place.Options());
         Assert.Equal("Shark Reef", again.Get("/api/games/1").GameName);
