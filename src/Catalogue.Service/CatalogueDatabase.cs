@@ -44,6 +44,9 @@ public abstract class CatalogueDatabase
     /// <summary>The query of the sequence's next id (when <see cref="HasIdSequence"/>).</summary>
     public virtual string NextIdSql => throw new NotSupportedException();
 
+    /// <summary>True for a database on a server of its own: out of reach at start, it is waited for rather than given up.</summary>
+    public virtual bool IsServer => false;
+
     /// <summary>An open connection, set up for the service's use.</summary>
     public abstract Task<DbConnection> OpenAsync(CancellationToken cancel = default);
 

@@ -118,7 +118,9 @@ public sealed class GameStore
         }
         catch (Exception e) when (e is not CatalogueFault && db.Classify(e) is { } kind)
         {
-            throw new CatalogueFault(kind is CatalogueFaultKind.Failed ? CatalogueFaultKind.Damaged : kind,
+            // A server out of reach may come back; a file that cannot be opened needs a person.
+            throw new CatalogueFault(kind == CatalogueFaultKind.Unavailable && db.IsServer ? kind
+                : kind is CatalogueFaultKind.Failed or CatalogueFaultKind.Unavailable ? CatalogueFaultKind.Damaged : kind,
                 $"{db.Describe} cannot be used: {OneLine(e.Message)}", e);
         }
     }

@@ -201,6 +201,35 @@ public class InstancesTests
         Assert.Single(s.All());
     }
 
+    [PostgresFact]
+    public void A_database_out_of_reach_at_start_is_waited_for_alive_and_not_ready()
+    {
+        using var place = new Place(Databases.Postgres);
+        using var proxy = new SocketProxy(new NpgsqlConnectionStringBuilder(place.Postgres).Host!);
+        proxy.Cut();
+        var free = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        free.Start();
+        var address = $"http://127.0.0.1:{((IPEndPoint)free.LocalEndpoint).Port}";
+        free.Stop();
+        using var p = new ServiceProcess(["--urls", address, "--quiet"], new NpgsqlConnectionStringBuilder(place.Postgres) { Host = proxy.Dir }.ConnectionString);
+        using var http = new HttpClient { BaseAddress = new Uri(address) };
+        HttpStatusCode Status(string path)
+        {
+            try { return http.Send(new HttpRequestMessage(HttpMethod.Get, path)).StatusCode; }
+            catch (HttpRequestException) { return 0; }
+        }
+        var clock = Stopwatch.StartNew();
+        while (Status("/health") != HttpStatusCode.OK && clock.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(100);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, Status("/health/ready"));
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, Status("/api/games/1"));
+
+        proxy.Mend();
+        p.WaitUntilListening(TimeSpan.FromSeconds(30));
+        Assert.Equal(HttpStatusCode.OK, Status("/health/ready"));
+        Assert.Equal(HttpStatusCode.OK, Status("/api/games/1"));
+        Assert.Contains("waiting for the database", p.Errors);
+    }
+
     [Theory, MemberData(nameof(Kinds)), Trait("Category", "Slow")]
     public async Task A_stop_with_a_change_waiting_on_a_lock_ends_within_its_bound_and_changes_nothing(string kind)
     {
