@@ -70,6 +70,7 @@ public static class CatalogueApp
             k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
         });
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = options.ShutdownTimeout);
+        // The web host puts the host filter first in every request's way; these are the names it lets through.
         builder.Services.AddHostFiltering(h =>
         {
             h.AllowedHosts = options.Hosts;
@@ -106,7 +107,6 @@ public static class CatalogueApp
             log.LogInformation("{Method} {Path} {Status} {Ms:0.0} ms", context.Request.Method, context.Request.Path,
                 context.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         });
-        app.UseHostFiltering();
         app.Use(LiteralPackageName);
         app.UseRouting();
         app.UseHttpMetrics();
