@@ -20,6 +20,9 @@ public abstract class CatalogueDatabase
     /// <summary>After the tables of a new database are made and committed.</summary>
     public virtual void Created() { }
 
+    /// <summary>Lets go of what <see cref="Prepare"/> took, when the start goes no further.</summary>
+    public virtual void Abandon() { }
+
     /// <summary>Statements that make the tables of the newest schema on a new database.</summary>
     public abstract string SchemaSql { get; }
 

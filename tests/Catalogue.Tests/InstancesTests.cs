@@ -20,10 +20,11 @@ public class InstancesTests
         return http.Send(request);
     }
 
-    [PostgresFact]
-    public void Four_instances_starting_at_once_on_a_new_database_all_start_and_import_once()
+    // SQLite is for one instance, but two started by mistake on one folder must not make two catalogues either.
+    [Theory, MemberData(nameof(Kinds))]
+    public void Four_instances_starting_at_once_on_a_new_database_all_start_and_import_once(string kind)
     {
-        using var place = new Place(Databases.Postgres);
+        using var place = new Place(kind);
         var file = Path.Combine(place.Dir, "old.json");
         File.WriteAllText(file, """[{"GameID":1,"GameName":"Shark Reef","Status":1},{"GameID":5,"GameName":"Meg Rush","Status":2},{"GameID":9,"GameName":"Jelly","Status":1}]""");
         var services = Enumerable.Range(0, 4).Select(i => new ServiceProcess(
@@ -34,7 +35,8 @@ public class InstancesTests
             foreach (var address in addresses)
             {
                 using var http = new HttpClient { BaseAddress = new Uri(address) };
-                Assert.Equal([1, 5, 9], http.GetFromJsonAsync<CatalogueGame[]>("/api/games").GetAwaiter().GetResult()!.Select(g => g.GameID));
+                var list = http.Send(new HttpRequestMessage(HttpMethod.Get, "/api/games")).Content.ReadAsStream();
+                Assert.Equal([1, 5, 9], System.Text.Json.JsonSerializer.Deserialize<CatalogueGame[]>(list)!.Select(g => g.GameID));
             }
             var said = string.Join('\n', services.Select(s => s.Output));
             Assert.Single(said.Split('\n'), line => line.Contains("Made a new catalogue"));
