@@ -39,8 +39,10 @@ public class LevelHandOverTests
         game.Click("/Canvas/MainPanel/FreePlay");
         Assert.Equal(0, store.GetInt(StringKeys.Key_Loop_Sound, 1));
         game.Frames(1);
-        game.Click("/Canvas/BackToMenu");
-        game.Frames(2);
+        game.Click("/Canvas/Hud/PauseButton");
+        game.Click("/Canvas/Pause/Panel/Card/HomeButton");
+        game.Seconds(5.5f);
+        Assert.Equal("MainMenu", game.Scene.Name);
         Assert.True(game.Shown("/Canvas/TopBar/SoundToggle/SoundOn"));
         game.Click("/Canvas/TopBar/SoundToggle/SoundOn");
         Assert.Equal(1f, Sound.ListenerVolume);

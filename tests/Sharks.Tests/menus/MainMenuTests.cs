@@ -93,7 +93,9 @@ public class MainMenuTests
         game.Click("/Canvas/MainPanel/FreePlay");
         Assert.Equal(4, game.Scene.BuildIndex);
         game.Frames(1);
-        game.Click("/Canvas/BackToMenu");
+        game.Click("/Canvas/Hud/PauseButton");
+        game.Click("/Canvas/Pause/Panel/Card/HomeButton");
+        game.Seconds(5.5f);
         Assert.Equal(2, game.Scene.BuildIndex);
     }
 
@@ -186,9 +188,10 @@ public class MainMenuTests
         Assert.True(game.Runtime.QuitRequested);
     }
 
+    // Free play pauses on the back key instead (see FreePlayTests).
     public static TheoryData<string> ScenesWithTheBackKey() =>
     [
-        "Start", "loading1", "MainMenu", "FreePlay", "Showcase",
+        "Start", "loading1", "MainMenu", "Showcase",
     ];
 
     [Theory]

@@ -236,6 +236,48 @@ public class RunFamilyTests
     }
 
     [Fact]
+    public void The_run_end_stores_the_best_run_score_that_the_run_menu_shows()
+    {
+        var store = MenuGame.Returning();
+        store.SetInt("highscore", 3);
+        using var g = new TestGame("sharkrun", store);
+        g.Seconds(2);
+        sharkblue.instance!.GameObject.SetActive(false);
+        g.Frames(2);
+        Assert.True(g.Object("Canvas/EndPanel").ActiveSelf);
+        var best = store.GetInt("highscore", 0);
+        Assert.Equal((int)levelup.Score, best);
+        Assert.True(best > 3);
+
+        // A shorter run keeps the better one.
+        g.Click("Canvas/EndPanel/Again");
+        g.Frames(5);
+        sharkblue.instance!.GameObject.SetActive(false);
+        g.Frames(2);
+        Assert.Equal(best, store.GetInt("highscore", 0));
+
+        SceneManager.LoadScene("menu1");
+        g.Frames(3);
+        Assert.Equal("Best:" + best.ToString(System.Globalization.CultureInfo.InvariantCulture), g.Get<Label>("Canvas/Best/Text").Text);
+    }
+
+    [Fact]
+    public void The_hunt_end_panel_shows_the_best_catch_not_the_run_best()
+    {
+        var store = MenuGame.Returning();
+        store.SetFloat("bestlevelup", 439f);
+        store.SetFloat(RunEnd.HuntBestKey, 7f);
+        using var g = new TestGame("huntlevel1", store);
+        g.Frames(2);
+        huntlevelup.Score = 12f;
+        huntlevelup.timeorignal = 20;
+        g.Frames(2);
+        Assert.Equal("SCORE 12    BEST 12", g.Get<Label>("Canvas/EndPanel/Summary").Text);
+        Assert.Equal(12f, store.GetFloat(RunEnd.HuntBestKey, 0f));
+        Assert.Equal(0, store.GetInt("highscore", 0));
+    }
+
+    [Fact]
     public void Gold_coins_count_into_the_total_and_the_mines_score_which_keeps_its_records_across_visits()
     {
         var store = MenuGame.Returning();
