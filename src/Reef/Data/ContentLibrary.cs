@@ -54,6 +54,23 @@ public sealed class ContentLibrary
 
     public bool TryGetTemplate(string name, out Template template) => _templates.TryGetValue(name, out template!);
 
+    /// <summary>
+    /// Reads every template into copyable form now, so that a mistake in one that only a spawner or a behaviour
+    /// copies while playing is found at start. The first mistake is thrown; with <paramref name="errors"/> every
+    /// one is added there instead.
+    /// </summary>
+    public void CompileTemplates(List<string>? errors = null)
+    {
+        foreach (var t in _templates.Values)
+        {
+            try { Compiler.Template(this, t); }
+            catch (SceneDataException e) when (errors is not null) { errors.Add(e.Message); }
+        }
+    }
+
+    /// <summary>Where warnings of the loader go (a bare drawing-layer number): the log unless a tool collects them.</summary>
+    public Action<string> Warn { get; set; } = message => Diagnostics.Log.Info($"warning: {message}");
+
     public void DefineLayer(string name, int number)
     {
         if (number is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(number), "layers are numbered 0 to 31");
