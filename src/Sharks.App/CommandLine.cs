@@ -13,6 +13,13 @@ public sealed class CommandLine
     public string? RecordFile { get; private set; }
     public string? IconFile { get; private set; }
     public string? ArtFolder { get; private set; }
+    /// <summary>Check the content and exit; the folder (or null for the content-dir setting's).</summary>
+    public bool CheckContent { get; private set; }
+    public string? CheckFolder { get; private set; }
+    public string? SchemaFile { get; private set; }
+    public string? TidyFolder { get; private set; }
+    /// <summary>Reload a scene when its files change (also on whenever --content-dir is given to a windowed run).</summary>
+    public bool Watch { get; private set; }
     public Dictionary<string, string> Overrides { get; } = new(StringComparer.Ordinal);
 
     public const string Usage = """
@@ -29,6 +36,12 @@ public sealed class CommandLine
           --catalogue-url URL    address of the games catalogue
           --write-icon FILE.png  write the game's icon (256 x 256) and exit (the desktop entry uses it)
           --write-art DIR        paint the game's pictures and sounds into DIR and exit (a published folder ships them)
+          --content-dir DIR      read the scenes and templates from DIR (a window then reloads a scene when its files change)
+          --cache-dir DIR        where the painted pictures and sounds are kept between runs
+          --watch                reload the scene when a scene or template file changes (headless runs too)
+          --check-content [DIR]  read every scene and template, print every mistake, and exit (3 when there are any)
+          --write-schema FILE    write the JSON Schema of scene and template files and exit
+          --tidy-content DIR     rewrite the scene and template files of DIR in their tidy form and exit
           --NAME VALUE           any other setting of settings.json
         exit codes: 0 done; 1 errors in game code; 2 a bad option, settings file or input script;
                     3 bad game content; 4 no window could be opened
@@ -59,6 +72,13 @@ public sealed class CommandLine
                 case "--record": c.RecordFile = Value(); break;
                 case "--write-icon": c.IconFile = Value(); break;
                 case "--write-art": c.ArtFolder = Value(); break;
+                case "--check-content":
+                    c.CheckContent = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) c.CheckFolder = args[++i];
+                    break;
+                case "--write-schema": c.SchemaFile = Value(); break;
+                case "--tidy-content": c.TidyFolder = Value(); break;
+                case "--watch": c.Watch = true; break;
                 case "--seed":
                     c.Overrides["seed"] = int.TryParse(Value(), out var s) ? s.ToString(System.Globalization.CultureInfo.InvariantCulture) : throw new CommandLineException("--seed takes a whole number", usage: true);
                     break;

@@ -40,6 +40,7 @@ static int Run(string[] args)
     if (cli.IconFile is { } iconFile) return WriteIcon(iconFile);
     var settings = AppSettings.Load(cli);
     var contentRoot = settings.GetString("content-dir") is { Length: > 0 } dir ? dir : SharksGame.DefaultContentRoot;
+    if (cli.CheckContent) return CheckContent(cli.CheckFolder ?? contentRoot);
     if (!Directory.Exists(contentRoot)) throw new CommandLineException($"--content-dir {contentRoot}: no such folder", usage: true);
     if (cli.ArtFolder is { } artFolder) return WriteArt(artFolder, contentRoot);
     // The input script is read before anything opens, so that a mistake in it costs no start-up.
@@ -155,6 +156,21 @@ static int WriteArt(string folder, string contentRoot)
         return 2;
     }
     Console.WriteLine(full);
+    return 0;
+}
+
+static int CheckContent(string folder)
+{
+    if (!Directory.Exists(folder)) throw new CommandLineException($"--check-content {folder}: no such folder", usage: true);
+    var report = ContentCheck.Run(folder, new SharkArt());
+    foreach (var w in report.Warnings) Console.Error.WriteLine($"warning: {w}");
+    foreach (var e in report.Errors) Console.Error.WriteLine(e);
+    if (report.Errors.Count > 0)
+    {
+        Console.Error.WriteLine($"shark-reef: {report.Errors.Count} {(report.Errors.Count == 1 ? "mistake" : "mistakes")} in {folder}");
+        return 3;
+    }
+    Console.WriteLine($"{folder}: {report.Scenes} scenes and {report.Templates} templates read, no mistakes{(report.Warnings.Count > 0 ? $", {report.Warnings.Count} warnings" : "")}");
     return 0;
 }
 

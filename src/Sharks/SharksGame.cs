@@ -18,9 +18,11 @@ public static class SharksGame
     /// (one line naming the file and what is wrong); with <paramref name="errors"/> every mistake goes there instead
     /// and what can be read is kept.
     /// </summary>
-    public static (ContentLibrary Content, SceneList Scenes) Load(string contentRoot, IGameArt art, List<string>? errors = null)
+    /// <param name="warn">where the loader's warnings go (the log when not given)</param>
+    public static (ContentLibrary Content, SceneList Scenes) Load(string contentRoot, IGameArt art, List<string>? errors = null, Action<string>? warn = null)
     {
         var content = new ContentLibrary();
+        if (warn is not null) content.Warn = warn;
         content.AddComponentTypes(typeof(Runtime).Assembly);
         content.AddComponentTypes(typeof(SharksGame).Assembly);
 

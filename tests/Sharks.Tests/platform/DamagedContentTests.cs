@@ -68,6 +68,30 @@ public sealed class DamagedContentTests : IDisposable
         Assert.Contains("templates/ads.json: cannot read the file: no permission", Assert.Single(Faults(output)));
     }
 
+    [Fact]
+    public void The_content_check_lists_every_mistake_and_exits_3()
+    {
+        Damage("a template that copies itself, used only by a spawner");
+        AddObject(Path.Combine(Content, "scenes", "MainMenu.json"), """{ "copy": "NoSuchTemplate", "name": "Ghost" }""");
+        AddObject(Path.Combine(Content, "scenes", "pausemenu.json"), """{ "name": "Tint", "components": [ { "type": "SpriteRenderer", "Color": "#GGGGGG" } ] }""");
+        var (exit, output) = Run("--check-content", Content);
+
+        Assert.True(exit == 3, $"exit {exit}, not 3; it said:\n{output}");
+        NoStackTrace(output);
+        Assert.Contains("template 'Loop' copies itself (Loop → Loop)", output);
+        Assert.Contains("scenes/MainMenu.json: object 'Ghost': no template named 'NoSuchTemplate'", output);
+        Assert.Contains("scenes/pausemenu.json: object 'Tint', component 'SpriteRenderer', field 'Color'", output);
+        Assert.Contains("3 mistakes in", output);
+    }
+
+    [Fact]
+    public void The_content_check_of_the_game_itself_finds_nothing()
+    {
+        var (exit, output) = Run("--check-content", Content);
+        Assert.True(exit == 0, output);
+        Assert.Matches(@"\d+ scenes and \d+ templates read, no mistakes", output);
+    }
+
     public static TheoryData<string, string> InPlay() => new()
     {
         { "a copy of a missing template", "scenes/MainMenu.json: object 'Ghost': no template named 'NoSuchTemplate' (staying in \"loading1\")" },
