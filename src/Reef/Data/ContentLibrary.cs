@@ -42,6 +42,9 @@ public sealed class ContentLibrary
 
     public bool TryGetComponentType(string name, out Type type) => _types.TryGetValue(name, out type!);
 
+    /// <summary>Every component type scene data may name, by name.</summary>
+    public IReadOnlyDictionary<string, Type> ComponentTypes => _types;
+
     public void AddTemplate(Template template)
     {
         if (_templates.TryGetValue(template.Name, out var other))

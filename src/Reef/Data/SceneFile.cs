@@ -49,7 +49,7 @@ public static class SceneFile
             foreach (var o in arr.EnumerateArray()) objects.Add(new ObjectNodeHandle(ReadObject(file, o, "", library)));
         }
         foreach (var p in root.EnumerateObject())
-            if (p.Name is not ("scene" or "objects" or "templates" or "comment"))
+            if (p.Name is not ("scene" or "objects" or "templates" or "comment" or "$schema"))
                 throw new SceneDataException($"{file}: unknown entry \"{p.Name}\" (a scene has \"scene\", \"objects\" and \"templates\")");
         return new Parsed(name, objects, templates);
     }
