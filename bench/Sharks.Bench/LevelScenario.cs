@@ -120,7 +120,7 @@ public static class LevelScenario
     }
 
     private static (long Made, long Removed, long Shapes) Churn(Runtime runtime) =>
-        (runtime.ObjectsMade, runtime.ObjectsRemoved, runtime.Physics2D.ShapesBuilt);
+        (runtime.ObjectsMade, runtime.ObjectsRemoved, runtime.World2D.ShapesBuilt);
 
     /// <summary>Counts that change whenever the game creates or removes objects: roots, popups, decorations.</summary>
     private static (int Roots, int Popups, int Decorations) Shape(Runtime runtime)

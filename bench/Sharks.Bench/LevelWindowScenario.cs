@@ -4,6 +4,7 @@ using System.Text.Json;
 using Reef;
 using Reef.Diagnostics;
 using Reef.Raylib;
+using Sharks.Arcade.Run;
 using Sharks.Art;
 
 namespace Sharks.Bench;
@@ -192,7 +193,7 @@ public static class LevelWindowScenario
                     // Flaps, a shot now and then; the run never ends.
                     runtime.Input.QueueKey(Reef.Controls.Key.Space, i % 26 < 3);
                     runtime.Input.QueueKey(Reef.Controls.Key.F, i % 40 < 2);
-                    Sharks.Arcade.huntlevelup.timeorignal = 200;
+                    Sharks.Arcade.Run.huntlevelup.timeorignal = 200;
                 }
                 if (shooter)
                 {

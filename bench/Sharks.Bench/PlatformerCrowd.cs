@@ -3,7 +3,7 @@ using Reef;
 using Reef.Controls;
 using Reef.Effects;
 using Reef.Scenes;
-using Sharks.Arcade.Platform;
+using Sharks.Arcade.Platformer;
 
 namespace Sharks.Bench;
 

@@ -10,6 +10,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     [ArtScenario.Name] = Print(ArtScenario.Run),
     [CopiesScenario.Name] = Print(CopiesScenario.Run),
     [UiScenario.Name] = Print(UiScenario.Run),
+    [DrawListScenario.Name] = DrawListScenario.Run,
     [ParticlesScenario.Name] = Print(ParticlesScenario.Run),
     [ShooterScenario.Name] = Print(ShooterScenario.Run),
     [PlatformerScenario.Name] = Print(PlatformerScenario.Run),

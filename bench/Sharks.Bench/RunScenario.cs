@@ -3,6 +3,7 @@ using System.Globalization;
 using Reef;
 using Reef.Controls;
 using Reef.Diagnostics;
+using Sharks.Arcade.Run;
 using Sharks.Art;
 
 namespace Sharks.Bench;
@@ -43,7 +44,7 @@ public static class RunScenario
             if (i % 40 == 10) input.QueueKey(Key.F, true);
             if (i % 40 == 12) input.QueueKey(Key.F, false);
             // The run never ends: the shark is never bitten, and the air never runs out.
-            Sharks.Arcade.huntlevelup.timeorignal = 200;
+            Sharks.Arcade.Run.huntlevelup.timeorignal = 200;
             if (Sharks.Gameplay.sharkblue.instance is { } shark) shark.reviveGrace = 1e9f;
             var made = (runtime.ObjectsMade, runtime.ObjectsRemoved);
             var before = GC.GetAllocatedBytesForCurrentThread();

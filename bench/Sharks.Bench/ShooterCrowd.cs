@@ -2,7 +2,7 @@ using System.Numerics;
 using Reef;
 using Reef.Physics;
 using Reef.Scenes;
-using Sharks.Arcade.Space;
+using Sharks.Arcade.Shooter;
 
 namespace Sharks.Bench;
 

@@ -7,7 +7,7 @@ using Reef.Controls;
 using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Scenes;
-using Sharks.Arcade.Space;
+using Sharks.Arcade.Shooter;
 using Sharks.Art;
 
 namespace Sharks.Bench;
@@ -77,7 +77,7 @@ public static class ShooterScenario
             var made = runtime.ObjectsMade;
             var removed = runtime.ObjectsRemoved;
             // A bolt fired in the last frame joins the physics world in this one: not a steady frame either.
-            var shapes = runtime.Physics3D.ColliderCount;
+            var shapes = runtime.World3D.ColliderCount;
             var before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             runtime.Frame();
@@ -86,7 +86,7 @@ public static class ShooterScenario
             if (i < Warmup) continue;
             times.Add(sw.Elapsed.TotalMilliseconds);
             all += bytes;
-            var busy = runtime.ObjectsMade != made || runtime.ObjectsRemoved != removed || runtime.Physics3D.ColliderCount != shapes || madeBefore;
+            var busy = runtime.ObjectsMade != made || runtime.ObjectsRemoved != removed || runtime.World3D.ColliderCount != shapes || madeBefore;
             madeBefore = runtime.ObjectsMade != made;
             if (!busy) { steadyTotal += bytes; steadyCount++; }
             if (!busy) steadyList.Add(bytes);

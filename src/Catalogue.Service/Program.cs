@@ -1,6 +1,11 @@
 using Catalogue.Service;
 
-// catalogue-service [--urls http://127.0.0.1:5080] [--data-dir DIR] [--postgres CONNECTION] ...
+// catalogue-service [--urls http://127.0.0.1:5080] [--data-dir DIR] [--postgres CONNECTION] ... (catalogue-service --help)
+if (args is ["--help"] or ["-h"])
+{
+    Console.WriteLine(CatalogueOptions.Usage);
+    return 0;
+}
 CatalogueOptions options;
 try { options = CatalogueOptions.Parse(args); }
 catch (ArgumentException e)
@@ -11,20 +16,28 @@ catch (ArgumentException e)
 }
 
 WebApplication app;
-try { app = CatalogueApp.Create(options); }
+try { app = CatalogueApp.Build(options); }
 catch (CatalogueFault fault)
 {
-    Console.Error.WriteLine($"catalogue-service: {fault.Message}");
+    Console.Error.WriteLine($"catalogue-service: {GameStore.OneLine(fault.Message)}");
     return 3;
 }
 
-var store = app.Services.GetRequiredService<GameStore>();
+// It listens first, alive and not yet ready, while the database is checked, made or imported.
 try { await app.StartAsync(); }
 catch (IOException e)
 {
-    Console.Error.WriteLine($"catalogue-service: cannot listen on {options.Url}: {e.Message}");
+    Console.Error.WriteLine($"catalogue-service: cannot listen on {options.Url}: {GameStore.OneLine(e.Message)}");
     return 4;
 }
-Console.WriteLine($"Games catalogue on {CatalogueApp.Address(app)}/api/games, records in the {store.Database.Describe}");
+try { await CatalogueApp.OpenAsync(app); }
+catch (CatalogueFault fault)
+{
+    await app.StopAsync();
+    Console.Error.WriteLine($"catalogue-service: {GameStore.OneLine(fault.Message)}");
+    return 3;
+}
+var db = app.Services.GetRequiredService<CatalogueDatabase>();
+Console.WriteLine($"Games catalogue on {CatalogueApp.Address(app)}/api/games, records in the {db.Describe}");
 await app.WaitForShutdownAsync();
 return 0;

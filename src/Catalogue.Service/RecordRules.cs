@@ -7,9 +7,14 @@ public static class RecordRules
 {
     private static readonly JsonSerializerOptions ReadOptions = new() { PropertyNameCaseInsensitive = true };
 
-    /// <summary>The record of a request body, or the answer that refuses it (400 or 413, with the reason).</summary>
+    /// <summary>
+    /// The record of a request body, or the answer that refuses it (400, 413, or 415 for a body that is not declared
+    /// JSON: a web page may send text/plain to any address without asking, never application/json).
+    /// </summary>
     public static async Task<(CatalogueGame? Game, IResult? Refusal)> ReadAsync(HttpRequest request, CatalogueOptions options)
     {
+        if (!request.HasJsonContentType())
+            return (null, Results.Text("The body must be sent as application/json.", statusCode: StatusCodes.Status415UnsupportedMediaType));
         CatalogueGame? game;
         try { game = await JsonSerializer.DeserializeAsync<CatalogueGame>(request.Body, ReadOptions); }
         catch (JsonException e)

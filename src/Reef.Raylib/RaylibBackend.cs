@@ -28,9 +28,10 @@ public sealed class RaylibBackend : IBackend
     private Runtime? _lastRuntime;
     private bool _disposed;
     private bool _firstFrameShown;
+    private Scenes.Scene? _sceneShown;
     private readonly double _frameSeconds;
     private double _nextFrameAt;
-    private double _lastBeginAt = -1;
+    private readonly FrameClock _clock;
 
     /// <param name="settings">window-width, window-height, fullscreen, target-fps, master-volume, bind.* and pad.*</param>
     /// <param name="artwork">makes the game's atlas and sounds: run on a worker thread while the window opens</param>
@@ -64,6 +65,7 @@ public sealed class RaylibBackend : IBackend
         // frame itself, reading the devices every millisecond meanwhile (see WaitForNextFrame).
         var fps = Math.Max(0, settings.GetInt("target-fps", 60));
         _frameSeconds = fps > 0 ? 1.0 / fps : 0;
+        _clock = new FrameClock(paced: fps > 0);
         Raylib_cs.Raylib.SetTargetFPS(0);
         if (settings.GetBool("fullscreen", false)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
 
@@ -135,27 +137,14 @@ public sealed class RaylibBackend : IBackend
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.EndDrawing();
             Raylib_cs.Raylib.WaitTime(0.05);
-            _lastBeginAt = -1;
+            _clock.Restart();
         }
 
         if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         _box = Letterbox.Fit(_virtualSize, new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
         _input.Read(runtime.Input, _box);
         _sound.Update();
-        return FrameDelta(Raylib_cs.Raylib.GetTime());
-    }
-
-    /// <summary>
-    /// The wall time since the last frame, so that a timed screen (an ad's countdown, a level's clock) lasts its
-    /// seconds even when the machine draws fewer than 60 frames a second. Unpaced runs (target-fps 0, the
-    /// benchmark) step a fixed 1/60 s a frame so that they measure the same game on every machine.
-    /// </summary>
-    private float FrameDelta(double now)
-    {
-        var last = _lastBeginAt;
-        _lastBeginAt = now;
-        if (_frameSeconds <= 0 || last < 0) return Timing.Clock.FrameStep;
-        return (float)Math.Max(0, now - last);
+        return _clock.Delta(Raylib_cs.Raylib.GetTime());
     }
 
     private void Attach(Runtime runtime)
@@ -218,6 +207,12 @@ public sealed class RaylibBackend : IBackend
             _firstFrameShown = true;
             var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             Log.Info($"First frame drawn {since.TotalMilliseconds:0} ms after start");
+        }
+        // Once a scene load: what a script driving the window waits for before it clicks into the new scene.
+        if (runtime.ActiveScene is { } scene && !ReferenceEquals(scene, _sceneShown))
+        {
+            _sceneShown = scene;
+            Log.Info($"First frame of scene \"{scene.Name}\" drawn");
         }
         // What the poll at the end of the drawing brought in, before the next poll replaces it.
         _input.Read(runtime.Input, _box);

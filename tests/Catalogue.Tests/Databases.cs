@@ -24,6 +24,28 @@ public static class Databases
     }
 }
 
+/// <summary>
+/// A test against PostgreSQL alone: skipped, saying why, when no server is named; where the server is required
+/// (CATALOGUE_REQUIRE_POSTGRES=1) it runs and fails instead.
+/// </summary>
+public sealed class PostgresFactAttribute : FactAttribute
+{
+    public PostgresFactAttribute()
+    {
+        if (Databases.PostgresServer is null && Environment.GetEnvironmentVariable("CATALOGUE_REQUIRE_POSTGRES") != "1")
+            Skip = "needs a PostgreSQL server named in CATALOGUE_TEST_POSTGRES (.ci/run starts one)";
+    }
+}
+
+/// <summary>A test of what Linux shows of a process (/proc): skipped elsewhere.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "reads /proc, which only Linux has";
+    }
+}
+
 /// <summary>A place of its own for one test's records: a temporary folder, and for PostgreSQL a schema of its own.</summary>
 public sealed class Place : IDisposable
 {
@@ -48,10 +70,14 @@ public sealed class Place : IDisposable
 
     public CatalogueOptions Options(Action<CatalogueOptions>? change = null)
     {
-        var o = new CatalogueOptions { Url = "http://127.0.0.1:0", DataDir = Dir, Postgres = Postgres, RequestLog = false };
+        var o = new CatalogueOptions { Url = "http://127.0.0.1:0", DataDir = Dir, Postgres = Postgres, RequestLog = false, OpenWrites = true };
         change?.Invoke(o);
         return o;
     }
+
+    /// <summary>Makes the next id the service hands out to a record without one of its own the id given.</summary>
+    public void SetNextId(long next) =>
+        Sql(Postgres is not null ? new PostgresCatalogueDatabase(Postgres).SetNextIdSql(next) : $"UPDATE catalogue_ids SET next_id = {next}");
 
     /// <summary>Runs SQL straight on the database, past the service.</summary>
     public void Sql(string sql)
@@ -65,7 +91,7 @@ public sealed class Place : IDisposable
         }
         else
         {
-            using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(Dir, "catalogue.db")};Pooling=False");
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(Dir, "catalogue.db")};Pooling=False;Default Timeout=10");
             c.Open();
             using var cmd = c.CreateCommand();
             cmd.CommandText = sql;

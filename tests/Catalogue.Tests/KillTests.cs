@@ -18,7 +18,7 @@ public abstract class KillTests(string kind)
         var random = new Random(20261223);
         var answered = new Dictionary<int, CatalogueGame>();
         var deleted = new HashSet<int>();
-        var args = new[] { "--urls", "http://127.0.0.1:0", "--data-dir", place.Dir, "--quiet" };
+        var args = new[] { "--urls", "http://127.0.0.1:0", "--data-dir", place.Dir, "--quiet", "--open-writes" };
 
         for (var round = 0; round < Kills; round++)
         {
@@ -26,7 +26,13 @@ public abstract class KillTests(string kind)
             using var http = new HttpClient { BaseAddress = new Uri(service.WaitUntilListening(TimeSpan.FromSeconds(30))), Timeout = TimeSpan.FromSeconds(10) };
 
             // What the last rounds answered is all there, as it was answered.
-            var all = http.GetFromJsonAsync<CatalogueGame[]>("/api/games").GetAwaiter().GetResult()!.ToDictionary(g => g.GameID);
+            var all = new Dictionary<int, CatalogueGame>();
+            for (var next = "/api/games?limit=1000"; next is not null;)
+            {
+                using var page = http.GetAsync(next).GetAwaiter().GetResult();
+                foreach (var g in page.Content.ReadFromJsonAsync<CatalogueGame[]>().GetAwaiter().GetResult()!) all.Add(g.GameID, g);
+                next = Service.NextPage(page);
+            }
             foreach (var (id, g) in answered)
             {
                 Assert.True(all.TryGetValue(id, out var found), $"round {round}: record {id} is lost");
@@ -72,18 +78,18 @@ public abstract class KillTests(string kind)
     }
 }
 
+[Trait("Category", "Slow")]
 public sealed class SqliteKillTests() : KillTests(Databases.Sqlite)
 {
     [Fact]
+    [Trait("Category", "Slow")]
     public void Fifty_kills_during_writes() => Fifty_kills_during_writes_lose_no_answered_change();
 }
 
+[Trait("Category", "Slow")]
 public sealed class PostgresKillTests() : KillTests(Databases.Postgres)
 {
-    [Fact]
-    public void Fifty_kills_during_writes()
-    {
-        if (Databases.Kinds().Count == 1) return; // no PostgreSQL server here (CI always has one)
-        Fifty_kills_during_writes_lose_no_answered_change();
-    }
+    [PostgresFact]
+    [Trait("Category", "Slow")]
+    public void Fifty_kills_during_writes() => Fifty_kills_during_writes_lose_no_answered_change();
 }

@@ -68,7 +68,7 @@ public class RecordsTests
         Assert.True(c > 0 && d > c, $"{c} then {d}");
 
         // A counter at its very end refuses rather than handing out a taken or negative id.
-        place.Sql($"UPDATE catalogue_ids SET next_id = {int.MaxValue}");
+        place.SetNextId(int.MaxValue);
         var refused = s.Send(HttpMethod.Post, "/api/games", Service.Record(0, "one too many"));
         Assert.Equal(HttpStatusCode.Conflict, refused.StatusCode);
         var ids = s.All().Select(g => g.GameID).ToList();
@@ -105,6 +105,7 @@ public class RecordsTests
         Assert.Equal("Shark Reef", Assert.Single(s.All()).GameName);
     }
 
+    [Trait("Category", "Slow")]
     [Theory, MemberData(nameof(Kinds))]
     public async Task Fifty_clients_at_once_lose_nothing_and_share_no_id(string kind)
     {
@@ -172,8 +173,16 @@ public class RecordsTests
         Assert.Contains(again.All(), g => g.GameName == "Late but kept");
     }
 
-    private sealed class SlowContent(string json) : HttpContent
+    private sealed class SlowContent : HttpContent
     {
+        private readonly string json;
+
+        public SlowContent(string json)
+        {
+            this.json = json;
+            Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+        }
+
         public TaskCompletionSource Started { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public TaskCompletionSource Finish { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 

@@ -22,7 +22,24 @@ public sealed class Service : IDisposable
 
     public Task StopAsync() => _app.StopAsync();
 
-    public CatalogueGame[] All() => Client.GetFromJsonAsync<CatalogueGame[]>("/api/games").GetAwaiter().GetResult()!;
+    /// <summary>Every record, page after page as the list's next links lead.</summary>
+    public CatalogueGame[] All()
+    {
+        var all = new List<CatalogueGame>();
+        for (var next = "/api/games"; next is not null;)
+        {
+            using var page = Client.GetAsync(next).GetAwaiter().GetResult();
+            page.EnsureSuccessStatusCode();
+            all.AddRange(page.Content.ReadFromJsonAsync<CatalogueGame[]>().GetAwaiter().GetResult()!);
+            next = NextPage(page);
+        }
+        return all.ToArray();
+    }
+
+    /// <summary>The address of the next page of a list answer (its Link header), or null on the last.</summary>
+    public static string? NextPage(HttpResponseMessage page) =>
+        page.Headers.TryGetValues("Link", out var links) && links.FirstOrDefault() is { } link && link.EndsWith("rel=\"next\"")
+            ? link[1..link.IndexOf('>')] : null;
 
     public HttpResponseMessage Send(HttpMethod method, string path, string? json = null)
     {

@@ -12,12 +12,16 @@ public sealed partial class ServiceProcess : IDisposable
     private readonly StringBuilder _err = new();
     private readonly TaskCompletionSource<string> _address = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public ServiceProcess(IEnumerable<string> args, string? postgres = null)
+    public ServiceProcess(IEnumerable<string> args, string? postgres = null, IDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "catalogue-service.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("CATALOGUE_POSTGRES");
+        // Only what the test gives: no setting of the machine's environment reaches the service.
+        foreach (var name in psi.Environment.Keys.Where(k => k.StartsWith("CATALOGUE_", StringComparison.Ordinal)).ToList())
+            psi.Environment.Remove(name);
+        if (environment is not null)
+            foreach (var (name, value) in environment) psi.Environment[name] = value;
         if (postgres is not null) psi.Environment["CATALOGUE_POSTGRES"] = postgres;
         _process = Process.Start(psi)!;
         _process.OutputDataReceived += (_, e) =>

@@ -116,11 +116,27 @@ public sealed class MenuJourneyTests : IDisposable
             return n;
         }
 
-        public void Click(Vector2 p, int settleMs = 700)
+        /// <summary>Waits until the new scene's first frame is on screen, where a click lands on what the scene shows.</summary>
+        public void WaitForScene(string scene, int nth = 1) => WaitFor($"First frame of scene \"{scene}\" drawn", nth);
+
+        /// <summary>Clicks the button at the point and waits until the game has done what the click does.</summary>
+        public void Click(Vector2 p, string button)
         {
+            var line = $"Button \"{button}\" clicked";
+            var before = Count(line);
             var r = Tools.Run("xdotool", $"mousemove --window {Window} {(int)p.X} {(int)p.Y} sleep 0.2 mousedown 1 sleep 0.3 mouseup 1", _display.Name);
             Assert.True(r.Code == 0, r.Output);
-            Thread.Sleep(settleMs);
+            WaitFor(line, before + 1);
+        }
+
+        /// <summary>Presses the back key on a panel and waits until the panel's own back button has done its work.</summary>
+        public void BackOn(string backButton)
+        {
+            var line = $"Button \"{backButton}\" clicked";
+            var before = Count(line);
+            var r = Tools.Run("xdotool", $"mousemove --window {Window} 640 700 keydown Escape sleep 0.2 keyup Escape", _display.Name);
+            Assert.True(r.Code == 0, r.Output);
+            WaitFor(line, before + 1);
         }
 
         /// <summary>The back key: quits the game; the last frame is saved as the screenshot.</summary>
@@ -175,6 +191,7 @@ public sealed class MenuJourneyTests : IDisposable
         }
     }
 
+    [Trait("Category", "Slow")]
     [WindowFact]
     public void From_the_main_menu_into_the_shark_run_and_back_again()
     {
@@ -186,22 +203,19 @@ public sealed class MenuJourneyTests : IDisposable
             store.SetInt("Privacy", 1);
         }
         using var s = new Session(display, Data, Path.Combine(_dir, "run.png"));
-        s.WaitFor("Scene \"MainMenu\" loaded");
-        Thread.Sleep(800);
-        s.Click(at.Arcade);
-        s.Click(at.Run);
-        s.WaitFor("Scene \"sharkrun\" loaded");
-        Thread.Sleep(1500);
-        s.Click(at.RunMenu);
-        s.WaitFor("Scene \"menu1\" loaded");
-        Thread.Sleep(800);
-        s.Click(at.Back);
-        s.WaitFor("Scene \"MainMenu\" loaded", nth: 2);
-        Thread.Sleep(600);
+        s.WaitForScene("MainMenu");
+        s.Click(at.Arcade, "Arcade");
+        s.Click(at.Run, "Scene5");
+        s.WaitForScene("sharkrun");
+        s.Click(at.RunMenu, "MenuButton");
+        s.WaitForScene("menu1");
+        s.Click(at.Back, "BackToMenu");
+        s.WaitForScene("MainMenu", nth: 2);
         s.Back();
         Assert.DoesNotContain("Exception", s.Game.Log);
     }
 
+    [Trait("Category", "Slow")]
     [WindowFact]
     public void A_recorded_window_session_replays_headless_to_the_same_frame_and_progress()
     {
@@ -213,14 +227,11 @@ public sealed class MenuJourneyTests : IDisposable
         using (var s = new Session(display, Data, Path.Combine(_dir, "recorded.png"), "--record", recording))
         {
             // Accept the notice, open the shop, close it with the back key, quit with the back key.
-            s.WaitFor("Scene \"Start\" loaded");
-            Thread.Sleep(800);
-            s.Click(at.Accept);
-            s.WaitFor("Scene \"MainMenu\" loaded");
-            Thread.Sleep(800);
-            s.Click(at.Play);
-            Tools.Run("xdotool", "keydown Escape sleep 0.2 keyup Escape", display.Name);
-            Thread.Sleep(800);
+            s.WaitForScene("Start");
+            s.Click(at.Accept, "Accept");
+            s.WaitForScene("MainMenu");
+            s.Click(at.Play, "Play");
+            s.BackOn("Back");
             s.Back();
             played = s.Game.Log;
         }
@@ -238,6 +249,7 @@ public sealed class MenuJourneyTests : IDisposable
         Assert.Equal(progress(Data), progress(replayData));
     }
 
+    [Trait("Category", "Slow")]
     [WindowFact]
     public void From_the_first_start_to_a_shark_level_and_back_to_the_main_menu()
     {
@@ -245,11 +257,10 @@ public sealed class MenuJourneyTests : IDisposable
         using var display = new VirtualDisplay();
         Tools.Require("xdotool");
 
-        // 1. First start: the notice is up and stays up; the back key quits from it.
+        // 1. First start: the notice is up (that it waits for the player is tested headless); the back key quits from it.
         using (var s = new Session(display, Data, Path.Combine(_dir, "1-notice.png")))
         {
-            s.WaitFor("Scene \"Start\" loaded");
-            Thread.Sleep(2500);
+            s.WaitForScene("Start");
             var shot = s.Back();
             Assert.DoesNotContain("Scene \"MainMenu\" loaded", s.Game.Log);
             AssertNear(at.AcceptColor, shot.Pixel(Face(at.Accept, 100).Item1, Face(at.Accept, 100).Item2), "the notice's accept button");
@@ -258,11 +269,9 @@ public sealed class MenuJourneyTests : IDisposable
         // 2. Accepting: the game goes on to the main menu, and remembers.
         using (var s = new Session(display, Data, Path.Combine(_dir, "2-menu.png")))
         {
-            s.WaitFor("Scene \"Start\" loaded");
-            Thread.Sleep(800);
-            s.Click(at.Accept);
-            s.WaitFor("Scene \"MainMenu\" loaded");
-            Thread.Sleep(800);
+            s.WaitForScene("Start");
+            s.Click(at.Accept, "Accept");
+            s.WaitForScene("MainMenu");
             var shot = s.Back();
             AssertNear(at.PlayColor, shot.Pixel(Face(at.Play, 150).Item1, Face(at.Play, 150).Item2), "the main menu's play button");
         }
@@ -275,11 +284,10 @@ public sealed class MenuJourneyTests : IDisposable
         }
         using (var s = new Session(display, Data, Path.Combine(_dir, "3-bought.png")))
         {
-            s.WaitFor("Scene \"MainMenu\" loaded");
-            Thread.Sleep(800);
-            s.Click(at.Play);
-            s.Click(at.Card1Buy);
-            s.Click(at.Yes, settleMs: 150);
+            s.WaitForScene("MainMenu");
+            s.Click(at.Play, "Play");
+            s.Click(at.Card1Buy, "Buy");
+            s.Click(at.Yes, "Yes");
             s.Game.Dispose();
         }
         var ints = StoredInts();
@@ -289,12 +297,10 @@ public sealed class MenuJourneyTests : IDisposable
         // 4. Diving in: the shark level is on screen (the back key quits from it too).
         using (var s = new Session(display, Data, Path.Combine(_dir, "4-level.png")))
         {
-            s.WaitFor("Scene \"MainMenu\" loaded");
-            Thread.Sleep(800);
-            s.Click(at.Play);
-            s.Click(at.Card1Play, settleMs: 0);
-            s.WaitFor("Scene \"MainLevel\" loaded");
-            Thread.Sleep(1500);
+            s.WaitForScene("MainMenu");
+            s.Click(at.Play, "Play");
+            s.Click(at.Card1Play, "PlayButton");
+            s.WaitForScene("MainLevel");
             var shot = s.Back();
             AssertNear(at.PauseColor, shot.Pixel((int)at.Pause.X, (int)at.Pause.Y + 30), "the level's pause button");
             var menuPlay = shot.Pixel(Face(at.Play, 150).Item1, Face(at.Play, 150).Item2);
@@ -306,20 +312,17 @@ public sealed class MenuJourneyTests : IDisposable
         //    loading screen again and the main menu.
         using (var s = new Session(display, Data, Path.Combine(_dir, "5-back.png")))
         {
-            s.WaitFor("Scene \"MainMenu\" loaded");
-            Thread.Sleep(800);
-            s.Click(at.Play);
-            s.Click(at.Card1Play, settleMs: 0);
+            s.WaitForScene("MainMenu");
+            s.Click(at.Play, "Play");
+            s.Click(at.Card1Play, "PlayButton");
             // (The loading screen's 3 seconds are game time; under a busy virtual display frames come slowly, so the
             // headless tests check the wait and this run only the order of scenes.)
-            s.WaitFor("Scene \"loading1\" loaded");
-            s.WaitFor("Scene \"MainLevel\" loaded");
-            Thread.Sleep(1500);
-            s.Click(at.Pause, settleMs: 600);
-            s.Click(at.Home, settleMs: 0);
-            s.WaitFor("Scene \"loading1\" loaded", nth: 2);
-            s.WaitFor("Scene \"MainMenu\" loaded", nth: 2);
-            Thread.Sleep(800);
+            s.WaitForScene("loading1");
+            s.WaitForScene("MainLevel");
+            s.Click(at.Pause, "PauseButton");
+            s.Click(at.Home, "HomeButton");
+            s.WaitForScene("loading1", nth: 2);
+            s.WaitForScene("MainMenu", nth: 2);
             var shot = s.Back();
             AssertNear(at.PlayColor, shot.Pixel(Face(at.Play, 150).Item1, Face(at.Play, 150).Item2), "the main menu after the level");
             Assert.Contains("player1", s.Game.Log);

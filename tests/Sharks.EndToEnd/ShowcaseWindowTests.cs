@@ -5,6 +5,7 @@ using Reef.Diagnostics;
 using Reef.Raylib;
 using Reef.Rendering;
 using Reef.Ui;
+using Sharks.Showcase;
 using Sharks;
 using Sharks.Art;
 using Sharks.Platform;
@@ -54,6 +55,7 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.True(close, $"{what}: expected about {expected}, the screenshot has #{actual.R:X2}{actual.G:X2}{actual.B:X2}");
     }
 
+    [Trait("Category", "Slow")]
     [WindowTheory]
     [InlineData(1280, 720, false)]
     [InlineData(900, 700, false)]
@@ -72,8 +74,7 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.True(found == 0, $"the window did not appear: {ids}\n{game.Log}");
         var window = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
         // Click once the scene runs, and hold the button longer than a frame, as a player does.
-        Assert.True(game.WaitForLog("Scene \"Showcase\" loaded", TimeSpan.FromSeconds(60)), $"the scene did not load:\n{game.Log}");
-        Thread.Sleep(500);
+        Assert.True(game.WaitForLog("First frame of scene \"Showcase\" drawn", TimeSpan.FromSeconds(60)), $"the scene was not drawn:\n{game.Log}");
 
         // The button's place in the window goes through the same letterbox as the picture.
         var box = Letterbox.Fit(new Vector2(1280, 720), new Vector2(windowWidth, windowHeight));
@@ -99,6 +100,7 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.True(pastFill.R < 150, $"the bar is filled past one fifth: {pastFill}");
     }
 
+    [Trait("Category", "Slow")]
     [WindowFact]
     public void Two_presses_of_space_count_twice_even_a_tap_shorter_than_a_frame()
     {
@@ -110,8 +112,7 @@ public sealed class ShowcaseWindowTests : IDisposable
         var (found, ids) = Tools.Run("xdotool", "search --sync --name \"Shark Reef\"", display.Name, 60000);
         Assert.True(found == 0, $"the window did not appear: {ids}\n{game.Log}");
         var window = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-        Assert.True(game.WaitForLog("Scene \"Showcase\" loaded", TimeSpan.FromSeconds(60)), $"the scene did not load:\n{game.Log}");
-        Thread.Sleep(500);
+        Assert.True(game.WaitForLog("First frame of scene \"Showcase\" drawn", TimeSpan.FromSeconds(60)), $"the scene was not drawn:\n{game.Log}");
         // A held press, then a tap with no pause at all between its press and release.
         var keys = Tools.Run("xdotool", $"windowfocus --sync {window} keydown space sleep 0.1 keyup space sleep 0.3 keydown --delay 0 space keyup --delay 0 space", display.Name);
         Assert.True(keys.Code == 0, keys.Output);

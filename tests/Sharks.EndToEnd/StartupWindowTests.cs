@@ -32,6 +32,7 @@ public sealed class StartupWindowTests : IDisposable
         Assert.DoesNotContain("First frame drawn", game.Log);
     }
 
+    [Trait("Category", "Slow")]
     [WindowFact]
     public void The_window_opens_every_time_on_a_virtual_display_that_resets_when_its_last_client_leaves()
     {

@@ -59,6 +59,14 @@ public class ArtTests(PaintedArt painted) : IClassFixture<PaintedArt>
     }
 
     [Fact]
+    public void EveryPictureAnAdCardShowsIsPainted()
+    {
+        foreach (var ad in Sharks.Platform.Ads.HouseAds.All)
+            foreach (var sprite in new[] { ad.Hero, ad.Swimmer })
+                Assert.True(painted.Content.Sprites.TryGet(sprite, out _), $"{ad.Id}: no sprite '{sprite}' in the atlas");
+    }
+
+    [Fact]
     public void EverySpriteIsPaintedWithinItsCell()
     {
         foreach (var s in painted.Content.Sprites.All)

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Sharks.Arcade;
+using Sharks.Arcade.Run;
 using Sharks.Gameplay;
 using Sharks.Level;
 
@@ -20,6 +21,52 @@ public sealed class ClassStateTests
             .Select(t => $"{t.FullName}: {string.Join(", ", MutableClassFields(t).Select(f => f.Name))}")
             .ToList();
         Assert.True(missed.Count == 0, "class-level values with no ResetClassState beside them:\n" + string.Join("\n", missed));
+    }
+
+    /// <summary>A value other than <paramref name="now"/> for a field of this type, or false when none can be made here.</summary>
+    private static bool TryOther(Type type, object? now, out object? other)
+    {
+        other = null;
+        if (Nullable.GetUnderlyingType(type) is { } inner) { if (now is not null) return true; type = inner; }
+        if (type == typeof(bool)) other = !(bool)(now ?? false);
+        else if (type == typeof(int)) other = (int)(now ?? 0) + 7;
+        else if (type == typeof(long)) other = (long)(now ?? 0L) + 7;
+        else if (type == typeof(float)) other = (float)(now ?? 0f) + 7.5f;
+        else if (type == typeof(double)) other = (double)(now ?? 0d) + 7.5;
+        else if (type == typeof(string)) other = (string?)now + "-changed";
+        else if (type.IsEnum) other = Enum.ToObject(type, Convert.ToInt64(now ?? 0, System.Globalization.CultureInfo.InvariantCulture) + 1);
+        else if (type.IsValueType) return false;
+        else if (now is not null) other = null;
+        else if (type.IsArray) other = Array.CreateInstance(type.GetElementType()!, 1);
+        else if (type.IsAbstract || type.IsInterface) return false;
+        else other = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+        return true;
+    }
+
+    [Fact]
+    public void Every_class_value_is_set_back_by_the_reset_whatever_a_game_left_in_it()
+    {
+        ClassState.ResetAll();
+        var fields = ClassState.Keepers.SelectMany(MutableClassFields).ToList();
+        var fresh = fields.ToDictionary(f => f, f => f.GetValue(null));
+        var changed = new Dictionary<FieldInfo, object?>();
+        foreach (var f in fields)
+            if (TryOther(f.FieldType, fresh[f], out var other))
+            {
+                f.SetValue(null, other);
+                changed[f] = other;
+            }
+
+        ClassState.ResetAll();
+
+        var kept = changed
+            .Where(c => fresh[c.Key] is { } was && !was.GetType().IsValueType && was is not string
+                ? c.Key.GetValue(null) is null
+                : !Equals(c.Key.GetValue(null), fresh[c.Key]))
+            .Select(c => $"{c.Key.DeclaringType!.FullName}.{c.Key.Name}")
+            .ToList();
+        Assert.True(changed.Count > 20, $"only {changed.Count} class values could be changed");
+        Assert.True(kept.Count == 0, "class values the reset leaves as a game left them:\n" + string.Join("\n", kept));
     }
 
     [Fact]

@@ -21,6 +21,32 @@ public class ScenesLoadTests
     }
 }
 
+public class SceneDrawOrderTests
+{
+    [Fact]
+    public void In_the_level_the_water_is_drawn_first_the_shark_over_it_and_the_hud_over_the_world()
+    {
+        using var game = new TestGame("MainLevel");
+        game.Seconds(1);
+        var list = new Reef.Rendering.DrawList();
+        list.Fill(game.Runtime);
+        var shark = Reef.Scenes.GameObject.FindWithTag("Player")!.Transform.Root;
+        int lastWater = -1, firstShark = -1, lastWorld = -1, firstHud = -1;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            if (item.Source is not { } source) continue;
+            var root = source.Transform.Root.GameObject.Name;
+            if (root == "Water") lastWater = i;
+            if (source.Transform.Root == shark && firstShark < 0) firstShark = i;
+            if (item.Pass == Reef.Rendering.DrawPass.World) lastWorld = i;
+            if (item.Pass == Reef.Rendering.DrawPass.Canvas && root == "Canvas" && firstHud < 0) firstHud = i;
+        }
+        Assert.True(lastWater >= 0 && firstShark > lastWater, $"water last at {lastWater}, shark first at {firstShark}");
+        Assert.True(firstHud > lastWorld, $"world last at {lastWorld}, HUD first at {firstHud}");
+    }
+}
+
 public class BannerStripTests
 {
     /// <summary>The banner's size and place on the virtual screen (480 x 75 in the bottom-right corner).</summary>
@@ -52,6 +78,38 @@ public class BannerStripTests
             }
             for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), path);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(ScenesLoadTests.SceneIndices), MemberType = typeof(ScenesLoadTests))]
+    public void With_the_banner_showing_nothing_of_the_game_is_drawn_outside_its_area_and_no_drawn_control_under_the_strip(int index)
+    {
+        using var game = new TestGame(index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        game.Seconds(1);
+        game.Runtime.SetScreenInsets(0f, Banner.Height);
+        game.Frames(1);
+        var list = new Reef.Rendering.DrawList();
+        list.Fill(game.Runtime);
+        var area = game.Runtime.GameArea;
+        var inArea = false;
+        var areas = 0;
+        var stray = new List<string>();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            if (item.Kind == Reef.Rendering.DrawKind.BeginArea) { inArea = true; areas++; Assert.Equal(area, item.Rect); }
+            else if (item.Kind == Reef.Rendering.DrawKind.EndArea) inArea = false;
+            var ofGame = item.Pass is Reef.Rendering.DrawPass.World or Reef.Rendering.DrawPass.Canvas;
+            if (ofGame != inArea && item.Kind is not (Reef.Rendering.DrawKind.BeginArea or Reef.Rendering.DrawKind.EndArea))
+                stray.Add($"{item.Kind} of {item.Source?.GameObject.Name} drawn {(inArea ? "in" : "outside")} the game's area");
+            if (ofGame && item.Source is Reef.Ui.Button or Reef.Ui.Slider)
+            {
+                var r = list.ScreenRectOf(i);
+                if (Overlaps(r, Banner)) stray.Add($"{item.Source.GameObject.Name} drawn at {r}");
+            }
+        }
+        Assert.Equal(1, areas);
+        Assert.Empty(stray);
     }
 
     private static bool Overlaps(Reef.Ui.Rect a, Reef.Ui.Rect b) =>

@@ -181,4 +181,32 @@ public sealed class ParticleSystem : Renderer
         var t = p.Life01;
         return (Color.Lerp(StartColor, EndColor, t) * Color, StartSize + (EndSize - StartSize) * t);
     }
+
+    /// <summary>
+    /// Every live particle, one after another: with a sprite they all come from the atlas, without one they are dots,
+    /// so each system is one run of the draw batch.
+    /// </summary>
+    protected internal override void Draw(DrawList list, in WorldView view)
+    {
+        var particles = Particles;
+        if (particles.Length == 0) return;
+        var depth = Depth;
+        var xy = Plane == ViewPlane.XY;
+        var sprite = Sprite;
+        var camera = view.Camera;
+        var screen = view.Screen;
+        var ppu = view.PixelsPerUnit;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var (color, size) = Look(p);
+            if (color.A == 0) continue;
+            var world = xy ? new Vector3(p.Position.X, p.Position.Y, depth) : new Vector3(p.Position.X, depth, p.Position.Y);
+            var at = camera.WorldToScreen(world, screen);
+            var px = size * ppu;
+            if (px < 0.5f || view.Outside(at, px)) continue;
+            if (sprite is not null) list.AddPictureAt(sprite, at, px, px, new Vector2(px / 2f, px / 2f), 0f, false, false, color);
+            else list.AddCircle(at, px / 2f, color);
+        }
+    }
 }

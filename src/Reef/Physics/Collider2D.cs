@@ -11,7 +11,7 @@ namespace Reef.Physics;
 /// it stands on its own and follows its transform. A trigger reports contacts and pushes nothing.
 /// The object's <see cref="GameObject.Layer"/> is its collision category for line casts.
 /// </summary>
-public abstract class Collider2D : Behaviour, IContactCollider
+public abstract class Collider2D : Behaviour, IContactCollider, IPhysicsItem
 {
     private bool _isTrigger;
     private Vector2 _offset;
@@ -30,8 +30,24 @@ public abstract class Collider2D : Behaviour, IContactCollider
     internal int SeenVersion = int.MinValue;
     internal Transform? SeenParent;
     /// <summary>Set when a body joined above it or its body left: it looks for its body again at the next step.</summary>
-    internal bool OwnerStale = true;
-    internal bool ShapeDirty = true;
+    internal bool OwnerStale
+    {
+        get => _ownerStale;
+        set { _ownerStale = value; if (value) World?.Queue(this); }
+    }
+
+    internal bool ShapeDirty
+    {
+        get => _shapeDirty;
+        set { _shapeDirty = value; if (value) World?.Queue(this); }
+    }
+
+    private bool _ownerStale = true;
+    private bool _shapeDirty = true;
+    /// <summary>In the world's list of colliders to look at in its next pass (see <see cref="PhysicsWorld2D.Queue(Collider2D)"/>).</summary>
+    internal bool Pending;
+    /// <summary>The next collider in the world on the same object (see <see cref="Transform.Colliders2D"/>).</summary>
+    internal Collider2D? NextOnObject;
     internal int SeenLayer;
     internal long Serial;
     // The shape as last built, in the frame of its body.
@@ -96,9 +112,12 @@ public abstract class Collider2D : Behaviour, IContactCollider
 
     internal void MarkShapeDirty() => ShapeDirty = true;
 
+    bool IPhysicsItem.Pending { get => Pending; set => Pending = value; }
+    int IPhysicsItem.ListIndex => ListIndex;
+
     int IContactCollider.ContactId => (int)Serial;
     GameObject? IContactCollider.BodyObject => Owner?.GameObject;
 
-    protected internal override void OnEnable() => GameObject.Runtime?.Physics2D.AddCollider(this);
+    protected internal override void OnEnable() => GameObject.Runtime?.World2D.AddCollider(this);
     protected internal override void OnDisable() => World?.RemoveCollider(this);
 }

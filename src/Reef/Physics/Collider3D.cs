@@ -52,6 +52,6 @@ public abstract class Collider3D : Behaviour, IContactCollider
     int IContactCollider.ContactId => Serial;
     GameObject? IContactCollider.BodyObject => Owner?.GameObject;
 
-    protected internal override void OnEnable() => GameObject.Runtime?.Physics3D.AddCollider(this);
+    protected internal override void OnEnable() => GameObject.Runtime?.World3D.AddCollider(this);
     protected internal override void OnDisable() => World?.RemoveCollider(this);
 }

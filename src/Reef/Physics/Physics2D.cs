@@ -8,7 +8,7 @@ public static class Physics2D
     /// <summary>A mask with every layer.</summary>
     public const int AllLayers = -1;
 
-    private static PhysicsWorld2D World => (Runtime.Current ?? throw new InvalidOperationException("no game is running")).Physics2D;
+    private static PhysicsWorld2D World => (Runtime.Current ?? throw new InvalidOperationException("no game is running")).World2D;
 
     /// <summary>Gravity of the world, (0, -9.81) unless changed; each body takes it times its gravity scale.</summary>
     public static Vector2 Gravity

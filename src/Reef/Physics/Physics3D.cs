@@ -8,7 +8,7 @@ public static class Physics3D
 {
     public const int AllLayers = -1;
 
-    private static PhysicsWorld3D World => (Runtime.Current ?? throw new InvalidOperationException("no game is running")).Physics3D;
+    private static PhysicsWorld3D World => (Runtime.Current ?? throw new InvalidOperationException("no game is running")).World3D;
 
     /// <summary>
     /// The nearest collider (trigger or not) hit by the ray within maxDistance whose object is on a layer of the mask.

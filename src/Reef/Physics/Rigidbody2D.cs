@@ -9,7 +9,7 @@ namespace Reef.Physics;
 /// Setting the object's transform teleports the body; after every physics step the world writes moving bodies
 /// back to their transforms (x, y and, unless rotation is frozen, the z rotation).
 /// </summary>
-public sealed class Rigidbody2D : Behaviour
+public sealed class Rigidbody2D : Behaviour, IPhysicsItem
 {
     private BodyType _bodyType;
     private float _mass = 1f;
@@ -23,7 +23,18 @@ public sealed class Rigidbody2D : Behaviour
     internal readonly List<Collider2D> Attached = new();
     internal int SeenVersion = int.MinValue;
     internal Vector2 PendingForce;
-    internal bool MassDirty = true;
+    /// <summary>In the world's list of bodies to look at in its next pass (see <see cref="PhysicsWorld2D.Queue(Rigidbody2D)"/>).</summary>
+    internal bool Pending;
+    /// <summary>The next body in the world on the same object (see <see cref="Transform.Bodies2D"/>).</summary>
+    internal Rigidbody2D? NextOnObject;
+
+    internal bool MassDirty
+    {
+        get => _massDirty;
+        set { _massDirty = value; if (value) World?.Queue(this); }
+    }
+
+    private bool _massDirty = true;
 
     public BodyType BodyType
     {
@@ -136,7 +147,10 @@ public sealed class Rigidbody2D : Behaviour
         _angularVelocity = Body.AngularVelocity * RadToDeg;
     }
 
-    protected internal override void OnEnable() => GameObject.Runtime?.Physics2D.AddBody(this);
+    bool IPhysicsItem.Pending { get => Pending; set => Pending = value; }
+    int IPhysicsItem.ListIndex => ListIndex;
+
+    protected internal override void OnEnable() => GameObject.Runtime?.World2D.AddBody(this);
     protected internal override void OnDisable() => World?.RemoveBody(this);
 
     internal const float DegToRad = MathF.PI / 180f;

@@ -19,6 +19,6 @@ public sealed class Rigidbody3D : Behaviour
 
     public Vector3 Position => Transform.Position;
 
-    protected internal override void OnEnable() => GameObject.Runtime?.Physics3D.AddBody(this);
+    protected internal override void OnEnable() => GameObject.Runtime?.World3D.AddBody(this);
     protected internal override void OnDisable() => World?.RemoveBody(this);
 }

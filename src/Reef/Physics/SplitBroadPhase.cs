@@ -109,6 +109,17 @@ internal sealed class SplitBroadPhase : IBroadPhase
     public void MoveProxy(int proxyId, ref AABB aabb, AVec displacement)
     {
         ref var s = ref _slots[proxyId];
+        // A body set in place (a collider following its transform, a body moved by its object) comes with no
+        // displacement; the move since its last box stands in for it, so that its fat box reaches ahead the way a
+        // body the library moves itself does, instead of being put back in the tree at nearly every step. A jump
+        // further than the shape's own size is a teleport, not a motion to predict.
+        if (displacement.X == 0f && displacement.Y == 0f && s.Proxy.Fixture is not null)
+        {
+            var before = s.Proxy.AABB;
+            var moved = aabb.Center - before.Center;
+            var size = aabb.Extents;
+            if (MathF.Abs(moved.X) <= 2f * size.X && MathF.Abs(moved.Y) <= 2f * size.Y) displacement = moved;
+        }
         s.Proxy.AABB = aabb;
         if (Tree(s.InDynamic).MoveProxy(s.TreeId, ref aabb, displacement)) BufferMove(proxyId);
     }

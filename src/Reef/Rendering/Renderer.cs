@@ -25,6 +25,9 @@ public abstract class Renderer : Behaviour
     public Color Color { get; set; } = Color.White;
     public bool Visible { get; set; } = true;
 
+    /// <summary>Adds what the renderer shows this frame to the list, as the view sees it.</summary>
+    protected internal abstract void Draw(DrawList list, in WorldView view);
+
     protected internal override void OnEnable() => GameObject.Runtime?.Renderers.Add(this);
     protected internal override void OnDisable() => GameObject.Runtime?.Renderers.Remove(this);
 }

@@ -27,6 +27,22 @@ namespace Reef.Scenes;
 ///   A scene unload and quitting destroy every object the same way. Scene loads asked for in the frame happen last.</item>
 /// </list>
 /// Switched-off behaviours and inactive objects get no frame, physics, contact or pointer moments.
+///
+/// Before and around these, every component (behaviours, widgets, canvases) gets the engine's own join and leave
+/// hooks of <see cref="Component"/>, which game code never sees:
+/// <list type="bullet">
+/// <item><c>OnAddedToObject</c> the moment it is added to its object, its fields not yet set (a widget takes its
+///   place as the object's widget here).</item>
+/// <item><c>OnAttached</c> once every field of the whole scene or copy being built is set, before any
+///   <see cref="OnCreate"/> of it (a component that code adds to a live object has no such moment).</item>
+/// <item><c>OnRemovedFromObject</c> when the component alone is destroyed, after its <see cref="OnDisable"/> and
+///   <see cref="OnDestroy"/>; the components of a destroyed object stay on it.</item>
+/// </list>
+/// Ordering rules the loop keeps: creation, enabling and starting go parents first, in file order, and a behaviour
+/// added while playing starts with the next start pass; a destroyed tree is disabled whole (every
+/// <see cref="OnDisable"/> of it, parents first) before any of it gets <see cref="OnDestroy"/>; a moment that throws
+/// is reported with its moment and the behaviour's object, and the frame goes on (unless the runtime is made to
+/// rethrow, as the engine's tests make it).
 /// </summary>
 public abstract class Behaviour : Component
 {

@@ -28,7 +28,19 @@ public sealed class GameObject
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     /// <summary>Layer number (0 to 31); the scene list's layer names map to numbers.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // A collider's layer is its collision category: the physics world looks at it again.
+            Transform.Moved();
+        }
+    }
+
+    private int _layer;
     public Transform Transform { get; }
     public IReadOnlyList<Component> Components => _components;
 

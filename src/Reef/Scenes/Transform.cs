@@ -1,4 +1,5 @@
 using System.Numerics;
+using Reef.Physics;
 
 namespace Reef.Scenes;
 
@@ -184,9 +185,21 @@ public sealed class Transform : Component
 
     public int GetSiblingIndex() => _parent?.Children.IndexOf(this) ?? 0;
 
+    /// <summary>
+    /// The 2D physics world that has bodies or colliders on this object (the first of each, linked through their
+    /// NextOnObject): it is told when the transform changes, so that it looks only at what moved.
+    /// </summary>
+    internal PhysicsWorld2D? World2D;
+    internal Rigidbody2D? Bodies2D;
+    internal Collider2D? Colliders2D;
+
+    /// <summary>Tells the physics world following this transform that it changed.</summary>
+    internal void Moved() => World2D?.TransformMoved(this);
+
     private void MarkDirty()
     {
         Version++;
+        World2D?.TransformMoved(this);
         if (_dirty && Children.Count == 0) return;
         _dirty = true;
         foreach (var c in Children) c.MarkDirty();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Reef.Data;
+using Reef.Diagnostics;
 using Reef.Rendering;
 using Reef.Scenes;
 
@@ -44,7 +45,34 @@ public sealed class Button : Image
     {
         foreach (var b in OnClick) b.Invoke();
         Clicked?.Invoke();
+        // After what the click did: a script driving the window waits for this line before its next step.
+        Log.Info($"Button \"{GameObject.Name}\" clicked");
     }
+
+    protected internal override void Draw(DrawList list, float alpha)
+    {
+        var r = ScreenRect;
+        var hovered = ReferenceEquals(list.Hovered, this);
+        var tint = !Interactable ? DisabledColor : IsPressed ? PressedColor : hovered ? HoverColor : Color.White;
+        var face = Color * tint;
+        var pressedShift = IsPressed && Interactable ? 3f : 0f;
+        if (Sprite is null && face.A > 0)
+        {
+            // A darker lip under the face makes a flat button read as something to press.
+            var lip = new Color((byte)(face.R * 0.62f), (byte)(face.G * 0.62f), (byte)(face.B * 0.62f), face.A);
+            list.AddRoundedRectangle(new Rect(r.X, r.Y + 5f, r.Width, r.Height), CornerRadius, DrawList.Faded(lip, alpha));
+        }
+        var faceRect = new Rect(r.X, r.Y + pressedShift, r.Width, r.Height);
+        DrawFace(list, faceRect, face, alpha);
+        if (Caption.Length > 0)
+        {
+            var captionAlpha = alpha * (Interactable ? 1f : 0.6f);
+            list.AddText(Caption, CaptionFont, CaptionSize, new Rect(faceRect.X + 1.5f, faceRect.Y + 2.5f, faceRect.Width, faceRect.Height), 0, DrawList.Faded(new Color(0, 0, 0, 90), captionAlpha));
+            list.AddText(Caption, CaptionFont, CaptionSize, faceRect, 0, DrawList.Faded(CaptionColor, captionAlpha));
+        }
+    }
+
+    private const string CaptionFont = "bold";
 
     protected internal override void OnDisable() { IsPressed = false; IsHovered = false; }
 }

@@ -25,5 +25,32 @@ public sealed class Slider : Widget
     /// <summary>0 to 1.</summary>
     public float NormalizedValue => _max > _min ? (_value - _min) / (_max - _min) : 0f;
 
+    protected internal override void Draw(DrawList list, float alpha)
+    {
+        var r = ScreenRect;
+        list.AddRoundedRectangle(r, CornerRadius, DrawList.Faded(BackColor, alpha));
+        var v = Math.Clamp(NormalizedValue, 0f, 1f);
+        if (v > 0f)
+        {
+            var fill = Direction switch
+            {
+                SliderDirection.RightToLeft => new Rect(r.X + r.Width * (1f - v), r.Y, r.Width * v, r.Height),
+                SliderDirection.BottomToTop => new Rect(r.X, r.Y + r.Height * (1f - v), r.Width, r.Height * v),
+                SliderDirection.TopToBottom => new Rect(r.X, r.Y, r.Width, r.Height * v),
+                _ => new Rect(r.X, r.Y, r.Width * v, r.Height),
+            };
+            list.AddRoundedRectangle(fill, MathF.Min(CornerRadius, MathF.Min(fill.Width, fill.Height) / 2f), DrawList.Faded(FillColor, alpha));
+            // A soft highlight along the top of the fill.
+            var shine = new Rect(fill.X + 3f, fill.Y + 2f, MathF.Max(0f, fill.Width - 6f), fill.Height * 0.3f);
+            if (shine.Width > 4f && shine.Height > 2f) list.AddRoundedRectangle(shine, MathF.Min(CornerRadius, shine.Height / 2f), DrawList.Faded(new Color(255, 255, 255, 60), alpha));
+        }
+        if (Outline.A > 0) list.AddRoundedOutline(r, CornerRadius, 2f, DrawList.Faded(Outline, alpha));
+        if (Icon is { } icon)
+        {
+            var side = r.Height * 1.5f;
+            list.AddPicture(icon, new Rect(r.X - side * 0.45f, r.Y + r.Height / 2f - side / 2f, side, side), DrawList.Faded(Color.White, alpha));
+        }
+    }
+
     private float Clamp(float v) => _max >= _min ? Math.Clamp(v, _min, _max) : _min;
 }

@@ -44,6 +44,12 @@ public class Widget : Behaviour
         GameObject.Runtime?.LayoutChanged();
     }
 
+    /// <summary>
+    /// Adds what the widget shows to the frame's list, faded by <paramref name="alpha"/> (its own and its parents');
+    /// its children are drawn after it. A plain widget shows nothing.
+    /// </summary>
+    protected internal virtual void Draw(DrawList list, float alpha) { }
+
     /// <summary>Shorthand for the anchors: fill the parent (Size then acts as negative margins).</summary>
     public bool Stretch
     {

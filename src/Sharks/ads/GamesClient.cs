@@ -20,18 +20,31 @@ public class GamesClient : Behaviour
 
     private string WithId(int id) => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Base, id);
 
-    /// <summary>The first record of the catalogue, or none when it holds none.</summary>
+    /// <summary>
+    /// The first record of the catalogue, or none when it holds none. The service answers the list a page at a time:
+    /// a page that comes back empty with a next page (its records deleted while it was read) is followed.
+    /// </summary>
     public async Task<Game?> GetGamesAsync()
     {
-        var result = await Send(HttpMethod.Get, Base, null);
-        if (!result.Success)
+        var address = Base;
+        for (var page = 0; page < MaxPagesFollowed; page++)
         {
-            Log.Error("Error getting games: " + result.Error);
-            return null;
+            var result = await Send(HttpMethod.Get, address, null);
+            if (!result.Success)
+            {
+                Log.Error("Error getting games: " + result.Error);
+                return null;
+            }
+            var games = WebClient.Read(result.Body, CatalogueJson.Default.GameArray);
+            if (games is { Length: > 0 }) return games[0];
+            if (result.NextPage.Length == 0) return null;
+            address = result.NextPage;
         }
-        var games = WebClient.Read(result.Body, CatalogueJson.Default.GameArray);
-        return games is { Length: > 0 } ? games[0] : null;
+        return null;
     }
+
+    // A guard against a service whose next links lead round in a circle.
+    private const int MaxPagesFollowed = 1000;
 
     public async Task<Game?> GetGamesAsync(int id)
     {

@@ -11,6 +11,10 @@ public static class AdPicture
     /// <summary>How much of the picture the sprite fills; the rest is room for its glow.</summary>
     public const float Fill = 0.88f;
 
+    /// <summary>The game sprites that the ads' cards show big and small, each painted again under its ad picture's name.</summary>
+    public static readonly string[] Heroes = ["coral_1", "jellyfish", "gem", "shark_meg"];
+    public static readonly string[] Swimmers = ["fish_clown", "bubble", "fish_yellow", "fish_sardine"];
+
     private const string HeroPrefix = "ad_hero_", SwimmerPrefix = "ad_swim_";
 
     public static string Hero(string sprite) => HeroPrefix + sprite;

@@ -77,17 +77,14 @@ public static class ArtList
         yield return ("coast_hills_near", 512, 256, 32);
         yield return ("coast_water", 256, 128, 32);
         // The simulated ads' pictures, painted at the size the ad card shows them (see AdPicture).
-        var seen = new HashSet<string>();
-        foreach (var ad in global::Sharks.Platform.Ads.HouseAds.All)
+        var pictures = AdPicture.Heroes.Select(h => (AdPicture.Hero(h), AdPicture.HeroBox, AdPicture.HeroBox))
+            .Concat(AdPicture.Swimmers.Select(f => (AdPicture.Swimmer(f), AdPicture.SwimmerWidth, AdPicture.SwimmerHeight)));
+        foreach (var (name, boxW, boxH) in pictures)
         {
-            foreach (var (name, boxW, boxH) in new[] { (AdPicture.Hero(ad.Hero), AdPicture.HeroBox, AdPicture.HeroBox), (AdPicture.Swimmer(ad.Swimmer), AdPicture.SwimmerWidth, AdPicture.SwimmerHeight) })
-            {
-                if (!seen.Add(name)) continue;
-                var (w, h) = DesignSize(AdPicture.Base(name));
-                if (w == 0) throw new InvalidOperationException($"no sprite '{AdPicture.Base(name)}' for an ad picture");
-                var k = MathF.Min(boxW / (float)w, boxH / (float)h);
-                yield return (name, Math.Max(1, (int)MathF.Round(w * k)), Math.Max(1, (int)MathF.Round(h * k)), 100);
-            }
+            var (w, h) = DesignSize(AdPicture.Base(name));
+            if (w == 0) throw new InvalidOperationException($"no sprite '{AdPicture.Base(name)}' for an ad picture");
+            var k = MathF.Min(boxW / (float)w, boxH / (float)h);
+            yield return (name, Math.Max(1, (int)MathF.Round(w * k)), Math.Max(1, (int)MathF.Round(h * k)), 100);
         }
     }
 

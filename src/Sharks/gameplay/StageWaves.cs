@@ -1,4 +1,3 @@
-using Reef.Data;
 using Reef.Scenes;
 
 namespace Sharks.Gameplay;
@@ -43,12 +42,4 @@ public class StageWaves : Behaviour
         }
         if (wave.Period > 0f) spawner.SetPeriod(wave.Period);
     }
-}
-
-/// <summary>One stage's wave: seconds between spawns, the enemy sharks to draw from and their lanes (empty keeps the last).</summary>
-public sealed class StageWave
-{
-    public float Period { get; set; }
-    public List<Template> Sharks { get; set; } = new();
-    public List<float> Lanes { get; set; } = new();
 }

@@ -4,6 +4,7 @@ using Reef.Controls;
 using Reef.Physics;
 using Reef.Scenes;
 using Sharks.Arcade;
+using Sharks.Arcade.Run;
 using Sharks.Level;
 using Sharks.Progress;
 

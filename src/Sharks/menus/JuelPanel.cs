@@ -83,6 +83,9 @@ public class JuelPanel : Behaviour
     internal static void ResetClassState()
     {
         instance = null;
+        Coin1s = null;
+        Coin2s = null;
         Jemss = null;
+        Jems2s = null;
     }
 }

@@ -76,7 +76,7 @@ public static class WebClient
                 if (body.Length + n > maxAnswerBytes) return TooLarge(maxAnswerBytes);
                 body.Write(chunk, 0, n);
             }
-            return new WebResult(true, System.Text.Encoding.UTF8.GetString(body.GetBuffer(), 0, (int)body.Length), "");
+            return new WebResult(true, System.Text.Encoding.UTF8.GetString(body.GetBuffer(), 0, (int)body.Length), "", NextPage(response));
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -90,6 +90,21 @@ public static class WebClient
         {
             return new WebResult(false, "", e.Message);
         }
+    }
+
+    /// <summary>The rel="next" address of a Link header, made absolute against the request's address ("" when there is none).</summary>
+    private static string NextPage(HttpResponseMessage response)
+    {
+        if (!response.Headers.TryGetValues("Link", out var values) || response.RequestMessage?.RequestUri is not { } asked) return "";
+        foreach (var value in values)
+            foreach (var link in value.Split(','))
+            {
+                var open = link.IndexOf('<');
+                var close = link.IndexOf('>');
+                if (open < 0 || close < open || !link[(close + 1)..].Replace(" ", "").Contains("rel=\"next\"", StringComparison.OrdinalIgnoreCase)) continue;
+                return Uri.TryCreate(asked, link[(open + 1)..close], out var next) ? next.AbsoluteUri : "";
+            }
+        return "";
     }
 
     private static WebResult TooLarge(long max) => new(false, "", $"the answer is larger than {max} bytes");

@@ -30,7 +30,7 @@ public sealed class PhysicsScene : IDisposable
 
     public Runtime Runtime { get; }
 
-    internal PhysicsWorld2D World2D => Runtime.Physics2D;
+    internal PhysicsWorld2D World2D => Runtime.World2D;
 
     /// <summary>Runs frames of one physics step each.</summary>
     public void Steps(int n = 1)

@@ -62,7 +62,9 @@ public class SplitBroadPhaseTests
             // bounds touch it, which both must report.
             World.QueryAABB(f =>
             {
-                f.GetAABB(out var own, 0);
+                // (the shape's bounds where its body is: the broad phase's own boxes are grown for motion)
+                f.Body.GetTransform(out var xf);
+                f.Shape.ComputeAABB(out var own, ref xf, 0);
                 if (nkast.Aether.Physics2D.Collision.AABB.TestOverlap(ref own, ref box)) found.Add((int)f.Tag!);
                 return true;
             }, ref box);

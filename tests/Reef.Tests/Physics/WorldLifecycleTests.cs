@@ -95,7 +95,7 @@ public sealed class WorldLifecycleTests
         Assert.Equal(0, s.World2D.ColliderCount);
         Assert.Equal(0, s.World2D.BodyCount);
         Assert.Equal(0, s.World2D.TouchingPairs);
-        Assert.Equal(0, s.Runtime.Physics3D.ColliderCount);
+        Assert.Equal(0, s.Runtime.World3D.ColliderCount);
     }
 
     [Fact]
@@ -149,7 +149,7 @@ public sealed class SteadyStateTests
             fish1.Position = new Vector3(i * 0.01f, 50f, 0f);
             fish2.Position = new Vector3(-i * 0.01f, 60f, 0f);
             world.Step(PhysicsScene.Dt);
-            s.Runtime.Physics3D.Step(PhysicsScene.Dt);
+            s.Runtime.World3D.Step(PhysicsScene.Dt);
             Reef.Physics.Physics2D.Linecast(new Vector2(-5, 50), new Vector2(5, 50));
         }
         for (var i = 0; i < 50; i++) Step(i);

@@ -18,6 +18,7 @@ public sealed class KilledWriterTests : IDisposable
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void A_writer_killed_mid_write_never_leaves_a_damaged_store()
     {

@@ -152,6 +152,44 @@ public class GamesClientTests
     }
 
     [Fact]
+    public void The_list_follows_next_pages_that_come_back_empty_to_the_first_record()
+    {
+        using var game = new TestGame();
+        using var server = new ScriptedServer();
+        server.Answer = async ctx =>
+        {
+            var after = ctx.Request.Query["after"].ToString();
+            ctx.Response.ContentType = "application/json";
+            if (after != "20") ctx.Response.Headers.Link = $"</api/games?limit=10&after={(after == "" ? 10 : 20)}>; rel=\"next\"";
+            await ctx.Response.WriteAsync(after == "20" ? """[{"GameID":21,"GameName":"Late"}]""" : "[]");
+        };
+        var client = new GamesClient { baseUrl = server.GamesUrl };
+
+        var g = Frames.Until(game, client.GetGamesAsync());
+
+        Assert.Equal(21, g?.GameID);
+        Assert.Equal(["/api/games", "/api/games?limit=10&after=10", "/api/games?limit=10&after=20"], server.Seen.Select(r => r.RawTarget));
+        Assert.Empty(game.Logs.Errors);
+    }
+
+    [Fact]
+    public void The_list_of_a_catalogue_larger_than_the_answer_cap_gives_its_first_record()
+    {
+        using var game = new TestGame();
+        using var service = new RealCatalogue();
+        var client = new GamesClient { baseUrl = service.GamesUrl };
+        using (var http = new HttpClient())
+            Frames.OffFrameThread(() => Task.WhenAll(Enumerable.Range(0, 200).Select(i => http.PostAsync(service.GamesUrl,
+                new StringContent($$"""{"GameName":"{{new string('g', 250)}}","Status":1}""", Encoding.UTF8, "application/json")))));
+
+        game.Runtime.Options.Settings.Set("catalogue-max-bytes", "40000");
+        var g = Frames.Until(game, client.GetGamesAsync());
+
+        Assert.Equal(1, g?.GameID);
+        Assert.Empty(game.Logs.Errors);
+    }
+
+    [Fact]
     public void A_body_of_null_for_a_record_is_none_and_no_failure()
     {
         using var game = new TestGame();

@@ -98,10 +98,12 @@ public class RewardedVideoSceneTests
         game.Click("Canvas/LevelCompletePanel/Card/DoubleButton");
         var screen = game.Runtime.FindByPath("Reef Ads(Clone)")!.GetComponent<Sharks.Platform.Ads.AdScreen>()!;
         Assert.True(screen.FullScreenOpen);
+        // The frames are as long as the window's own clock makes them on a machine that draws only this many a second.
+        var clock = new Reef.Raylib.FrameClock(paced: true);
         var frames = 0;
         while (!screen.RewardEarned && frames < 1000)
         {
-            game.Runtime.Frame(1f / fps);
+            game.Runtime.Frame(clock.Delta(frames / (double)fps));
             frames++;
         }
         var seconds = frames / fps;

@@ -79,7 +79,7 @@ public sealed class RealCatalogue : IDisposable
     {
         _dir = Path.Combine(Path.GetTempPath(), "catalogue-" + Guid.NewGuid().ToString("N"));
         _app = Catalogue.Service.CatalogueApp.Create(
-            new Catalogue.Service.CatalogueOptions { Url = "http://127.0.0.1:0", DataDir = _dir, RequestLog = false });
+            new Catalogue.Service.CatalogueOptions { Url = "http://127.0.0.1:0", DataDir = _dir, RequestLog = false, OpenWrites = true });
         Frames.OffFrameThread(() => _app.StartAsync());
         GamesUrl = Catalogue.Service.CatalogueApp.Address(_app) + "/api/games";
     }

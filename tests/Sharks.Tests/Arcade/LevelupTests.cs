@@ -2,6 +2,7 @@ using Reef.Data;
 using Reef.Scenes;
 using Reef.Storage;
 using Sharks.Arcade;
+using Sharks.Arcade.Run;
 using Sharks.Tests.Level;
 
 namespace Sharks.Tests.Arcade;

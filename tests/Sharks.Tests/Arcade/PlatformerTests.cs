@@ -5,7 +5,7 @@ using Reef.Data;
 using Reef.Physics;
 using Reef.Rendering;
 using Reef.Scenes;
-using Sharks.Arcade.Platform;
+using Sharks.Arcade.Platformer;
 
 namespace Sharks.Tests.Arcade;
 
@@ -326,14 +326,20 @@ public sealed class PlatformerTests
     {
         using var g = Level();
         var s = g.Get<Spawner>("Spawner0");
-        int Crabs() => g.Runtime.ObjectsMade is var _ ? g.Scene.RootObjects.Count(o => o.Name == "Crab(Clone)") : 0;
-        g.Seconds(s.spawnDelay - 0.1f);
-        var before = Crabs();
-        g.Seconds(0.2f);
-        Assert.True(Crabs() >= before + 1, "no crab at the spawn delay");
-        var first = g.Scene.RootObjects.Count(o => o.Name == "Crab(Clone)");
-        g.Seconds(s.spawnTime);
-        Assert.True(g.Scene.RootObjects.Count(o => o.Name == "Crab(Clone)" ) >= first, "the period brought nothing");
+        var at = s.Transform.Position;
+        // Every crab this spawner sends, by the time it first appears at the spawner (crabs that fall away later still count).
+        var seen = new HashSet<GameObject>();
+        var sent = new List<float>();
+        var frames = (int)MathF.Ceiling((s.spawnDelay + 2.5f * s.spawnTime) * 60f);
+        for (var f = 1; f <= frames; f++)
+        {
+            g.Frames(1);
+            foreach (var o in g.Scene.RootObjects)
+                if (o.Name == "Crab(Clone)" && seen.Add(o) && Vector3.Distance(o.Transform.Position, at) < 1.5f) sent.Add(f / 60f);
+        }
+        Assert.True(sent.Count == 3, $"expected crabs at {s.spawnDelay} s, then every {s.spawnTime} s; they came at {string.Join(", ", sent)} s");
+        for (var i = 0; i < sent.Count; i++)
+            Assert.InRange(sent[i], s.spawnDelay + i * s.spawnTime - 0.05f, s.spawnDelay + i * s.spawnTime + 0.05f);
     }
 
     [Fact]

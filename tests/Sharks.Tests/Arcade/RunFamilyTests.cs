@@ -7,7 +7,8 @@ using Reef.Scenes;
 using Reef.Storage;
 using Reef.Ui;
 using Sharks.Arcade;
-using Sharks.Arcade.Platform;
+using Sharks.Arcade.Run;
+using Sharks.Arcade.Platformer;
 using Sharks.Gameplay;
 using Sharks.Tests.Menus;
 
@@ -222,11 +223,11 @@ public class RunFamilyTests
         g.Frames(1);
         var label = g.Get<Label>("Canvas/Clock/Value");
         Assert.Equal("Time:100", label.Text);
-        Sharks.Arcade.Timer.timeorignal = 16;
+        Sharks.Arcade.Run.Timer.timeorignal = 16;
         g.Frames(50);
         Assert.Equal("Time:15", label.Text);
         Assert.Equal(new Reef.Rendering.Color(255, 0, 0, 255), label.Color);
-        Sharks.Arcade.Timer.timeorignal = 0;
+        Sharks.Arcade.Run.Timer.timeorignal = 0;
         g.Frames(52);
         Assert.Equal("TIME'S UP!", g.Get<Label>("Canvas/EndPanel/Title").Text);
     }

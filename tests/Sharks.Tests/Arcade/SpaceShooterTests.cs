@@ -3,7 +3,7 @@ using Reef.Controls;
 using Reef.Data;
 using Reef.Physics;
 using Reef.Scenes;
-using Sharks.Arcade.Space;
+using Sharks.Arcade.Shooter;
 
 namespace Sharks.Tests.Arcade;
 

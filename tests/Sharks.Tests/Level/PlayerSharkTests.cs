@@ -1,5 +1,6 @@
 using System.Numerics;
 using Reef.Storage;
+using Sharks.Arcade.Run;
 using Sharks.Gameplay;
 using Sharks.Progress;
 
@@ -69,23 +70,23 @@ public class PlayerSharkTests
         using var g = new LevelGame();
         sharkblue.death = true;
         g.Shark.flying = true;
-        var score = Sharks.Arcade.levelup.Score;
+        var score = Sharks.Arcade.Run.levelup.Score;
         g.Frames(6);
         Assert.True(g.Shark.flying);
-        Assert.Equal(score, Sharks.Arcade.levelup.Score);
+        Assert.Equal(score, Sharks.Arcade.Run.levelup.Score);
         sharkblue.death = false;
         g.Frames(3);
         Assert.False(g.Shark.flying);
-        Assert.True(Sharks.Arcade.levelup.Score > score);
+        Assert.True(Sharks.Arcade.Run.levelup.Score > score);
     }
 
     [Fact]
     public void Every_physics_step_adds_a_tenth_to_the_run_score()
     {
         using var g = new LevelGame();
-        var before = Sharks.Arcade.levelup.Score;
+        var before = Sharks.Arcade.Run.levelup.Score;
         g.Seconds(1); // 50 physics steps
-        Assert.InRange(Sharks.Arcade.levelup.Score - before, 4.9f, 5.11f);
+        Assert.InRange(Sharks.Arcade.Run.levelup.Score - before, 4.9f, 5.11f);
     }
 
     [Theory]

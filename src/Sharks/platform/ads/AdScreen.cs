@@ -159,9 +159,9 @@ public sealed class AdScreen : Behaviour
         var a = ad.Ad;
         _card.Color = a.Back;
         _glow.Color = a.Panel.WithAlpha(0.55f);
-        // The card's pictures are painted at the size shown; the game's own sprite stands in for one that is missing.
-        _hero.Sprite = Sprite(Sharks.Art.AdPicture.Hero(a.Hero)) ?? Sprite(a.Hero);
-        _swimmer.Sprite = Sprite(Sharks.Art.AdPicture.Swimmer(a.Swimmer)) ?? Sprite(a.Swimmer);
+        // The card's pictures, painted at the size shown (a sprite missing from the atlas leaves its picture empty).
+        _hero.Sprite = Sprite(a.Hero);
+        _swimmer.Sprite = Sprite(a.Swimmer);
         _panel.Color = new Color(0, 0, 0, 70);
         _title.Text = a.Title;
         _title.Color = a.Text;

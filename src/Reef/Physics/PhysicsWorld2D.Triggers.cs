@@ -1,0 +1,147 @@
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+
+namespace Reef.Physics;
+
+/// <summary>The 2D world: the overlaps of trigger pairs, found by the world itself before each step.</summary>
+internal sealed partial class PhysicsWorld2D
+{
+    /// <summary>A trigger pair whose shapes overlap, as of the step it was last seen at.</summary>
+    private sealed class TriggerPair
+    {
+        public Collider2D A = null!;
+        public Collider2D B = null!;
+        public long Key;
+        public int Stamp;
+    }
+
+    /// <summary>
+    /// Works out which trigger pairs overlap now, with the transforms the step is about to start from (where the
+    /// library tests its own contacts too): pairs newly overlapping begin, pairs no longer overlapping end.
+    /// </summary>
+    private void FindTriggerOverlaps()
+    {
+        var stamp = ++_triggerStamp;
+        // Only pairs with a moving (dynamic) body can begin: each is looked for from its dynamic side, so a crowd of
+        // triggers that only slide (kinematic creatures, static zones) is never searched against itself.
+        for (var i = 0; i < _triggers.Count; i++)
+        {
+            var t = _triggers[i];
+            var f = t.Fixture!;
+            if (f.Body.BodyType != AetherBodyType.Dynamic) continue;
+            Query(t, f, solidsToo: true);
+        }
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.IsTrigger || c.Fixture is not { } f || f.Body.BodyType != AetherBodyType.Dynamic) continue;
+            Query(c, f, solidsToo: false);
+        }
+        _probe = null;
+        var kept = 0;
+        for (var i = 0; i < _triggerPairs.Count; i++)
+        {
+            var p = _triggerPairs[i];
+            if (p.Stamp == stamp) { _triggerPairs[kept++] = p; continue; }
+            _events.Add(new ContactEvent(p.A, p.B, false, true));
+            ReleasePair(p);
+        }
+        _triggerPairs.RemoveRange(kept, _triggerPairs.Count - kept);
+    }
+
+    private void Query(Collider2D probe, AetherFixture f, bool solidsToo)
+    {
+        f.Body.GetTransform(out var xf);
+        f.Shape.ComputeAABB(out var box, ref xf, 0);
+        _probe = probe;
+        _probeTrigger = probe.IsTrigger;
+        _solidsToo = solidsToo;
+        _world.QueryAABB(_triggerCallback, ref box);
+    }
+
+    private bool _probeTrigger, _solidsToo;
+
+    private bool OnTriggerCandidate(AetherFixture fixture)
+    {
+        var t = _probe!;
+        if (fixture.Tag is not Collider2D other || ReferenceEquals(other, t) || !ReferenceEquals(other.Fixture, fixture)) return true;
+        var own = t.Fixture!;
+        var ownBody = own.Body;
+        var otherBody = fixture.Body;
+        if (ReferenceEquals(ownBody, otherBody)) return true;
+        var otherDynamic = otherBody.BodyType == AetherBodyType.Dynamic;
+        if (_probeTrigger)
+        {
+            // A trigger on a dynamic body: everything it overlaps, solid or trigger; two dynamic triggers are looked
+            // at once, from the one made first.
+            if (fixture.IsSensor && otherDynamic && other.Serial < t.Serial) return true;
+            if (!fixture.IsSensor && !_solidsToo) return true;
+        }
+        else
+        {
+            // A solid on a dynamic body: the triggers that do not look for themselves (those on bodies that only slide).
+            if (!fixture.IsSensor || otherDynamic) return true;
+        }
+        // The pair is named trigger first (the one made first when both are triggers), as its contact events say.
+        var (a, b) = _probeTrigger ? (t, other) : (other, t);
+        var input = new nkast.Aether.Physics2D.Collision.DistanceInput
+        {
+            ProxyA = a.Proxy,
+            ProxyB = b.Proxy,
+            UseRadii = true,
+        };
+        a.Fixture!.Body.GetTransform(out input.TransformA);
+        b.Fixture!.Body.GetTransform(out input.TransformB);
+        nkast.Aether.Physics2D.Collision.Distance.ComputeDistance(out var output, out _, input);
+        if (output.Distance >= 10f * nkast.Aether.Physics2D.Settings.Epsilon) return true;
+        var key = PairKey(a, b);
+        if (_triggerPairsByKey.TryGetValue(key, out var pair))
+        {
+            pair.Stamp = _triggerStamp;
+            return true;
+        }
+        pair = _triggerPairPool.Count > 0 ? _triggerPairPool.Pop() : new TriggerPair();
+        pair.A = a;
+        pair.B = b;
+        pair.Key = key;
+        pair.Stamp = _triggerStamp;
+        _triggerPairsByKey.Add(key, pair);
+        _triggerPairs.Add(pair);
+        _events.Add(new ContactEvent(a, b, true, true));
+        return true;
+    }
+
+    private static long PairKey(Collider2D a, Collider2D b)
+    {
+        long x = a.Serial, y = b.Serial;
+        return x < y ? (x << 32) | y : (y << 32) | x;
+    }
+
+    private void ReleasePair(TriggerPair p)
+    {
+        _triggerPairsByKey.Remove(p.Key);
+        p.A = null!;
+        p.B = null!;
+        _triggerPairPool.Push(p);
+    }
+
+    /// <summary>A collider's fixture is leaving the world: it stops being a trigger to test, and its trigger pairs end now.</summary>
+    private void ForgetTrigger(Collider2D c)
+    {
+        if (c.TriggerIndex >= 0)
+        {
+            SwapRemove(_triggers, c.TriggerIndex, static (x, i) => x.TriggerIndex = i);
+            c.TriggerIndex = -1;
+        }
+        if (_triggerPairs.Count == 0) return;
+        var kept = 0;
+        for (var i = 0; i < _triggerPairs.Count; i++)
+        {
+            var p = _triggerPairs[i];
+            if (!ReferenceEquals(p.A, c) && !ReferenceEquals(p.B, c)) { _triggerPairs[kept++] = p; continue; }
+            _events.Add(new ContactEvent(p.A, p.B, false, true));
+            ReleasePair(p);
+        }
+        _triggerPairs.RemoveRange(kept, _triggerPairs.Count - kept);
+    }
+}

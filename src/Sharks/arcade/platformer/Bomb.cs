@@ -1,0 +1,36 @@
+using System.Numerics;
+using Reef;
+using Reef.Audio;
+using Reef.Data;
+using Reef.Physics;
+using Reef.Scenes;
+
+namespace Sharks.Arcade.Platformer;
+
+/// <summary>A laid bomb: after its fuse it blows up, hurting every enemy within <see cref="radius"/> and throwing them off.</summary>
+public class Bomb : Behaviour
+{
+    public float fuseTime = 1.5f;
+    public float radius = 3f;
+    public int damage = 2;
+    public float blastForce = 600f;
+    public Template? explosion;
+
+    protected override void OnStart() => Invoke(nameof(Explode), fuseTime);
+
+    public void Explode()
+    {
+        var here = Transform.Position;
+        // Once, when it goes off: the enemies are few and this happens rarely.
+        foreach (var enemy in GameObject.FindGameObjectsWithTag("Enemy"))
+        {
+            var d = enemy.Transform.Position - here;
+            if (d.Length() > radius) continue;
+            if (enemy.GetComponent<Rigidbody2D>() is { } body)
+                body.AddForce(Vector2.Normalize(new Vector2(d.X, d.Y + 1f)) * blastForce, ForceMode2D.Force);
+            enemy.GetComponent<EnemyWalker>()?.Hurt(damage);
+        }
+        if (explosion is not null) GameObject.Instantiate(explosion, here, Vector3.Zero);
+        GameObject.Destroy(GameObject);
+    }
+}

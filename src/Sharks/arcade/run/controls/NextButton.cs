@@ -1,0 +1,29 @@
+using System.Numerics;
+using Reef;
+using Reef.Controls;
+using Reef.Diagnostics;
+using Reef.Physics;
+using Reef.Platform;
+using Reef.Rendering;
+using Reef.Scenes;
+using Sharks.Gameplay;
+
+namespace Sharks.Arcade.Run;
+
+/// <summary>Pages the view 15 units right; past 60 it wraps to the first page. The right arrow key pages without the wrap.</summary>
+public class NextButton : Pager
+{
+    public const float FirstPage = -1.42338f;
+
+    public override void Pressed()
+    {
+        if (camera is null) return;
+        var p = camera.Transform.Position;
+        camera.Transform.Position = p.X + 15f > 60f ? new Vector3(FirstPage, p.Y, p.Z) : new Vector3(p.X + 15f, p.Y, p.Z);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Input.GetKeyUp(Key.Right)) Move(15f);
+    }
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+using Reef;
+using Reef.Controls;
+using Reef.Diagnostics;
+using Reef.Physics;
+using Reef.Platform;
+using Reef.Rendering;
+using Reef.Scenes;
+using Sharks.Gameplay;
+
+namespace Sharks.Arcade.Run;
+
+/// <summary>Opens the level selection ("LevelSelection") when pressed.</summary>
+public class button : SceneLoader
+{
+    public override string load { get; } = "LevelSelection";
+}

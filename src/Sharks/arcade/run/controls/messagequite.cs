@@ -1,0 +1,22 @@
+using System.Numerics;
+using Reef;
+using Reef.Controls;
+using Reef.Diagnostics;
+using Reef.Physics;
+using Reef.Platform;
+using Reef.Rendering;
+using Reef.Scenes;
+using Sharks.Gameplay;
+
+namespace Sharks.Arcade.Run;
+
+/// <summary>Closes the quit message (its shared flag) when pressed.</summary>
+public class messagequite : SceneControl
+{
+    public static bool isvisible;
+    public GameObject? quitedialog;
+
+    public override void Pressed() => isvisible = false;
+
+    internal static void ResetClassState() => isvisible = false;
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+using Reef;
+using Reef.Controls;
+using Reef.Diagnostics;
+using Reef.Physics;
+using Reef.Platform;
+using Reef.Rendering;
+using Reef.Scenes;
+using Sharks.Gameplay;
+
+namespace Sharks.Arcade.Run;
+
+/// <summary>Closes the dialog (both its flags) when pressed.</summary>
+public class ok : SceneControl
+{
+    public static bool visible;
+
+    public override void Pressed()
+    {
+        visible = false;
+        dialogbox.visible = false;
+    }
+
+    internal static void ResetClassState() => visible = false;
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+using Reef;
+using Reef.Controls;
+using Reef.Diagnostics;
+using Reef.Physics;
+using Reef.Platform;
+using Reef.Rendering;
+using Reef.Scenes;
+using Sharks.Gameplay;
+
+namespace Sharks.Arcade.Run;
+
+/// <summary>The sign-in control: there is no games service on the desktop; a press writes its line.</summary>
+public class signinbutton : SceneControl
+{
+    public override void Pressed() => Log.Info("User has ");
+}

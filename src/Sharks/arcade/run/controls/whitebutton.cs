@@ -1,0 +1,18 @@
+using System.Numerics;
+using Reef;
+using Reef.Controls;
+using Reef.Diagnostics;
+using Reef.Physics;
+using Reef.Platform;
+using Reef.Rendering;
+using Reef.Scenes;
+using Sharks.Gameplay;
+
+namespace Sharks.Arcade.Run;
+
+/// <summary>Opens the level selection when pressed; hides itself when it starts, until something shows it again.</summary>
+public class whitebutton : SceneControl
+{
+    protected override void OnStart() => GameObject.SetActive(false);
+    public override void Pressed() => SceneManager.LoadScene("LevelSelection");
+}

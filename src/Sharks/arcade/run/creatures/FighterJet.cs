@@ -1,0 +1,19 @@
+using System.Numerics;
+using Reef;
+using Reef.Animation;
+using Reef.Diagnostics;
+using Reef.Physics;
+using Reef.Scenes;
+using Sharks.Menus;
+
+namespace Sharks.Arcade.Run;
+
+/// <summary>A decorative jet that slides right by 0.1 units every frame.</summary>
+public class FighterJet : Behaviour
+{
+    protected override void OnUpdate()
+    {
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X + 0.1f, p.Y, p.Z);
+    }
+}

@@ -1,0 +1,40 @@
+using Reef;
+using Reef.Controls;
+using Reef.Scenes;
+using Reef.Ui;
+using Sharks.Arcade.Platformer;
+using Sharks.Gameplay;
+
+namespace Sharks.Arcade.Run;
+
+/// <summary>
+/// The run scenes' weapons for the player: a key (F, or the on-screen FIRE button) raises the bullet launcher's
+/// request, another (G, or SPEAR) the spear launcher's; each press fires once, and a short reload keeps a held key
+/// from emptying the sea.
+/// </summary>
+public class FireControl : Behaviour
+{
+    public float reload = 0.25f;
+    private float _wait;
+
+    protected override void OnUpdate()
+    {
+        _wait -= Time.DeltaTime;
+        if (Input.GetKeyDown(Key.F)) Fire();
+        if (Input.GetKeyDown(Key.G)) Spear();
+    }
+
+    public void Fire()
+    {
+        if (_wait > 0f) return;
+        _wait = reload;
+        BulitFire.bulitFire = true;
+    }
+
+    public void Spear()
+    {
+        if (_wait > 0f) return;
+        _wait = reload * 2f;
+        MissleFire.missleFire = true;
+    }
+}

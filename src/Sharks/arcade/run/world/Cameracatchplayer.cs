@@ -1,0 +1,13 @@
+using System.Numerics;
+using Reef;
+using Reef.Diagnostics;
+using Reef.Physics;
+using Reef.Scenes;
+
+namespace Sharks.Arcade.Run;
+
+/// <summary>Keeps the view at a fixed horizontal offset from the player.</summary>
+public class Cameracatchplayer : PlayerFollower
+{
+    protected override bool Horizontal => true;
+}

@@ -1,0 +1,13 @@
+using System.Numerics;
+using Reef;
+using Reef.Diagnostics;
+using Reef.Physics;
+using Reef.Scenes;
+
+namespace Sharks.Arcade.Run;
+
+/// <summary>Keeps its object at a fixed vertical offset from the player.</summary>
+public class Scalefish : PlayerFollower
+{
+    protected override bool Horizontal => false;
+}

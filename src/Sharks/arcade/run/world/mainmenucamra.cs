@@ -1,0 +1,17 @@
+using System.Numerics;
+using Reef;
+using Reef.Diagnostics;
+using Reef.Physics;
+using Reef.Scenes;
+
+namespace Sharks.Arcade.Run;
+
+/// <summary>Pushes its object (an animated menu's view) to the right by 0.1 units every frame.</summary>
+public class mainmenucamra : Behaviour
+{
+    protected override void OnUpdate()
+    {
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X + 0.1f, p.Y, p.Z);
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using System.Text;
+using Reef.Physics;
+using P2 = Reef.Physics.Physics2D;
+
+namespace Reef.Tests.Physics;
+
+/// <summary>
+/// The world looks only at what changed since its last pass: these pin that every kind of change still reaches the
+/// physics library, whether one collider of many changed or most of them did.
+/// </summary>
+public sealed class WhatChangedTests
+{
+    private const string Held = """
+        [ { "name": "Holder", "position": [0, 0], "children": [
+            { "name": "Box", "components": [ { "type": "BoxCollider2D", "Size": [1, 1] } ] } ] } ]
+        """;
+
+    [Theory]
+    [InlineData("parent moved")]
+    [InlineData("grown")]
+    [InlineData("offset")]
+    [InlineData("layer")]
+    public void A_change_that_is_not_a_move_of_the_colliders_own_object_reaches_the_next_step(string change)
+    {
+        using var s = new PhysicsScene(Held);
+        s.Steps(1);
+        var box = s.Get<BoxCollider2D>("Holder/Box");
+        var mask = change == "layer" ? P2.GetMask("Ground") : P2.AllLayers;
+        Assert.False(P2.Linecast(new Vector2(3f, 5f), new Vector2(3f, -5f), mask));
+        switch (change)
+        {
+            case "parent moved": s.MoveTo("Holder", 3f, 0f); break;
+            case "grown": box.Size = new Vector2(7f, 1f); break;
+            case "offset": box.Offset = new Vector2(3f, 0f); break;
+            case "layer":
+                box.Size = new Vector2(7f, 1f);
+                s.Steps(1);
+                Assert.False(P2.Linecast(new Vector2(3f, 5f), new Vector2(3f, -5f), mask));
+                box.GameObject.Layer = 8;
+                break;
+        }
+        s.Steps(1);
+        Assert.True(P2.Linecast(new Vector2(3f, 5f), new Vector2(3f, -5f), mask));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(150)]
+    public void Of_a_crowd_the_moved_ones_are_found_at_their_new_places_and_the_others_where_they_were(int moved)
+    {
+        // 200 boxes in a row one unit apart; the first ones of them are moved up ten units between two steps.
+        var sb = new StringBuilder("[");
+        for (var i = 0; i < 200; i++)
+            sb.Append(i == 0 ? "" : ",").Append($$"""{ "name": "B{{i}}", "position": [{{i}}, 0], "components": [ { "type": "BoxCollider2D", "Size": [0.5, 0.5] } ] }""");
+        using var s = new PhysicsScene(sb.Append(']').ToString());
+        s.Steps(1);
+        // Moved from the far end, so that the moved ones are not simply the first of the world's list.
+        for (var i = 199; i >= 200 - moved; i--) s.MoveTo($"B{i}", i, 10f);
+        s.Steps(1);
+        foreach (var i in new[] { 0, 100, 149, 150, 199 })
+        {
+            var up = i >= 200 - moved;
+            Assert.Equal(up, (bool)P2.Linecast(new Vector2(i, 12f), new Vector2(i, 8f)));
+            Assert.Equal(!up, (bool)P2.Linecast(new Vector2(i, 2f), new Vector2(i, -2f)));
+        }
+    }
+
+    [Fact]
+    public void A_collider_switched_off_and_on_between_two_steps_while_it_moved_is_where_its_object_is()
+    {
+        using var s = new PhysicsScene(Held);
+        s.Steps(1);
+        var box = s.Get<BoxCollider2D>("Holder/Box");
+        s.MoveTo("Holder", 3f, 0f);
+        box.Enabled = false;
+        s.MoveTo("Holder", 6f, 0f);
+        box.Enabled = true;
+        s.Steps(1);
+        Assert.False(P2.Linecast(new Vector2(3f, 5f), new Vector2(3f, -5f)));
+        Assert.True(P2.Linecast(new Vector2(6f, 5f), new Vector2(6f, -5f)));
+    }
+
+    [Fact]
+    public void An_area_query_goes_by_the_shapes_bounds_not_by_the_room_the_broad_phase_leaves_around_a_moving_shape()
+    {
+        using var s = new PhysicsScene(Held);
+        s.Steps(1);
+        // Slid right a little each step, as a creature swims: the broad phase's box for it reaches ahead.
+        for (var i = 1; i <= 10; i++)
+        {
+            s.MoveTo("Holder", 0.15f * i, 0f);
+            s.Steps(1);
+        }
+        // Its right edge is at 1.5 + 0.5 = 2.0.
+        Assert.True(P2.OverlapArea(new Vector2(1.95f, -1f), new Vector2(3f, 1f)));
+        Assert.False(P2.OverlapArea(new Vector2(2.05f, -1f), new Vector2(3f, 1f)));
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Reef.Rendering;
+using Reef.Tests.Core;
+using Reef.Ui;
+
+namespace Reef.Tests.Rendering;
+
+/// <summary>What a frame draws, read from the engine's draw list as the window backend gets it.</summary>
+public sealed class DrawListTests
+{
+    private const string Camera = """{ "name": "Camera", "components": [ { "type": "Camera", "OrthographicSize": 5, "Background": "#102030" } ] }""";
+
+    private static string Shape(string name, string layer, int order, string extra = "") =>
+        $$"""{ "name": "{{name}}", "components": [ { "type": "ShapeRenderer", "SortingLayer": "{{layer}}", "Order": {{order}}{{extra}} } ] }""";
+
+    private static string Canvas(string name, int sortOrder, string children, bool overlay = false) =>
+        $$"""{ "name": "{{name}}", "components": [ { "type": "Canvas", "SortOrder": {{sortOrder}}, "Overlay": {{(overlay ? "true" : "false")}} } ], "children": [ {{children}} ] }""";
+
+    private const string Box = """{ "type": "Image", "AnchorMin": [0, 0], "AnchorMax": [0, 0], "Pivot": [0, 0], "Position": [100, 100], "Size": [200, 100] }""";
+
+    /// <summary>The objects the items stand for, in drawing order, each run of items of one object once.</summary>
+    private static List<string> Drawn(DrawList list)
+    {
+        var names = new List<string>();
+        foreach (var item in list.Items)
+        {
+            if (item.Source is null) continue;
+            var name = item.Source.GameObject.Name;
+            if (names.Count == 0 || names[^1] != name) names.Add(name);
+        }
+        return names;
+    }
+
+    [Fact]
+    public void The_world_is_drawn_by_layer_then_order_then_the_order_switched_on_and_the_canvases_over_it_by_sort_order()
+    {
+        var scene = TestEngine.Scene(Camera,
+            Canvas("High", 5, """{ "name": "Title", "components": [ { "type": "Label", "Text": "Reef", "Shadow": false } ] }"""),
+            Shape("B", "Default", 2), Shape("A", "Default", 1), Shape("C", "Default", 1),
+            Shape("Front", "Foreground", -3), Shape("Back", "Background", 9), Shape("Hidden", "Default", 0, ", \"Visible\": false"),
+            Canvas("Low", 1, $$"""{ "name": "Panel", "components": [ {{Box}} ], "children": [ { "name": "Caption", "components": [ { "type": "Label", "Text": "Hi" } ] } ] }"""),
+            Canvas("Low2", 1, $$"""{ "name": "Badge", "components": [ {{Box}} ] }"""));
+        using var e = new TestEngine(scene).Start();
+        e.Frames(1);
+        var list = new DrawList();
+        list.Fill(e.Runtime);
+
+        Assert.Equal(["Back", "A", "C", "B", "Front", "Panel", "Caption", "Badge", "Title"], Drawn(list));
+        Assert.Equal((DrawKind.Clear, new Color(0x10, 0x20, 0x30)), (list[0].Kind, list[0].Color));
+
+        // Moving a renderer in its layer moves it in the next frame's list.
+        e.Get<ShapeRenderer>("A").Order = 3;
+        list.Fill(e.Runtime);
+        Assert.Equal(["Back", "C", "B", "A", "Front"], Drawn(list)[..5]);
+    }
+
+    [Fact]
+    public void A_shape_is_drawn_where_its_object_is_and_as_large_as_its_scale_makes_it()
+    {
+        using var e = new TestEngine(TestEngine.Scene(Camera,
+            """{ "name": "Dot", "position": [2, 1, 0], "scale": [3, 1, 1], "components": [ { "type": "ShapeRenderer", "Shape": "Ellipse", "Size": [1, 2], "Outline": "#FFFFFF" } ] }""")).Start();
+        var list = new DrawList();
+        list.Fill(e.Runtime);
+        // 72 pixels a unit (720 / 10), the camera at the origin in the middle of the screen.
+        var fill = list[1];
+        Assert.Equal((DrawKind.Ellipse, new Vector2(640 + 144, 360 - 72), new Rect(784 - 108, 288 - 72, 216, 144)), (fill.Kind, fill.Pivot, fill.Rect));
+        Assert.Equal(DrawKind.EllipseOutline, list[2].Kind);
+        Assert.Equal(3, list.Count);
+    }
+
+    [Theory]
+    [InlineData("on the screen", 0f, true)]
+    [InlineData("just past the right edge, turned", 7.3f, true)]
+    [InlineData("far off the right edge", 12f, false)]
+    public void A_sprite_off_the_screen_is_not_drawn(string where, float x, bool drawn)
+    {
+        using var e = new TestEngine(TestEngine.Scene(Camera,
+            $$"""{ "name": "Fish", "position": [{{x.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, 0, 0], "rotation": [0, 0, 45], "components": [ { "type": "SpriteRenderer", "Sprite": "fish" } ] }"""));
+        e.Content.Sprites.Register("fish", 100, 50, 100f, new Vector2(0.25f, 0.5f));
+        e.Start();
+        var list = new DrawList();
+        list.Fill(e.Runtime);
+        Assert.True(drawn == (list.WorldSprites == 1), where);
+        if (!drawn) return;
+        var quad = list[1];
+        // The pivot sits on the object's position; the picture turns about it.
+        Assert.Equal((DrawKind.Quad, new Vector2(640 + x * 72, 360), new Vector2(18, 18), -45f), (quad.Kind, quad.Pivot, quad.Origin, quad.Rotation));
+        Assert.Equal(new Rect(640 + x * 72 - 18, 342, 72, 36), quad.Rect);
+    }
+
+    [Theory]
+    [InlineData("shown", 255)]
+    [InlineData("parent faded to half", 127)]
+    [InlineData("parent faded out", -1)]
+    [InlineData("parent switched off", -1)]
+    [InlineData("parent disabled", -1)]
+    [InlineData("canvas disabled", -1)]
+    public void A_widget_is_drawn_faded_by_its_parents_and_not_at_all_under_a_hidden_one(string state, int alpha)
+    {
+        using var e = new TestEngine(TestEngine.Scene(Canvas("Ui", 0,
+            $$"""{ "name": "Group", "components": [ { "type": "Widget", "Stretch": true } ], "children": [ { "name": "Box", "components": [ {{Box}} ] } ] }"""))).Start();
+        var group = e.Get<Widget>("Ui/Group");
+        switch (state)
+        {
+            case "parent faded to half": group.Alpha = 0.5f; break;
+            case "parent faded out": group.Alpha = 0f; break;
+            case "parent switched off": group.GameObject.SetActive(false); break;
+            case "parent disabled": group.Enabled = false; break;
+            case "canvas disabled": e.Get<Canvas>("Ui").Enabled = false; break;
+        }
+        e.Frames(1);
+        var list = new DrawList();
+        list.Fill(e.Runtime);
+        var boxes = new List<DrawItem>();
+        foreach (var item in list.Items) if (item.Source?.GameObject.Name == "Box") boxes.Add(item);
+        if (alpha < 0) { Assert.Empty(boxes); return; }
+        var box = Assert.Single(boxes);
+        Assert.Equal((DrawKind.Rectangle, DrawPass.Canvas, new Rect(100, 100, 200, 100), (byte)alpha), (box.Kind, box.Pass, box.Rect, box.Color.A));
+    }
+
+    [Fact]
+    public void With_strips_kept_free_the_game_is_drawn_scaled_into_its_area_and_the_overlays_on_the_whole_screen()
+    {
+        using var e = new TestEngine(TestEngine.Scene(Camera, Shape("Block", "Default", 0, ", \"Size\": [2, 2]"),
+            Canvas("Hud", 0, $$"""{ "name": "Box", "components": [ {{Box}} ] }"""),
+            Canvas("Banner", 0, """{ "name": "Strip", "components": [ { "type": "Image", "AnchorMin": [0, 1], "AnchorMax": [1, 1], "Pivot": [0.5, 1], "Size": [0, 90] } ] }""", overlay: true))).Start();
+        e.Runtime.SetScreenInsets(0f, 90f);
+        e.Frames(1);
+        var list = new DrawList();
+        list.Fill(e.Runtime);
+
+        var area = e.Runtime.GameArea;
+        Assert.Equal(new Rect(80, 0, 1120, 630), area);
+        var kinds = new List<(DrawKind, DrawPass, string)>();
+        foreach (var item in list.Items) kinds.Add((item.Kind, item.Pass, item.Source?.GameObject.Name ?? ""));
+        Assert.Equal([
+            (DrawKind.Clear, DrawPass.Screen, ""), (DrawKind.Rectangle, DrawPass.Screen, ""), (DrawKind.BeginArea, DrawPass.Screen, ""),
+            (DrawKind.Rectangle, DrawPass.World, "Block"), (DrawKind.Rectangle, DrawPass.Canvas, "Box"),
+            (DrawKind.EndArea, DrawPass.Screen, ""), (DrawKind.Rectangle, DrawPass.Overlay, "Strip")], kinds);
+        Assert.Equal((DrawList.StripColor, new Color(0x10, 0x20, 0x30), area, area, 630f / 720f),
+            (list[0].Color, list[1].Color, list[1].Rect, list[2].Rect, list[2].Width));
+        // The game's own rectangles are its full screen's; on the screen they land in the area.
+        Assert.Equal(new Rect(100, 100, 200, 100), list[4].Rect);
+        Assert.Equal(new Rect(80 + 100 * 0.875f, 100 * 0.875f, 200 * 0.875f, 100 * 0.875f), list.ScreenRectOf(4));
+        Assert.Equal(new Rect(568, 288, 144, 144), list[3].Rect);
+        Assert.Equal(new Rect(80 + 568 * 0.875f, 288 * 0.875f, 126, 126), list.ScreenRectOf(3));
+        Assert.Equal(new Rect(0, 630, 1280, 90), list.ScreenRectOf(6));
+    }
+
+    [Theory]
+    [InlineData(12f, 3f, 255, DrawKind.RoundedOutline)]
+    [InlineData(0.5f, 3f, 255, DrawKind.RectangleOutline)]
+    [InlineData(12f, 3f, 0, null)]
+    public void Engine_code_draws_an_outline_over_the_interface(float radius, float width, int alpha, DrawKind? kind)
+    {
+        var list = new DrawList();
+        list.AddRoundedOutline(new Rect(10, 20, 200, 60), radius, width, new Color(255, 200, 0, (byte)alpha));
+        if (kind is null) { Assert.Equal(0, list.Count); return; }
+        Assert.Equal((kind.Value, new Rect(10, 20, 200, 60), width), (list[0].Kind, list[0].Rect, list[0].Width));
+    }
+
+    [Fact]
+    public void Filling_the_list_again_allocates_nothing()
+    {
+        using var e = new TestEngine(TestEngine.Scene(Camera, Shape("A", "Default", 1), Shape("B", "Background", 0, ", \"BottomColor\": \"#000000\", \"Shape\": \"RoundedRectangle\""),
+            """{ "name": "Words", "components": [ { "type": "TextRenderer", "Text": "hello", "Font": "bold" } ] }""",
+            Canvas("Ui", 0, $$"""{ "name": "Panel", "components": [ {{Box}} ], "children": [ { "name": "Caption", "components": [ { "type": "Label", "Text": "Hi" } ] }, { "name": "Bar", "components": [ { "type": "Slider", "Value": 0.5 } ] }, { "name": "Go", "components": [ { "type": "Button", "Caption": "Go" } ] } ] }"""))).Start();
+        e.Frames(1);
+        var list = new DrawList();
+        list.Fill(e.Runtime);
+        list.Fill(e.Runtime);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        list.Fill(e.Runtime);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(list.Count > 10);
+    }
+}
