@@ -68,6 +68,25 @@ internal sealed unsafe class ScenePainter : IDisposable
     {
         List.Fill(runtime);
         Submit(List);
+        if (runtime.ContentError is { } error) PaintContentError(error, runtime.VirtualSize.X);
+    }
+
+    /// <summary>A content file saved with a mistake: its line across the top of the game, until a good save.</summary>
+    private static void PaintContentError(string error, float width)
+    {
+        const int size = 20, margin = 12;
+        var lines = new List<string>();
+        var rest = error;
+        while (rest.Length > 0 && lines.Count < 4)
+        {
+            var n = rest.Length;
+            while (n > 1 && Raylib_cs.Raylib.MeasureText(rest[..n], size) > width - 2 * margin) n = rest.LastIndexOf(' ', n - 1) is var sp and > 0 ? sp : n - 1;
+            lines.Add(rest[..n]);
+            rest = rest[n..].TrimStart();
+        }
+        Raylib_cs.Raylib.DrawRectangle(0, 0, (int)width, margin * 2 + lines.Count * (size + 4), new Raylib_cs.Color(140, 16, 24, 235));
+        for (var i = 0; i < lines.Count; i++)
+            Raylib_cs.Raylib.DrawText(lines[i], margin, margin + i * (size + 4), size, Raylib_cs.Color.White);
     }
 
     /// <summary>Draws the items of a list, in order, each as the one call of the window library it stands for.</summary>

@@ -120,7 +120,10 @@ static int Run(string[] args)
         Seed = runSeed,
         ContentRoot = contentRoot,
         Settings = settings,
+        ReadTemplates = library => SharksGame.ReadTemplates(contentRoot, library),
     }))
+    // A designer's own content folder in a window (or --watch) reloads the scene whenever one of its files is saved.
+    using (var watcher = cli.Watch || (!cli.Headless && settings.GetString("content-dir") is { Length: > 0 }) ? new ContentWatcher(contentRoot) : null)
     {
         return GameHost.Run(runtime, backend, new HostOptions
         {
@@ -131,6 +134,7 @@ static int Run(string[] args)
             Recorder = cli.RecordFile is null ? null
                 : new SessionRecorder(runSeed, firstScene, cli.Overrides.Where(o => o.Key is not ("seed" or "data-dir")).Select(o => (o.Key, o.Value))),
             RecordPath = cli.RecordFile,
+            Watcher = watcher,
         });
     }
 }

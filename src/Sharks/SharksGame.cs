@@ -32,20 +32,27 @@ public static class SharksGame
 
         art.Register(content);
 
-        var templatesDir = Path.Combine(contentRoot, "templates");
-        if (Directory.Exists(templatesDir))
-            foreach (var file in Directory.EnumerateFileSystemEntries(templatesDir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-            {
-                var relative = Path.GetRelativePath(contentRoot, file);
-                Try(errors, () =>
-                {
-                    foreach (var t in SceneFile.ParseTemplates(relative, ContentFiles.ReadText(file, relative), content))
-                        Try(errors, () => content.AddTemplate(t));
-                });
-            }
+        foreach (var t in ReadTemplates(contentRoot, content, errors)) Try(errors, () => content.AddTemplate(t));
         content.CompileTemplates(errors);
 
         return (content, Scenes(doc, listFile, contentRoot, errors));
+    }
+
+    /// <summary>
+    /// Reads every file of the templates folder (not yet added to the library): the first mistake is thrown, or with
+    /// <paramref name="errors"/> added there and the file left out.
+    /// </summary>
+    public static List<Template> ReadTemplates(string contentRoot, ContentLibrary content, List<string>? errors = null)
+    {
+        var list = new List<Template>();
+        var templatesDir = Path.Combine(contentRoot, "templates");
+        if (!Directory.Exists(templatesDir)) return list;
+        foreach (var file in Directory.EnumerateFileSystemEntries(templatesDir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var relative = Path.GetRelativePath(contentRoot, file);
+            Try(errors, () => list.AddRange(SceneFile.ParseTemplates(relative, ContentFiles.ReadText(file, relative), content)));
+        }
+        return list;
     }
 
     /// <summary>Only the list of scenes (quick: the templates are not read), to check a scene asked for before anything opens.</summary>

@@ -57,6 +57,20 @@ public sealed class ContentLibrary
 
     public bool TryGetTemplate(string name, out Template template) => _templates.TryGetValue(name, out template!);
 
+    /// <summary>Puts these templates in the place of all there are (the content read again); two with one name are an error.</summary>
+    public void ReplaceTemplates(IEnumerable<Template> templates)
+    {
+        var old = new Dictionary<string, Template>(_templates, StringComparer.Ordinal);
+        _templates.Clear();
+        try { foreach (var t in templates) AddTemplate(t); }
+        catch (SceneDataException)
+        {
+            _templates.Clear();
+            foreach (var (k, v) in old) _templates[k] = v;
+            throw;
+        }
+    }
+
     /// <summary>
     /// Reads every template into copyable form now, so that a mistake in one that only a spawner or a behaviour
     /// copies while playing is found at start. The first mistake is thrown; with <paramref name="errors"/> every

@@ -24,6 +24,7 @@ public static class GameHost
         runtime.Quitting += LastPicture;
         while (!runtime.QuitRequested && !backend.ShouldClose && (options.Frames is not { } n || frame < n))
         {
+            if (options.Watcher is { } watcher && watcher.TakeChange()) runtime.ReloadContent();
             options.Script?.Feed(frame, runtime.Input);
             if (options.Recorder is { } recorder) recorder.Frame = frame;
             var dt = backend.BeginFrame(runtime);
