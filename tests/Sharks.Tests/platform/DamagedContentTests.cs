@@ -121,6 +121,50 @@ public sealed class DamagedContentTests : IDisposable
         Assert.True(Faults(output).Any(l => l.Contains(says, StringComparison.Ordinal)), $"{damage}: no line says \"{says}\":\n{output}");
     }
 
+    /// <summary>The real program with --watch: a save reloads the scene, a bad save is reported and the scene stays.</summary>
+    [Fact]
+    public void With_watch_a_saved_scene_reloads_and_a_bad_save_keeps_the_scene()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "shark-reef.dll"));
+        foreach (var a in new[] { "--headless", "--watch", "--scene", "pausemenu", "--frames", "100000000", "--target-fps", "60",
+                     "--content-dir", Content, "--data-dir", Path.Combine(_dir, "data") })
+            psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        var log = new System.Text.StringBuilder();
+        using var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (log) log.AppendLine(e.Data); };
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (log) log.AppendLine(e.Data); };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        bool Saw(string text)
+        {
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+            while (DateTime.UtcNow < until && !p.HasExited)
+            {
+                lock (log) if (log.ToString().Contains(text, StringComparison.Ordinal)) return true;
+                Thread.Sleep(20);
+            }
+            lock (log) return log.ToString().Contains(text, StringComparison.Ordinal);
+        }
+        try
+        {
+            Assert.True(Saw("Watching "), log.ToString());
+            Assert.True(Saw("Scene \"pausemenu\" loaded"), log.ToString());
+            var scene = Path.Combine(Content, "scenes", "pausemenu.json");
+            AddObject(scene, """{ "name": "Added" }""");
+            Assert.True(Saw("Scene \"pausemenu\" read again from its files"), log.ToString());
+            AddObject(scene, """{ "copy": "NoSuchTemplate", "name": "Ghost" }""");
+            Assert.True(Saw("scenes/pausemenu.json: object 'Ghost': no template named 'NoSuchTemplate' (\"pausemenu\" stays as it was)"), log.ToString());
+            Assert.False(p.HasExited, log.ToString());
+            NoStackTrace(log.ToString());
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(true);
+        }
+    }
+
     private void Damage(string damage)
     {
         var list = Path.Combine(Content, "scenes.json");
