@@ -50,4 +50,57 @@ public class ContentRulesTests
             .ToList();
         Assert.Empty(wrong);
     }
+
+    /// <summary>What a copy's "set" can change on an object: its switch, tag and placement, and its components' values.</summary>
+    private static readonly HashSet<string> Settable = ["name", "comment", "active", "tag", "position", "rotation", "scale"];
+
+    /// <summary>The shape of an object with every value a "set" could give left out: keys, component types and field names, children.</summary>
+    private static string Shape(JsonObject o)
+    {
+        var b = new System.Text.StringBuilder("{");
+        foreach (var (k, v) in o.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            if (Settable.Contains(k)) continue;
+            b.Append(k).Append(':');
+            if (k == "components" && v is JsonArray cs)
+                foreach (var c in cs.OfType<JsonObject>())
+                    b.Append((string?)c["type"]).Append('(').AppendJoin(',', c.Select(f => f.Key).Where(f => f is not ("type" or "comment")).Order(StringComparer.Ordinal)).Append(')');
+            else if (k == "children" && v is JsonArray children)
+                foreach (var c in children.OfType<JsonObject>())
+                    b.Append((string?)c["name"] ?? (string?)c["copy"]).Append('=').Append(c.ContainsKey("copy") ? c.ToJsonString() : Shape(c)).Append(';');
+            else b.Append(v?.ToJsonString());
+            b.Append(' ');
+        }
+        return b.Append('}').ToString();
+    }
+
+    /// <summary>How much an object says: its components' entries and its children, all the way down.</summary>
+    private static int Weight(JsonObject o) =>
+        (o["components"] as JsonArray)?.OfType<JsonObject>().Sum(c => c.Count) ?? 0
+        + ((o["children"] as JsonArray)?.OfType<JsonObject>().Sum(c => 1 + Weight(c)) ?? 0);
+
+    private static string Without(JsonObject o, params string[] keys)
+    {
+        var copy = (JsonObject)o.DeepClone();
+        foreach (var k in keys) copy.Remove(k);
+        return copy.ToJsonString();
+    }
+
+    /// <summary>
+    /// Each thing said once: no two top-level objects or templates of the content are the same, or differ only in
+    /// values a copy's "set" could give (then one is a template and the other its copy). Copies are uses of a
+    /// template and may repeat; an object of one bare component is too small to share.
+    /// </summary>
+    [Fact]
+    public void No_two_pieces_of_the_content_are_the_same_or_differ_only_in_values()
+    {
+        var pieces = Objects().Where(o => o.Root && !o.Node.ContainsKey("copy")).ToList();
+        var repeats = new List<string>();
+        foreach (var same in pieces.Where(p => Weight(p.Node) >= 2).GroupBy(p => Without(p.Node, "name", "comment")).Where(g => g.Count() > 1))
+            repeats.Add("the same: " + string.Join(", ", same.Select(p => $"{p.File}: {p.Path}")));
+        foreach (var alike in pieces.Where(p => Weight(p.Node) >= 6).GroupBy(p => Shape(p.Node)).Where(g => g.Count() > 1))
+            if (alike.Select(p => Without(p.Node, "name", "comment")).Distinct().Count() > 1)
+                repeats.Add("differing only in values: " + string.Join(", ", alike.Select(p => $"{p.File}: {p.Path}")));
+        Assert.Empty(repeats);
+    }
 }
