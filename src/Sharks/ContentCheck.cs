@@ -17,14 +17,10 @@ public static class ContentCheck
         var errors = new List<string>();
         var warnings = new List<string>();
         var (content, scenes) = SharksGame.Load(contentRoot, art, errors, warnings.Add);
+        using var runtime = new Reef.Runtime(new Reef.RuntimeOptions { Content = content, Scenes = scenes, ContentRoot = contentRoot });
         for (var i = 0; i < scenes.Count; i++)
         {
-            var (_, file) = scenes[i];
-            try
-            {
-                var path = ContentFiles.Inside(contentRoot, file) ?? throw new SceneDataException($"{file}: a scene file lies outside the content folder");
-                SceneCheck.Scene(content, file, ContentFiles.ReadText(path, file));
-            }
+            try { runtime.CheckScene(i); }
             catch (SceneDataException e) { errors.Add(e.Message); }
         }
         return new Report(errors, warnings, scenes.Count, content.Templates.Count);

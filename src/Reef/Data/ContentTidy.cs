@@ -39,6 +39,8 @@ public static class ContentTidy
             foreach (var o in objects) if (o is JsonObject obj) Object(obj, library);
         if (tidy["templates"] is JsonObject templates)
             foreach (var (_, t) in templates) if (t is JsonObject obj) Object(obj, library);
+        // A scene built on another changes the base scene's objects as a copy's "set" changes its template's.
+        if (tidy["set"] is JsonObject baseChanges) Changes(baseChanges, library);
         var b = new StringBuilder();
         Write(b, tidy, 0, 0);
         return b.Append('\n').ToString();
@@ -61,14 +63,18 @@ public static class ContentTidy
             foreach (var c in components)
                 if (c is JsonObject component && (string?)component["type"] is { } typeName && library.TryGetComponentType(typeName, out var type))
                     Fields(component, type, library, dropDefaults: true);
-        if (o["set"] is JsonObject set)
-            foreach (var (_, change) in set)
-                if (change is JsonObject fields)
-                    foreach (var (typeName, part) in fields.ToList())
-                        if (part is JsonObject component && library.TryGetComponentType(typeName, out var type))
-                            Fields(component, type, library, dropDefaults: false);
+        if (o["set"] is JsonObject set) Changes(set, library);
         if (o["children"] is JsonArray children)
             foreach (var c in children) if (c is JsonObject child) Object(child, library);
+    }
+
+    private static void Changes(JsonObject set, ContentLibrary library)
+    {
+        foreach (var (_, change) in set)
+            if (change is JsonObject fields)
+                foreach (var (typeName, part) in fields.ToList())
+                    if (part is JsonObject component && library.TryGetComponentType(typeName, out var type))
+                        Fields(component, type, library, dropDefaults: false);
     }
 
     private static void Fields(JsonObject component, Type type, ContentLibrary library, bool dropDefaults)
@@ -238,7 +244,7 @@ public static class ContentTidy
 
     /// <summary>An object of a scene, or one that holds them, is written one entry a line.</summary>
     private static bool Spreads(JsonObject o) =>
-        o.ContainsKey("components") || o.ContainsKey("children") || o.ContainsKey("objects") || o.ContainsKey("templates") || o.ContainsKey("set");
+        o.ContainsKey("components") || o.ContainsKey("children") || o.ContainsKey("objects") || o.ContainsKey("templates") || o.ContainsKey("set") || o.ContainsKey("base");
 
     private static string Inline(JsonNode? node)
     {

@@ -101,6 +101,12 @@ public static class SceneSchema
                 ["$schema"] = new JsonObject { ["type"] = "string" },
                 ["scene"] = new JsonObject { ["description"] = "the scene's name (the file's name when not given)", ["type"] = "string" },
                 ["comment"] = new JsonObject { ["type"] = "string" },
+                ["base"] = new JsonObject { ["description"] = "a scene of the list this scene is built on: its objects first, changed as \"set\" says", ["type"] = "string" },
+                ["set"] = new JsonObject
+                {
+                    ["description"] = "changes to objects of the base scene, by their path from the top of it",
+                    ["type"] = "object", ["additionalProperties"] = Ref("change"),
+                },
                 ["objects"] = new JsonObject { ["type"] = "array", ["items"] = Ref("object") },
                 ["templates"] = new JsonObject { ["type"] = "object", ["additionalProperties"] = Ref("object") },
             },
