@@ -131,28 +131,60 @@ public sealed class RaylibBackend : IBackend
     /// <summary>The sound device to hand to the runtime.</summary>
     public RaylibSoundDevice Sound => _sound;
 
-    public bool ShouldClose => Raylib_cs.Raylib.WindowShouldClose();
+    /// <summary>
+    /// True once a close request (the close button, Alt+F4 through the window manager) came in. The window library
+    /// copies its close flag at every poll of the window's events and clears it again, and this backend polls many
+    /// times a frame: a request is kept here from the poll that saw it until the game acts on it.
+    /// </summary>
+    public bool ShouldClose => _closeRequested || Raylib_cs.Raylib.WindowShouldClose();
+
+    private bool _closeRequested;
+    // Counted as away until the window first has the focus: a window that never had it has lost nothing.
+    private bool _away = true;
+
+    /// <summary>Keeps what the last poll of the window's events saw and would lose at the next one.</summary>
+    private void KeepPolled()
+    {
+        if (Raylib_cs.Raylib.WindowShouldClose()) _closeRequested = true;
+    }
 
     /// <summary>Sprites drawn in the last frame.</summary>
     public int LastSpriteCount => _painter.LastSpriteCount;
+
+    /// <summary>What the last frame drew, as the engine listed it.</summary>
+    public Rendering.DrawList LastDrawList => _painter.List;
+
+    /// <summary>The atlas as the window library holds it, and where each sprite's picture is on it (for the benchmarks).</summary>
+    public Texture2D AtlasTexture => _painter.AtlasTexture;
+
+    public IReadOnlyList<AtlasRegion> AtlasRegions => _painter.Regions;
+
+    /// <summary>A font of the game by name (the "main" font for an unknown name).</summary>
+    public Font FontNamed(string name) => _fonts.Get(name);
 
     public float BeginFrame(Runtime runtime)
     {
         if (!_attached) Attach(runtime);
 
+        // Losing the focus or being minimised is told to the game (play pauses), once each time.
+        var away = Raylib_cs.Raylib.IsWindowMinimized() || !Raylib_cs.Raylib.IsWindowFocused();
+        if (away && !_away) runtime.NoteFocusLost();
+        _away = away;
         // Minimised: keep the window alive, run no frames.
-        while (Raylib_cs.Raylib.IsWindowMinimized() && !Raylib_cs.Raylib.WindowShouldClose())
+        while (Raylib_cs.Raylib.IsWindowMinimized() && !ShouldClose)
         {
             _input.LetGo(runtime.Input);
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.EndDrawing();
+            KeepPolled();
             Raylib_cs.Raylib.WaitTime(0.05);
             _clock.Restart();
         }
 
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         _box = Letterbox.Fit(_virtualSize, new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
         _input.Read(runtime.Input, _box);
+        // F11 pressed at any poll since the last frame (the reader keeps every press it saw).
+        if (_input.TakeFullscreenPress()) ToggleFullscreen();
         _sound.Update();
         return _clock.Delta(Raylib_cs.Raylib.GetTime());
     }
@@ -206,18 +238,19 @@ public sealed class RaylibBackend : IBackend
         _lastRuntime = runtime;
         var (x, y, w, h) = _box.Target;
         _direct = x == 0f && y == 0f && w == Raylib_cs.Raylib.GetScreenWidth() && h == Raylib_cs.Raylib.GetScreenHeight() && _box.Scale == 1f;
+        _painter.Prepare(runtime);
         if (_direct)
         {
             // The window is exactly the virtual screen: the same picture, drawn straight into the window.
             Raylib_cs.Raylib.BeginDrawing();
-            _painter.Paint(runtime);
+            _painter.Paint();
             Raylib_cs.Raylib.EndDrawing();
             WaitForNextFrame(runtime);
             return;
         }
 
         // ---- the scene, on the virtual screen ----
-        PaintIntoTarget(runtime);
+        PaintIntoTarget();
 
         // ---- the virtual screen, letterboxed into the window ----
         Raylib_cs.Raylib.BeginDrawing();
@@ -255,6 +288,7 @@ public sealed class RaylibBackend : IBackend
             Log.Info($"First frame of scene \"{scene.Name}\" drawn");
         }
         // What the poll at the end of the drawing brought in, before the next poll replaces it.
+        KeepPolled();
         _input.Read(runtime.Input, _box);
         if (_frameSeconds <= 0) return;
         var now = Raylib_cs.Raylib.GetTime();
@@ -266,14 +300,15 @@ public sealed class RaylibBackend : IBackend
             if (left <= 0) break;
             Raylib_cs.Raylib.WaitTime(Math.Min(left, 0.001));
             Raylib_cs.Raylib.PollInputEvents();
+            KeepPolled();
             _input.Read(runtime.Input, _box);
         }
     }
 
-    private void PaintIntoTarget(Runtime runtime)
+    private void PaintIntoTarget()
     {
         Raylib_cs.Raylib.BeginTextureMode(_target);
-        _painter.Paint(runtime);
+        _painter.Paint();
         Raylib_cs.Raylib.EndTextureMode();
     }
 
@@ -282,7 +317,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (!_attached || _lastRuntime is null) { Log.Error($"No frame drawn yet for the screenshot {path}"); return false; }
         // A frame drawn straight into the window is drawn again into the virtual screen: the scene has not moved since.
-        if (_direct) PaintIntoTarget(_lastRuntime);
+        if (_direct) PaintIntoTarget();
         try
         {
             var full = Path.GetFullPath(path);

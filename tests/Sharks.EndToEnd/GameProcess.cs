@@ -67,6 +67,13 @@ public sealed class GameProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>Sends the game a POSIX signal (15 SIGTERM, 2 SIGINT), as a logout or Ctrl+C does.</summary>
+    public void Signal(int signal)
+    {
+        var (code, said) = Tools.Run("kill", $"-{signal} {_process.Id}");
+        if (code != 0) throw new InvalidOperationException($"kill -{signal} {_process.Id}: {said}");
+    }
+
     /// <summary>Waits until the game has logged a line containing the text (false if it ended or time ran out first).</summary>
     public bool WaitForLog(string text, TimeSpan timeout)
     {

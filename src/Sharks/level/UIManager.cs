@@ -72,6 +72,16 @@ public class UIManager : Behaviour
     /// <summary>Where coin and level-up popups float up from: the shark's place on screen.</summary>
     public bool popupsAtShark = true;
 
+    /// <summary>
+    /// Free play: no stage goal. A full bar grows the shark and play runs on (at the top level the bar simply fills
+    /// again), and every coin goes into the store as it is eaten.
+    /// </summary>
+    public bool freePlay;
+    /// <summary>The stage-clear panel's double-reward button, dimmed once the stage has been doubled.</summary>
+    public Button? doubleButton;
+
+    // Whether the stage on the panel has had its double reward.
+    private bool _doubled;
     // The part of the coin label that has already gone into the store.
     private int _bankedInLabel;
     private int _shownCount = -1;
@@ -183,6 +193,11 @@ public class UIManager : Behaviour
     {
         Popup(CoinImage, "+" + coin.ToString(CultureInfo.InvariantCulture));
         if (CoinsText is not null) CoinsText.Text = Text(Saturating.Add(LabelCoins(), coin));
+        if (freePlay)
+        {
+            Store.AddInt(StringKeys.Key_Coins, coin);
+            _bankedInLabel = Saturating.Add(_bankedInLabel, coin);
+        }
     }
 
     public void updateCoinsText()
@@ -199,6 +214,11 @@ public class UIManager : Behaviour
 
     public void OnLevelComplete(int Sharknum)
     {
+        if (freePlay)
+        {
+            if (levelbar is { } bar && bar.Value >= bar.MaxValue) bar.Value = 0;
+            return;
+        }
         // A second full bar while the panel is already up (two bites in one physics step at the top shark level)
         // is the same stage: it is not banked again.
         if (levelcompletepanel is { ActiveSelf: true }) return;
@@ -211,6 +231,8 @@ public class UIManager : Behaviour
         Store.SetInt(StringKeys.Key_Coins, Saturating.Add(c, s));
         Store.AddInt(StringKeys.Key_Diamonds, 5);
         _bankedInLabel = s;
+        _doubled = false;
+        Sharks.Menus.Mission.StageCleared();
         if (Spaner.instance is { } spawner) spawner.stop = true;
         ShowStars();
         levelcompletepanel?.SetActive(true);
@@ -238,6 +260,10 @@ public class UIManager : Behaviour
 
     public void DoubleRewad()
     {
+        // A stage's reward is doubled once: a second video on the same panel grants nothing more.
+        if (_doubled) return;
+        _doubled = true;
+        if (doubleButton is not null) doubleButton.Interactable = false;
         var c = Store.GetInt(StringKeys.Key_Coins, 0);
         var s = LabelCoins();
         if (LevelCompleteText is not null)

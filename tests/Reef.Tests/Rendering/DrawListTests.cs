@@ -1,6 +1,5 @@
 using System.Numerics;
 using Reef.Rendering;
-using Reef.Tests.Core;
 using Reef.Ui;
 
 namespace Reef.Tests.Rendering;
@@ -173,6 +172,44 @@ public sealed class DrawListTests
         list.Fill(e.Runtime);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(list.Count > 10);
+    }
+
+    [Fact]
+    public void What_stays_the_same_and_has_nothing_changing_under_it_is_drawn_once_into_the_still_picture()
+    {
+        using var e = new TestEngine(TestEngine.Scene(Camera, Shape("Sea", "Background", 0, ", \"Size\": [30, 20]"),
+            Shape("Fish", "Default", 0), Shape("Weed", "Foreground", 0, ", \"Size\": [0.5, 0.5]"), Shape("Rock", "Foreground", 1, ", \"Size\": [0.5, 0.5]"))).Start();
+        e.Object("Weed").Transform.Position = new Vector3(5, 0, 0);
+        e.Object("Rock").Transform.Position = new Vector3(0.2f, 0, 0);
+        var list = new DrawList();
+        list.Fill(e.Runtime);
+        Assert.Equal(0, list.StillCount);
+
+        // The fish swims: the rock drawn over it is drawn every frame; the sea under it and the weed away from it are still.
+        var stills = new List<int>();
+        for (var f = 0; f < 3; f++)
+        {
+            e.Object("Fish").Transform.Position = new Vector3(0.01f * f, 0, 0);
+            list.Fill(e.Runtime);
+            stills.Add(list.StillVersion);
+        }
+        var still = new List<string>();
+        foreach (var item in list.Items) if (item.Still) still.Add(item.Source?.GameObject.Name ?? item.Kind.ToString());
+        Assert.Equal(["Clear", "Sea", "Weed"], still);
+        Assert.Equal(3, list.StillCount);
+        Assert.Equal(stills[1], stills[2]);
+
+        // The weed moves: the still picture changes, and again when the weed has stopped.
+        e.Object("Weed").Transform.Position = new Vector3(6, 0, 0);
+        e.Object("Fish").Transform.Position = new Vector3(0.03f, 0, 0);
+        list.Fill(e.Runtime);
+        Assert.Equal(2, list.StillCount);
+        Assert.NotEqual(stills[2], list.StillVersion);
+        var version = list.StillVersion;
+        e.Object("Fish").Transform.Position = new Vector3(0.04f, 0, 0);
+        list.Fill(e.Runtime);
+        Assert.Equal(3, list.StillCount);
+        Assert.NotEqual(version, list.StillVersion);
     }
 
     /// <summary>A store whose disk refuses every save for a while.</summary>
