@@ -70,9 +70,11 @@ public sealed partial class DrawList
         var pad = 2f + item.Width;
         if (item.Kind == DrawKind.Text)
         {
-            // A line wider than its box runs out of it (on the side its alignment leaves open); no glyph is wider than
-            // the text's size, and a block is never taller than its lines at twice the size.
+            // A line wider than its box runs out of it (on the side its alignment leaves open): no glyph is wider
+            // than the text's size. The block of lines sits centred in the box's height, each line a size high with
+            // glyphs that may reach a quarter of it beyond.
             var text = item.Text!;
+            var size = item.Width;
             var longest = 0;
             var lines = 1;
             for (int i = 0, run = 0; i < text.Length; i++)
@@ -80,10 +82,12 @@ public sealed partial class DrawList
                 if (text[i] == '\n') { lines++; run = 0; continue; }
                 longest = Math.Max(longest, ++run);
             }
-            var w = MathF.Max(r.Width, longest * item.Width * 1.1f);
+            var w = MathF.Max(r.Width, longest * size * 1.1f);
             var x = item.Align < 0 ? r.X : item.Align > 0 ? r.X + r.Width - w : r.X + (r.Width - w) / 2f;
-            var h = MathF.Max(r.Height, lines * item.Width * 2f);
-            r = new Rect(x, r.Y + (r.Height - h) / 2f - item.Width, w, h + 2f * item.Width);
+            var block = (lines - 1) * size * 1.15f + size;
+            var top = r.Y + (r.Height - block) / 2f - size * 0.25f;
+            r = new Rect(x, top, w, block + size * 0.5f);
+            pad = 2f;
         }
         else if (item.Rotation != 0f)
         {
