@@ -35,7 +35,9 @@ public sealed partial class Runtime
     }
 
     /// <summary>Parses a scene file of the list (once; later loads reuse it).</summary>
-    public SceneFile.Parsed ParseScene(int index)
+    public SceneFile.Parsed ParseScene(int index) => ParseScene(index, 0);
+
+    private SceneFile.Parsed ParseScene(int index, int depth)
     {
         var (name, file) = SceneList[index];
         if (_parsedScenes.TryGetValue(name, out var parsed)) return parsed;
@@ -49,8 +51,48 @@ public sealed partial class Runtime
         parsed = SceneFile.ParseScene(file, json, Content);
         foreach (var t in parsed.Templates)
             if (!Content.TryGetTemplate(t.Name, out _)) Content.AddTemplate(t);
+        if (parsed.Base is { } baseName) parsed = OnBase(parsed, file, baseName, depth);
         _parsedScenes[name] = parsed;
         return parsed;
+    }
+
+    /// <summary>
+    /// A scene built on another scene of the list: the base scene's objects first, changed as this scene's "set"
+    /// says (each changed object is placed as a copy of itself, with the changes), then this scene's own objects.
+    /// </summary>
+    private SceneFile.Parsed OnBase(SceneFile.Parsed parsed, string file, string baseName, int depth)
+    {
+        var baseIndex = SceneList.IndexOf(baseName);
+        if (baseIndex < 0) throw new SceneDataException($"{file}: the base scene '{baseName}' is not in the scene list");
+        if (depth >= 8) throw new SceneDataException($"{file}: base scenes build on each other in a circle");
+        var under = ParseScene(baseIndex, depth + 1);
+        var changes = new Dictionary<string, List<OverrideNode>>(StringComparer.Ordinal);
+        foreach (var change in parsed.BaseChanges)
+        {
+            var slash = change.FullPath.IndexOf('/');
+            var root = slash < 0 ? change.FullPath : change.FullPath[..slash];
+            var found = false;
+            foreach (var o in under.Objects) found |= o.Name == root;
+            if (!found) throw new SceneDataException($"{file}: the base scene '{baseName}' has no object '{root}' to change");
+            if (!changes.TryGetValue(root, out var list)) changes[root] = list = new();
+            var inside = new OverrideNode { Path = slash < 0 ? "" : change.FullPath[(slash + 1)..], FullPath = change.FullPath, Placement = change.Placement };
+            inside.Components.AddRange(change.Components);
+            list.Add(inside);
+        }
+        var objects = new List<SceneFile.ObjectNodeHandle>();
+        foreach (var o in under.Objects)
+        {
+            if (!changes.TryGetValue(o.Name, out var list)) { objects.Add(o); continue; }
+            var templateName = $"{baseName}/{o.Name} (base of {parsed.Name})";
+            if (!Content.TryGetTemplate(templateName, out _)) Content.AddTemplate(new Template(templateName, o.Node, file));
+            var copy = new ObjectNode { Name = o.Name, Path = o.Name, CopyOf = templateName };
+            copy.Overrides.AddRange(list);
+            objects.Add(new SceneFile.ObjectNodeHandle(copy));
+        }
+        objects.AddRange(parsed.Objects);
+        var templates = new List<Template>(under.Templates);
+        templates.AddRange(parsed.Templates);
+        return new SceneFile.Parsed(parsed.Name, objects, templates) { Base = baseName };
     }
 
     /// <summary>
@@ -83,6 +125,7 @@ public sealed partial class Runtime
         }
         var scene = new Scene(parsed.Name, index);
         ActiveScene = scene;
+        _focus?.Reset();
         // Read into copyable form at the first load; later loads of the scene reuse it.
         var (listName, file) = SceneList[index];
         if (!_compiledScenes.TryGetValue(listName, out var compiled))

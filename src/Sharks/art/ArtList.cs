@@ -74,6 +74,7 @@ public static class ArtList
         yield return ("parachute", 128, 96, 100);
         yield return ("bomb", 48, 48, 100);
         yield return ("rocket", 64, 24, 100);
+        yield return ("finish_flag", 96, 192, 64);
         yield return ("coast_sky", 256, 512, 25.6f);
         yield return ("coast_hills_far", 512, 256, 32);
         yield return ("coast_hills_near", 512, 256, 32);

@@ -32,6 +32,8 @@ public class levelUnlockSystem : Behaviour
     public GameObject? AnimalTypePanel;
     /// <summary>The level list panel.</summary>
     public GameObject? LevelsPanel;
+    /// <summary>In a level list: the marks of cleared levels, index-aligned with <see cref="Unlock"/>.</summary>
+    public List<GameObject> cleared = new();
     /// <summary>The confirmation's question, which names the shark and its price; the names of the lockable sharks in order.</summary>
     public Label? confirmQuestion;
     public List<string> sharkNames = new();
@@ -119,7 +121,7 @@ public class levelUnlockSystem : Behaviour
         // The price and the shark reach the disk in one write, before anything on screen changes.
         using (Store.Batch())
         {
-            Store.SetInt(key, balance - price);
+            Store.SetInt(key, Saturating.Subtract(balance, price));
             Store.SetInt(StringKeys.Key_Sharks[sharkNumber + 1], 1);
         }
         RemoveCofirmationPanel();
@@ -176,6 +178,7 @@ public class levelUnlockSystem : Behaviour
     /// <summary>Plays with shark <paramref name="sharknumber"/>: through the loading screen to the shark level.</summary>
     public void LoadShark(int sharknumber)
     {
+        Mission.End();
         Store.SetInt(StringKeys.Key_Players, sharknumber);
         Store.SetInt(StringKeys.Key_Loading, 3);
         SceneManager.LoadScene("loading1");
@@ -214,7 +217,8 @@ public class levelUnlockSystem : Behaviour
         AllActiveFals();
         LevelsPanel?.SetActive(true);
         Alllocked();
-        lockUnLock(Store.GetInt(StringKeys.Key_Levels_Max[key], 0));
+        lockUnLock(Mission.OpenMax(key));
+        for (var i = 0; i < cleared.Count; i++) cleared[i].SetActive(Mission.Done(key, i + 1));
     }
 
     public void Alllocked()
@@ -229,7 +233,7 @@ public class levelUnlockSystem : Behaviour
     /// <summary>Unlocks the first <paramref name="Current"/> − 1 entries.</summary>
     public void lockUnLock(int Current)
     {
-        for (var i = 0; i <= Current - 2; i++)
+        for (var i = 0; i <= Current - 2 && i < Unlock.Count; i++)
         {
             Unlock[i].SetActive(false);
             intracable[i].Interactable = true;
@@ -248,27 +252,44 @@ public class levelUnlockSystem : Behaviour
     public void SetMissionType(int levelnumber) => Store.SetInt(StringKeys.Key_LevelType, levelnumber);
 
     /// <summary>Records loop level <paramref name="levelnumber"/> (from 0) and starts it.</summary>
-    public void SetLevelNumber(int levelnumber) => StartTimedLevel(StringKeys.Key_Loop, levelnumber, arrLoop[levelnumber]);
+    public void SetLevelNumber(int levelnumber)
+    {
+        Mission.Start(keyoverall, levelnumber + 1);
+        StartTimedLevel(StringKeys.Key_Loop, levelnumber, arrLoop[levelnumber]);
+    }
 
     /// <summary>Records challenge level <paramref name="levelnumber"/> (from 0) and starts it.</summary>
-    public void SetChallengeLevel(int levelnumber) => StartTimedLevel(StringKeys.Key_Challenge, levelnumber, arrSurvival[levelnumber]);
+    public void SetChallengeLevel(int levelnumber)
+    {
+        Mission.End();
+        StartTimedLevel(StringKeys.Key_Challenge, levelnumber, arrSurvival[levelnumber]);
+    }
 
-    /// <summary>Records a level under its key with its time limit, and opens the mission and endless choices.</summary>
+    /// <summary>Records a level under its key with its time limit, and dives into it.</summary>
     private static void StartTimedLevel(string levelKey, int level, int seconds)
     {
         Store.SetInt(levelKey, level);
         Store.SetInt(StringKeys.Key_Time, 1);
         Store.SetInt(StringKeys.Key_Timer, seconds);
-        Store.SetInt(StringKeys.Key_Loading, 2);
-        SceneManager.LoadScene(0);
+        DiveIn();
     }
 
     public void LoadKeyEndless()
     {
+        Mission.End();
         Store.SetInt(StringKeys.Key_Time, 0);
         Store.SetInt(StringKeys.Key_LevelType, 13);
-        Store.SetInt(StringKeys.Key_Loading, 2);
-        SceneManager.LoadScene(0);
+        DiveIn();
+    }
+
+    /// <summary>
+    /// Every mode is played in the shark level, with the selected shark: through the loading screen, as the shop's
+    /// play does. (The first scene of the list is the splash, which would only lead back to this menu.)
+    /// </summary>
+    private static void DiveIn()
+    {
+        Store.SetInt(StringKeys.Key_Loading, 3);
+        SceneManager.LoadScene("loading1");
     }
 
     public void LoadLevel(int level)

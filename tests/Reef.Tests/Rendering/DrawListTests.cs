@@ -1,6 +1,5 @@
 using System.Numerics;
 using Reef.Rendering;
-using Reef.Tests.Core;
 using Reef.Ui;
 
 namespace Reef.Tests.Rendering;
@@ -211,5 +210,39 @@ public sealed class DrawListTests
         list.Fill(e.Runtime);
         Assert.Equal(3, list.StillCount);
         Assert.NotEqual(version, list.StillVersion);
+    }
+
+    /// <summary>A store whose disk refuses every save for a while.</summary>
+    private sealed class RefusingStore : Reef.Storage.IKeyValueStore
+    {
+        private readonly Reef.Storage.MemoryStore _values = new();
+        public bool Refusing { get; set; }
+        public bool CannotSave => Refusing;
+        public int GetInt(string key, int defaultValue = 0) => _values.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) => _values.SetInt(key, value);
+        public float GetFloat(string key, float defaultValue = 0f) => _values.GetFloat(key, defaultValue);
+        public void SetFloat(string key, float value) => _values.SetFloat(key, value);
+        public bool HasKey(string key) => _values.HasKey(key);
+    }
+
+    [Fact]
+    public void While_progress_cannot_be_saved_every_frame_says_so_over_the_game()
+    {
+        var store = new RefusingStore();
+        var content = Reef.Hosting.GameKit.Content([typeof(TestEngine).Assembly]);
+        using var runtime = Reef.Hosting.GameKit.Runtime(content, Reef.Hosting.GameKit.Scenes(("Main", TestEngine.Scene(Camera, Shape("A", "Default", 1)))), store: store);
+        runtime.Start();
+        runtime.Frame();
+        var list = new DrawList();
+        list.Fill(runtime);
+        Assert.DoesNotContain(list.Items.ToArray(), i => i.Text == DrawList.CannotSaveNotice);
+
+        store.Refusing = true;
+        list.Fill(runtime);
+        // Last, so that nothing of the game covers it.
+        Assert.Equal(DrawList.CannotSaveNotice, list.Items[^1].Text);
+        store.Refusing = false;
+        list.Fill(runtime);
+        Assert.DoesNotContain(list.Items.ToArray(), i => i.Text == DrawList.CannotSaveNotice);
     }
 }
