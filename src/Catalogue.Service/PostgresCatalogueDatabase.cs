@@ -31,7 +31,8 @@ public sealed class PostgresCatalogueDatabase : CatalogueDatabase
         // A request waits this long for a free connection of the pool, then answers 503.
         parsed.Timeout = 5;
         parsed.CommandTimeout = statementSeconds;
-        _source = NpgsqlDataSource.Create(parsed.ConnectionString);
+        // The pool's name in the metrics: never the connection string, which may hold a password.
+        _source = new NpgsqlDataSourceBuilder(parsed.ConnectionString) { Name = "catalogue" }.Build();
     }
 
     public override string Describe => _describe;

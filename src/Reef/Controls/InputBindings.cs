@@ -19,6 +19,7 @@ public sealed class InputBindings
         Bind(GameButton.Jump, Key.Space);
         Bind(GameButton.Submit, Key.Enter);
         Bind(GameButton.Cancel, Key.Escape);
+        Bind(GameButton.Pause, Key.PadStart);
         AxisNegative[(int)Axis.Horizontal].AddRange([Key.Left, Key.A]);
         AxisPositive[(int)Axis.Horizontal].AddRange([Key.Right, Key.D]);
         AxisNegative[(int)Axis.Vertical].AddRange([Key.Down, Key.S]);

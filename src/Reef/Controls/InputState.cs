@@ -35,11 +35,26 @@ public sealed class InputState
     // ---- feeding ----------------------------------------------------------------------------
 
     public void QueueKey(Key key, bool pressed) { lock (_gate) _pending.Enqueue((0, (int)key, pressed)); }
+    /// <summary>A key pressed or let go by a gamepad button bound to it (the d-pad's arrows, A's Space): the same key, heard from the pad.</summary>
+    public void QueuePadKey(Key key, bool pressed) { lock (_gate) _pending.Enqueue((2, (int)key, pressed)); }
     public void QueuePointerButton(int button, bool pressed) { lock (_gate) _pending.Enqueue((1, button, pressed)); }
     public void QueuePointerPosition(Vector2 position) { lock (_gate) { _pendingPointer = position; _pointerMoved = true; } }
 
     /// <summary>Axis value from a gamepad stick; added to the keys' value and clamped to -1..1. Set every frame by the backend.</summary>
-    public void SetAxisFromDevice(Axis axis, float value) => _axisOverride[(int)axis] = value;
+    public void SetAxisFromDevice(Axis axis, float value)
+    {
+        _axisOverride[(int)axis] = value;
+        if (MathF.Abs(value) >= 0.5f) LastDevice = InputDevice.Pad;
+    }
+
+    /// <summary>An axis as the gamepad's stick alone gives it (the keys left out).</summary>
+    public float StickAxis(Axis axis) => _axisOverride[(int)axis];
+
+    /// <summary>
+    /// The device the player used last: a key press says keyboard, a pad button or a stick pushed says pad, a
+    /// pointer press or move says pointer.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
 
     /// <summary>Hears every event as the frame applies it (the session recorder).</summary>
     public IInputRecorder? Recorder { get; set; }
@@ -54,6 +69,7 @@ public sealed class InputState
         {
             if (_pointerMoved)
             {
+                if (_pendingPointer != PointerPosition) LastDevice = InputDevice.Pointer;
                 PointerPosition = _pendingPointer;
                 _pointerMoved = false;
                 Recorder?.PointerMoved(PointerPosition);
@@ -62,10 +78,11 @@ public sealed class InputState
             {
                 if (Recorder is { } r)
                 {
-                    if (e.Kind == 0) r.Key((Key)e.Code, e.Pressed);
+                    if (e.Kind != 1) r.Key((Key)e.Code, e.Pressed);
                     else r.PointerButton(e.Code, e.Pressed, PointerPosition);
                 }
-                if (e.Kind == 0) Apply(_held, _down, _up, e.Code, e.Pressed);
+                if (e.Pressed) LastDevice = e.Kind switch { 0 => InputDevice.Keyboard, 2 => InputDevice.Pad, _ => InputDevice.Pointer };
+                if (e.Kind != 1) Apply(_held, _down, _up, e.Code, e.Pressed);
                 else if (e.Code is >= 0 and < PointerButtons) Apply(_pHeld, _pDown, _pUp, e.Code, e.Pressed);
             }
         }

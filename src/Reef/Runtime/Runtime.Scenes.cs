@@ -125,6 +125,7 @@ public sealed partial class Runtime
         }
         var scene = new Scene(parsed.Name, index);
         ActiveScene = scene;
+        _focus?.Reset();
         // Read into copyable form at the first load; later loads of the scene reuse it.
         var (listName, file) = SceneList[index];
         if (!_compiledScenes.TryGetValue(listName, out var compiled))

@@ -41,6 +41,8 @@ public static class ArtList
         yield return ("magnet", 96, 96, 100);
         yield return ("shield", 96, 96, 100);
         yield return ("shield_bubble", 256, 256, 100);
+        // The soft red glow round an enemy shark that can bite the player's shark.
+        yield return ("danger_glow", 192, 96, 100);
         yield return ("coin", 64, 64, 100);
         yield return ("gem", 64, 64, 100);
         yield return ("heart", 64, 64, 100);

@@ -152,7 +152,7 @@ public class UIManager : Behaviour
 
     protected override void OnDestroy()
     {
-        Store.SetInt(StringKeys.Key_CashtOTAL, Store.GetInt(StringKeys.Key_CashtOTAL, 0) + Cash);
+        Store.AddInt(StringKeys.Key_CashtOTAL, Cash);
     }
 
     // ---- energy and growth ----------------------------------------------------------------------
@@ -192,11 +192,11 @@ public class UIManager : Behaviour
     public void addcoins(int coin)
     {
         Popup(CoinImage, "+" + coin.ToString(CultureInfo.InvariantCulture));
-        if (CoinsText is not null) CoinsText.Text = Text(LabelCoins() + coin);
+        if (CoinsText is not null) CoinsText.Text = Text(Saturating.Add(LabelCoins(), coin));
         if (freePlay)
         {
-            Store.SetInt(StringKeys.Key_Coins, Store.GetInt(StringKeys.Key_Coins, 0) + coin);
-            _bankedInLabel += coin;
+            Store.SetInt(StringKeys.Key_Coins, Saturating.Add(Store.GetInt(StringKeys.Key_Coins, 0), coin));
+            _bankedInLabel = Saturating.Add(_bankedInLabel, coin);
         }
     }
 
@@ -228,8 +228,8 @@ public class UIManager : Behaviour
         if (LevelCompleteText is not null) LevelCompleteText.Text = CoinsText?.Text ?? "0";
         SetMainPanelOff();
         if (GemsText is not null) GemsText.Text = "5";
-        Store.SetInt(StringKeys.Key_Coins, c + s);
-        Store.SetInt(StringKeys.Key_Diamonds, Store.GetInt(StringKeys.Key_Diamonds, 0) + 5);
+        Store.SetInt(StringKeys.Key_Coins, Saturating.Add(c, s));
+        Store.AddInt(StringKeys.Key_Diamonds, 5);
         _bankedInLabel = s;
         _doubled = false;
         Sharks.Menus.Mission.StageCleared();
@@ -269,19 +269,19 @@ public class UIManager : Behaviour
         if (LevelCompleteText is not null)
         {
             LevelCompleteText.Text = CoinsText?.Text ?? "0";
-            LevelCompleteText.Text = Text(ParseOrZero(LevelCompleteText.Text) * 2);
+            LevelCompleteText.Text = Text(Saturating.Multiply(ParseOrZero(LevelCompleteText.Text), 2));
         }
         SetMainPanelOff();
         if (GemsText is not null) GemsText.Text = "10";
-        Store.SetInt(StringKeys.Key_Coins, c + s);
-        Store.SetInt(StringKeys.Key_Diamonds, Store.GetInt(StringKeys.Key_Diamonds, 0) + 5);
+        Store.SetInt(StringKeys.Key_Coins, Saturating.Add(c, s));
+        Store.AddInt(StringKeys.Key_Diamonds, 5);
         _bankedInLabel = s;
     }
 
     public void OnLevelFaild()
     {
         var s = LabelCoins();
-        Store.SetInt(StringKeys.Key_Coins, Store.GetInt(StringKeys.Key_Coins, 0) + Math.Max(0, s - _bankedInLabel));
+        Store.AddInt(StringKeys.Key_Coins, Math.Max(0, Saturating.Subtract(s, _bankedInLabel)));
         _bankedInLabel = s;
         if (CoinsLevelFaildText is not null) CoinsLevelFaildText.Text = CoinsText?.Text ?? "0";
         levelfaildplane?.SetActive(true);
@@ -304,7 +304,7 @@ public class UIManager : Behaviour
         bloonfish.Death = false;
         if (Spaner.instance is { } spawner) spawner.stop = false;
         // The banked coins leave the label; only those earned after the banking stay for the next stage.
-        if (CoinsText is not null) CoinsText.Text = Text(Math.Max(0, LabelCoins() - _bankedInLabel));
+        if (CoinsText is not null) CoinsText.Text = Text(Math.Max(0, Saturating.Subtract(LabelCoins(), _bankedInLabel)));
         _bankedInLabel = 0;
         SetMainPanelON();
         levelcompletepanel?.SetActive(false);
@@ -360,11 +360,11 @@ public class UIManager : Behaviour
         var g = Store.GetInt(StringKeys.Key_Diamonds, 0);
         if (g < jemAmount) return;
         var price = jemAmount;
-        jemAmount = 2 * price;
+        jemAmount = Saturating.Multiply(2, price);
         SaveMeOver();
         SaveMeHadler();
         if (BackGroundController.instance is { } bg) bg.stop = false;
-        Store.SetInt(StringKeys.Key_Diamonds, g - price);
+        Store.SetInt(StringKeys.Key_Diamonds, Saturating.Subtract(g, price));
         if (diamondtext is not null) diamondtext.Text = Text(jemAmount);
     }
 

@@ -121,7 +121,7 @@ public class levelUnlockSystem : Behaviour
         // The price and the shark reach the disk in one write, before anything on screen changes.
         using (Store.Batch())
         {
-            Store.SetInt(key, balance - price);
+            Store.SetInt(key, Saturating.Subtract(balance, price));
             Store.SetInt(StringKeys.Key_Sharks[sharkNumber + 1], 1);
         }
         RemoveCofirmationPanel();

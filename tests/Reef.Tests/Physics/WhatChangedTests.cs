@@ -67,6 +67,25 @@ public sealed class WhatChangedTests
     }
 
     [Fact]
+    public void Steps_that_move_a_few_of_a_crowd_allocate_nothing()
+    {
+        var sb = new StringBuilder("[");
+        for (var i = 0; i < 100; i++)
+            sb.Append(i == 0 ? "" : ",").Append($$"""{ "name": "B{{i}}", "position": [{{i}}, 0], "components": [ { "type": "BoxCollider2D", "Size": [0.5, 0.5] } ] }""");
+        using var s = new PhysicsScene(sb.Append(']').ToString());
+        var moved = new[] { s.Object("B90").Transform, s.Object("B7").Transform, s.Object("B55").Transform };
+        void Step(int i)
+        {
+            foreach (var t in moved) t.Position = new Vector3(t.Position.X, 0.01f * (i % 50), 0f);
+            s.World2D.Step(PhysicsScene.Dt);
+        }
+        for (var i = 0; i < 20; i++) Step(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 20; i < 120; i++) Step(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_collider_switched_off_and_on_between_two_steps_while_it_moved_is_where_its_object_is()
     {
         using var s = new PhysicsScene(Held);

@@ -77,7 +77,8 @@ public class Done_GameController : Behaviour
 
     protected override void OnUpdate()
     {
-        if (restart && Input.GetKeyDown(Key.R)) PlayAgain();
+        // R, and the keys that press a focused control (Enter, Space, the pad's A) take the restart offer too.
+        if (restart && (Input.GetKeyDown(Key.R) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) PlayAgain();
     }
 
     /// <summary>Plays again from a fresh game, once the offer shows (R, or the offer's button).</summary>
