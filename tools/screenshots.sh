@@ -27,6 +27,7 @@ pictures=(
   "docs/window/showcase.png|--scene Showcase --frames 120"
   "docs/arcade/sharkrun.png|--scene sharkrun --seed 2 --input docs/arcade/run.txt --frames 360"
   "docs/arcade/hunt.png|--scene huntlevel1 --seed 2 --input docs/arcade/hunt.txt --frames 500"
+  "docs/arcade/hunt-end.png|--scene huntlevel1 --seed 5 --input docs/arcade/hunt-end.txt --frames 840"
   "docs/arcade/goldmine.png|--scene Goldmine1 --seed 3 --input docs/arcade/run.txt --frames 420"
   "docs/arcade/ice.png|--scene icelevel1 --seed 3 --input docs/arcade/run.txt --frames 420"
   "docs/arcade/run-menu.png|--scene menu1 --frames 150"
