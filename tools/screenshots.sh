@@ -32,6 +32,7 @@ pictures=(
   "docs/arcade/ice.png|--scene icelevel1 --seed 3 --input docs/arcade/run.txt --frames 420"
   "docs/arcade/run-menu.png|--scene menu1 --frames 150"
   "docs/arcade/levels.png|--scene LevelSelection --frames 150"
+  "docs/arcade/levels-more.png|--scene LevelSelection --input docs/arcade/levels-more.txt --frames 150"
 )
 
 failed=0
