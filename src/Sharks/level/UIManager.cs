@@ -195,7 +195,7 @@ public class UIManager : Behaviour
         if (CoinsText is not null) CoinsText.Text = Text(Saturating.Add(LabelCoins(), coin));
         if (freePlay)
         {
-            Store.SetInt(StringKeys.Key_Coins, Saturating.Add(Store.GetInt(StringKeys.Key_Coins, 0), coin));
+            Store.AddInt(StringKeys.Key_Coins, coin);
             _bankedInLabel = Saturating.Add(_bankedInLabel, coin);
         }
     }

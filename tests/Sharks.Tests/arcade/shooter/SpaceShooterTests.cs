@@ -249,13 +249,17 @@ public sealed class SpaceShooterTests
     [Fact]
     public void The_star_field_wraps_after_one_tile()
     {
-        using var g = Shooter();
+        using var g = new TestGame("MainMenu");
+        g.Frames(59);
+        g.Runtime.LoadScene("SpaceShooter");
+        g.Frames(1);
         var stars = g.Get<Done_BGScroller>("Stars");
         stars.scrollSpeed = 3f;
         stars.tileSizeZ = 10f;
-        g.Frames(1);
         var start = stars.startPosition;
-        g.Seconds(10f);
+        // One second of the menu and nine of the shooter: ten seconds of the game, one whole tile.
+        g.Seconds(9f);
+        Assert.Equal(10.0, g.Runtime.Clock.Time, 2);
         Assert.Equal(start.Z, g.Object("Stars").Transform.Position.Z, 1);
         g.Seconds(2f);
         Assert.Equal(start.Z + 6f, g.Object("Stars").Transform.Position.Z, 1);
