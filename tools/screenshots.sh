@@ -15,6 +15,7 @@ if [ -z "${DISPLAY:-}" ]; then run=(xvfb-run -a -s "-screen 0 1280x720x24"); fi
 pictures=(
   "docs/screens/main-menu.png|--scene MainMenu --frames 90"
   "docs/screens/shark-shop.png|--scene MainMenu --input docs/screens/shop.txt --frames 120"
+  "docs/screens/missions.png|--scene MainMenu --input docs/screens/missions.txt --frames 160"
   "docs/level/play.png|--scene MainLevel --seed 1 --input docs/level/stage-play.txt --frames 620"
   "docs/level/complete.png|--scene MainLevel --seed 3 --input docs/level/bitten.txt --frames 890"
   "docs/level/free-play.png|--scene FreePlay --seed 1 --frames 400"
