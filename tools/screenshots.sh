@@ -15,6 +15,7 @@ if [ -z "${DISPLAY:-}" ]; then run=(xvfb-run -a -s "-screen 0 1280x720x24"); fi
 pictures=(
   "docs/screens/main-menu.png|--scene MainMenu --frames 90"
   "docs/screens/shark-shop.png|--scene MainMenu --input docs/screens/shop.txt --frames 120"
+  "docs/screens/missions.png|--scene MainMenu --input docs/screens/missions.txt --frames 160"
   "docs/level/play.png|--scene MainLevel --seed 1 --input docs/level/stage-play.txt --frames 620"
   "docs/level/complete.png|--scene MainLevel --seed 3 --input docs/level/bitten.txt --frames 890"
   "docs/level/free-play.png|--scene FreePlay --seed 1 --frames 400"
@@ -27,10 +28,12 @@ pictures=(
   "docs/window/showcase.png|--scene Showcase --frames 120"
   "docs/arcade/sharkrun.png|--scene sharkrun --seed 2 --input docs/arcade/run.txt --frames 360"
   "docs/arcade/hunt.png|--scene huntlevel1 --seed 2 --input docs/arcade/hunt.txt --frames 500"
+  "docs/arcade/hunt-end.png|--scene huntlevel1 --seed 5 --input docs/arcade/hunt-end.txt --frames 840"
   "docs/arcade/goldmine.png|--scene Goldmine1 --seed 3 --input docs/arcade/run.txt --frames 420"
   "docs/arcade/ice.png|--scene icelevel1 --seed 3 --input docs/arcade/run.txt --frames 420"
   "docs/arcade/run-menu.png|--scene menu1 --frames 150"
   "docs/arcade/levels.png|--scene LevelSelection --frames 150"
+  "docs/arcade/levels-more.png|--scene LevelSelection --input docs/arcade/levels-more.txt --frames 150"
 )
 
 failed=0
