@@ -13,7 +13,7 @@ namespace Reef.Raylib;
 /// plays its sounds, reads keyboard, mouse and gamepad. F11 switches between a window and the full screen; while
 /// the window is minimised no frames run.
 /// </summary>
-public sealed class RaylibBackend : IBackend
+public sealed class RaylibBackend : IBackend, IWindowControl
 {
     private readonly Settings _settings;
     private readonly FontSet _fonts;
@@ -192,6 +192,7 @@ public sealed class RaylibBackend : IBackend
     private void Attach(Runtime runtime)
     {
         _attached = true;
+        runtime.Window = this;
         _virtualSize = runtime.VirtualSize;
         _target = Raylib_cs.Raylib.LoadRenderTexture((int)_virtualSize.X, (int)_virtualSize.Y);
         Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
@@ -224,11 +225,32 @@ public sealed class RaylibBackend : IBackend
         return now == start ? null : now;
     }
 
+    bool IWindowControl.Fullscreen
+    {
+        get => IsFullscreen;
+        set { if (value != IsFullscreen) ToggleFullscreen(); }
+    }
+
+    (int Width, int Height) IWindowControl.Size
+    {
+        get => IsFullscreen && _windowed is { } w ? (w.Width, w.Height) : (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        set
+        {
+            var (width, height) = (Math.Max(320, value.Width), Math.Max(180, value.Height));
+            if (IsFullscreen) { _windowed = (_windowed ?? Current()) with { Width = width, Height = height }; return; }
+            Raylib_cs.Raylib.SetWindowSize(width, height);
+        }
+    }
+
     private void ToggleFullscreen()
     {
         // The windowed size and place are kept for the next start before the window fills the screen.
-        if (!IsFullscreen) _windowed = Current();
+        var leaving = IsFullscreen;
+        if (!leaving) _windowed = Current();
         Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        // A size chosen while the screen was full is the window's when it comes back.
+        if (leaving && _windowed is { } w && (w.Width, w.Height) != (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()))
+            Raylib_cs.Raylib.SetWindowSize(w.Width, w.Height);
         Log.Info(Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
     }
 

@@ -11,4 +11,6 @@ public interface ISoundDevice
     void Stop(int voice);
     /// <summary>The listener's volume, 0 to 1, applied to everything.</summary>
     float MasterVolume { set; }
+    /// <summary>The player's own volume, 0 to 1 (an options screen's), applied with the listener's.</summary>
+    float UserVolume { set { } }
 }

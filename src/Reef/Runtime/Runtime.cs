@@ -81,6 +81,8 @@ public sealed partial class Runtime : IDisposable
     public SceneList SceneList { get; }
     public IKeyValueStore Store { get; }
     public ISoundDevice SoundDevice { get; }
+    /// <summary>The window, as far as the game may change it (the backend puts itself here; headless, a stand-in).</summary>
+    public IWindowControl Window { get; set; } = new NoWindow();
     public IBrowser Browser { get; }
     public Vector2 VirtualSize { get; }
     public bool RethrowErrors { get; }

@@ -1,0 +1,17 @@
+namespace Reef.Platform;
+
+/// <summary>What a game may change of its window while it runs (an options screen): full screen and the window's size.</summary>
+public interface IWindowControl
+{
+    bool Fullscreen { get; set; }
+
+    /// <summary>The window's size while windowed.</summary>
+    (int Width, int Height) Size { get; set; }
+}
+
+/// <summary>The window of a game that has none (headless, tests): it only remembers what it was told.</summary>
+public sealed class NoWindow : IWindowControl
+{
+    public bool Fullscreen { get; set; }
+    public (int Width, int Height) Size { get; set; } = (1280, 720);
+}
