@@ -93,6 +93,9 @@ public sealed class RaylibBackend : IBackend, IWindowControl
         _input = new DeviceInput(pad, RawButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY")));
         _sound = new RaylibSoundDevice(painted.Sounds);
         _sound.UserVolume = settings.GetFloat("master-volume", 1f);
+        _sound.MusicVolume = settings.GetFloat("music-volume", 1f);
+        _sound.EffectsVolume = settings.GetFloat("effects-volume", 1f);
+        if (settings.GetBool("vsync", false)) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
         Log.Info($"Window open: {width}x{height}{(_sound.Ready ? ", sound on" : "")}{(_input.HearsEveryButton ? "" : ", mouse buttons polled")}");
     }
 
@@ -223,6 +226,16 @@ public sealed class RaylibBackend : IBackend, IWindowControl
         var windowed = full ? _windowed ?? start : Current();
         var now = windowed with { Fullscreen = full };
         return now == start ? null : now;
+    }
+
+    bool IWindowControl.VSync
+    {
+        get => Raylib_cs.Raylib.IsWindowState(ConfigFlags.VSyncHint);
+        set
+        {
+            if (value) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
     }
 
     bool IWindowControl.Fullscreen

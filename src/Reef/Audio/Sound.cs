@@ -28,6 +28,18 @@ public static class Sound
         set => Device.UserVolume = Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>The player's volume of music (looping sounds), 0 to 1.</summary>
+    public static float MusicVolume
+    {
+        set => Device.MusicVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The player's volume of sound effects (sounds played once), 0 to 1.</summary>
+    public static float EffectsVolume
+    {
+        set => Device.EffectsVolume = Math.Clamp(value, 0f, 1f);
+    }
+
     /// <summary>Plays a clip once at a world position (panned by its place on screen).</summary>
     public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
     {

@@ -9,8 +9,9 @@ using Reef.Ui;
 namespace Sharks.Menus;
 
 /// <summary>
-/// The options screen: the player's volume, full screen or windowed and the window's size, and the keys of the
-/// game's buttons. Every choice takes effect at once and is kept in the player's own settings (the next start has
+/// The options screen: the player's volume of everything, of the music and of the effects (the sound button still
+/// mutes it all), full screen or windowed, the window's size, vertical sync, the keys of the game's buttons, fewer
+/// flashes and the control hints. Every choice takes effect at once and is kept in the player's own settings (the next start has
 /// it). A key is changed by pressing its button and then the new key: a key another button has already is swapped
 /// with this one's, never bound twice; Escape while waiting leaves the key as it was.
 /// </summary>
@@ -20,8 +21,15 @@ public class OptionsPanel : Behaviour
     public GameObject? panel;
     public Slider? volumeBar;
     public Label? volumeText;
+    public Slider? musicBar;
+    public Label? musicText;
+    public Slider? effectsBar;
+    public Label? effectsText;
     public Label? fullscreenText;
     public Label? sizeText;
+    public Label? vsyncText;
+    public Label? flashingText;
+    public Label? hintsText;
     /// <summary>The caption of each key button, in the order of <see cref="keyBindings"/>.</summary>
     public List<Label> keyTexts = new();
     /// <summary>The bindings the key buttons change: "Jump", "Fire1", "Fire2", "Horizontal-", "Horizontal+", "Vertical-", "Vertical+".</summary>
@@ -56,12 +64,38 @@ public class OptionsPanel : Behaviour
     // ---- sound -----------------------------------------------------------------------------------
 
     /// <summary>The volume up or down by a tenth (the argument: +1 or -1).</summary>
-    public void Volume(int direction)
+    public void Volume(int direction) => Sound.PlayerVolume = Step("master-volume", direction);
+
+    /// <summary>The music's volume up or down by a tenth.</summary>
+    public void MusicVolume(int direction) => Sound.MusicVolume = Step("music-volume", direction);
+
+    /// <summary>The sound effects' volume up or down by a tenth.</summary>
+    public void EffectsVolume(int direction) => Sound.EffectsVolume = Step("effects-volume", direction);
+
+    private float Step(string setting, int direction)
     {
-        var now = Settings.GetFloat("master-volume", 1f);
+        var now = Settings.GetFloat(setting, 1f);
         var next = Math.Clamp(MathF.Round(now * 10f + Math.Sign(direction)) / 10f, 0f, 1f);
-        Keep("master-volume", next.ToString("0.0", CultureInfo.InvariantCulture));
-        Sound.PlayerVolume = next;
+        Keep(setting, next.ToString("0.0", CultureInfo.InvariantCulture));
+        Show();
+        return next;
+    }
+
+    // ---- comfort ---------------------------------------------------------------------------------
+
+    public void ToggleReduceFlashing()
+    {
+        var comfort = Game.Comfort;
+        comfort.ReduceFlashing = !comfort.ReduceFlashing;
+        Keep("reduce-flashing", comfort.ReduceFlashing ? "true" : "false");
+        Show();
+    }
+
+    public void ToggleControlHints()
+    {
+        var comfort = Game.Comfort;
+        comfort.ControlHints = !comfort.ControlHints;
+        Keep("control-hints", comfort.ControlHints ? "true" : "false");
         Show();
     }
 
@@ -72,6 +106,14 @@ public class OptionsPanel : Behaviour
         var full = !Game.Window.Fullscreen;
         Game.Window.Fullscreen = full;
         Keep("fullscreen", full ? "true" : "false");
+        Show();
+    }
+
+    public void ToggleVSync()
+    {
+        var on = !Game.Window.VSync;
+        Game.Window.VSync = on;
+        Keep("vsync", on ? "true" : "false");
         Show();
     }
 
@@ -187,15 +229,27 @@ public class OptionsPanel : Behaviour
 
     private void Show()
     {
-        var volume = Settings.GetFloat("master-volume", 1f);
-        if (volumeBar is not null) volumeBar.Value = volume;
-        if (volumeText is not null) volumeText.Text = $"{(int)MathF.Round(volume * 100f)} %";
+        // The sound button mutes everything; the volumes say so meanwhile.
+        var muted = Sound.ListenerVolume <= 0f;
+        ShowVolume("master-volume", volumeBar, volumeText, muted);
+        ShowVolume("music-volume", musicBar, musicText, muted);
+        ShowVolume("effects-volume", effectsBar, effectsText, muted);
         if (fullscreenText is not null) fullscreenText.Text = Game.Window.Fullscreen ? "FULL SCREEN" : "WINDOW";
+        if (vsyncText is not null) vsyncText.Text = Game.Window.VSync ? "ON" : "OFF";
+        if (flashingText is not null) flashingText.Text = Game.Comfort.ReduceFlashing ? "ON" : "OFF";
+        if (hintsText is not null) hintsText.Text = Game.Comfort.ControlHints ? "ON" : "OFF";
         var (w, h) = Game.Window.Size;
         if (sizeText is not null) sizeText.Text = $"{w} x {h}";
         for (var i = 0; i < keyTexts.Count && i < keyBindings.Count; i++)
             if (Binding(keyBindings[i]) is { } keys)
                 keyTexts[i].Text = keys.Count == 0 ? "-" : string.Join(" / ", keys.Select(Shown));
+    }
+
+    private static void ShowVolume(string setting, Slider? bar, Label? text, bool muted)
+    {
+        var volume = Settings.GetFloat(setting, 1f);
+        if (bar is not null) bar.Value = volume;
+        if (text is not null) text.Text = muted ? "MUTED" : $"{(int)MathF.Round(volume * 100f)} %";
     }
 
     /// <summary>A key as its button shows it.</summary>
