@@ -50,6 +50,9 @@ public sealed class ContentLibrary
 
     public bool TryGetComponentType(string name, out Type type) => _types.TryGetValue(name, out type!);
 
+    /// <summary>Every component type scene data may name, by name.</summary>
+    public IReadOnlyDictionary<string, Type> ComponentTypes => _types;
+
     public void AddTemplate(Template template)
     {
         if (_templates.TryGetValue(template.Name, out var other))
@@ -61,6 +64,37 @@ public sealed class ContentLibrary
         _templates.TryGetValue(name, out var t) ? t : throw new KeyNotFoundException($"no template named '{name}'");
 
     public bool TryGetTemplate(string name, out Template template) => _templates.TryGetValue(name, out template!);
+
+    /// <summary>Puts these templates in the place of all there are (the content read again); two with one name are an error.</summary>
+    public void ReplaceTemplates(IEnumerable<Template> templates)
+    {
+        var old = new Dictionary<string, Template>(_templates, StringComparer.Ordinal);
+        _templates.Clear();
+        try { foreach (var t in templates) AddTemplate(t); }
+        catch (SceneDataException)
+        {
+            _templates.Clear();
+            foreach (var (k, v) in old) _templates[k] = v;
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Reads every template into copyable form now, so that a mistake in one that only a spawner or a behaviour
+    /// copies while playing is found at start. The first mistake is thrown; with <paramref name="errors"/> every
+    /// one is added there instead.
+    /// </summary>
+    public void CompileTemplates(List<string>? errors = null)
+    {
+        foreach (var t in _templates.Values)
+        {
+            try { Compiler.Template(this, t); }
+            catch (SceneDataException e) when (errors is not null) { errors.Add(e.Message); }
+        }
+    }
+
+    /// <summary>Where warnings of the loader go (a bare drawing-layer number): the log unless a tool collects them.</summary>
+    public Action<string> Warn { get; set; } = message => Diagnostics.Log.Info($"warning: {message}");
 
     public void DefineLayer(string name, int number)
     {
