@@ -29,7 +29,7 @@ namespace Sharks.Bench;
 /// the medians over the rounds, with the range. It prints engine ÷ raw replay (the engine's own cost above the
 /// library's) and raw replay ÷ today's (the cheaper picture). Runs under whatever renderer the display has (under
 /// Xvfb: the software rasteriser). Not timed: start-up, the warm-up, loading the captured frames.
-/// usage: draw-replay [seconds a loop=1.5] [rounds=7]
+/// usage: draw-replay [seconds a loop=0.3] [rounds=31] (short loops, many rounds: a busy machine slows all three alike)
 /// </summary>
 public static class DrawReplayScenario
 {
@@ -37,8 +37,8 @@ public static class DrawReplayScenario
 
     public static int Run(string[] args)
     {
-        var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 1.5;
-        var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7;
+        var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 0.3;
+        var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 31;
         if (DisplayCheck.Problem() is { } problem)
         {
             Console.Error.WriteLine($"draw-replay scenario: {problem}; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
@@ -73,6 +73,11 @@ public static class DrawReplayScenario
             while (warm.Elapsed.TotalSeconds < 2.0) EngineFrame();
             using var now = new RawFrame(CapturedFrame.Of(window.LastDrawList, runtime), window, content, window.LastDrawList);
             using var today = new RawFrame(CapturedFrame.Load(Path.Combine(CapturedFrame.Folder, scene + "-before.jsonl")), window, content, null);
+            // Looking into what a part costs (not for the record): DRAW_REPLAY_EXTRA=a.jsonl,b.jsonl replays those
+            // captured frames too, in the same rounds, and prints each against today's.
+            var extras = (Environment.GetEnvironmentVariable("DRAW_REPLAY_EXTRA") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)
+                .Where(f => Path.GetFileName(f).StartsWith(scene, StringComparison.Ordinal))
+                .Select(f => (Name: Path.GetFileNameWithoutExtension(f), Frame: new RawFrame(CapturedFrame.Load(f), window, content, null), Times: new List<double>())).ToList();
             var engine = new List<double>(); var raw = new List<double>(); var old = new List<double>();
             for (var r = 0; r < rounds; r++)
             {
@@ -84,6 +89,7 @@ public static class DrawReplayScenario
                         case 1: raw.Add(Loop(now.Draw, seconds)); break;
                         default: old.Add(Loop(today.Draw, seconds)); break;
                     }
+                foreach (var x in extras) x.Times.Add(Loop(x.Frame.Draw, seconds));
             }
             var ratios = engine.Zip(raw, (e, w) => e / w).ToList();
             var cheaper = raw.Zip(old, (w, o) => w / o).ToList();
@@ -91,6 +97,12 @@ public static class DrawReplayScenario
                 $"draw-replay {scene,-9}: engine {Median(engine):0.00} ms ({Range(engine)}), raw replay {Median(raw):0.00} ms ({Range(raw)}), today's {Median(old):0.00} ms ({Range(old)}); {now.Calls} calls now, {today.Calls} today"));
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  engine ÷ raw replay {Median(ratios):0.00} ({Range(ratios)}), raw replay ÷ today's {Median(cheaper):0.00} ({Range(cheaper)})"));
+            foreach (var x in extras)
+            {
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {x.Name}: {Median(x.Times):0.00} ms, ÷ today's {Median(x.Times.Zip(old, (a, b) => a / b).ToList()):0.00}"));
+                x.Frame.Dispose();
+            }
             results.Add(new
             {
                 scene,

@@ -69,6 +69,10 @@ static int Run(string[] args)
         }
         if (script.Seed is { } recordedSeed && !cli.Overrides.ContainsKey("seed")) settings.Set("seed", recordedSeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
+    // The player's choices (an options screen, a remapped key) are kept in the player's own settings file, never in a
+    // scripted or counted run's.
+    if (cli.Frames is null && script is null)
+        settings.Kept += (name, value, kind) => SettingsFile.Update(AppSettings.UserFile(), [(name, value, kind)]);
     var firstScene = cli.Scene ?? script?.Scene;
     var runSeed = settings.GetInt("seed", 0) is var givenSeed and not 0 ? givenSeed : Environment.TickCount;
 

@@ -28,14 +28,22 @@ public sealed class ContentLibrary
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = Reflected.KeptWhole)]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Reflected.KeptWhole)]
     [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = Reflected.KeptWhole)]
-    public void AddComponentTypes(Assembly assembly)
+    public void AddComponentTypes(Assembly assembly) => AddComponentTypes(assembly.GetTypes());
+
+    /// <summary>
+    /// Adds the concrete component classes among the types under their simple names; two classes of one name are
+    /// bad content (<see cref="SceneDataException"/>), as a scene file could not say which one it means.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Reflected.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Reflected.KeptWhole)]
+    internal void AddComponentTypes(IEnumerable<Type> types)
     {
-        foreach (var t in assembly.GetTypes())
+        foreach (var t in types)
         {
             if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t == typeof(Transform)) continue;
             if (t.GetConstructor(Type.EmptyTypes) is null) continue;
             if (_types.TryGetValue(t.Name, out var other) && other != t)
-                throw new InvalidOperationException($"two component types are both named '{t.Name}': {other.FullName} and {t.FullName}");
+                throw new SceneDataException($"two component classes are both named '{t.Name}' ({other.FullName} and {t.FullName}): a scene file could not tell them apart; rename one");
             _types[t.Name] = t;
         }
     }

@@ -11,7 +11,7 @@ namespace Reef.Rendering;
 // frame is drawn as it comes.
 public sealed partial class DrawList
 {
-    private const int MaxChanged = 32;
+    private const int MaxChanged = 64;
     private DrawItem[] _previous = new DrawItem[256];
     private int _previousCount;
     private readonly Rect[] _changed = new Rect[MaxChanged];
@@ -69,8 +69,26 @@ public sealed partial class DrawList
         var r = item.Rect;
         var pad = 2f + item.Width;
         if (item.Kind == DrawKind.Text)
-            // A line wider than its box runs out of it on both sides; a line is never taller than twice its size.
-            r = new Rect(-Everywhere, r.Y - item.Width, 2 * Everywhere, r.Height + 2f * item.Width);
+        {
+            // A line wider than its box runs out of it (on the side its alignment leaves open): no glyph is wider
+            // than the text's size. The block of lines sits centred in the box's height, each line a size high with
+            // glyphs that may reach a quarter of it beyond.
+            var text = item.Text!;
+            var size = item.Width;
+            var longest = 0;
+            var lines = 1;
+            for (int i = 0, run = 0; i < text.Length; i++)
+            {
+                if (text[i] == '\n') { lines++; run = 0; continue; }
+                longest = Math.Max(longest, ++run);
+            }
+            var w = MathF.Max(r.Width, longest * size * 1.1f);
+            var x = item.Align < 0 ? r.X : item.Align > 0 ? r.X + r.Width - w : r.X + (r.Width - w) / 2f;
+            var block = (lines - 1) * size * 1.15f + size;
+            var top = r.Y + (r.Height - block) / 2f - size * 0.25f;
+            r = new Rect(x, top, w, block + size * 0.5f);
+            pad = 2f;
+        }
         else if (item.Rotation != 0f)
         {
             // Turned about its pivot: somewhere within the reach of its farthest corner.

@@ -24,17 +24,14 @@ internal static class PickupPainter
         }
     }
 
-    /// <summary>A translucent red ellipse filling the picture, brighter towards its soft rim.</summary>
+    /// <summary>A translucent red ellipse filling the picture, with a thin bright rim that fades out softly.</summary>
     private static void DangerGlow(Raster c)
     {
         var w = c.Width; var h = c.Height;
-        var rim = Figure.Ellipse(w / 2f, h / 2f, w / 2f - 3f, h / 2f - 3f);
-        c.Glow(rim, ColorF.Hex("#ff5252", 0.55f), 3);
-        c.Save();
-        c.Translate(w / 2f, h / 2f).Scale(1f, h / (float)w);
-        c.Fill(Figure.Circle(0, 0, w / 2f - 3f), new RadialGradient(V(0, 0), w / 2f - 3f,
-            new GradientStop(0f, ColorF.Hex("#ff1744", 0.34f)), new GradientStop(0.8f, ColorF.Hex("#ff1744", 0.4f)), new GradientStop(1f, ColorF.Hex("#ff5252", 0.8f))));
-        c.Restore();
+        var rim = Figure.Ellipse(w / 2f, h / 2f, w / 2f - 2.5f, h / 2f - 2.5f);
+        c.Glow(rim, ColorF.Hex("#ff5252", 0.5f), 1.5f);
+        c.Fill(rim, ColorF.Hex("#ff1744", 0.376f));
+        c.Stroke(rim, 1.4f, ColorF.Hex("#ff5252", 0.85f));
     }
 
     private static void Coin(Raster c)

@@ -298,6 +298,14 @@ public class RunFamilyTests
         huntlevelup.timeorignal = 20;
         g.Frames(2);
         Assert.Equal("SCORE 12    BEST 12", g.Get<Label>("Canvas/EndPanel/Summary").Text);
+        // The panel leaves the hunt's buttons in the corner uncovered.
+        var panel = g.Get<Reef.Ui.Image>("Canvas/EndPanel").DrawnRect;
+        foreach (var button in new[] { "Canvas/HuntHud/Spear", "Canvas/HuntHud/Fire" })
+        {
+            var b = g.Get<Reef.Ui.Button>(button).DrawnRect;
+            var apart = b.X >= panel.X + panel.Width || b.X + b.Width <= panel.X || b.Y >= panel.Y + panel.Height || b.Y + b.Height <= panel.Y;
+            Assert.True(apart, $"the end panel {panel} covers {button} {b}");
+        }
         Assert.Equal(12f, store.GetFloat(RunEnd.HuntBestKey, 0f));
         Assert.Equal(0, store.GetInt("highscore", 0));
     }
