@@ -19,7 +19,8 @@ namespace Sharks.Bench;
 /// one core, at 60 frames a second. Not measured: the run that fills a warm cache.
 /// Prints each figure's median over the rounds and the median and range of the game ÷ bare window ratios, round by
 /// round. Needs a display (xvfb-run).
-/// usage: startup [--rounds N=7] [--seconds S=4] [--game PATH --bare PATH]
+/// --scenes A,B,... measures those scenes instead of Start and MainLevel, --warm only with a warm cache.
+/// usage: startup [--rounds N=7] [--seconds S=4] [--game PATH --bare PATH] [--scenes LIST] [--warm]
 /// </summary>
 public static partial class StartupScenario
 {
@@ -44,13 +45,16 @@ public static partial class StartupScenario
             Console.Error.WriteLine($"startup scenario: {problem}; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
             return 4;
         }
+        var scenesAt = Array.IndexOf(args, "--scenes");
+        var scenes = scenesAt >= 0 && scenesAt + 1 < args.Length ? args[scenesAt + 1].Split(',', StringSplitOptions.RemoveEmptyEntries) : ["Start", "MainLevel"];
+        bool[] caches = args.Contains("--warm") ? [true] : [false, true];
         var bareDll = Path.Combine(AppContext.BaseDirectory, "bare-window.dll");
         Console.Error.WriteLine($"startup: {rounds} rounds of {seconds} s a run, bare window then game in each round");
         Console.Error.WriteLine($"  game: {game ?? "dotnet shark-reef.dll"}, bare window: {bare ?? "dotnet bare-window.dll"}");
         var results = new List<object>();
         var bareAll = new List<RunFigures>();
-        foreach (var scene in new[] { "Start", "MainLevel" })
-            foreach (var warm in new[] { false, true })
+        foreach (var scene in scenes)
+            foreach (var warm in caches)
             {
                 var games = new List<RunFigures>();
                 var bares = new List<RunFigures>();

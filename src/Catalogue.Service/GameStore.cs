@@ -116,9 +116,17 @@ public sealed class GameStore
             if (isNew == true) db.Created();
             return store;
         }
-        catch (Exception e) when (e is not CatalogueFault && db.Classify(e) is { } kind)
+        catch (CatalogueFault)
         {
-            throw new CatalogueFault(kind is CatalogueFaultKind.Failed ? CatalogueFaultKind.Damaged : kind,
+            db.Abandon();
+            throw;
+        }
+        catch (Exception e) when (db.Classify(e) is { } kind)
+        {
+            db.Abandon();
+            // A server out of reach may come back; a file that cannot be opened needs a person.
+            throw new CatalogueFault(kind == CatalogueFaultKind.Unavailable && db.IsServer ? kind
+                : kind is CatalogueFaultKind.Failed or CatalogueFaultKind.Unavailable ? CatalogueFaultKind.Damaged : kind,
                 $"{db.Describe} cannot be used: {OneLine(e.Message)}", e);
         }
     }

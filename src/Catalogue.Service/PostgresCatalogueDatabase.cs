@@ -37,6 +37,8 @@ public sealed class PostgresCatalogueDatabase : CatalogueDatabase
 
     public override string Describe => _describe;
 
+    public override bool IsServer => true;
+
     public override string StartLockSql => "SELECT pg_advisory_xact_lock(hashtext('catalogue-service:' || current_schema()))";
 
     public override string SchemaSql => """

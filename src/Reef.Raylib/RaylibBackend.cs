@@ -193,8 +193,18 @@ public sealed class RaylibBackend : IBackend
     {
         _attached = true;
         _virtualSize = runtime.VirtualSize;
+    }
+
+    /// <summary>
+    /// The virtual screen as a texture, made the first time it is needed: a window of exactly the virtual size draws
+    /// straight into itself and needs it only for a screenshot (its pixels and depth are several megabytes).
+    /// </summary>
+    private RenderTexture2D Target()
+    {
+        if (_target.Id != 0) return _target;
         _target = Raylib_cs.Raylib.LoadRenderTexture((int)_virtualSize.X, (int)_virtualSize.Y);
         Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        return _target;
     }
 
     /// <summary>The window's size and place on the desktop while windowed, and whether it is full screen now.</summary>
@@ -307,7 +317,7 @@ public sealed class RaylibBackend : IBackend
 
     private void PaintIntoTarget()
     {
-        Raylib_cs.Raylib.BeginTextureMode(_target);
+        Raylib_cs.Raylib.BeginTextureMode(Target());
         _painter.Paint();
         Raylib_cs.Raylib.EndTextureMode();
     }
@@ -350,7 +360,7 @@ public sealed class RaylibBackend : IBackend
         _input.Dispose();
         _painter.Dispose();
         _fonts.Dispose();
-        if (_attached) Raylib_cs.Raylib.UnloadRenderTexture(_target);
+        if (_target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_target);
         Raylib_cs.Raylib.CloseWindow();
     }
 }

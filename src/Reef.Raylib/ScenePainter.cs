@@ -73,6 +73,8 @@ internal sealed unsafe class ScenePainter : IDisposable
     public void Prepare(Runtime runtime)
     {
         List.Fill(runtime);
+        _contentError = runtime.ContentError;
+        _width = runtime.VirtualSize.X;
         var size = runtime.VirtualSize;
         if (List.StillCount == 0 || (_stillDrawn && _stillVersion == List.StillVersion && _still.Texture.Width == (int)size.X && _still.Texture.Height == (int)size.Y)) return;
         if (!_stillDrawn || _still.Texture.Width != (int)size.X || _still.Texture.Height != (int)size.Y)
@@ -108,6 +110,28 @@ internal sealed unsafe class ScenePainter : IDisposable
             Submit(List, still: false);
         }
         else Submit(List, still: null);
+        if (_contentError is { } error) PaintContentError(error, _width);
+    }
+
+    private string? _contentError;
+    private float _width;
+
+    /// <summary>A content file saved with a mistake: its line across the top of the game, until a good save.</summary>
+    private static void PaintContentError(string error, float width)
+    {
+        const int size = 20, margin = 12;
+        var lines = new List<string>();
+        var rest = error;
+        while (rest.Length > 0 && lines.Count < 4)
+        {
+            var n = rest.Length;
+            while (n > 1 && Raylib_cs.Raylib.MeasureText(rest[..n], size) > width - 2 * margin) n = rest.LastIndexOf(' ', n - 1) is var sp and > 0 ? sp : n - 1;
+            lines.Add(rest[..n]);
+            rest = rest[n..].TrimStart();
+        }
+        Raylib_cs.Raylib.DrawRectangle(0, 0, (int)width, margin * 2 + lines.Count * (size + 4), new RColor(140, 16, 24, 235));
+        for (var i = 0; i < lines.Count; i++)
+            Raylib_cs.Raylib.DrawText(lines[i], margin, margin + i * (size + 4), size, RColor.White);
     }
 
     /// <summary>

@@ -23,6 +23,13 @@ public sealed class CommandLine
     public string? IconFile { get; private set; }
     public int IconSize { get; private set; } = 256;
     public string? ArtFolder { get; private set; }
+    /// <summary>Check the content and exit; the folder (or null for the content-dir setting's).</summary>
+    public bool CheckContent { get; private set; }
+    public string? CheckFolder { get; private set; }
+    public string? SchemaFile { get; private set; }
+    public string? TidyFolder { get; private set; }
+    /// <summary>Reload a scene when its files change (also on whenever --content-dir is given to a windowed run).</summary>
+    public bool Watch { get; private set; }
     /// <summary>The settings given on the command line, in their order.</summary>
     public Dictionary<string, string> Overrides { get; } = new(StringComparer.Ordinal);
 
@@ -63,7 +70,16 @@ public sealed class CommandLine
             CustomParser = r => Whole(r, "--icon-size", 16, 1024),
         };
         var art = new Option<string>("--write-art") { Description = "paint the game's pictures and sounds into DIR and exit", HelpName = "DIR" };
-        Option[] own = [headless, scene, frames, input, screenshot, settingsFile, record, icon, iconSize, art];
+        var check = new Option<string>("--check-content")
+        {
+            Description = "read every scene and template of DIR (or of the content folder), print every mistake and exit (3 when there is one)",
+            HelpName = "DIR",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        var schema = new Option<string>("--write-schema") { Description = "write the JSON Schema of scene and template files and exit", HelpName = "FILE" };
+        var tidy = new Option<string>("--tidy-content") { Description = "rewrite the scene and template files of DIR in their tidy form and exit", HelpName = "DIR" };
+        var watch = new Option<bool>("--watch") { Description = "reload the scene when a scene or template file is saved (a window on --content-dir does so anyway)" };
+        Option[] own = [headless, scene, frames, input, screenshot, settingsFile, record, icon, iconSize, art, check, schema, tidy, watch];
         foreach (var o in own) root.Options.Add(o);
 
         // Every setting is an option of its own, with what it takes and its default.
@@ -101,6 +117,11 @@ public sealed class CommandLine
         c.IconFile = Given(result, icon);
         if (result.GetResult(iconSize) is not null) c.IconSize = (int)result.GetValue(iconSize);
         c.ArtFolder = Given(result, art);
+        c.CheckContent = result.GetResult(check) is not null;
+        c.CheckFolder = c.CheckContent && result.GetValue(check) is { Length: > 0 } folder ? folder : null;
+        c.SchemaFile = Given(result, schema);
+        c.TidyFolder = Given(result, tidy);
+        c.Watch = result.GetValue(watch);
         foreach (var (name, o) in settingOptions)
             if (Given(result, o) is { } value) c.Overrides[name] = value;
         return c;

@@ -46,6 +46,9 @@ static int Run(string[] args)
     if (cli.IconFile is { } iconFile) return WriteIcon(iconFile, cli.IconSize);
     var settings = AppSettings.Load(defaults, cli);
     var contentRoot = settings.GetString("content-dir") is { Length: > 0 } dir ? dir : SharksGame.DefaultContentRoot;
+    if (cli.CheckContent) return CheckContent(cli.CheckFolder ?? contentRoot);
+    if (cli.TidyFolder is { } tidyFolder) return TidyContent(tidyFolder);
+    if (cli.SchemaFile is { } schemaFile) return WriteSchema(schemaFile, contentRoot);
     if (!Directory.Exists(contentRoot)) throw new CommandLineException($"--content-dir {contentRoot}: no such folder", usage: true);
     if (cli.ArtFolder is { } artFolder) return WriteArt(artFolder, contentRoot);
     // The input script is read before anything opens, so that a mistake in it costs no start-up.
@@ -66,6 +69,10 @@ static int Run(string[] args)
         }
         if (script.Seed is { } recordedSeed && !cli.Overrides.ContainsKey("seed")) settings.Set("seed", recordedSeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
+    // The player's choices (an options screen, a remapped key) are kept in the player's own settings file, never in a
+    // scripted or counted run's.
+    if (cli.Frames is null && script is null)
+        settings.Kept += (name, value, kind) => SettingsFile.Update(AppSettings.UserFile(), [(name, value, kind)]);
     var firstScene = cli.Scene ?? script?.Scene;
     var runSeed = settings.GetInt("seed", 0) is var givenSeed and not 0 ? givenSeed : Environment.TickCount;
 
@@ -140,7 +147,10 @@ static int Run(string[] args)
         Seed = runSeed,
         ContentRoot = contentRoot,
         Settings = settings,
+        ReadTemplates = library => SharksGame.ReadTemplates(contentRoot, library),
     }))
+    // A designer's own content folder in a window (or --watch) reloads the scene whenever one of its files is saved.
+    using (var watcher = cli.Watch || (!cli.Headless && settings.GetString("content-dir") is { Length: > 0 }) ? new ContentWatcher(contentRoot) : null)
     {
         var exit = GameHost.Run(runtime, backend, new HostOptions
         {
@@ -151,6 +161,7 @@ static int Run(string[] args)
             Recorder = cli.RecordFile is null ? null
                 : new SessionRecorder(runSeed, firstScene, cli.Overrides.Where(o => o.Key != "seed" && !AppSettings.IsPlace(o.Key)).Select(o => (o.Key, o.Value))),
             RecordPath = cli.RecordFile,
+            Watcher = watcher,
         });
         // A player's window is opened next time as it was left: size, place, full screen.
         if (backend is Reef.Raylib.RaylibBackend shown && cli.Frames is null && script is null) RememberWindow(shown, settings);
@@ -215,6 +226,75 @@ static int WriteArt(string folder, string contentRoot)
     }
     Console.WriteLine(full);
     return 0;
+}
+
+static int CheckContent(string folder)
+{
+    if (!Directory.Exists(folder)) throw new CommandLineException($"--check-content {folder}: no such folder", usage: true);
+    var report = ContentCheck.Run(folder, new SharkArt());
+    foreach (var w in report.Warnings) Console.Error.WriteLine($"warning: {w}");
+    foreach (var e in report.Errors) Console.Error.WriteLine(e);
+    if (report.Errors.Count > 0)
+    {
+        Console.Error.WriteLine($"shark-reef: {report.Errors.Count} {(report.Errors.Count == 1 ? "mistake" : "mistakes")} in {folder}");
+        return 3;
+    }
+    Console.WriteLine($"{folder}: {report.Scenes} scenes and {report.Templates} templates read, no mistakes{(report.Warnings.Count > 0 ? $", {report.Warnings.Count} warnings" : "")}");
+    return 0;
+}
+
+static int WriteSchema(string path, string contentRoot)
+{
+    var (content, _) = SharksGame.Load(contentRoot, new SharkArt(), new List<string>(), _ => { });
+    try
+    {
+        var full = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+        File.WriteAllText(full, SceneSchema.Write(content), new System.Text.UTF8Encoding(false));
+        Console.WriteLine(full);
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+    {
+        Console.Error.WriteLine($"shark-reef: cannot write the schema {path}: {e.Message}");
+        return 2;
+    }
+}
+
+static int TidyContent(string folder)
+{
+    if (!Directory.Exists(folder)) throw new CommandLineException($"--tidy-content {folder}: no such folder", usage: true);
+    // The component types and layer names of the folder's own content; its mistakes are --check-content's business.
+    var (content, _) = SharksGame.Load(folder, new SharkArt(), new List<string>(), _ => { });
+    int files = 0, changed = 0, failed = 0;
+    foreach (var part in new[] { "scenes", "templates" })
+    {
+        var dir = Path.Combine(folder, part);
+        if (!Directory.Exists(dir)) continue;
+        foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            files++;
+            var relative = Path.GetRelativePath(folder, file);
+            var schema = Path.GetRelativePath(Path.GetDirectoryName(file)!, Path.Combine(folder, SceneSchema.FileName)).Replace('\\', '/');
+            try
+            {
+                var text = File.ReadAllText(file);
+                var tidy = ContentTidy.Tidy(text, content, schema);
+                if (tidy == text) continue;
+                var temp = file + ".tidy";
+                File.WriteAllText(temp, tidy, new System.Text.UTF8Encoding(false));
+                File.Move(temp, file, overwrite: true);
+                changed++;
+            }
+            catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"{relative}: left as it is: {e.Message}");
+                failed++;
+            }
+        }
+    }
+    Console.WriteLine($"{folder}: {changed} of {files} files tidied");
+    return failed > 0 ? 3 : 0;
 }
 
 static int WriteIcon(string path, int size)

@@ -20,10 +20,11 @@ public class InstancesTests
         return http.Send(request);
     }
 
-    [PostgresFact]
-    public void Four_instances_starting_at_once_on_a_new_database_all_start_and_import_once()
+    // SQLite is for one instance, but two started by mistake on one folder must not make two catalogues either.
+    [Theory, MemberData(nameof(Kinds))]
+    public void Four_instances_starting_at_once_on_a_new_database_all_start_and_import_once(string kind)
     {
-        using var place = new Place(Databases.Postgres);
+        using var place = new Place(kind);
         var file = Path.Combine(place.Dir, "old.json");
         File.WriteAllText(file, """[{"GameID":1,"GameName":"Shark Reef","Status":1},{"GameID":5,"GameName":"Meg Rush","Status":2},{"GameID":9,"GameName":"Jelly","Status":1}]""");
         var services = Enumerable.Range(0, 4).Select(i => new ServiceProcess(
@@ -34,7 +35,8 @@ public class InstancesTests
             foreach (var address in addresses)
             {
                 using var http = new HttpClient { BaseAddress = new Uri(address) };
-                Assert.Equal([1, 5, 9], http.GetFromJsonAsync<CatalogueGame[]>("/api/games").GetAwaiter().GetResult()!.Select(g => g.GameID));
+                var list = http.Send(new HttpRequestMessage(HttpMethod.Get, "/api/games")).Content.ReadAsStream();
+                Assert.Equal([1, 5, 9], System.Text.Json.JsonSerializer.Deserialize<CatalogueGame[]>(list)!.Select(g => g.GameID));
             }
             var said = string.Join('\n', services.Select(s => s.Output));
             Assert.Single(said.Split('\n'), line => line.Contains("Made a new catalogue"));
@@ -201,6 +203,35 @@ public class InstancesTests
         Assert.Single(s.All());
     }
 
+    [PostgresFact]
+    public void A_database_out_of_reach_at_start_is_waited_for_alive_and_not_ready()
+    {
+        using var place = new Place(Databases.Postgres);
+        using var proxy = new SocketProxy(new NpgsqlConnectionStringBuilder(place.Postgres).Host!);
+        proxy.Cut();
+        var free = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        free.Start();
+        var address = $"http://127.0.0.1:{((IPEndPoint)free.LocalEndpoint).Port}";
+        free.Stop();
+        using var p = new ServiceProcess(["--urls", address, "--quiet"], new NpgsqlConnectionStringBuilder(place.Postgres) { Host = proxy.Dir }.ConnectionString);
+        using var http = new HttpClient { BaseAddress = new Uri(address) };
+        HttpStatusCode Status(string path)
+        {
+            try { return http.Send(new HttpRequestMessage(HttpMethod.Get, path)).StatusCode; }
+            catch (HttpRequestException) { return 0; }
+        }
+        var clock = Stopwatch.StartNew();
+        while (Status("/health") != HttpStatusCode.OK && clock.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(100);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, Status("/health/ready"));
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, Status("/api/games/1"));
+
+        proxy.Mend();
+        p.WaitUntilListening(TimeSpan.FromSeconds(30));
+        Assert.Equal(HttpStatusCode.OK, Status("/health/ready"));
+        Assert.Equal(HttpStatusCode.OK, Status("/api/games/1"));
+        Assert.Contains("waiting for the database", p.Errors);
+    }
+
     [Theory, MemberData(nameof(Kinds)), Trait("Category", "Slow")]
     public async Task A_stop_with_a_change_waiting_on_a_lock_ends_within_its_bound_and_changes_nothing(string kind)
     {
@@ -219,9 +250,9 @@ public class InstancesTests
             await s.StopAsync();
             took = clock.Elapsed;
         }
+        var answer = await put;
         s.Dispose();
         Assert.True(took < bound, $"the stop took {took.TotalSeconds:0.0} s");
-        var answer = await put;
         Assert.Equal(HttpStatusCode.ServiceUnavailable, answer.StatusCode);
         using var again = new Service(place.Options());
         Assert.Equal("Shark Reef", again.Get("/api/games/1").GameName);

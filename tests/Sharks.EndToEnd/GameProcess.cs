@@ -101,7 +101,15 @@ public sealed class GameProcess : IDisposable
 
     public void Dispose()
     {
-        try { if (!_process.HasExited) _process.Kill(true); }
+        // Killed as a crash would end it, and gone before the next start: a game still dying holds its data folder.
+        try
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(true);
+                _process.WaitForExit(10_000);
+            }
+        }
         catch (InvalidOperationException) { }
         _process.Dispose();
     }

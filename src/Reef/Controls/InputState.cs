@@ -13,6 +13,8 @@ public sealed class InputState
 
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _taken = new bool[KeyCount];
+    // Releases of presses that a receiver took: the release is the taker's too.
+    private readonly bool[] _upTaken = new bool[KeyCount];
     private readonly bool[] _pTaken = new bool[PointerButtons];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
@@ -64,7 +66,7 @@ public sealed class InputState
     internal void BeginFrame(float dt = Timing.Clock.FrameStep)
     {
         SmoothAxes(dt);
-        Array.Clear(_down); Array.Clear(_up); Array.Clear(_pDown); Array.Clear(_pUp);
+        Array.Clear(_down); Array.Clear(_up); Array.Clear(_pDown); Array.Clear(_pUp); Array.Clear(_upTaken);
         lock (_gate)
         {
             if (_pointerMoved)
@@ -91,6 +93,7 @@ public sealed class InputState
     private void Apply(bool[] held, bool[] down, bool[] up, int i, bool pressed)
     {
         // A new press, or a release, ends the press that a receiver took for itself.
+        if (!pressed && held[i] && ReferenceEquals(held, _held) && _taken[i]) _upTaken[i] = true;
         if (!pressed || !held[i]) (ReferenceEquals(held, _held) ? _taken : _pTaken)[i] = false;
         if (pressed && !held[i]) down[i] = true;
         if (!pressed && held[i]) up[i] = true;
@@ -128,7 +131,8 @@ public sealed class InputState
 
     public bool GetKey(Key key) => !_taken[(int)key] && (_held[(int)key] || _down[(int)key]);
     public bool GetKeyDown(Key key) => !_taken[(int)key] && _down[(int)key];
-    public bool GetKeyUp(Key key) => _up[(int)key];
+    /// <summary>The key was let go this frame; the release of a press that a receiver took is that receiver's, and reads false.</summary>
+    public bool GetKeyUp(Key key) => _up[(int)key] && !_upTaken[(int)key];
 
     /// <summary>
     /// Takes this press of the key for the caller: until the key is released, nobody else reads it as held or
@@ -138,6 +142,7 @@ public sealed class InputState
     public void Take(Key key)
     {
         if (_held[(int)key] || _down[(int)key]) _taken[(int)key] = true;
+        if (_up[(int)key]) _upTaken[(int)key] = true;
     }
 
     public bool GetPointer(int button = 0) => !_pTaken[button] && (_pHeld[button] || _pDown[button]);
@@ -172,7 +177,7 @@ public sealed class InputState
 
     public bool GetButtonUp(GameButton b)
     {
-        foreach (var k in Bindings.ButtonKeys[(int)b]) if (_up[(int)k]) return true;
+        foreach (var k in Bindings.ButtonKeys[(int)b]) if (GetKeyUp(k)) return true;
         var p = Bindings.ButtonPointer[(int)b];
         return p >= 0 && _pUp[p];
     }

@@ -41,7 +41,9 @@ public static class SceneFile
 
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    public static Parsed ParseScene(string file, string json, ContentLibrary library)
+    public static Parsed ParseScene(string file, string json, ContentLibrary library) => Guarded(file, () => ReadScene(file, json, library));
+
+    private static Parsed ReadScene(string file, string json, ContentLibrary library)
     {
         using var doc = Parse(file, json);
         var root = doc.RootElement.Clone();
@@ -74,17 +76,29 @@ public static class SceneFile
             foreach (var o in arr.EnumerateArray()) objects.Add(new ObjectNodeHandle(ReadObject(file, o, "", library)));
         }
         foreach (var p in root.EnumerateObject())
-            if (p.Name is not ("scene" or "objects" or "templates" or "comment" or "base" or "set"))
+            if (p.Name is not ("scene" or "objects" or "templates" or "comment" or "base" or "set" or "$schema"))
                 throw new SceneDataException($"{file}: unknown entry \"{p.Name}\" (a scene has \"scene\", \"base\", \"set\", \"objects\" and \"templates\")");
         return new Parsed(name, objects, templates) { Base = baseScene, BaseChanges = changes };
     }
 
     /// <summary>Reads a file of templates: <c>{ "templates": { "Fish": { ...object... } } }</c>.</summary>
-    public static List<Template> ParseTemplates(string file, string json, ContentLibrary library)
+    public static List<Template> ParseTemplates(string file, string json, ContentLibrary library) => Guarded(file, () =>
     {
         using var doc = Parse(file, json);
         var root = doc.RootElement.Clone();
+        if (root.ValueKind != JsonValueKind.Object) throw new SceneDataException($"{file}: a template file holds one JSON object");
         return ReadTemplates(file, root, library);
+    });
+
+    /// <summary>A value of a kind the reader did not foresee still ends in a line naming the file, never a stack trace.</summary>
+    private static T Guarded<T>(string file, Func<T> read)
+    {
+        try { return read(); }
+        catch (SceneDataException) { throw; }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or KeyNotFoundException or OverflowException)
+        {
+            throw new SceneDataException($"{file}: {e.Message}", e);
+        }
     }
 
     private static JsonDocument Parse(string file, string json)
@@ -131,6 +145,7 @@ public static class SceneFile
                         node.Layer = p.Value.ValueKind == JsonValueKind.Number ? p.Value.GetInt32()
                             : library.TryGetLayer(p.Value.GetString() ?? "", out var ln) ? ln
                             : throw new SceneDataException($"{where}, field 'layer': no layer named '{p.Value.GetString()}'");
+                        if (node.Layer is < 0 or > 31) throw new SceneDataException($"{where}, field 'layer': {node.Layer} is no layer; layers are numbered 0 to 31");
                         break;
                     case "active": node.Active = p.Value.GetBoolean(); node.HasActive = true; break;
                     case "position": node.Position = ReadVector3(p.Value, 0f); node.HasPosition = true; break;

@@ -37,6 +37,7 @@ public static class GameHost
         var stopLogged = false;
         while (!runtime.QuitRequested && !backend.ShouldClose && (options.Frames is not { } n || frame < n))
         {
+            if (options.Watcher is { } watcher && watcher.TakeChange()) runtime.ReloadContent();
             if (Volatile.Read(ref signalled) != 0 && !stopLogged)
             {
                 stopLogged = true;

@@ -294,8 +294,10 @@ internal sealed partial class PhysicsWorld2D
         for (int i = 0, n = _bodies.Count; i < n; i++)
         {
             var rb = _bodies[i];
+            // A kinematic body without motion and with its rotation frozen stays where the pass before the step put it.
+            if (rb.BodyType == BodyType.Static || (rb.BodyType == BodyType.Kinematic && rb.FreezeRotation && rb.AtRest)) continue;
             var body = rb.Body;
-            if (body is null || rb.BodyType == BodyType.Static) continue;
+            if (body is null) continue;
             var t = rb.Transform;
             var p = body.Position;
             var tp = t.Position;

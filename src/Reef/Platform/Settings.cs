@@ -130,6 +130,20 @@ public sealed class Settings
     }
 
     public void Set(string name, string value) => _values[name] = value;
+
+    /// <summary>A choice of the player's, kept for the next start too: the program writes it into the player's own settings file.</summary>
+    public event Action<string, string, SettingKind>? Kept;
+
+    /// <summary>
+    /// Changes a known setting as the player chose it (checked like any other value; throws
+    /// <see cref="FormatException"/> when it is not one the setting takes) and has it kept (<see cref="Kept"/>).
+    /// </summary>
+    public void Keep(string name, string value)
+    {
+        if (!_values.ContainsKey(name)) throw new FormatException($"unknown setting \"{name}\"");
+        Override(name, value, "a choice");
+        Kept?.Invoke(name, _values[name], KindOf(name));
+    }
     public bool Has(string name) => _values.ContainsKey(name);
 
     public string GetString(string name, string fallback = "") => _values.TryGetValue(name, out var v) ? v : fallback;

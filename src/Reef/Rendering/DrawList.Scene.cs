@@ -142,11 +142,14 @@ public sealed partial class DrawList
         var r = focus.RingRect;
         var pad = focus.RingPadding;
         var ring = new Rect(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-        var glow = new Rect(ring.X - 3, ring.Y - 3, ring.Width + 6, ring.Height + 6);
-        var breathe = 0.8f + 0.2f * MathF.Sin((float)runtime.Clock.UnscaledTime * 5f);
+        var t = focus.RingThickness;
+        var edge = new Rect(ring.X - t, ring.Y - t, ring.Width + 2 * t, ring.Height + 2 * t);
+        var glow = new Rect(edge.X - 4, edge.Y - 4, edge.Width + 8, edge.Height + 8);
+        var breathe = 0.85f + 0.15f * MathF.Sin((float)runtime.Clock.UnscaledTime * 5f);
         var c = focus.RingColor;
-        AddRoundedOutline(glow, focus.RingRadius + 3, focus.RingThickness + 3, c.WithAlpha(c.A / 255f * 0.3f * breathe));
-        AddRoundedOutline(ring, focus.RingRadius, focus.RingThickness, c.WithAlpha(c.A / 255f * breathe));
+        AddRoundedOutline(glow, focus.RingRadius + t + 4, 5f, c.WithAlpha(c.A / 255f * 0.35f * breathe));
+        AddRoundedOutline(edge, focus.RingRadius + t, t + 2f, focus.RingEdge);
+        AddRoundedOutline(ring, focus.RingRadius, t, c.WithAlpha(c.A / 255f * breathe));
     }
 
     private int _widgetOrder;

@@ -44,11 +44,11 @@ public sealed partial class Runtime
         var json = SceneList.TextOf(index);
         if (json is null)
         {
-            var path = System.IO.Path.Combine(Options.ContentRoot, file);
-            try { json = File.ReadAllText(path); }
-            catch (IOException e) { throw new SceneDataException($"{file}: cannot read the scene file: {e.Message}", e); }
+            var path = ContentFiles.Inside(Options.ContentRoot, file)
+                ?? throw new SceneDataException($"{file}: a scene file lies outside the content folder");
+            json = ContentFiles.ReadText(path, file);
         }
-        parsed = SceneFile.ParseScene(file, json, Content);
+        parsed = Unexpected(file, () => SceneFile.ParseScene(file, json, Content));
         foreach (var t in parsed.Templates)
             if (!Content.TryGetTemplate(t.Name, out _)) Content.AddTemplate(t);
         if (parsed.Base is { } baseName) parsed = OnBase(parsed, file, baseName, depth);
@@ -96,47 +96,77 @@ public sealed partial class Runtime
     }
 
     /// <summary>
-    /// Loads a scene asked for during play; a scene file that cannot be read is reported (naming the file, object
-    /// and field) and the game stays in the scene it is in.
+    /// Loads a scene asked for during play. A scene that cannot be read or made (its file, a template it copies, a
+    /// value) is reported, naming the file, object and field, and the game stays in the scene it is in: the new scene
+    /// is made whole before the old one goes.
     /// </summary>
     private void LoadOrStay(int index)
     {
-        if (ActiveScene is { } current)
+        if (ActiveScene is not { } current) { LoadNow(index); return; }
+        Prepared prepared;
+        try { prepared = Prepare(index); }
+        catch (SceneDataException e)
         {
-            try { ParseScene(index); }
-            catch (SceneDataException e)
-            {
-                ErrorCount++;
-                Log.Error($"{e.Message} (staying in \"{current.Name}\")");
-                return;
-            }
+            ErrorCount++;
+            Log.Error($"{e.Message} (staying in \"{current.Name}\")");
+            return;
         }
-        LoadNow(index);
+        Switch(prepared);
     }
 
-    private void LoadNow(int index)
+    private void LoadNow(int index) => Switch(Prepare(index));
+
+    /// <summary>
+    /// Reads a scene of the list as a load would, all the way to its objects (base scene, copies, references,
+    /// values), without entering it into the game: what a load would stop on is thrown. For tools that check content.
+    /// </summary>
+    public void CheckScene(int index) => Prepare(index);
+
+    private sealed record Prepared(int Index, string Name, Builder Builder, List<GameObject> Roots);
+
+    /// <summary>Reads and builds a scene's objects, not yet in the game: what fails here leaves the running scene as it is.</summary>
+    private Prepared Prepare(int index)
     {
         var parsed = ParseScene(index);
+        // Read into copyable form at the first load; later loads of the scene reuse it.
+        var (listName, file) = SceneList[index];
+        var compiled = Unexpected(file, () =>
+        {
+            if (_compiledScenes.TryGetValue(listName, out var done)) return done;
+            var tree = Compiler.Scene(Content, file, parsed.Objects);
+            if (!tree.Faulty) _compiledScenes[listName] = tree;
+            return tree;
+        });
+        var builder = new Builder();
+        var roots = Unexpected(file, () => builder.BuildScene(compiled));
+        return new Prepared(index, parsed.Name, builder, roots);
+    }
+
+    /// <summary>What the loader did not foresee still ends in a line naming the file, never in a stack trace.</summary>
+    private static T Unexpected<T>(string file, Func<T> read)
+    {
+        try { return read(); }
+        catch (SceneDataException) { throw; }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or KeyNotFoundException
+                                      or OverflowException or IndexOutOfRangeException or NullReferenceException)
+        {
+            throw new SceneDataException($"{file}: {e.Message}", e);
+        }
+    }
+
+    private void Switch(Prepared prepared)
+    {
         if (ActiveScene is { } old)
         {
             DestroyRoots(old.Roots);
             // Objects kept across the load keep their own pending destruction.
             _delayedDestroy.RemoveAll(d => d.Obj.IsDestroyed);
         }
-        var scene = new Scene(parsed.Name, index);
+        var scene = new Scene(prepared.Name, prepared.Index);
         ActiveScene = scene;
         _focus?.Reset();
-        // Read into copyable form at the first load; later loads of the scene reuse it.
-        var (listName, file) = SceneList[index];
-        if (!_compiledScenes.TryGetValue(listName, out var compiled))
-        {
-            compiled = Compiler.Scene(Content, file, parsed.Objects);
-            if (!compiled.Faulty) _compiledScenes[listName] = compiled;
-        }
-        var builder = new Builder();
-        var roots = builder.BuildScene(compiled);
-        scene.Roots.AddRange(roots);
-        Enter(builder.Created, scene);
+        scene.Roots.AddRange(prepared.Roots);
+        Enter(prepared.Builder.Created, scene);
         // Objects that removed themselves while being created (a second copy of a kept object) go before they start.
         DestroyQueued();
         SweepBehaviourLists();

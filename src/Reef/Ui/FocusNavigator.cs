@@ -29,6 +29,7 @@ public sealed class FocusNavigator
     private double _stickRepeatAt;
     private int _idleFrames = IdleScanFrames;
     private const int IdleScanFrames = 10;
+    private const int MaxOpeners = 8;
 
     internal FocusNavigator(Runtime runtime)
     {
@@ -49,14 +50,34 @@ public sealed class FocusNavigator
     public bool RingOnOverlay => _focusedOnOverlay;
 
     /// <summary>The ring's look: the game sets it to its own style.</summary>
-    public Rendering.Color RingColor { get; set; } = new(255, 214, 74);
-    public float RingThickness { get; set; } = 4f;
-    public float RingPadding { get; set; } = 6f;
+    public Rendering.Color RingColor { get; set; } = new(255, 224, 84);
+    /// <summary>The dark edge around the ring that keeps it seen on light and dark controls alike.</summary>
+    public Rendering.Color RingEdge { get; set; } = new(4, 24, 48, 200);
+    public float RingThickness { get; set; } = 5f;
+    public float RingPadding { get; set; } = 7f;
     public float RingRadius { get; set; } = 14f;
 
     /// <summary>Seconds a stick held in one direction waits before moving again, then between moves.</summary>
     public float StickFirstRepeat { get; set; } = 0.45f;
     public float StickRepeat { get; set; } = 0.18f;
+
+    private readonly int[] _leftToScene = new int[(int)Key.Count];
+
+    /// <summary>
+    /// Leaves a key to a behaviour of the scene that reads it itself (a pager's right arrow): the focus neither moves
+    /// with it nor takes it, until <see cref="TakeBack"/>. Each call needs its own TakeBack.
+    /// </summary>
+    public void LeaveToScene(Key key) => _leftToScene[(int)key]++;
+
+    public void TakeBack(Key key)
+    {
+        if (_leftToScene[(int)key] > 0) _leftToScene[(int)key]--;
+    }
+
+    /// <summary>True while a behaviour of the scene keeps the key for itself.</summary>
+    public bool IsLeftToScene(Key key) => _leftToScene[(int)key] > 0;
+
+    private bool Mine(InputState input, Key key) => _leftToScene[(int)key] == 0 && input.GetKeyDown(key);
 
     /// <summary>Gives the focus to a pressable thing (a screen's main action chosen by the game); false if it cannot take it.</summary>
     public bool Focus(GameObject target)
@@ -97,8 +118,8 @@ public sealed class FocusNavigator
         var input = _runtime.Input;
         if (input.IsCaptured) { RingVisible = false; return; }
         var (dx, dy) = Direction(input);
-        var tab = input.GetKeyDown(Key.Tab);
-        var press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
+        var tab = Mine(input, Key.Tab);
+        var press = Mine(input, Key.Enter) || Mine(input, Key.Space);
         var anything = dx != 0 || dy != 0 || tab || press;
         if (!anything)
         {
@@ -118,7 +139,8 @@ public sealed class FocusNavigator
 
         if (press)
         {
-            Take(input, Key.Enter); Take(input, Key.Space);
+            if (_leftToScene[(int)Key.Enter] == 0) Take(input, Key.Enter);
+            if (_leftToScene[(int)Key.Space] == 0) Take(input, Key.Space);
             Press(_focused);
             return;
         }
@@ -140,19 +162,22 @@ public sealed class FocusNavigator
 
     private static void Take(InputState input, Key key) => input.Take(key);
 
-    private static void TakeArrows(InputState input)
+    private void TakeArrows(InputState input)
     {
-        input.Take(Key.Up); input.Take(Key.Down); input.Take(Key.Left); input.Take(Key.Right);
+        if (_leftToScene[(int)Key.Up] == 0) input.Take(Key.Up);
+        if (_leftToScene[(int)Key.Down] == 0) input.Take(Key.Down);
+        if (_leftToScene[(int)Key.Left] == 0) input.Take(Key.Left);
+        if (_leftToScene[(int)Key.Right] == 0) input.Take(Key.Right);
     }
 
     /// <summary>This frame's direction from the arrow keys (or the d-pad) and the stick's edges; y down.</summary>
     private (int X, int Y) Direction(InputState input)
     {
         int x = 0, y = 0;
-        if (input.GetKeyDown(Key.Left)) x = -1;
-        else if (input.GetKeyDown(Key.Right)) x = 1;
-        else if (input.GetKeyDown(Key.Up)) y = -1;
-        else if (input.GetKeyDown(Key.Down)) y = 1;
+        if (Mine(input, Key.Left)) x = -1;
+        else if (Mine(input, Key.Right)) x = 1;
+        else if (Mine(input, Key.Up)) y = -1;
+        else if (Mine(input, Key.Down)) y = 1;
         // The stick: a push past half way is a step, held it repeats.
         var sx = Edge(input.StickAxis(Axis.Horizontal));
         var sy = -Edge(input.StickAxis(Axis.Vertical));
@@ -185,12 +210,14 @@ public sealed class FocusNavigator
         Gather();
         var old = _focused;
         _focused = null;
-        // Covered by a panel: remember it, to come back to when the panel closes.
-        if (old is { IsDestroyed: false } && old.ActiveInHierarchy && IsPressable(old))
+        // Covered by a panel, or hidden while a panel is up: remember it, to come back to when the panel closes.
+        var covered = old is { IsDestroyed: false } && old.ActiveInHierarchy && IsPressable(old);
+        if (old is { IsDestroyed: false } && !_openers.Contains(old))
         {
-            if (!_openers.Contains(old)) _openers.Add(old);
+            if (_openers.Count == MaxOpeners) _openers.RemoveAt(0);
+            _openers.Add(old);
         }
-        else
+        if (!covered)
         {
             // Gone (a panel closed, a screen changed): back to what opened the panel, if it can be pressed again.
             for (var i = _openers.Count - 1; i >= 0; i--)
@@ -208,9 +235,10 @@ public sealed class FocusNavigator
                     if (RectsMeet(RectOf(c), _focusedRect)) { SetFocus(c); return; }
         }
         if (_candidates.Count == 0) return;
+        // The main action drawn last is the one on top (a panel's over its screen's).
         GameObject? first = null;
         foreach (var c in _candidates)
-            if (c.Widget is Button { FirstFocus: true }) { first = c; break; }
+            if (c.Widget is Button { FirstFocus: true }) first = c;
         if (first is null)
         {
             _order.Clear();

@@ -44,6 +44,12 @@ public class levelUnlockSystem : Behaviour
     public Reef.Audio.AudioClip? celebrationSound;
     /// <summary>The reset question's text, which counts the sharks it would lock again.</summary>
     public Label? resetText;
+    /// <summary>
+    /// The shop's cards of the lockable sharks, in order: when the shop starts, each card's "Name", "Locked/Panel/Name"
+    /// and "Locked/Panel/Price" labels are written from <see cref="sharkNames"/> and <see cref="LevelUnlockCoinsAmount"/>,
+    /// so that a shark's name and price are said in one place.
+    /// </summary>
+    public List<GameObject> cards = new();
 
     private readonly int[] SharkSatus = new int[9];
     private int sharkNumber;
@@ -58,6 +64,32 @@ public class levelUnlockSystem : Behaviour
         keyoverall = 0;
         sharkStatusini();
         LevelUnlockMain();
+        WriteCards();
+    }
+
+    /// <summary>Writes the cards' names and prices from the lists (when the shop starts, and after the lists change).</summary>
+    public void WriteCards()
+    {
+        for (var i = 0; i < cards.Count; i++)
+        {
+            if (cards[i] is not { } card) continue;
+            var name = i < sharkNames.Count ? sharkNames[i] : null;
+            var price = i < LevelUnlockCoinsAmount.Count ? LevelUnlockCoinsAmount[i].ToString("N0", System.Globalization.CultureInfo.InvariantCulture) : null;
+            if (name is null || price is null)
+            {
+                Reef.Diagnostics.Log.Error($"levelUnlockSystem on '{GameObject.Path}': card {i} has no name or price in the lists, so its labels stay as they are");
+                continue;
+            }
+            Write(card, "Name", name);
+            Write(card, "Locked/Panel/Name", name);
+            Write(card, "Locked/Panel/Price", price);
+        }
+    }
+
+    private void Write(GameObject card, string path, string text)
+    {
+        if (card.Transform.Find(path)?.GameObject.GetComponent<Label>() is { } label) label.Text = text;
+        else Reef.Diagnostics.Log.Error($"levelUnlockSystem on '{GameObject.Path}': the card '{card.Path}' has no label '{path}'");
     }
 
     // ---- panels ----------------------------------------------------------------------------------

@@ -100,6 +100,37 @@ public sealed class WhatChangedTests
         Assert.True(P2.Linecast(new Vector2(6f, 5f), new Vector2(6f, -5f)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_body_that_moves_is_followed_by_its_object_and_one_at_rest_stays_put(bool turnedKinematic)
+    {
+        using var s = new PhysicsScene("""
+            [ { "name": "Crate", "components": [ { "type": "Rigidbody2D", "GravityScale": 0 }, { "type": "BoxCollider2D" } ] },
+              { "name": "Still", "position": [5, 0], "components": [ { "type": "Rigidbody2D", "BodyType": "Kinematic" }, { "type": "BoxCollider2D" } ] } ]
+            """);
+        var crate = s.Get<Rigidbody2D>("Crate");
+        if (turnedKinematic)
+        {
+            // Pushed while dynamic (the motion is the library's), then turned kinematic: it keeps its motion, as the
+            // library keeps it.
+            s.Steps(1);
+            crate.AddForce(new Vector2(2f, 0f), ForceMode2D.Impulse);
+            s.Steps(4);
+            crate.BodyType = BodyType.Kinematic;
+            s.Steps(5);
+            Assert.Equal(9 * PhysicsScene.Dt * 2f, s.Object("Crate").Transform.Position.X, 3);
+        }
+        else
+        {
+            crate.BodyType = BodyType.Kinematic;
+            crate.Velocity = new Vector2(2f, 0f);
+            s.Steps(10);
+            Assert.Equal(10 * PhysicsScene.Dt * 2f, s.Object("Crate").Transform.Position.X, 3);
+        }
+        Assert.Equal(5f, s.Object("Still").Transform.Position.X);
+    }
+
     [Fact]
     public void An_area_query_goes_by_the_shapes_bounds_not_by_the_room_the_broad_phase_leaves_around_a_moving_shape()
     {

@@ -239,6 +239,46 @@ public sealed class FocusNavigationTests : IDisposable
         Assert.Equal(2, _e.Get<Reef.Tests.Physics.PressCounter>("Sign").Presses.Count);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_release_of_a_key_the_focus_took_is_not_read_by_anyone_else(bool withinOneFrame)
+    {
+        Start(Screen());
+        var input = _e.Runtime.Input;
+        Tap(Key.Tab);
+        input.QueueKey(Key.Right, true);
+        if (!withinOneFrame) _e.Frames(1);
+        input.QueueKey(Key.Right, false);
+        _e.Frames(1);
+        Assert.Equal("C", Focused);
+        Assert.False(input.GetKeyUp(Key.Right));
+        // A press nobody takes is released for all to read.
+        input.QueueKey(Key.Escape, true);
+        _e.Frames(1);
+        input.QueueKey(Key.Escape, false);
+        _e.Frames(1);
+        Assert.True(input.GetKeyUp(Key.Escape));
+    }
+
+    [Fact]
+    public void A_key_left_to_the_scene_neither_moves_the_focus_nor_is_taken()
+    {
+        Start(Screen());
+        Tap(Key.Tab);
+        Focus.LeaveToScene(Key.Right);
+        _e.Runtime.Input.QueueKey(Key.Right, true);
+        _e.Frames(1);
+        Assert.True(_e.Runtime.Input.GetKeyDown(Key.Right));
+        _e.Runtime.Input.QueueKey(Key.Right, false);
+        _e.Frames(1);
+        Assert.True(_e.Runtime.Input.GetKeyUp(Key.Right));
+        Assert.Equal("B", Focused);
+        Focus.TakeBack(Key.Right);
+        Tap(Key.Right);
+        Assert.Equal("C", Focused);
+    }
+
     [Fact]
     public void With_nothing_pressable_on_screen_the_keys_stay_the_games()
     {
@@ -252,5 +292,25 @@ public sealed class FocusNavigationTests : IDisposable
         Assert.True(_e.Runtime.Input.GetKeyDown(Key.Space));
         Assert.Null(Focus.Focused);
         Assert.False(Focus.RingVisible);
+    }
+
+    [Fact]
+    public void A_hint_names_the_keys_of_the_device_used_last()
+    {
+        Start(TestEngine.Scene("""
+            { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+              { "name": "Hint", "components": [ { "type": "Label", "Text": "" }, { "type": "KeyHint", "Keys": "K or Alt: bomb", "Pad": "LB: bomb" } ] }
+            ] }
+            """));
+        var label = _e.Get<Label>("Canvas/Hint");
+        Assert.Equal("K or Alt: bomb", label.Text);
+        Tap(Key.Space, pad: true);
+        Assert.Equal("LB: bomb", label.Text);
+        Tap(Key.K);
+        Assert.Equal("K or Alt: bomb", label.Text);
+        Tap(Key.Space, pad: true);
+        _e.Runtime.Input.QueuePointerPosition(new Vector2(5, 5));
+        _e.Frames(1);
+        Assert.Equal("K or Alt: bomb", label.Text);
     }
 }

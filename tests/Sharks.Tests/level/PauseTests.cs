@@ -8,7 +8,7 @@ namespace Sharks.Tests.Level;
 public sealed class PauseTests
 {
     public static TheoryData<string> PlayScenes() =>
-        ["MainLevel", "sharkrun", "sharkrun1", "huntlevel1", "Goldmine1", "icelevel1", "Platformer", "SpaceShooter"];
+        ["MainLevel", "FreePlay", "sharkrun", "sharkrun1", "huntlevel1", "Goldmine1", "icelevel1", "Platformer", "SpaceShooter"];
 
     private const string Panel = "Canvas/Pause/Panel";
 

@@ -53,7 +53,7 @@ public class LevelHandOverTests
     public void The_gem_shop_holds_a_scrolling_background_still_while_it_is_open()
     {
         using var game = MenuGame.Menu(MenuGame.Returning());
-        var scroller = game.Object("/Water").AddComponent<BackGroundController>();
+        var scroller = game.Object("/Sea/Water").AddComponent<BackGroundController>();
         game.Frames(1);
         Assert.Same(scroller, BackGroundController.instance);
         game.Click("/Canvas/TopBar/Addbutton");

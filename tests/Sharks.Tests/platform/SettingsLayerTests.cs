@@ -70,4 +70,27 @@ public sealed class SettingsLayerTests : IDisposable
             Environment.SetEnvironmentVariable("XDG_STATE_HOME", state);
         }
     }
+
+    [Fact]
+    public void Choices_kept_in_the_players_file_are_there_at_the_next_start_under_the_command_line()
+    {
+        var userFile = Path.Combine(_dir, "config", "shark-reef", "settings.json");
+        var first = AppSettings.LoadDefaults();
+        first.Kept += (name, value, kind) => Reef.Platform.SettingsFile.Update(userFile, [(name, value, kind)]);
+        // A remapped key, a volume, the full screen: as an options screen keeps them.
+        first.Keep("bind.Jump", "w");
+        first.Keep("bind.Vertical+", "up,space");
+        first.Keep("master-volume", "0.25");
+        first.Keep("fullscreen", "true");
+        Assert.Throws<FormatException>(() => first.Keep("master-volume", "3"));
+
+        var defaults = AppSettings.LoadDefaults();
+        var next = AppSettings.Load(defaults, CommandLine.Parse(["--fullscreen", "false"], defaults), userFile);
+        Assert.Equal("w", next.GetString("bind.Jump"));
+        Assert.Equal("up,space", next.GetString("bind.Vertical+"));
+        Assert.Equal(0.25f, next.GetFloat("master-volume", 1f));
+        // The command line still wins for its run, and changes nothing kept.
+        Assert.False(next.GetBool("fullscreen", true));
+        Assert.Contains("\"fullscreen\": true", File.ReadAllText(userFile));
+    }
 }

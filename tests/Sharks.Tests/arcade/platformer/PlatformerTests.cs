@@ -444,13 +444,20 @@ public sealed class PlatformerTests
         Copy(g, "Lost", new Vector3(0, 10, 0));
         g.Get<Gun>("Player/Gun").rocket = g.Runtime.Content.GetTemplate("Dud");
         g.Get<PlayerControl>("Player").jumpClips.Clear();
+        g.Get<PlayerHealth>("Player").ouchClips.Clear();
+        var spawner = g.Get<Spawner>("Spawner0");
+        spawner.enemies.Clear();
         Settle(g);
         g.Tap(Key.LeftControl);
         g.Tap(Key.Space);
         g.Frames(10);
+        Bump(g, StillCrab(g));
+        spawner.Spawn();
         Assert.Contains(g.Logs.Errors, e => e.Contains("PlayerControl on 'Lost(Clone)': no child named \"groundCheck\"", StringComparison.Ordinal));
         Assert.Contains(g.Logs.Errors, e => e.Contains("Gun on 'Player/Gun': the rocket 'Dud' has no Rigidbody2D", StringComparison.Ordinal));
         Assert.Contains(g.Logs.Errors, e => e.Contains("PlayerControl on 'Player': the jumpClips list is empty", StringComparison.Ordinal));
+        Assert.Contains(g.Logs.Errors, e => e.Contains("PlayerHealth on 'Player': the ouchClips list is empty, so the hit is silent", StringComparison.Ordinal));
+        Assert.Contains(g.Logs.Errors, e => e.Contains("Spawner on 'Spawner0': the enemies list is empty, so no enemy comes", StringComparison.Ordinal));
         Assert.Equal(0, g.Runtime.ErrorCount);
     }
 

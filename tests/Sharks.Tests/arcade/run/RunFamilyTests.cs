@@ -152,6 +152,31 @@ public class RunFamilyTests
     }
 
     [Fact]
+    public void A_diamond_shark_at_level_7_eats_the_hunts_great_white_and_the_zone_still_brings_it_round()
+    {
+        var store = MenuGame.Returning();
+        store.SetInt(Sharks.Progress.StringKeys.Key_Players, 9);
+        store.SetInt(Sharks.Progress.StringKeys.Key_Sharks[9], 7);
+        using var g = new TestGame("huntlevel1", store);
+        g.Frames(2);
+        var shark = sharkblue.instance!;
+        Assert.Equal((9, 7), (shark.SharkNumber, shark.SharkLevel));
+        var whites = g.Scene.RootObjects.Where(r => r.Name == "enymysharkdanger").ToList();
+        Assert.Equal(2, whites.Count);
+
+        whites[0].Transform.Position = shark.Transform.Position;
+        g.Frames(3);
+        Assert.True(whites[0].IsDestroyed, "the eaten great white swims on");
+
+        var zone = g.Object("RecycleZone").Transform.Position;
+        var x = zone.X + 0.5f;
+        whites[1].Transform.Position = new Vector3(x, zone.Y, 0);
+        g.Frames(2);
+        Assert.False(whites[1].IsDestroyed);
+        Assert.InRange(whites[1].Transform.Position.X, x + 99f, x + 100f);
+    }
+
+    [Fact]
     public void Fire_sends_one_bullet_a_press_from_the_gun()
     {
         using var g = new TestGame("huntlevel1", MenuGame.Returning());
@@ -273,6 +298,14 @@ public class RunFamilyTests
         huntlevelup.timeorignal = 20;
         g.Frames(2);
         Assert.Equal("SCORE 12    BEST 12", g.Get<Label>("Canvas/EndPanel/Summary").Text);
+        // The panel leaves the hunt's buttons in the corner uncovered.
+        var panel = g.Get<Reef.Ui.Image>("Canvas/EndPanel").DrawnRect;
+        foreach (var button in new[] { "Canvas/HuntHud/Spear", "Canvas/HuntHud/Fire" })
+        {
+            var b = g.Get<Reef.Ui.Button>(button).DrawnRect;
+            var apart = b.X >= panel.X + panel.Width || b.X + b.Width <= panel.X || b.Y >= panel.Y + panel.Height || b.Y + b.Height <= panel.Y;
+            Assert.True(apart, $"the end panel {panel} covers {button} {b}");
+        }
         Assert.Equal(12f, store.GetFloat(RunEnd.HuntBestKey, 0f));
         Assert.Equal(0, store.GetInt("highscore", 0));
     }
