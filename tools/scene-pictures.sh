@@ -2,7 +2,8 @@
 # Pictures of every scene, for seeing what a change to the drawing changed:
 #   tools/scene-pictures.sh DIR            the README's scripted pictures and one of every scene, into DIR
 #   tools/scene-pictures.sh --compare A B  how many pixels differ between the pictures of two such folders
-# The runs are unpaced (target-fps 0: a fixed 1/60 s a frame), so that the same commit makes the same pictures.
+# The runs are unpaced (target-fps 0: a fixed 1/60 s a frame) and seeded (seed 1 unless a picture names its own), so
+# that the same commit makes the same pictures.
 # The comparison needs ImageMagick (sudo apt-get install imagemagick).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -53,6 +54,7 @@ failed=0
 for entry in "${pictures[@]}"; do
   picture="$out/${entry%%|*}"
   options="${entry#*|}"
+  [[ "$options" == *--seed* ]] || options="$options --seed 1"
   data="$(mktemp -d)"
   # shellcheck disable=SC2086
   if "${run[@]}" "${app[@]}" $options --target-fps 0 --data-dir "$data" --screenshot "$picture" >"$data.log" 2>&1; then

@@ -59,7 +59,7 @@ public sealed class MenuJourneyTests : IDisposable
         runtime.Frame();
         var pause = B("Canvas/Hud/PauseButton").ScreenRect.Center;
         var pauseColor = B("Canvas/Hud/PauseButton").Color;
-        var home = B("Canvas/PausePanel/Card/HomeButton").ScreenRect.Center;
+        var home = B("Canvas/Pause/Panel/Card/HomeButton").ScreenRect.Center;
         runtime.DestroyEverything();
         return new Layout(layout.acceptAt, layout.Item2, layout.Item3, layout.Item4, layout.Item5, pause, home,
             layout.acceptColor, layout.Item7, layout.Item8, layout.Item9, pauseColor);

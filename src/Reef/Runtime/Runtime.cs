@@ -86,6 +86,16 @@ public sealed partial class Runtime : IDisposable
     public bool RethrowErrors { get; }
     public Clock Clock { get; } = new();
     public InputState Input { get; } = new();
+    /// <summary>The focus of keyboard and pad navigation over the screen's pressable things.</summary>
+    public FocusNavigator Focus => _focus ??= new FocusNavigator(this);
+    private FocusNavigator? _focus;
+
+    /// <summary>The window lost the focus or was minimised since the last frame (the backend says so; play pauses).</summary>
+    public bool LostFocus { get; private set; }
+
+    /// <summary>Tells the game, in its next frame, that the window lost the focus or was minimised.</summary>
+    public void NoteFocusLost() => _focusLostPending = true;
+    private volatile bool _focusLostPending;
     public Scheduler Scheduler { get; }
     public FrameDispatcher Dispatcher { get; } = new();
     public Scene? ActiveScene { get; private set; }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Reef.Animation;
-using Reef.Tests.Core;
 
 namespace Reef.Tests.Animation;
 

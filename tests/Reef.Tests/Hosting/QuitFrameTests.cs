@@ -1,6 +1,5 @@
 using Reef.Hosting;
 using Reef.Scenes;
-using Reef.Tests.Core;
 
 namespace Reef.Tests.Hosting;
 

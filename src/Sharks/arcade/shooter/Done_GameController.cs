@@ -74,7 +74,9 @@ public class Done_GameController : Behaviour
 
     protected override void OnUpdate()
     {
-        if (restart && Input.GetKeyDown(Key.R)) SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
+        // R, and the keys that press a focused control (Enter, Space, the pad's A) take the restart offer too.
+        if (restart && (Input.GetKeyDown(Key.R) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)))
+            SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
     }
 
     public void AddScore(int newScoreValue)

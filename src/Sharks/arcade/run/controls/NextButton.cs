@@ -26,4 +26,9 @@ public class NextButton : Pager
     {
         if (Input.GetKeyUp(Key.Right)) Move(15f);
     }
+
+    // The right arrow pages the view here: the keyboard's focus leaves it to this control (and follows the page).
+    protected override void OnEnable() => GameObject.Runtime?.Focus.LeaveToScene(Key.Right);
+
+    protected override void OnDisable() => GameObject.Runtime?.Focus.TakeBack(Key.Right);
 }
