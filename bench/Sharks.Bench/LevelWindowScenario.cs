@@ -85,8 +85,8 @@ public static class LevelWindowScenario
     }
 
     /// <summary>
-    /// "shooter-window": the space shooter in the real window at 60 frames a second with 200 rocks and 500 bolts alive,
-    /// the median of a few rounds.  usage: shooter-window [seconds=5] [rounds=3]
+    /// "shooter-window": the space shooter in the real window at 60 frames a second with 200 rocks and 500 bolts alive
+    /// that meet, blow up and score (<see cref="ShooterCrowd"/>), the median of a few rounds.  usage: shooter-window [seconds=5] [rounds=3]
     /// </summary>
     public static int RunShooter(string[] args) => RunArcade(args, "shooter", "200 rocks and 500 bolts");
 
@@ -168,6 +168,7 @@ public static class LevelWindowScenario
             });
             runtime.Start(level ? "MainLevel" : shooter ? "SpaceShooter" : platformer ? "Platformer" : run ? "huntlevel1" : null);
             LevelCrowd? crowd = null;
+            ShooterCrowd? rocks = null;
 
             var capacity = (int)((seconds + 1) * Math.Max(fps, 2000));
             var frameTimes = new List<double>(capacity);
@@ -185,8 +186,10 @@ public static class LevelWindowScenario
             for (var i = 0; !window.ShouldClose; i++)
             {
                 var dt = window.BeginFrame(runtime);
-                if (shooter && i == 1) ShooterCrowd.Fill(runtime, 200, 500);
+                if (shooter && i == 1) rocks = new ShooterCrowd(runtime, 200, 500);
+                rocks?.Keep();
                 if (platformer && i == 1) PlatformerCrowd.Fill(runtime);
+                if (platformer && i > 1) PlatformerCrowd.Keep(runtime);
                 if (platformer) PlatformerCrowd.Play(runtime, i);
                 if (run)
                 {
