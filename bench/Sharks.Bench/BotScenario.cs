@@ -16,6 +16,7 @@ namespace Sharks.Bench;
 /// that the minute goes on; a cleared stage goes on with NEXT. Prints each player's score a minute (coins eaten,
 /// banked or not), bites a minute and the median time to the first bite; then the random player's bites a minute
 /// with the shark grown to each of the eight stages at the start of its minute (the harder the stage, the more).
+/// Nothing is timed: it counts what happens in game time, the same on every machine.
 /// </summary>
 public static class BotScenario
 {

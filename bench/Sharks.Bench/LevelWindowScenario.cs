@@ -15,8 +15,9 @@ namespace Sharks.Bench;
 /// game's 60 frames a second (the figure a player sees), the level uncapped (how much room is left), and a scene with
 /// nothing but a camera uncapped (what the display itself costs: clearing, copying and presenting a 1280x720 frame);
 /// each of them a few rounds, the median round counting.
-/// Frame time is the wall-clock time from one finished frame to the next. Readable lines go to standard error, the
-/// JSON line to standard output. Needs a display (xvfb-run under CI).
+/// Frame time is the wall-clock time from one finished frame to the next. Not timed: two seconds of warm-up, and the
+/// crowd's top-up between frames. Readable lines go to standard error, the JSON line to standard output. Needs a
+/// display (xvfb-run under CI).
 /// usage: level-window [seconds=5] [rounds=3]. Looking into the cost of a part (these skew the figures, so not for the record):
 /// LEVEL_BENCH_TOGGLE=Canvas,Reef switches objects off and on every half second and prints the draw time with and
 /// without them, LEVEL_BENCH_HIDE=Water switches objects off, LEVEL_BENCH_NOCROWD=1 plays without the crowd.

@@ -10,9 +10,9 @@ namespace Sharks.Bench;
 /// Headless, timed: each frame of the runtime (emitting, moving and ageing the particles), with no drawing. Then, where
 /// a display answers, the same scene in the real window uncapped, timed: each whole frame from one finished frame to
 /// the next (the runtime's frame, preparing the draw list and drawing every particle, presenting), and the draw
-/// alone, for at most 300 frames. Not timed: 1.5 s of warm-up in each. Reports the live count, bytes allocated per
-/// frame and frame time percentiles of both, and the sprites drawn in a frame; without a display the window's
-/// figures say why they are missing.
+/// alone, for at most 300 frames. Not timed: 1.5 s of warm-up in each (60 frames at least in the window). Reports
+/// the live count, bytes allocated per frame and frame time percentiles of both, and the sprites drawn in a frame;
+/// without a display the window's figures say why they are missing.
 ///   dotnet run -c Release --project bench/Sharks.Bench -- particles [FRAMES]
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Sharks.Bench -- particles [FRAMES]
 /// </summary>
@@ -94,7 +94,7 @@ public static class ParticlesScenario
             window.EndFrame(runtime);
         }
         var warm = Stopwatch.StartNew();
-        while (warm.ElapsedMilliseconds < 1500 && !window.ShouldClose) Frame();
+        for (var w = 0; (warm.ElapsedMilliseconds < 1500 || w < 60) && !window.ShouldClose; w++) Frame();
         var times = new double[frames];
         var draws = new double[frames];
         long sprites = 0;
