@@ -2,7 +2,8 @@
 # Pictures of every scene, for seeing what a change to the drawing changed:
 #   tools/scene-pictures.sh DIR            the README's scripted pictures and one of every scene, into DIR
 #   tools/scene-pictures.sh --compare A B  how many pixels differ between the pictures of two such folders
-# The runs are unpaced (target-fps 0: a fixed 1/60 s a frame), so that the same commit makes the same pictures.
+# The runs are unpaced (target-fps 0: a fixed 1/60 s a frame) and seeded (seed 1 unless a picture names its own), so
+# that the same commit makes the same pictures.
 # The comparison needs ImageMagick (sudo apt-get install imagemagick).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -27,22 +28,12 @@ app=(dotnet run --no-build -c Release --project src/Sharks.App --)
 run=()
 if [ -z "${DISPLAY:-}" ]; then run=(xvfb-run -a -s "-screen 0 1280x720x24"); fi
 
-# picture | options of the run (the last frame is the picture)
-pictures=(
-  "main-menu.png|--scene MainMenu --frames 90"
-  "shark-shop.png|--scene MainMenu --input docs/screens/shop.txt --frames 120"
-  "level-play.png|--scene MainLevel --seed 1 --input docs/level/stage-play.txt --frames 620"
-  "level-complete.png|--scene MainLevel --seed 3 --input docs/level/bitten.txt --frames 890"
-  "level-saveme.png|--scene MainLevel --seed 8 --input docs/level/rest.txt --frames 880"
-  "platformer-jump.png|--scene Platformer --seed 3 --input docs/platformer/play.txt --frames 290"
-  "shooter-play.png|--scene SpaceShooter --seed 1 --input docs/shooter/play.txt --frames 1330"
-  "shooter-gameover.png|--scene SpaceShooter --seed 1 --input docs/shooter/gameover.txt --frames 600"
-  "ad-rewarded.png|--input docs/ads/gem-shop-video.txt --frames 560"
-  "arcade-sharkrun.png|--scene sharkrun --seed 2 --input docs/arcade/run.txt --frames 360"
-  "arcade-hunt.png|--scene huntlevel1 --seed 2 --input docs/arcade/hunt.txt --frames 500"
-  "arcade-goldmine.png|--scene Goldmine1 --seed 3 --input docs/arcade/run.txt --frames 420"
-  "arcade-ice.png|--scene icelevel1 --seed 3 --input docs/arcade/run.txt --frames 420"
-)
+# The README's pictures as tools/screenshots.sh makes them (docs/level/play.png becomes level-play.png), then
+pictures=()
+while IFS= read -r entry; do
+  picture="${entry%%|*}"; picture="${picture#docs/}"; picture="${picture//\//-}"
+  pictures+=("$picture|${entry#*|}")
+done < <(sed -n 's/^  "\(docs\/[^"|]*\.png|[^"]*\)"$/\1/p' tools/screenshots.sh)
 # Every scene of the list, a second into it.
 while IFS= read -r scene; do
   pictures+=("scene-$scene.png|--scene $scene --seed 1 --frames 60")
@@ -53,6 +44,7 @@ failed=0
 for entry in "${pictures[@]}"; do
   picture="$out/${entry%%|*}"
   options="${entry#*|}"
+  [[ "$options" == *--seed* ]] || options="$options --seed 1"
   data="$(mktemp -d)"
   # shellcheck disable=SC2086
   if "${run[@]}" "${app[@]}" $options --target-fps 0 --data-dir "$data" --screenshot "$picture" >"$data.log" 2>&1; then

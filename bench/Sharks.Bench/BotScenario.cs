@@ -16,18 +16,51 @@ namespace Sharks.Bench;
 /// that the minute goes on; a cleared stage goes on with NEXT. Prints each player's score a minute (coins eaten,
 /// banked or not), bites a minute and the median time to the first bite; then the random player's bites a minute
 /// with the shark grown to each of the eight stages at the start of its minute (the harder the stage, the more).
-/// Nothing is timed: it counts what happens in game time, the same on every machine.
+/// The two figures the waves are tuned for come last: how many times the coins a minute of resting the flapping
+/// player earns (at least 1.5; "inf" when resting earns none), and whether the bites a minute rise from every stage
+/// to the next. 24 seeds unless told; the minutes are played headless as fast as they run, and nothing is timed.
 /// </summary>
 public static class BotScenario
 {
     public const string Name = "bot";
 
+    /// <summary>What the two players made of the level: coins and bites a minute, and the random one's bites by stage.</summary>
+    public sealed record Figures(int Seeds, Player Random, Player Sand, double[] BitesByStage)
+    {
+        /// <summary>How many times the coins of resting flapping earns (infinite when resting earns none).</summary>
+        public double FlappingOverResting => Sand.CoinsPerMinute > 0 ? Random.CoinsPerMinute / Sand.CoinsPerMinute : double.PositiveInfinity;
+
+        /// <summary>Whether the bites a minute (to two places) rise from every stage to the next.</summary>
+        public bool BitesRiseEveryStage
+        {
+            get
+            {
+                for (var i = 1; i < BitesByStage.Length; i++) if (BitesByStage[i] <= BitesByStage[i - 1]) return false;
+                return true;
+            }
+        }
+    }
+
+    public sealed record Player(double CoinsPerMinute, double BitesPerMinute, double FirstBiteMedian);
+
     public static string Run(string[] args)
     {
-        var seeds = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 8;
+        var seeds = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 24;
+        var f = Measure(seeds);
+        static string P(string name, Player p) => string.Create(CultureInfo.InvariantCulture,
+            $"\"{name}\":{{\"coins_per_minute\":{p.CoinsPerMinute:0.0},\"bites_per_minute\":{p.BitesPerMinute:0.00},\"first_bite_s_median\":{p.FirstBiteMedian:0.0}}}");
+        var byStage = string.Join(",", f.BitesByStage.Select(b => b.ToString("0.00", CultureInfo.InvariantCulture)));
+        var ratio = double.IsFinite(f.FlappingOverResting) ? f.FlappingOverResting.ToString("0.00", CultureInfo.InvariantCulture) : "\"inf\"";
+        return $"{{\"scenario\":\"{Name}\",\"seeds\":{seeds},{P("random", f.Random)},{P("sand", f.Sand)},"
+            + $"\"random_bites_per_minute_by_stage\":[{byStage}],\"flapping_coins_over_resting\":{ratio},"
+            + $"\"bites_rise_every_stage\":{(f.BitesRiseEveryStage ? "true" : "false")}}}";
+    }
+
+    public static Figures Measure(int seeds)
+    {
         Log.ToConsole = false;
         var (content, scenes) = SharksGame.Load(SharksGame.DefaultContentRoot, new Sharks.Art.SharkArt());
-        var parts = new List<string>();
+        var players = new Dictionary<string, Player>();
         foreach (var bot in new[] { "random", "sand" })
         {
             double score = 0, bites = 0;
@@ -40,19 +73,16 @@ public static class BotScenario
                 firsts.Add(first);
             }
             firsts.Sort();
-            var median = firsts[firsts.Count / 2];
-            parts.Add(string.Create(CultureInfo.InvariantCulture,
-                $"\"{bot}\":{{\"score_per_minute\":{score / seeds:0.0},\"bites_per_minute\":{bites / seeds:0.00},\"first_bite_s_median\":{median:0.0}}}"));
+            players[bot] = new Player(score / seeds, bites / seeds, firsts[firsts.Count / 2]);
         }
-        var byStage = new List<string>();
+        var byStage = new double[8];
         for (var stage = 0; stage < 8; stage++)
         {
             double bites = 0;
             for (var seed = 1; seed <= seeds; seed++) bites += Play(content, scenes, "random", seed, stage).Bites;
-            byStage.Add((bites / seeds).ToString("0.00", CultureInfo.InvariantCulture));
+            byStage[stage] = Math.Round(bites / seeds, 2, MidpointRounding.AwayFromZero);
         }
-        parts.Add($"\"random_bites_per_minute_by_stage\":[{string.Join(",", byStage)}]");
-        return $"{{\"scenario\":\"{Name}\",\"seeds\":{seeds},{string.Join(",", parts)}}}";
+        return new Figures(seeds, players["random"], players["sand"], byStage);
     }
 
     private static (int Score, int Bites, double FirstBite) Play(Reef.Data.ContentLibrary content, Reef.Scenes.SceneList scenes, string bot, int seed, int stage)

@@ -60,6 +60,10 @@ public static class DrawListScenario
         for (var i = 0; i < 60; i++) { creatures?.Step(i); runtime.Frame(); }
         var list = new DrawList();
         list.Fill(runtime);
+        // A second frame, so that what stays the same shows as still.
+        creatures?.Step(60);
+        runtime.Frame();
+        list.Fill(runtime);
         if (capture is not null)
         {
             CapturedFrame.Of(list, runtime).Save(capture);
@@ -71,7 +75,7 @@ public static class DrawListScenario
             var item = list[i];
             var r = item.Rect;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{i,4} {item.Kind,-17} {item.Pass,-7} {item.Layer,4} {item.Order,4} {Path(item.Source),-48} {r.X,8:0.0} {r.Y,8:0.0} {r.Width,8:0.0} {r.Height,8:0.0} {item.Color} {item.Text}"));
+                $"{i,4} {(item.Still ? "still" : "     ")} {item.Kind,-17} {item.Pass,-7} {item.Layer,4} {item.Order,4} {Path(item.Source),-48} {r.X,8:0.0} {r.Y,8:0.0} {r.Width,8:0.0} {r.Height,8:0.0} {item.Color} {item.Text}"));
         }
         runtime.DestroyEverything();
         return 0;

@@ -18,39 +18,73 @@ public static class LevelScenario
 {
     public const string Name = "level";
 
-    /// <summary>"level --curve": the frame's p50 for 100, 1,000, 3,000 and 10,000 creatures, and the time per creature.</summary>
+    private const int CurveRounds = 3;
+
+    /// <summary>
+    /// "level --curve": the frame's p50 for 100, 1,000, 3,000 and 10,000 creatures and the time per creature, with the
+    /// time per creature at each size over the one at 100. First a level of 1,000 creatures plays for two seconds and
+    /// is thrown away, so that the code is compiled at its final tier before anything is timed; then rounds go through
+    /// every size in turn (a fresh level each time, the same frames of play at every size: 60 not timed, then 240
+    /// timed), so that a machine that gets busier or quieter weighs on every size alike. The figure is the median of
+    /// the rounds and the range is over rounds.
+    /// Timed: the runtime's frames. Not timed: making the level and the crowd, topping the crowd up before a frame.
+    /// </summary>
     private static int Curve()
     {
         Log.ToConsole = false;
         var (content, scenes) = SharksGame.Load(SharksGame.DefaultContentRoot, new SharkArt());
+        var sizes = new[] { 100, 1000, 3000, 10000 };
+        var p50s = new double[sizes.Length][];
+        for (var k = 0; k < sizes.Length; k++) p50s[k] = new double[CurveRounds];
+        CurveRound(content, scenes, 1000, warmupSeconds: 2.0);
+        for (var r = 0; r < CurveRounds; r++)
+            for (var k = 0; k < sizes.Length; k++)
+                p50s[k][r] = CurveRound(content, scenes, sizes[k], warmupSeconds: 0);
         var points = new List<string>();
-        foreach (var (size, frames) in new[] { (100, 600), (1000, 300), (3000, 120), (10000, 40) })
+        for (var k = 0; k < sizes.Length; k++)
         {
-            using var runtime = new Runtime(new RuntimeOptions
-            {
-                Content = content, Scenes = scenes, Store = LevelCrowd.Store(), Seed = 7, ContentRoot = SharksGame.DefaultContentRoot,
-            });
-            runtime.Start("MainLevel");
-            runtime.Frame();
-            var crowd = new LevelCrowd(runtime, size);
-            var times = new List<double>();
-            var sw = new Stopwatch();
-            for (var i = 0; i < frames + 30; i++)
-            {
-                crowd.Step(i);
-                sw.Restart();
-                runtime.Frame();
-                sw.Stop();
-                if (i >= 30) times.Add(sw.Elapsed.TotalMilliseconds);
-            }
-            times.Sort();
-            var p50 = times[times.Count / 2];
-            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {size,6} creatures: p50 {p50,9:0.000} ms, {p50 * 1000 / size,7:0.00} µs a creature"));
-            points.Add(string.Create(CultureInfo.InvariantCulture, $"{{\"creatures\":{size},\"frame_ms_p50\":{p50:F3}}}"));
-            runtime.DestroyEverything();
+            var size = sizes[k];
+            var p50 = Median(p50s[k]);
+            var vs100 = new double[CurveRounds];
+            for (var r = 0; r < CurveRounds; r++) vs100[r] = p50s[k][r] / size / (p50s[0][r] / sizes[0]);
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {size,6} creatures: p50 {p50,9:0.000} ms, {p50 * 1000 / size,7:0.00} µs a creature, {Median(vs100):0.00}x ({vs100.Min():0.00}–{vs100.Max():0.00}) the figure at 100"));
+            points.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{{\"creatures\":{size},\"frame_ms_p50\":{p50:F3},\"us_per_creature\":{p50 * 1000 / size:F3},\"per_creature_vs_100\":{Median(vs100):F2},\"per_creature_vs_100_min\":{vs100.Min():F2},\"per_creature_vs_100_max\":{vs100.Max():F2}}}"));
         }
-        Console.WriteLine($"{{\"scenario\":\"level-curve\",\"points\":[{string.Join(",", points)}]}}");
+        Console.WriteLine($"{{\"scenario\":\"level-curve\",\"rounds\":{CurveRounds},\"points\":[{string.Join(",", points)}]}}");
         return 0;
+    }
+
+    private static double CurveRound(Reef.Data.ContentLibrary content, Reef.Scenes.SceneList scenes, int size, double warmupSeconds)
+    {
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Content = content, Scenes = scenes, Store = LevelCrowd.Store(), Seed = 7, ContentRoot = SharksGame.DefaultContentRoot,
+        });
+        runtime.Start("MainLevel");
+        runtime.Frame();
+        var crowd = new LevelCrowd(runtime, size);
+        var times = new List<double>();
+        var i = 0;
+        var start = Stopwatch.GetTimestamp();
+        while (i < 60 || Stopwatch.GetElapsedTime(start).TotalSeconds < warmupSeconds) { crowd.Step(i++); runtime.Frame(); }
+        for (var k = 0; k < 240; k++)
+        {
+            crowd.Step(i++);
+            var t0 = Stopwatch.GetTimestamp();
+            runtime.Frame();
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        runtime.DestroyEverything();
+        return Median(times.ToArray());
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 
     public static int Run(string[] args)

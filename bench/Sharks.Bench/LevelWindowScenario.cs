@@ -70,6 +70,10 @@ public static class LevelWindowScenario
             frame_ms_p95 = Math.Round(capped.P95, 2),
             frame_ms_p99 = Math.Round(capped.P99, 2),
             slow_share = Math.Round(capped.SlowShare, 4),
+            loop_bytes_per_frame_mean = Math.Round(capped.LoopBytesMean, 1),
+            loop_bytes_per_frame_p99 = capped.LoopBytesP99,
+            loop_bytes_per_frame_median = capped.LoopBytesMedian,
+            backend_bytes_per_frame_median = capped.BackendBytesMedian,
             on_screen_min = capped.OnScreenMin,
             uncapped_fps = Math.Round(uncapped.Fps, 1),
             uncapped_frame_ms_p50 = Math.Round(uncapped.P50, 2),
@@ -82,7 +86,8 @@ public static class LevelWindowScenario
         return 0;
 
         static void Line(string label, Result r) => Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {label} {r.Fps,7:0.0} frames/s  frame ms p50 {r.P50:0.00} p95 {r.P95:0.00} p99 {r.P99:0.00}, slower than 1/55 s {r.SlowShare:P1}; update {r.UpdateMs:0.00} ms, draw {r.DrawMs:0.00} ms, {r.Sprites} sprites, {r.OnScreenMin} creatures on screen at least"));
+            $"  {label} {r.Fps,7:0.0} frames/s  frame ms p50 {r.P50:0.00} p95 {r.P95:0.00} p99 {r.P99:0.00}, slower than 1/55 s {r.SlowShare:P1}; update {r.UpdateMs:0.00} ms, draw {r.DrawMs:0.00} ms, {r.Sprites} sprites, {r.OnScreenMin} creatures on screen at least; " +
+            $"allocated a frame: mean {r.LoopBytesMean:0} B, p99 {r.LoopBytesP99:0} B, median {r.LoopBytesMedian:0} B (the window backend: mean {r.BackendBytesMean:0} B, median {r.BackendBytesMedian:0} B)"));
     }
 
     /// <summary>
@@ -110,21 +115,25 @@ public static class LevelWindowScenario
         for (var r = 0; r < rounds; r++) runs.Add(Child(kind, 60, seconds));
         var m = Median(runs);
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{kind}-window: {crowd}, {m.Fps:0.0} fps, frame ms p50 {m.P50:0.00} p99 {m.P99:0.00}, {m.SlowShare:P1} late, update {m.UpdateMs:0.00} ms, draw {m.DrawMs:0.00} ms"));
+            $"{kind}-window: {crowd}, {m.Fps:0.0} fps, frame ms p50 {m.P50:0.00} p99 {m.P99:0.00}, {m.SlowShare:P1} late, update {m.UpdateMs:0.00} ms, draw {m.DrawMs:0.00} ms; " +
+            $"allocated a frame: mean {m.LoopBytesMean:0} B, p99 {m.LoopBytesP99:0} B, median {m.LoopBytesMedian:0} B (the window backend: mean {m.BackendBytesMean:0} B, median {m.BackendBytesMedian:0} B)"));
         Console.Error.WriteLine($"  60 frames a second held: {(m.Fps >= 59.5 && m.SlowShare < 0.01 ? "yes" : "NO")}");
         Console.WriteLine(JsonSerializer.Serialize(new
         {
             scenario = kind + "-window",
             seconds, rounds,
             fps = Math.Round(m.Fps, 1), frame_ms_p50 = Math.Round(m.P50, 2), frame_ms_p99 = Math.Round(m.P99, 2),
-            slow_share = Math.Round(m.SlowShare, 4), update_ms = Math.Round(m.UpdateMs, 3), draw_ms = Math.Round(m.DrawMs, 3), sprites_drawn = m.Sprites,
+            slow_share = Math.Round(m.SlowShare, 4),
+            loop_bytes_per_frame_mean = Math.Round(m.LoopBytesMean, 1), loop_bytes_per_frame_p99 = m.LoopBytesP99, loop_bytes_per_frame_median = m.LoopBytesMedian,
+            backend_bytes_per_frame_median = m.BackendBytesMedian, update_ms = Math.Round(m.UpdateMs, 3), draw_ms = Math.Round(m.DrawMs, 3), sprites_drawn = m.Sprites,
         }));
         return 0;
     }
 
     private static Result Median(List<Result> runs) => runs.OrderBy(r => r.Fps).ElementAt(runs.Count / 2);
 
-    private sealed record Result(double Fps, double P50, double P95, double P99, double SlowShare, double UpdateMs, double DrawMs, int Sprites, int OnScreenMin);
+    private sealed record Result(double Fps, double P50, double P95, double P99, double SlowShare, double UpdateMs, double DrawMs, int Sprites, int OnScreenMin,
+        double LoopBytesMedian, double LoopBytesMean, double LoopBytesP99, double BackendBytesMedian, double BackendBytesMean);
 
     private static Result Child(string kind, int fps, double seconds)
     {
@@ -173,6 +182,10 @@ public static class LevelWindowScenario
 
             var capacity = (int)((seconds + 1) * Math.Max(fps, 2000));
             var frameTimes = new List<double>(capacity);
+            // Bytes the main thread allocated a frame: the whole loop (the window's polling, the game's frame, the
+            // drawing) and the window backend's part of it alone.
+            var loopBytes = new List<long>(capacity);
+            var backendBytes = new List<long>(capacity);
             double updateTicks = 0, drawTicks = 0;
             long sprites = 0;
             var onScreenMin = int.MaxValue;
@@ -186,7 +199,9 @@ public static class LevelWindowScenario
             var last = Stopwatch.GetTimestamp();
             for (var i = 0; !window.ShouldClose; i++)
             {
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
                 var dt = window.BeginFrame(runtime);
+                var b1 = GC.GetAllocatedBytesForCurrentThread();
                 if (shooter && i == 1) rocks = new ShooterCrowd(runtime, 200, 500);
                 rocks?.Keep();
                 if (platformer && i == 1) PlatformerCrowd.Fill(runtime);
@@ -222,14 +237,20 @@ public static class LevelWindowScenario
                         if (Reef.Scenes.GameObject.Find(name) is { } o) toggled.Add(o);
                 var shown = i / 30 % 2 == 0;
                 if (i % 30 == 0) foreach (var o in toggled) o.SetActive(shown);
+                var b2 = GC.GetAllocatedBytesForCurrentThread();
                 var t0 = Stopwatch.GetTimestamp();
                 runtime.Frame(dt);
                 var t1 = Stopwatch.GetTimestamp();
+                var b3 = GC.GetAllocatedBytesForCurrentThread();
                 window.EndFrame(runtime);
                 var t2 = Stopwatch.GetTimestamp();
+                var b4 = GC.GetAllocatedBytesForCurrentThread();
                 if (measuring)
                 {
                     frameTimes.Add((t2 - last) * 1000.0 / Stopwatch.Frequency);
+                    // (what the benchmark's own crowd and input did between the two is left out)
+                    loopBytes.Add(b1 - b0 + (b4 - b2));
+                    backendBytes.Add(b1 - b0 + (b4 - b3));
                     updateTicks += t1 - t0;
                     drawTicks += t2 - t1;
                     if (i % 30 > 2) { if (shown) { onTicks += t2 - t1; onFrames++; } else { offTicks += t2 - t1; offFrames++; } }
@@ -237,10 +258,12 @@ public static class LevelWindowScenario
                     if (crowd is not null) onScreenMin = Math.Min(onScreenMin, crowd.OnScreen());
                 }
                 last = t2;
-                if (!measuring && clock.Elapsed.TotalSeconds >= WarmupSeconds) { measuring = true; clock.Restart(); }
+                if (!measuring && clock.Elapsed.TotalSeconds >= WarmupSeconds) { measuring = true; AllocationTrace.On = AllocationTrace.Instance is not null; clock.Restart(); }
                 else if (measuring && clock.Elapsed.TotalSeconds >= seconds) break;
             }
             var elapsed = clock.Elapsed.TotalSeconds;
+            AllocationTrace.On = false;
+            AllocationTrace.Instance?.Print();
             runtime.DestroyEverything();
             if (toggled.Count > 0)
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -252,10 +275,15 @@ public static class LevelWindowScenario
             var slow = 0;
             foreach (var t in frameTimes) if (t > SlowFrame * 1000.0) slow++;
             var ms = 1000.0 / Stopwatch.Frequency;
+            loopBytes.Sort();
+            backendBytes.Sort();
+            double B(List<long> b, double q) => b.Count == 0 ? 0 : b[Math.Min(b.Count - 1, (int)(q * b.Count))];
+            double Mean(List<long> b) => b.Count == 0 ? 0 : b.Average();
             Console.WriteLine(JsonSerializer.Serialize(new Result(
                 n / elapsed, P(0.5), P(0.95), P(0.99), n == 0 ? 0 : slow / (double)n,
                 n == 0 ? 0 : updateTicks * ms / n, n == 0 ? 0 : drawTicks * ms / n,
-                n == 0 ? 0 : (int)(sprites / n), crowd is null ? 0 : onScreenMin)));
+                n == 0 ? 0 : (int)(sprites / n), crowd is null ? 0 : onScreenMin,
+                B(loopBytes, 0.5), Mean(loopBytes), B(loopBytes, 0.99), B(backendBytes, 0.5), Mean(backendBytes))));
             return 0;
         }
     }

@@ -15,7 +15,9 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     [ShooterScenario.Name] = Print(ShooterScenario.Run),
     [PlatformerScenario.Name] = Print(PlatformerScenario.Run),
     [BotScenario.Name] = Print(BotScenario.Run),
+    [ShooterBotScenario.Name] = Print(ShooterBotScenario.Run),
     [RunScenario.Name] = Print(RunScenario.Run),
+    [StoreScenario.Name] = Print(StoreScenario.Run),
     // Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Sharks.Bench -c Release -- platformer-window
     ["platformer-window"] = LevelWindowScenario.RunPlatformer,
     // Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Sharks.Bench -c Release -- run-window
@@ -29,6 +31,8 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     [LevelWindowScenario.Name] = LevelWindowScenario.Run,
     [LevelWindowScenario.ChildName] = LevelWindowScenario.RunChild,
     [CatalogueScenario.Name] = CatalogueScenario.Run,
+    // Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Sharks.Bench -c Release -- draw-replay
+    [DrawReplayScenario.Name] = DrawReplayScenario.Run,
     // Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Sharks.Bench -c Release -- startup
     [StartupScenario.Name] = StartupScenario.Run,
 };

@@ -70,6 +70,7 @@ public static class CatalogueApp
             k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
         });
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = options.ShutdownTimeout);
+        // The web host puts the host filter first in every request's way; these are the names it lets through.
         builder.Services.AddHostFiltering(h =>
         {
             h.AllowedHosts = options.Hosts;
@@ -85,6 +86,7 @@ public static class CatalogueApp
         {
             o.SerializerOptions.PropertyNamingPolicy = null;
             o.SerializerOptions.PropertyNameCaseInsensitive = true;
+            o.SerializerOptions.TypeInfoResolverChain.Insert(0, CatalogueJson.Default);
         });
         builder.Services.AddSingleton(db);
         builder.Services.AddSingleton(new CatalogueState());
@@ -106,25 +108,26 @@ public static class CatalogueApp
             log.LogInformation("{Method} {Path} {Status} {Ms:0.0} ms", context.Request.Method, context.Request.Path,
                 context.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         });
-        app.UseHostFiltering();
         app.Use(LiteralPackageName);
         app.UseRouting();
         app.UseHttpMetrics();
         app.Use(WriteGuard(options));
 
-        app.MapGet("/health", async (CatalogueState s) => s.Store is not { } store ? Results.Ok(new { status = "starting" })
-            : await store.ProblemAsync() is null ? Results.Ok(new { status = "ok" })
-            : Results.Json(new { status = "unavailable" }, statusCode: 503));
+        app.MapGet("/health", async (CatalogueState s) => s.Store is not { } store ? Health("starting")
+            : await store.ProblemAsync() is null ? Health("ok") : Health("unavailable", StatusCodes.Status503ServiceUnavailable));
         app.MapGet("/health/ready", async (HttpContext context, CatalogueState s) =>
         {
-            if (s.Store is { } store && await store.ProblemAsync() is null) return Results.Ok(new { status = "ready" });
+            if (s.Store is { } store && await store.ProblemAsync() is null) return Health("ready");
             context.Response.Headers.RetryAfter = RetryAfterSeconds.ToString();
-            return Results.Json(new { status = s.Store is null ? "starting" : "unavailable" }, statusCode: 503);
+            return Health(s.Store is null ? "starting" : "unavailable", StatusCodes.Status503ServiceUnavailable);
         });
         app.MapMetrics();
         Map(app.MapGroup("/api/games"));
         return app;
     }
+
+    private static IResult Health(string status, int code = StatusCodes.Status200OK) =>
+        Results.Json(new HealthAnswer(status), CatalogueJson.Default.HealthAnswer, statusCode: code);
 
     private static async Task Answer(HttpContext context, CatalogueFault fault)
     {

@@ -20,6 +20,9 @@ public abstract class CatalogueDatabase
     /// <summary>After the tables of a new database are made and committed.</summary>
     public virtual void Created() { }
 
+    /// <summary>Lets go of what <see cref="Prepare"/> took, when the start goes no further.</summary>
+    public virtual void Abandon() { }
+
     /// <summary>Statements that make the tables of the newest schema on a new database.</summary>
     public abstract string SchemaSql { get; }
 
@@ -43,6 +46,9 @@ public abstract class CatalogueDatabase
 
     /// <summary>The query of the sequence's next id (when <see cref="HasIdSequence"/>).</summary>
     public virtual string NextIdSql => throw new NotSupportedException();
+
+    /// <summary>True for a database on a server of its own: out of reach at start, it is waited for rather than given up.</summary>
+    public virtual bool IsServer => false;
 
     /// <summary>An open connection, set up for the service's use.</summary>
     public abstract Task<DbConnection> OpenAsync(CancellationToken cancel = default);

@@ -27,6 +27,7 @@ public sealed class GameStore
 
     private readonly CatalogueDatabase _db;
     private readonly SemaphoreSlim? _writer;
+    private readonly ReadWriteGate? _gate;
     private readonly CancellationTokenSource _stop = new();
     private readonly long _maxRecords;
     private long _count = -1;
@@ -38,6 +39,7 @@ public sealed class GameStore
         _db = db;
         _maxRecords = maxRecords;
         _writer = db.OneWriterAtATime ? new SemaphoreSlim(1, 1) : null;
+        _gate = db.OneWriterAtATime ? new ReadWriteGate() : null;
     }
 
     public CatalogueDatabase Database => _db;
@@ -114,9 +116,17 @@ public sealed class GameStore
             if (isNew == true) db.Created();
             return store;
         }
-        catch (Exception e) when (e is not CatalogueFault && db.Classify(e) is { } kind)
+        catch (CatalogueFault)
         {
-            throw new CatalogueFault(kind is CatalogueFaultKind.Failed ? CatalogueFaultKind.Damaged : kind,
+            db.Abandon();
+            throw;
+        }
+        catch (Exception e) when (db.Classify(e) is { } kind)
+        {
+            db.Abandon();
+            // A server out of reach may come back; a file that cannot be opened needs a person.
+            throw new CatalogueFault(kind == CatalogueFaultKind.Unavailable && db.IsServer ? kind
+                : kind is CatalogueFaultKind.Failed or CatalogueFaultKind.Unavailable ? CatalogueFaultKind.Damaged : kind,
                 $"{db.Describe} cannot be used: {OneLine(e.Message)}", e);
         }
     }
@@ -142,13 +152,20 @@ public sealed class GameStore
         var buffer = new ArrayBufferWriter<byte>(Math.Min(limit, 256) * 96);
         long? last = null;
         var count = 0;
+        var more = false;
         await using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartArray();
-            await using var cmd = Command(c, null, $"SELECT {Columns} FROM games WHERE game_id > @after ORDER BY game_id LIMIT @limit", [("@after", after), ("@limit", limit)]);
+            await using var cmd = Command(c, null, $"SELECT {Columns} FROM games WHERE game_id > @after ORDER BY game_id LIMIT @limit", [("@after", after), ("@limit", limit + 1)]);
             await using var r = await cmd.ExecuteReaderAsync(cancel);
             while (await r.ReadAsync(cancel))
             {
+                // One record past the page tells whether there is a next page.
+                if (count == limit)
+                {
+                    more = true;
+                    break;
+                }
                 var g = Row(r);
                 json.WriteStartObject();
                 json.WriteNumber("GameID", g.GameID);
@@ -161,7 +178,7 @@ public sealed class GameStore
             }
             json.WriteEndArray();
         }
-        return (buffer, count == limit ? last : null);
+        return (buffer, more ? last : null);
     });
 
     /// <summary>
@@ -285,8 +302,14 @@ public sealed class GameStore
     {
         ThrowIfLost();
         var cancel = _stop.Token;
+        var entered = false;
         try
         {
+            if (_gate is not null)
+            {
+                await _gate.EnterReadAsync(cancel);
+                entered = true;
+            }
             await using var c = await _db.OpenAsync(cancel);
             return await work(c, cancel);
         }
@@ -295,6 +318,7 @@ public sealed class GameStore
         {
             throw new CatalogueFault(kind, $"Reading the catalogue failed: {OneLine(e.Message)}", e);
         }
+        finally { if (entered) _gate!.ExitRead(); }
     }
 
     private static CatalogueFault Stopping() => new(CatalogueFaultKind.Unavailable, "The service is stopping; nothing was changed");
@@ -319,7 +343,9 @@ public sealed class GameStore
             }
             committing = true;
             // A commit under way is never abandoned halfway by a stop.
-            await tx.CommitAsync(CancellationToken.None);
+            if (_gate is not null) await _gate.EnterWriteAsync();
+            try { await tx.CommitAsync(CancellationToken.None); }
+            finally { _gate?.ExitWrite(); }
             committing = false;
             ThrowIfLost();
             return result;

@@ -9,15 +9,13 @@ namespace Catalogue.Service;
 /// </summary>
 public static class LegacyRecords
 {
-    private static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true };
-
     public static List<CatalogueGame> Read(string path)
     {
         string Fault(string what) => $"{path} cannot be imported: {what}; mend or move the file and start again";
         if (Directory.Exists(path)) throw new CatalogueFault(CatalogueFaultKind.Damaged, Fault("it is a folder"));
 
         List<CatalogueGame?>? records;
-        try { records = JsonSerializer.Deserialize<List<CatalogueGame?>>(File.ReadAllBytes(path), Options); }
+        try { records = JsonSerializer.Deserialize(File.ReadAllBytes(path), CatalogueJson.Default.ListCatalogueGame); }
         catch (JsonException e)
         {
             var where = e.LineNumber is { } line ? $" (line {line + 1})" : "";

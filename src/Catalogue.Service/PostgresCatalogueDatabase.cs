@@ -31,10 +31,13 @@ public sealed class PostgresCatalogueDatabase : CatalogueDatabase
         // A request waits this long for a free connection of the pool, then answers 503.
         parsed.Timeout = 5;
         parsed.CommandTimeout = statementSeconds;
-        _source = NpgsqlDataSource.Create(parsed.ConnectionString);
+        // The pool's name in the metrics: never the connection string, which may hold a password.
+        _source = new NpgsqlDataSourceBuilder(parsed.ConnectionString) { Name = "catalogue" }.Build();
     }
 
     public override string Describe => _describe;
+
+    public override bool IsServer => true;
 
     public override string StartLockSql => "SELECT pg_advisory_xact_lock(hashtext('catalogue-service:' || current_schema()))";
 

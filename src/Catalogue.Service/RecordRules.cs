@@ -5,8 +5,6 @@ namespace Catalogue.Service;
 /// <summary>How a record sent to the service is read and checked.</summary>
 public static class RecordRules
 {
-    private static readonly JsonSerializerOptions ReadOptions = new() { PropertyNameCaseInsensitive = true };
-
     /// <summary>
     /// The record of a request body, or the answer that refuses it (400, 413, or 415 for a body that is not declared
     /// JSON: a web page may send text/plain to any address without asking, never application/json).
@@ -16,7 +14,7 @@ public static class RecordRules
         if (!request.HasJsonContentType())
             return (null, Results.Text("The body must be sent as application/json.", statusCode: StatusCodes.Status415UnsupportedMediaType));
         CatalogueGame? game;
-        try { game = await JsonSerializer.DeserializeAsync<CatalogueGame>(request.Body, ReadOptions); }
+        try { game = await JsonSerializer.DeserializeAsync(request.Body, CatalogueJson.Default.CatalogueGame); }
         catch (JsonException e)
         {
             var field = e.Path is { Length: > 2 } path ? path.TrimStart('$', '.') : null;

@@ -23,6 +23,7 @@ public sealed class SqliteCatalogueDatabase : CatalogueDatabase
     private readonly long? _maxPageCount;
     private string _connectionString;
     private FileStream? _held;
+    private FileStream? _making;
 
     /// <param name="path">the database file (made with its folder when missing)</param>
     /// <param name="maxPageCount">caps the file at this many pages, as a full disk would (for trying that case)</param>
@@ -61,16 +62,39 @@ public sealed class SqliteCatalogueDatabase : CatalogueDatabase
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
         if (!File.Exists(Path))
         {
-            // What a start that was stopped halfway through making a catalogue left behind.
-            File.Delete(NewPath);
-            File.Delete(NewPath + "-journal");
-            _connectionString = ConnectionString(NewPath, SqliteOpenMode.ReadWriteCreate);
-            return true;
+            // One start at a time makes the catalogue; one that waited here may find it made.
+            _making = TakeMakingLock();
+            if (!File.Exists(Path))
+            {
+                // What a start that was stopped halfway through making a catalogue left behind.
+                File.Delete(NewPath);
+                File.Delete(NewPath + "-journal");
+                _connectionString = ConnectionString(NewPath, SqliteOpenMode.ReadWriteCreate);
+                return true;
+            }
+            Abandon();
         }
         if (new FileInfo(Path).Length == 0 && !HasContent(Path + "-journal") && !HasContent(Path + "-wal"))
             throw new CatalogueFault(CatalogueFaultKind.Damaged, $"{Path} is empty, not a catalogue; move it away to start a new one");
         Hold();
         return false;
+    }
+
+    private FileStream TakeMakingLock()
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (true)
+        {
+            try { return new FileStream(Path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (DateTime.UtcNow < until) { Thread.Sleep(50); }
+            catch (IOException e) { throw new CatalogueFault(CatalogueFaultKind.Damaged, $"{Path} is being made by another start that does not finish ({e.Message})", e); }
+        }
+    }
+
+    public override void Abandon()
+    {
+        _making?.Dispose();
+        _making = null;
     }
 
     private static bool HasContent(string file) => File.Exists(file) && new FileInfo(file).Length > 0;
@@ -81,6 +105,7 @@ public sealed class SqliteCatalogueDatabase : CatalogueDatabase
         File.Move(NewPath, Path);
         _connectionString = ConnectionString(Path, SqliteOpenMode.ReadWrite);
         Hold();
+        Abandon();
     }
 
     // The file as opened, to tell later whether the name still leads to it.

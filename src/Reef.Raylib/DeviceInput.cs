@@ -12,6 +12,7 @@ internal sealed class DeviceInput : IDisposable
 {
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _wanted = new bool[(int)Key.Count];
+    private readonly bool[] _padWanted = new bool[(int)Key.Count];
     private readonly bool[] _mouseHeld = new bool[3];
     private readonly List<GamepadButton>[] _pad;
     private Vector2 _lastPointer = new(float.NaN);
@@ -63,17 +64,21 @@ internal sealed class DeviceInput : IDisposable
             if (k == Key.None || _held[(int)k]) continue;
             input.QueueKey(k, true);
             _held[(int)k] = true;
+            if (k == Key.F11) _fullscreenPress = true;
         }
 
         Array.Clear(_wanted);
+        Array.Clear(_padWanted);
         foreach (var (device, key) in KeyMap.Pairs)
             if (Raylib_cs.Raylib.IsKeyDown(device)) _wanted[(int)key] = true;
         ReadGamepad(input);
         for (var i = 1; i < _wanted.Length; i++)
         {
             if (_wanted[i] == _held[i]) continue;
-            input.QueueKey((Key)i, _wanted[i]);
+            if (_padWanted[i]) input.QueuePadKey((Key)i, true);
+            else input.QueueKey((Key)i, _wanted[i]);
             _held[i] = _wanted[i];
+            if (_wanted[i] && (Key)i == Key.F11) _fullscreenPress = true;
         }
 
         var pointer = box.WindowToVirtual(Raylib_cs.Raylib.GetMousePosition());
@@ -116,7 +121,7 @@ internal sealed class DeviceInput : IDisposable
             var keys = bindings.ButtonKeys[b];
             if (keys.Count == 0) continue;
             foreach (var pb in _pad[b])
-                if (Raylib_cs.Raylib.IsGamepadButtonDown(0, pb)) { _wanted[(int)keys[0]] = true; break; }
+                if (Raylib_cs.Raylib.IsGamepadButtonDown(0, pb)) { PadWants(keys[0]); break; }
         }
         // The d-pad walks like the arrow keys.
         PadToAxisKey(GamepadButton.LeftFaceLeft, bindings.AxisNegative[(int)Axis.Horizontal]);
@@ -129,7 +134,13 @@ internal sealed class DeviceInput : IDisposable
 
     private void PadToAxisKey(GamepadButton button, List<Key> keys)
     {
-        if (keys.Count > 0 && Raylib_cs.Raylib.IsGamepadButtonDown(0, button)) _wanted[(int)keys[0]] = true;
+        if (keys.Count > 0 && Raylib_cs.Raylib.IsGamepadButtonDown(0, button)) PadWants(keys[0]);
+    }
+
+    private void PadWants(Key key)
+    {
+        if (!_wanted[(int)key]) _padWanted[(int)key] = true;
+        _wanted[(int)key] = true;
     }
 
     internal static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : Math.Clamp((v - MathF.Sign(v) * StickDeadZone) / (1f - StickDeadZone), -1f, 1f);
@@ -145,6 +156,16 @@ internal sealed class DeviceInput : IDisposable
     }
 
     public bool HearsEveryButton => _raw is not null;
+
+    private bool _fullscreenPress;
+
+    /// <summary>True once after F11 went down at any read since the last call: the window's own key, kept until the frame acts on it.</summary>
+    public bool TakeFullscreenPress()
+    {
+        var pressed = _fullscreenPress;
+        _fullscreenPress = false;
+        return pressed;
+    }
 
     public void Dispose() => _raw?.Dispose();
 }

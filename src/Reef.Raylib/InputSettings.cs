@@ -31,10 +31,11 @@ public static class InputSettings
         for (var i = 0; i < pad.Length; i++) pad[i] = new List<GamepadButton>();
         pad[(int)GameButton.Jump].Add(GamepadButton.RightFaceDown);
         pad[(int)GameButton.Fire1].AddRange([GamepadButton.RightFaceLeft, GamepadButton.RightTrigger1]);
-        pad[(int)GameButton.Fire2].AddRange([GamepadButton.RightFaceRight, GamepadButton.LeftTrigger1]);
+        pad[(int)GameButton.Fire2].Add(GamepadButton.LeftTrigger1);
         pad[(int)GameButton.Fire3].Add(GamepadButton.RightFaceUp);
-        pad[(int)GameButton.Submit].Add(GamepadButton.MiddleRight);
-        pad[(int)GameButton.Cancel].Add(GamepadButton.MiddleLeft);
+        // B goes back (Escape) as on any console menu; Start pauses.
+        pad[(int)GameButton.Cancel].AddRange([GamepadButton.RightFaceRight, GamepadButton.MiddleLeft]);
+        pad[(int)GameButton.Pause].Add(GamepadButton.MiddleRight);
         return pad;
     }
 

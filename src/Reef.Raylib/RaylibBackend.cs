@@ -13,7 +13,7 @@ namespace Reef.Raylib;
 /// plays its sounds, reads keyboard, mouse and gamepad. F11 switches between a window and the full screen; while
 /// the window is minimised no frames run.
 /// </summary>
-public sealed class RaylibBackend : IBackend
+public sealed class RaylibBackend : IBackend, IWindowControl
 {
     private readonly Settings _settings;
     private readonly FontSet _fonts;
@@ -32,8 +32,9 @@ public sealed class RaylibBackend : IBackend
     private readonly double _frameSeconds;
     private double _nextFrameAt;
     private readonly FrameClock _clock;
+    private int _openedWidth, _openedHeight, _openedX, _openedY;
 
-    /// <param name="settings">window-width, window-height, fullscreen, target-fps, master-volume, bind.* and pad.*</param>
+    /// <param name="settings">window-width, window-height, window-x, window-y, fullscreen, target-fps, master-volume, bind.* and pad.*</param>
     /// <param name="artwork">makes the game's atlas and sounds: run on a worker thread while the window opens</param>
     /// <param name="fontFolder">the folder of fonts.json and the font files</param>
     /// <param name="icon">paints the window's icon (RGBA pixels and the side of the square) on a worker, or none</param>
@@ -53,6 +54,9 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.InitWindow(width, height, title);
         DisplayCheck.ReleaseHeld();
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new NoDisplayException("Cannot open the game's window (no OpenGL context). Run with --headless.");
+        // Where the player left the window last time (-1: where the window system puts it).
+        var (wx, wy) = (settings.GetInt("window-x", -1), settings.GetInt("window-y", -1));
+        if (wx >= 0 && wy >= 0) Raylib_cs.Raylib.SetWindowPosition(wx, wy);
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
         if (iconPainted is not null)
         {
@@ -67,7 +71,13 @@ public sealed class RaylibBackend : IBackend
         _frameSeconds = fps > 0 ? 1.0 / fps : 0;
         _clock = new FrameClock(paced: fps > 0);
         Raylib_cs.Raylib.SetTargetFPS(0);
-        if (settings.GetBool("fullscreen", false)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        (_openedWidth, _openedHeight, _openedX, _openedY) = (width, height, wx, wy);
+        if (settings.GetBool("fullscreen", false))
+        {
+            _windowed = Current();
+            (_openedX, _openedY) = (_windowed.Value.X, _windowed.Value.Y);
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        }
 
         _fonts = new FontSet(fontFolder);
         Artwork painted;
@@ -83,6 +93,9 @@ public sealed class RaylibBackend : IBackend
         _input = new DeviceInput(pad, RawButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY")));
         _sound = new RaylibSoundDevice(painted.Sounds);
         _sound.UserVolume = settings.GetFloat("master-volume", 1f);
+        _sound.MusicVolume = settings.GetFloat("music-volume", 1f);
+        _sound.EffectsVolume = settings.GetFloat("effects-volume", 1f);
+        if (settings.GetBool("vsync", false)) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
         Log.Info($"Window open: {width}x{height}{(_sound.Ready ? ", sound on" : "")}{(_input.HearsEveryButton ? "" : ", mouse buttons polled")}");
     }
 
@@ -121,28 +134,60 @@ public sealed class RaylibBackend : IBackend
     /// <summary>The sound device to hand to the runtime.</summary>
     public RaylibSoundDevice Sound => _sound;
 
-    public bool ShouldClose => Raylib_cs.Raylib.WindowShouldClose();
+    /// <summary>
+    /// True once a close request (the close button, Alt+F4 through the window manager) came in. The window library
+    /// copies its close flag at every poll of the window's events and clears it again, and this backend polls many
+    /// times a frame: a request is kept here from the poll that saw it until the game acts on it.
+    /// </summary>
+    public bool ShouldClose => _closeRequested || Raylib_cs.Raylib.WindowShouldClose();
+
+    private bool _closeRequested;
+    // Counted as away until the window first has the focus: a window that never had it has lost nothing.
+    private bool _away = true;
+
+    /// <summary>Keeps what the last poll of the window's events saw and would lose at the next one.</summary>
+    private void KeepPolled()
+    {
+        if (Raylib_cs.Raylib.WindowShouldClose()) _closeRequested = true;
+    }
 
     /// <summary>Sprites drawn in the last frame.</summary>
     public int LastSpriteCount => _painter.LastSpriteCount;
+
+    /// <summary>What the last frame drew, as the engine listed it.</summary>
+    public Rendering.DrawList LastDrawList => _painter.List;
+
+    /// <summary>The atlas as the window library holds it, and where each sprite's picture is on it (for the benchmarks).</summary>
+    public Texture2D AtlasTexture => _painter.AtlasTexture;
+
+    public IReadOnlyList<AtlasRegion> AtlasRegions => _painter.Regions;
+
+    /// <summary>A font of the game by name (the "main" font for an unknown name).</summary>
+    public Font FontNamed(string name) => _fonts.Get(name);
 
     public float BeginFrame(Runtime runtime)
     {
         if (!_attached) Attach(runtime);
 
+        // Losing the focus or being minimised is told to the game (play pauses), once each time.
+        var away = Raylib_cs.Raylib.IsWindowMinimized() || !Raylib_cs.Raylib.IsWindowFocused();
+        if (away && !_away) runtime.NoteFocusLost();
+        _away = away;
         // Minimised: keep the window alive, run no frames.
-        while (Raylib_cs.Raylib.IsWindowMinimized() && !Raylib_cs.Raylib.WindowShouldClose())
+        while (Raylib_cs.Raylib.IsWindowMinimized() && !ShouldClose)
         {
             _input.LetGo(runtime.Input);
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.EndDrawing();
+            KeepPolled();
             Raylib_cs.Raylib.WaitTime(0.05);
             _clock.Restart();
         }
 
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         _box = Letterbox.Fit(_virtualSize, new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
         _input.Read(runtime.Input, _box);
+        // F11 pressed at any poll since the last frame (the reader keeps every press it saw).
+        if (_input.TakeFullscreenPress()) ToggleFullscreen();
         _sound.Update();
         return _clock.Delta(Raylib_cs.Raylib.GetTime());
     }
@@ -150,14 +195,85 @@ public sealed class RaylibBackend : IBackend
     private void Attach(Runtime runtime)
     {
         _attached = true;
+        runtime.Window = this;
         _virtualSize = runtime.VirtualSize;
-        _target = Raylib_cs.Raylib.LoadRenderTexture((int)_virtualSize.X, (int)_virtualSize.Y);
-        Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
     }
 
-    private static void ToggleFullscreen()
+    /// <summary>
+    /// The virtual screen as a texture, made the first time it is needed: a window of exactly the virtual size draws
+    /// straight into itself and needs it only for a screenshot (its pixels and depth are several megabytes).
+    /// </summary>
+    private RenderTexture2D Target()
     {
+        if (_target.Id != 0) return _target;
+        _target = Raylib_cs.Raylib.LoadRenderTexture((int)_virtualSize.X, (int)_virtualSize.Y);
+        Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        return _target;
+    }
+
+    /// <summary>The window's size and place on the desktop while windowed, and whether it is full screen now.</summary>
+    public readonly record struct WindowPlace(int Width, int Height, int X, int Y, bool Fullscreen);
+
+    private WindowPlace? _startPlace;
+    private WindowPlace? _windowed;
+
+    private static bool IsFullscreen => Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private static WindowPlace Current()
+    {
+        var at = Raylib_cs.Raylib.GetWindowPosition();
+        return new WindowPlace(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, IsFullscreen);
+    }
+
+    /// <summary>
+    /// The window as the player leaves it, when it differs from how it opened (resized, moved, full screen switched):
+    /// the size and place are those of the last time it was windowed. Call it before the window closes.
+    /// </summary>
+    public WindowPlace? ChangedPlace()
+    {
+        if (_startPlace is not { } start) return null;
+        var full = IsFullscreen;
+        var windowed = full ? _windowed ?? start : Current();
+        var now = windowed with { Fullscreen = full };
+        return now == start ? null : now;
+    }
+
+    bool IWindowControl.VSync
+    {
+        get => Raylib_cs.Raylib.IsWindowState(ConfigFlags.VSyncHint);
+        set
+        {
+            if (value) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    bool IWindowControl.Fullscreen
+    {
+        get => IsFullscreen;
+        set { if (value != IsFullscreen) ToggleFullscreen(); }
+    }
+
+    (int Width, int Height) IWindowControl.Size
+    {
+        get => IsFullscreen && _windowed is { } w ? (w.Width, w.Height) : (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        set
+        {
+            var (width, height) = (Math.Max(320, value.Width), Math.Max(180, value.Height));
+            if (IsFullscreen) { _windowed = (_windowed ?? Current()) with { Width = width, Height = height }; return; }
+            Raylib_cs.Raylib.SetWindowSize(width, height);
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        // The windowed size and place are kept for the next start before the window fills the screen.
+        var leaving = IsFullscreen;
+        if (!leaving) _windowed = Current();
         Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        // A size chosen while the screen was full is the window's when it comes back.
+        if (leaving && _windowed is { } w && (w.Width, w.Height) != (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()))
+            Raylib_cs.Raylib.SetWindowSize(w.Width, w.Height);
         Log.Info(Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
     }
 
@@ -167,18 +283,19 @@ public sealed class RaylibBackend : IBackend
         _lastRuntime = runtime;
         var (x, y, w, h) = _box.Target;
         _direct = x == 0f && y == 0f && w == Raylib_cs.Raylib.GetScreenWidth() && h == Raylib_cs.Raylib.GetScreenHeight() && _box.Scale == 1f;
+        _painter.Prepare(runtime);
         if (_direct)
         {
             // The window is exactly the virtual screen: the same picture, drawn straight into the window.
             Raylib_cs.Raylib.BeginDrawing();
-            _painter.Paint(runtime);
+            _painter.Paint();
             Raylib_cs.Raylib.EndDrawing();
             WaitForNextFrame(runtime);
             return;
         }
 
         // ---- the scene, on the virtual screen ----
-        PaintIntoTarget(runtime);
+        PaintIntoTarget();
 
         // ---- the virtual screen, letterboxed into the window ----
         Raylib_cs.Raylib.BeginDrawing();
@@ -205,6 +322,7 @@ public sealed class RaylibBackend : IBackend
         if (!_firstFrameShown)
         {
             _firstFrameShown = true;
+            _startPlace = IsFullscreen ? new WindowPlace(_openedWidth, _openedHeight, _openedX, _openedY, true) : Current();
             var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             Log.Info($"First frame drawn {since.TotalMilliseconds:0} ms after start");
         }
@@ -215,6 +333,7 @@ public sealed class RaylibBackend : IBackend
             Log.Info($"First frame of scene \"{scene.Name}\" drawn");
         }
         // What the poll at the end of the drawing brought in, before the next poll replaces it.
+        KeepPolled();
         _input.Read(runtime.Input, _box);
         if (_frameSeconds <= 0) return;
         var now = Raylib_cs.Raylib.GetTime();
@@ -226,14 +345,15 @@ public sealed class RaylibBackend : IBackend
             if (left <= 0) break;
             Raylib_cs.Raylib.WaitTime(Math.Min(left, 0.001));
             Raylib_cs.Raylib.PollInputEvents();
+            KeepPolled();
             _input.Read(runtime.Input, _box);
         }
     }
 
-    private void PaintIntoTarget(Runtime runtime)
+    private void PaintIntoTarget()
     {
-        Raylib_cs.Raylib.BeginTextureMode(_target);
-        _painter.Paint(runtime);
+        Raylib_cs.Raylib.BeginTextureMode(Target());
+        _painter.Paint();
         Raylib_cs.Raylib.EndTextureMode();
     }
 
@@ -242,7 +362,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (!_attached || _lastRuntime is null) { Log.Error($"No frame drawn yet for the screenshot {path}"); return false; }
         // A frame drawn straight into the window is drawn again into the virtual screen: the scene has not moved since.
-        if (_direct) PaintIntoTarget(_lastRuntime);
+        if (_direct) PaintIntoTarget();
         try
         {
             var full = Path.GetFullPath(path);
@@ -275,7 +395,7 @@ public sealed class RaylibBackend : IBackend
         _input.Dispose();
         _painter.Dispose();
         _fonts.Dispose();
-        if (_attached) Raylib_cs.Raylib.UnloadRenderTexture(_target);
+        if (_target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_target);
         Raylib_cs.Raylib.CloseWindow();
     }
 }

@@ -64,14 +64,81 @@ internal sealed unsafe class ScenePainter : IDisposable
 
     public Texture2D AtlasTexture => _atlas;
 
-    public void Paint(Runtime runtime)
+    public AtlasRegion[] Regions => _regions;
+
+    /// <summary>
+    /// Fills the list from the scene and, when its still picture changed, draws that again into its own texture.
+    /// Call it before drawing starts (a texture cannot be drawn into while another is).
+    /// </summary>
+    public void Prepare(Runtime runtime)
     {
         List.Fill(runtime);
-        Submit(List);
+        _contentError = runtime.ContentError;
+        _width = runtime.VirtualSize.X;
+        var size = runtime.VirtualSize;
+        if (List.StillCount == 0 || (_stillDrawn && _stillVersion == List.StillVersion && _still.Texture.Width == (int)size.X && _still.Texture.Height == (int)size.Y)) return;
+        if (!_stillDrawn || _still.Texture.Width != (int)size.X || _still.Texture.Height != (int)size.Y)
+        {
+            if (_still.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_still);
+            _still = Raylib_cs.Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
+            // Copied pixel for pixel: nothing of a neighbour may bleed in.
+            Raylib_cs.Raylib.SetTextureFilter(_still.Texture, TextureFilter.Point);
+        }
+        Raylib_cs.Raylib.BeginTextureMode(_still);
+        Submit(List, still: true);
+        Raylib_cs.Raylib.EndTextureMode();
+        _stillDrawn = true;
+        _stillVersion = List.StillVersion;
     }
 
-    /// <summary>Draws the items of a list, in order, each as the one call of the window library it stands for.</summary>
-    public void Submit(DrawList list)
+    private RenderTexture2D _still;
+    private bool _stillDrawn;
+    private int _stillVersion;
+
+    /// <summary>Draws the prepared frame: the still picture (when there is one), then the rest of the list.</summary>
+    public void Paint()
+    {
+        if (List.StillCount > 0 && _stillDrawn)
+        {
+            // The still picture is opaque: copied without blending, the renderer never reads what is under it.
+            var w = _still.Texture.Width; var h = _still.Texture.Height;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib_cs.Raylib.DrawTexturePro(_still.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Submit(List, still: false);
+        }
+        else Submit(List, still: null);
+        if (_contentError is { } error) PaintContentError(error, _width);
+    }
+
+    private string? _contentError;
+    private float _width;
+
+    /// <summary>A content file saved with a mistake: its line across the top of the game, until a good save.</summary>
+    private static void PaintContentError(string error, float width)
+    {
+        const int size = 20, margin = 12;
+        var lines = new List<string>();
+        var rest = error;
+        while (rest.Length > 0 && lines.Count < 4)
+        {
+            var n = rest.Length;
+            while (n > 1 && Raylib_cs.Raylib.MeasureText(rest[..n], size) > width - 2 * margin) n = rest.LastIndexOf(' ', n - 1) is var sp and > 0 ? sp : n - 1;
+            lines.Add(rest[..n]);
+            rest = rest[n..].TrimStart();
+        }
+        Raylib_cs.Raylib.DrawRectangle(0, 0, (int)width, margin * 2 + lines.Count * (size + 4), new RColor(140, 16, 24, 235));
+        for (var i = 0; i < lines.Count; i++)
+            Raylib_cs.Raylib.DrawText(lines[i], margin, margin + i * (size + 4), size, RColor.White);
+    }
+
+    /// <summary>
+    /// Draws the items of a list, in order, each as the one call of the window library it stands for: all of them
+    /// (<paramref name="still"/> null), or only the still ones or only the others (the marks of the game's area with both).
+    /// </summary>
+    public void Submit(DrawList list, bool? still)
     {
         var names = list.FontNames;
         if (_fontsByIndex.Length < names.Count)
@@ -84,6 +151,7 @@ internal sealed unsafe class ScenePainter : IDisposable
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
+            if (still is { } only && item.Still != only && item.Kind is not (DrawKind.BeginArea or DrawKind.EndArea)) continue;
             var turned = item.Rotation != 0f && item.Kind is not (DrawKind.Quad or DrawKind.Text);
             if (turned)
             {
@@ -154,5 +222,9 @@ internal sealed unsafe class ScenePainter : IDisposable
 
     private static RColor ToR(Color c) => new(c.R, c.G, c.B, c.A);
 
-    public void Dispose() => Raylib_cs.Raylib.UnloadTexture(_atlas);
+    public void Dispose()
+    {
+        if (_still.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_still);
+        Raylib_cs.Raylib.UnloadTexture(_atlas);
+    }
 }

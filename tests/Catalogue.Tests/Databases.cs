@@ -99,6 +99,37 @@ public sealed class Place : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs a change in a transaction that stays open until disposed: the changed rows (PostgreSQL) or the whole file
+    /// (SQLite) are held, as by another client that does not let go; disposing rolls it back.
+    /// </summary>
+    public IDisposable Hold(string sql)
+    {
+        System.Data.Common.DbConnection c = Postgres is not null
+            ? new NpgsqlConnection(Postgres)
+            : new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(Dir, "catalogue.db")};Pooling=False");
+        c.Open();
+        using (var begin = c.CreateCommand())
+        {
+            begin.CommandText = (Postgres is not null ? "BEGIN; " : "BEGIN EXCLUSIVE; ") + sql;
+            begin.ExecuteNonQuery();
+        }
+        return new Held(c);
+    }
+
+    private sealed class Held(System.Data.Common.DbConnection c) : IDisposable
+    {
+        public void Dispose()
+        {
+            using (var rollback = c.CreateCommand())
+            {
+                rollback.CommandText = "ROLLBACK";
+                rollback.ExecuteNonQuery();
+            }
+            c.Dispose();
+        }
+    }
+
     private static void Admin(string sql)
     {
         using var c = new NpgsqlConnection(Databases.PostgresServer);

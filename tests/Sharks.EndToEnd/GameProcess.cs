@@ -17,7 +17,10 @@ public sealed class GameProcess : IDisposable
     /// <summary>The game on a display of our own, with its cookie when it asks for one.</summary>
     public GameProcess(VirtualDisplay display, params string[] args) : this(display.Name, display.AuthFile, args) { }
 
-    private GameProcess(string? display, string? authFile, string[] args)
+    /// <summary>The game on a display of our own with the player's config folder (XDG_CONFIG_HOME) given.</summary>
+    public static GameProcess WithConfig(VirtualDisplay display, string configHome, params string[] args) => new(display.Name, display.AuthFile, args, configHome);
+
+    private GameProcess(string? display, string? authFile, string[] args, string? configHome = null)
     {
         var published = Environment.GetEnvironmentVariable("SHARK_REEF_GAME");
         ProcessStartInfo psi;
@@ -44,6 +47,8 @@ public sealed class GameProcess : IDisposable
             psi.ArgumentList.Add(SharedCache);
         }
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        // The player's own settings are never those of whoever runs the tests: an empty config folder unless given.
+        psi.Environment["XDG_CONFIG_HOME"] = configHome ?? EmptyConfig;
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
         if (authFile is not null) psi.Environment["XAUTHORITY"] = authFile;
@@ -54,11 +59,20 @@ public sealed class GameProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    private static readonly string EmptyConfig = Directory.CreateTempSubdirectory("shark-reef-e2e-config-").FullName;
+
     private static readonly string SharedCache = Path.Combine(Path.GetTempPath(), "shark-reef-e2e-art-cache");
 
     public string Log { get { lock (_log) return _log.ToString(); } }
 
     public bool HasExited => _process.HasExited;
+
+    /// <summary>Sends the game a POSIX signal (15 SIGTERM, 2 SIGINT), as a logout or Ctrl+C does.</summary>
+    public void Signal(int signal)
+    {
+        var (code, said) = Tools.Run("kill", $"-{signal} {_process.Id}");
+        if (code != 0) throw new InvalidOperationException($"kill -{signal} {_process.Id}: {said}");
+    }
 
     /// <summary>Waits until the game has logged a line containing the text (false if it ended or time ran out first).</summary>
     public bool WaitForLog(string text, TimeSpan timeout)
@@ -87,7 +101,15 @@ public sealed class GameProcess : IDisposable
 
     public void Dispose()
     {
-        try { if (!_process.HasExited) _process.Kill(true); }
+        // Killed as a crash would end it, and gone before the next start: a game still dying holds its data folder.
+        try
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(true);
+                _process.WaitForExit(10_000);
+            }
+        }
         catch (InvalidOperationException) { }
         _process.Dispose();
     }

@@ -9,12 +9,12 @@ public static class WindowTools
 {
     public static readonly string[] Needed = ["Xvfb", "xdotool"];
 
-    public static string? SkipReason()
+    public static string? SkipReason(params string[] more)
     {
         if (Required) return null;
-        var missing = Needed.Where(t => !OnPath(t)).ToArray();
+        var missing = Needed.Concat(more).Where(t => !OnPath(t)).ToArray();
         return missing.Length == 0 ? null
-            : $"needs {string.Join(" and ", missing)}: sudo apt-get install xvfb xauth xdotool (.ci/run installs them and makes these tests required)";
+            : $"needs {string.Join(" and ", missing)}: sudo apt-get install xvfb xauth xdotool{string.Concat(more.Select(m => " " + m))} (.ci/run installs them and makes these tests required)";
     }
 
     private static bool Required =>
@@ -34,4 +34,10 @@ public sealed class WindowFactAttribute : FactAttribute
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute() => Skip = WindowTools.SkipReason();
+}
+
+/// <summary>A table of tests in the real window with a window manager (openbox) running on the virtual display.</summary>
+public sealed class WindowManagerTheoryAttribute : TheoryAttribute
+{
+    public WindowManagerTheoryAttribute() => Skip = WindowTools.SkipReason("openbox");
 }

@@ -131,7 +131,9 @@ public static class ArtworkCache
     internal static bool Save(string folder, string key, Artwork art)
     {
         var path = PathOf(folder, key);
-        var temp = path + ".tmp";
+        // Two games painting into one cache folder at once each write a temporary file of their own; the last rename wins
+        // and both renames put a whole file in place.
+        var temp = $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
         try
         {
             Directory.CreateDirectory(folder);
@@ -168,6 +170,9 @@ public static class ArtworkCache
             File.Move(temp, path, overwrite: true);
             foreach (var old in Directory.EnumerateFiles(folder, Prefix + "*" + Suffix))
                 if (!string.Equals(old, path, StringComparison.Ordinal)) TryDelete(old);
+            // A temporary file left by a game killed while writing is removed once it is surely not being written.
+            foreach (var stale in Directory.EnumerateFiles(folder, Prefix + "*.tmp"))
+                if (File.GetLastWriteTimeUtc(stale) < DateTime.UtcNow.AddHours(-1)) TryDelete(stale);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -13,6 +13,8 @@ public sealed class InputState
 
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _taken = new bool[KeyCount];
+    // Releases of presses that a receiver took: the release is the taker's too.
+    private readonly bool[] _upTaken = new bool[KeyCount];
     private readonly bool[] _pTaken = new bool[PointerButtons];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
@@ -35,11 +37,26 @@ public sealed class InputState
     // ---- feeding ----------------------------------------------------------------------------
 
     public void QueueKey(Key key, bool pressed) { lock (_gate) _pending.Enqueue((0, (int)key, pressed)); }
+    /// <summary>A key pressed or let go by a gamepad button bound to it (the d-pad's arrows, A's Space): the same key, heard from the pad.</summary>
+    public void QueuePadKey(Key key, bool pressed) { lock (_gate) _pending.Enqueue((2, (int)key, pressed)); }
     public void QueuePointerButton(int button, bool pressed) { lock (_gate) _pending.Enqueue((1, button, pressed)); }
     public void QueuePointerPosition(Vector2 position) { lock (_gate) { _pendingPointer = position; _pointerMoved = true; } }
 
     /// <summary>Axis value from a gamepad stick; added to the keys' value and clamped to -1..1. Set every frame by the backend.</summary>
-    public void SetAxisFromDevice(Axis axis, float value) => _axisOverride[(int)axis] = value;
+    public void SetAxisFromDevice(Axis axis, float value)
+    {
+        _axisOverride[(int)axis] = value;
+        if (MathF.Abs(value) >= 0.5f) LastDevice = InputDevice.Pad;
+    }
+
+    /// <summary>An axis as the gamepad's stick alone gives it (the keys left out).</summary>
+    public float StickAxis(Axis axis) => _axisOverride[(int)axis];
+
+    /// <summary>
+    /// The device the player used last: a key press says keyboard, a pad button or a stick pushed says pad, a
+    /// pointer press or move says pointer.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
 
     /// <summary>Hears every event as the frame applies it (the session recorder).</summary>
     public IInputRecorder? Recorder { get; set; }
@@ -49,11 +66,12 @@ public sealed class InputState
     internal void BeginFrame(float dt = Timing.Clock.FrameStep)
     {
         SmoothAxes(dt);
-        Array.Clear(_down); Array.Clear(_up); Array.Clear(_pDown); Array.Clear(_pUp);
+        Array.Clear(_down); Array.Clear(_up); Array.Clear(_pDown); Array.Clear(_pUp); Array.Clear(_upTaken);
         lock (_gate)
         {
             if (_pointerMoved)
             {
+                if (_pendingPointer != PointerPosition) LastDevice = InputDevice.Pointer;
                 PointerPosition = _pendingPointer;
                 _pointerMoved = false;
                 Recorder?.PointerMoved(PointerPosition);
@@ -62,10 +80,11 @@ public sealed class InputState
             {
                 if (Recorder is { } r)
                 {
-                    if (e.Kind == 0) r.Key((Key)e.Code, e.Pressed);
+                    if (e.Kind != 1) r.Key((Key)e.Code, e.Pressed);
                     else r.PointerButton(e.Code, e.Pressed, PointerPosition);
                 }
-                if (e.Kind == 0) Apply(_held, _down, _up, e.Code, e.Pressed);
+                if (e.Pressed) LastDevice = e.Kind switch { 0 => InputDevice.Keyboard, 2 => InputDevice.Pad, _ => InputDevice.Pointer };
+                if (e.Kind != 1) Apply(_held, _down, _up, e.Code, e.Pressed);
                 else if (e.Code is >= 0 and < PointerButtons) Apply(_pHeld, _pDown, _pUp, e.Code, e.Pressed);
             }
         }
@@ -74,6 +93,7 @@ public sealed class InputState
     private void Apply(bool[] held, bool[] down, bool[] up, int i, bool pressed)
     {
         // A new press, or a release, ends the press that a receiver took for itself.
+        if (!pressed && held[i] && ReferenceEquals(held, _held) && _taken[i]) _upTaken[i] = true;
         if (!pressed || !held[i]) (ReferenceEquals(held, _held) ? _taken : _pTaken)[i] = false;
         if (pressed && !held[i]) down[i] = true;
         if (!pressed && held[i]) up[i] = true;
@@ -111,7 +131,8 @@ public sealed class InputState
 
     public bool GetKey(Key key) => !_taken[(int)key] && (_held[(int)key] || _down[(int)key]);
     public bool GetKeyDown(Key key) => !_taken[(int)key] && _down[(int)key];
-    public bool GetKeyUp(Key key) => _up[(int)key];
+    /// <summary>The key was let go this frame; the release of a press that a receiver took is that receiver's, and reads false.</summary>
+    public bool GetKeyUp(Key key) => _up[(int)key] && !_upTaken[(int)key];
 
     /// <summary>
     /// Takes this press of the key for the caller: until the key is released, nobody else reads it as held or
@@ -121,6 +142,7 @@ public sealed class InputState
     public void Take(Key key)
     {
         if (_held[(int)key] || _down[(int)key]) _taken[(int)key] = true;
+        if (_up[(int)key]) _upTaken[(int)key] = true;
     }
 
     public bool GetPointer(int button = 0) => !_pTaken[button] && (_pHeld[button] || _pDown[button]);
@@ -155,7 +177,7 @@ public sealed class InputState
 
     public bool GetButtonUp(GameButton b)
     {
-        foreach (var k in Bindings.ButtonKeys[(int)b]) if (_up[(int)k]) return true;
+        foreach (var k in Bindings.ButtonKeys[(int)b]) if (GetKeyUp(k)) return true;
         var p = Bindings.ButtonPointer[(int)b];
         return p >= 0 && _pUp[p];
     }

@@ -26,5 +26,11 @@ public static class KeyNames
         return false;
     }
 
+    /// <summary>The name a settings file gives the key ("space", "a", "1", "leftcontrol"), which <see cref="TryParse"/> reads back.</summary>
+    public static string NameOf(Key key) =>
+        key is >= Key.A and <= Key.Z ? ((char)('a' + (key - Key.A))).ToString()
+        : key is >= Key.Alpha0 and <= Key.Alpha9 ? ((char)('0' + (key - Key.Alpha0))).ToString()
+        : key.ToString().ToLowerInvariant();
+
     public static Key Parse(string name) => TryParse(name, out var k) ? k : throw new FormatException($"'{name}' is not a key name");
 }

@@ -21,4 +21,6 @@ internal sealed class CompiledObject
     public CompiledObject[] Children = [];
     /// <summary>For a copy: what it changes inside itself.</summary>
     public CompiledOverride[] Overrides = [];
+    /// <summary>How many objects a build of this one makes: itself, its children and what its copies hold.</summary>
+    public long Expanded = 1;
 }

@@ -11,32 +11,52 @@ namespace Reef.Data;
 /// <summary>Reads object trees of one file into compiled trees, with the loader's messages for what is wrong.</summary>
 internal sealed class Compiler
 {
+    /// <summary>
+    /// The most objects one scene or one copy of a template may expand to, copies inside copies counted out: far
+    /// above any real scene (the biggest has a few thousand), and it stops templates that copy each other many times
+    /// over before they fill the memory.
+    /// </summary>
+    public const long MaxObjects = 100_000;
+
     private readonly ContentLibrary _library;
     private readonly string _file;
-    private readonly int _copyDepth;
+    // The templates being read, outermost first: a template met again on the way copies itself.
+    private readonly List<Template> _chain;
     private bool _faulty;
 
-    private Compiler(ContentLibrary library, string file, int copyDepth)
+    private Compiler(ContentLibrary library, string file, List<Template> chain)
     {
-        _library = library; _file = file; _copyDepth = copyDepth;
+        _library = library; _file = file; _chain = chain;
     }
 
-    public static CompiledTree Template(ContentLibrary library, Template template) => Template(library, template, 0);
+    public static CompiledTree Template(ContentLibrary library, Template template) => Template(library, template, new List<Template>());
 
-    private static CompiledTree Template(ContentLibrary library, Template template, int copyDepth)
+    private static CompiledTree Template(ContentLibrary library, Template template, List<Template> chain)
     {
         if (template.Compiled is { } done) return done;
-        var c = new Compiler(library, template.File, copyDepth);
-        var tree = new CompiledTree([c.Object(template.Root)], c._faulty);
-        if (!tree.Faulty) template.Compiled = tree;
-        return tree;
+        chain.Add(template);
+        try
+        {
+            var c = new Compiler(library, template.File, chain);
+            var tree = new CompiledTree([c.Object(template.Root)], c._faulty);
+            if (!tree.Faulty) template.Compiled = tree;
+            return tree;
+        }
+        finally { chain.RemoveAt(chain.Count - 1); }
     }
 
     public static CompiledTree Scene(ContentLibrary library, string file, IReadOnlyList<SceneFile.ObjectNodeHandle> objects)
     {
-        var c = new Compiler(library, file, 0);
+        var c = new Compiler(library, file, new List<Template>());
         var roots = new CompiledObject[objects.Count];
-        for (var i = 0; i < roots.Length; i++) roots[i] = c.Object(objects[i].Node);
+        long total = 0;
+        for (var i = 0; i < roots.Length; i++)
+        {
+            roots[i] = c.Object(objects[i].Node);
+            total += roots[i].Expanded;
+            if (total > MaxObjects)
+                throw new SceneDataException($"{file}: the scene expands to more than {MaxObjects} objects (at '{objects[i].Node.Path}'); do its templates copy each other many times over?");
+        }
         return new CompiledTree(roots, c._faulty);
     }
 
@@ -52,16 +72,25 @@ internal sealed class Compiler
         {
             if (!_library.TryGetTemplate(node.CopyOf, out var template))
                 throw new SceneDataException($"{_file}: object '{node.Path}': no template named '{node.CopyOf}'");
-            if (_copyDepth + 1 > 32) throw new SceneDataException($"{_file}: object '{node.Path}': templates copy each other in a circle");
-            o.CopyOf = Template(_library, template, _copyDepth + 1);
+            var circle = _chain.IndexOf(template);
+            if (circle >= 0)
+                throw new SceneDataException($"{_file}: object '{node.Path}': template '{template.Name}' copies itself ({string.Join(" → ", _chain.Skip(circle).Select(t => t.Name))} → {template.Name})");
+            o.CopyOf = Template(_library, template, _chain);
             _faulty |= o.CopyOf.Faulty;
+            o.Expanded = o.CopyOf.Roots[0].Expanded;
             o.Overrides = new CompiledOverride[node.Overrides.Count];
             for (var i = 0; i < o.Overrides.Length; i++) o.Overrides[i] = Override(node, o.CopyOf.Roots[0], node.Overrides[i]);
         }
         o.Components = new CompiledComponent[node.Components.Count];
         for (var i = 0; i < o.Components.Length; i++) o.Components[i] = Component(node, node.Components[i]);
         o.Children = new CompiledObject[node.Children.Count];
-        for (var i = 0; i < o.Children.Length; i++) o.Children[i] = Object(node.Children[i]);
+        for (var i = 0; i < o.Children.Length; i++)
+        {
+            o.Children[i] = Object(node.Children[i]);
+            o.Expanded += o.Children[i].Expanded;
+        }
+        if (o.Expanded > MaxObjects)
+            throw new SceneDataException($"{_file}: object '{node.Path}' expands to {o.Expanded} objects, more than the {MaxObjects} a scene or copy may hold (templates that copy each other many times over?)");
         return o;
     }
 
@@ -72,6 +101,13 @@ internal sealed class Compiler
         {
             var (member, value) = cn.Fields[i];
             var where = $"{_file}: object '{node.Path}', component '{cn.TypeName}', field '{member.Name}'";
+            if (member.IsDrawingLayer && value.ValueKind == JsonValueKind.Number)
+            {
+                var named = value.TryGetInt32(out var number) ? _library.DrawingLayerName(number) : null;
+                _library.Warn(named is not null
+                    ? $"{where}: drawing layer {value.GetRawText()} given as a bare number; write \"{named}\""
+                    : $"{where}: drawing layer {value.GetRawText()} given as a bare number; name it in the scene list's \"drawingLayers\"");
+            }
             if (member.IsDrawingLayer && value.ValueKind == JsonValueKind.String)
             {
                 var name = value.GetString()!;

@@ -28,19 +28,30 @@ public sealed class ContentLibrary
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = Reflected.KeptWhole)]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Reflected.KeptWhole)]
     [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = Reflected.KeptWhole)]
-    public void AddComponentTypes(Assembly assembly)
+    public void AddComponentTypes(Assembly assembly) => AddComponentTypes(assembly.GetTypes());
+
+    /// <summary>
+    /// Adds the concrete component classes among the types under their simple names; two classes of one name are
+    /// bad content (<see cref="SceneDataException"/>), as a scene file could not say which one it means.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Reflected.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Reflected.KeptWhole)]
+    internal void AddComponentTypes(IEnumerable<Type> types)
     {
-        foreach (var t in assembly.GetTypes())
+        foreach (var t in types)
         {
             if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t == typeof(Transform)) continue;
             if (t.GetConstructor(Type.EmptyTypes) is null) continue;
             if (_types.TryGetValue(t.Name, out var other) && other != t)
-                throw new InvalidOperationException($"two component types are both named '{t.Name}': {other.FullName} and {t.FullName}");
+                throw new SceneDataException($"two component classes are both named '{t.Name}' ({other.FullName} and {t.FullName}): a scene file could not tell them apart; rename one");
             _types[t.Name] = t;
         }
     }
 
     public bool TryGetComponentType(string name, out Type type) => _types.TryGetValue(name, out type!);
+
+    /// <summary>Every component type scene data may name, by name.</summary>
+    public IReadOnlyDictionary<string, Type> ComponentTypes => _types;
 
     public void AddTemplate(Template template)
     {
@@ -53,6 +64,37 @@ public sealed class ContentLibrary
         _templates.TryGetValue(name, out var t) ? t : throw new KeyNotFoundException($"no template named '{name}'");
 
     public bool TryGetTemplate(string name, out Template template) => _templates.TryGetValue(name, out template!);
+
+    /// <summary>Puts these templates in the place of all there are (the content read again); two with one name are an error.</summary>
+    public void ReplaceTemplates(IEnumerable<Template> templates)
+    {
+        var old = new Dictionary<string, Template>(_templates, StringComparer.Ordinal);
+        _templates.Clear();
+        try { foreach (var t in templates) AddTemplate(t); }
+        catch (SceneDataException)
+        {
+            _templates.Clear();
+            foreach (var (k, v) in old) _templates[k] = v;
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Reads every template into copyable form now, so that a mistake in one that only a spawner or a behaviour
+    /// copies while playing is found at start. The first mistake is thrown; with <paramref name="errors"/> every
+    /// one is added there instead.
+    /// </summary>
+    public void CompileTemplates(List<string>? errors = null)
+    {
+        foreach (var t in _templates.Values)
+        {
+            try { Compiler.Template(this, t); }
+            catch (SceneDataException e) when (errors is not null) { errors.Add(e.Message); }
+        }
+    }
+
+    /// <summary>Where warnings of the loader go (a bare drawing-layer number): the log unless a tool collects them.</summary>
+    public Action<string> Warn { get; set; } = message => Diagnostics.Log.Info($"warning: {message}");
 
     public void DefineLayer(string name, int number)
     {

@@ -13,13 +13,21 @@ internal sealed class MemberAccess
     private readonly PropertyInfo? _property;
     private Action<object, object?>? _setter;
 
-    private MemberAccess(FieldInfo f) { _field = f; Name = f.Name; Type = f.FieldType; IsDrawingLayer = f.IsDefined(typeof(DrawingLayerAttribute)); }
-    private MemberAccess(PropertyInfo p) { _property = p; Name = p.Name; Type = p.PropertyType; IsDrawingLayer = p.IsDefined(typeof(DrawingLayerAttribute)); }
+    private MemberAccess(FieldInfo f) { _field = f; Name = f.Name; Type = f.FieldType; IsDrawingLayer = f.IsDefined(typeof(DrawingLayerAttribute)); IsPlain = true; }
+    private MemberAccess(PropertyInfo p)
+    {
+        _property = p; Name = p.Name; Type = p.PropertyType; IsDrawingLayer = p.IsDefined(typeof(DrawingLayerAttribute));
+        IsPlain = p.GetMethod?.IsDefined(typeof(CompilerGeneratedAttribute)) == true;
+    }
 
     public string Name { get; }
     public Type Type { get; }
     /// <summary>A number that scene data may also give as the name of a drawing layer.</summary>
     public bool IsDrawingLayer { get; }
+    /// <summary>A field or a property that only keeps its value: setting it does nothing else, so its default may go unsaid.</summary>
+    public bool IsPlain { get; }
+    /// <summary>Where the member was declared, for its documentation.</summary>
+    public MemberInfo Info => (MemberInfo?)_field ?? _property!;
 
     /// <summary>Sets the member through a delegate made on first use (no reflection per call).</summary>
     public void Set(object target, object? value) => (_setter ??= MakeSetter())(target, value);

@@ -18,10 +18,18 @@ namespace Reef.Data;
 /// Field values: numbers, texts, true/false, [x, y(, z)] vectors, "#RRGGBB" colours, sprite and sound names,
 /// "$Template" for a template, "@path" for an object of the scene ("@/Canvas/Coins" from the scene's top,
 /// "@Body" from the root of the template being copied, "@." for that root), lists, and nested objects.
+/// A scene may start from another scene of the list and change its objects by their path from the top:
+/// <code>{ "scene": "FreePlay", "base": "MainLevel", "set": { "Canvas/Hud/Goal": { "active": false } }, "objects": [ ... ] }</code>
 /// </summary>
 public static class SceneFile
 {
-    public sealed record Parsed(string Name, List<ObjectNodeHandle> Objects, List<Template> Templates);
+    public sealed record Parsed(string Name, List<ObjectNodeHandle> Objects, List<Template> Templates)
+    {
+        /// <summary>The scene of the list whose objects this one starts from, or null.</summary>
+        public string? Base { get; init; }
+        /// <summary>What this scene changes in its base scene's objects, by their path from the top.</summary>
+        internal List<OverrideNode> BaseChanges { get; init; } = new();
+    }
 
     /// <summary>An opaque handle on a parsed object, so that tests and tools can count what a file holds.</summary>
     public sealed class ObjectNodeHandle
@@ -33,7 +41,9 @@ public static class SceneFile
 
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    public static Parsed ParseScene(string file, string json, ContentLibrary library)
+    public static Parsed ParseScene(string file, string json, ContentLibrary library) => Guarded(file, () => ReadScene(file, json, library));
+
+    private static Parsed ReadScene(string file, string json, ContentLibrary library)
     {
         using var doc = Parse(file, json);
         var root = doc.RootElement.Clone();
@@ -41,23 +51,54 @@ public static class SceneFile
         var name = root.TryGetProperty("scene", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : System.IO.Path.GetFileNameWithoutExtension(file);
         var templates = ReadTemplates(file, root, library);
         var objects = new List<ObjectNodeHandle>();
+        string? baseScene = null;
+        var changes = new List<OverrideNode>();
+        if (root.TryGetProperty("base", out var b))
+        {
+            if (b.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(b.GetString()))
+                throw new SceneDataException($"{file}: \"base\" names a scene of the list");
+            baseScene = b.GetString();
+        }
+        if (root.TryGetProperty("set", out var set))
+        {
+            if (baseScene is null) throw new SceneDataException($"{file}: \"set\" changes the objects of a \"base\" scene; this scene has none");
+            if (set.ValueKind != JsonValueKind.Object) throw new SceneDataException($"{file}: \"set\" is an object of paths from the scene's top");
+            foreach (var o in set.EnumerateObject())
+            {
+                if (o.Name.Length == 0 || o.Name.StartsWith('/'))
+                    throw new SceneDataException($"{file}: \"set\" names objects by their path from the scene's top, as \"Canvas/Hud\"");
+                changes.Add(ReadOverride(file, "", o.Name, o.Value, library));
+            }
+        }
         if (root.TryGetProperty("objects", out var arr))
         {
             if (arr.ValueKind != JsonValueKind.Array) throw new SceneDataException($"{file}: \"objects\" must be a list");
             foreach (var o in arr.EnumerateArray()) objects.Add(new ObjectNodeHandle(ReadObject(file, o, "", library)));
         }
         foreach (var p in root.EnumerateObject())
-            if (p.Name is not ("scene" or "objects" or "templates" or "comment"))
-                throw new SceneDataException($"{file}: unknown entry \"{p.Name}\" (a scene has \"scene\", \"objects\" and \"templates\")");
-        return new Parsed(name, objects, templates);
+            if (p.Name is not ("scene" or "objects" or "templates" or "comment" or "base" or "set" or "$schema"))
+                throw new SceneDataException($"{file}: unknown entry \"{p.Name}\" (a scene has \"scene\", \"base\", \"set\", \"objects\" and \"templates\")");
+        return new Parsed(name, objects, templates) { Base = baseScene, BaseChanges = changes };
     }
 
     /// <summary>Reads a file of templates: <c>{ "templates": { "Fish": { ...object... } } }</c>.</summary>
-    public static List<Template> ParseTemplates(string file, string json, ContentLibrary library)
+    public static List<Template> ParseTemplates(string file, string json, ContentLibrary library) => Guarded(file, () =>
     {
         using var doc = Parse(file, json);
         var root = doc.RootElement.Clone();
+        if (root.ValueKind != JsonValueKind.Object) throw new SceneDataException($"{file}: a template file holds one JSON object");
         return ReadTemplates(file, root, library);
+    });
+
+    /// <summary>A value of a kind the reader did not foresee still ends in a line naming the file, never a stack trace.</summary>
+    private static T Guarded<T>(string file, Func<T> read)
+    {
+        try { return read(); }
+        catch (SceneDataException) { throw; }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or KeyNotFoundException or OverflowException)
+        {
+            throw new SceneDataException($"{file}: {e.Message}", e);
+        }
     }
 
     private static JsonDocument Parse(string file, string json)
@@ -104,6 +145,7 @@ public static class SceneFile
                         node.Layer = p.Value.ValueKind == JsonValueKind.Number ? p.Value.GetInt32()
                             : library.TryGetLayer(p.Value.GetString() ?? "", out var ln) ? ln
                             : throw new SceneDataException($"{where}, field 'layer': no layer named '{p.Value.GetString()}'");
+                        if (node.Layer is < 0 or > 31) throw new SceneDataException($"{where}, field 'layer': {node.Layer} is no layer; layers are numbered 0 to 31");
                         break;
                     case "active": node.Active = p.Value.GetBoolean(); node.HasActive = true; break;
                     case "position": node.Position = ReadVector3(p.Value, 0f); node.HasPosition = true; break;
@@ -141,7 +183,7 @@ public static class SceneFile
 
     private static OverrideNode ReadOverride(string file, string copyPath, string path, JsonElement e, ContentLibrary library)
     {
-        var full = path.Length == 0 ? copyPath : copyPath + "/" + path;
+        var full = path.Length == 0 ? copyPath : copyPath.Length == 0 ? path : copyPath + "/" + path;
         var where = $"{file}: object '{full}'";
         if (e.ValueKind != JsonValueKind.Object) throw new SceneDataException($"{where}: what \"set\" changes is an object of properties and components");
         var o = new OverrideNode { Path = path, FullPath = full };

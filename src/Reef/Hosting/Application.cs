@@ -10,6 +10,9 @@ public static class Application
 
     public static void OpenURL(string url) => R.Browser.Open(url);
 
+    /// <summary>True in the frame after the window lost the focus or was minimised.</summary>
+    public static bool LostFocus => R.LostFocus;
+
     /// <summary>Opens the address; <paramref name="unavailable"/> runs on a later frame if nothing here can open it.</summary>
     public static void OpenURL(string url, Action unavailable)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Reef.Diagnostics;
 
 namespace Reef.Hosting;
@@ -22,8 +23,27 @@ public static class GameHost
             if (!backend.SaveScreenshot(last)) failed = true;
         }
         runtime.Quitting += LastPicture;
+        // SIGTERM (a logout, a system shutting down, kill) and SIGINT (Ctrl+C) end the game as quitting does: the
+        // frame that sees the signal quits, so the progress, the log's last line and a recording are all written.
+        // A second signal while that is under way ends the process at once.
+        var signalled = 0;
+        void OnSignal(PosixSignalContext context)
+        {
+            if (Interlocked.Exchange(ref signalled, 1) != 0) return;
+            context.Cancel = true;
+        }
+        using var term = Listen(PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = Listen(PosixSignal.SIGINT, OnSignal);
+        var stopLogged = false;
         while (!runtime.QuitRequested && !backend.ShouldClose && (options.Frames is not { } n || frame < n))
         {
+            if (options.Watcher is { } watcher && watcher.TakeChange()) runtime.ReloadContent();
+            if (Volatile.Read(ref signalled) != 0 && !stopLogged)
+            {
+                stopLogged = true;
+                Log.Info("Asked to stop by a signal: quitting");
+                runtime.RequestQuit();
+            }
             options.Script?.Feed(frame, runtime.Input);
             if (options.Recorder is { } recorder) recorder.Frame = frame;
             var dt = backend.BeginFrame(runtime);
@@ -38,8 +58,15 @@ public static class GameHost
         if (options.Recorder is { } done && options.RecordPath is { } recordTo && !done.Save(recordTo)) failed = true;
         if (!shotTaken && options.ScreenshotPath is { } path && !backend.SaveScreenshot(path)) failed = true;
         runtime.DestroyEverything();
+        runtime.SayErrorRepeatsNow();
         if (runtime.ErrorCount > 0) Log.Error($"{runtime.ErrorCount} errors in game code during the run");
         Log.Info($"Stopped after {frame} frames");
         return runtime.ErrorCount > 0 || failed ? 1 : 0;
+    }
+
+    private static PosixSignalRegistration? Listen(PosixSignal signal, Action<PosixSignalContext> handler)
+    {
+        try { return PosixSignalRegistration.Create(signal, handler); }
+        catch (PlatformNotSupportedException) { return null; }
     }
 }

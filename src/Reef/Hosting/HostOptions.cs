@@ -15,4 +15,6 @@ public sealed class HostOptions
     public Controls.Key RecordKey { get; init; } = Controls.Key.F8;
     /// <summary>Extra screenshots: frame number to file.</summary>
     public IReadOnlyDictionary<long, string>? ScreenshotsAt { get; init; }
+    /// <summary>When given, a saved scene or template file reloads the running scene (<see cref="Runtime.ReloadContent"/>).</summary>
+    public ContentWatcher? Watcher { get; init; }
 }

@@ -27,7 +27,9 @@ public sealed class InputScript
     /// <summary>The run a recorded session came from: its seed, first scene and settings.</summary>
     public int? Seed { get; private set; }
     public string? Scene { get; private set; }
-    public List<(string Name, string Value)> Settings { get; } = new();
+    /// <summary>The "set NAME VALUE" lines, with the number of each line.</summary>
+    public List<(string Name, string Value, int Line)> Settings { get; } = new();
+    private int _line;
     public long LastFrame => _events.Count == 0 ? 0 : _events[^1].Frame;
 
     public static InputScript Parse(string text, string source = "input script")
@@ -41,6 +43,7 @@ public sealed class InputScript
             var line = (hash >= 0 ? raw[..hash] : raw).Trim();
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            script._line = lineNo;
             try { script.AddLine(parts); }
             catch (Exception e) when (e is FormatException or IndexOutOfRangeException)
             {
@@ -67,7 +70,7 @@ public sealed class InputScript
                 return;
             case "set":
                 if (p.Length < 3) throw new FormatException("'set' takes a setting name and a value");
-                Settings.Add((p[1], string.Join(' ', p[2..])));
+                Settings.Add((p[1], string.Join(' ', p[2..]), _line));
                 return;
         }
         if (p.Length < 2) throw new FormatException("expected a time and an event");

@@ -147,7 +147,12 @@ internal sealed partial class PhysicsWorld2D
         rb.MassDirty = false;
         var body = rb.Body;
         if (body is null) return;
-        if (body.BodyType != ToAether(rb.BodyType)) body.BodyType = ToAether(rb.BodyType);
+        if (body.BodyType != ToAether(rb.BodyType))
+        {
+            body.BodyType = ToAether(rb.BodyType);
+            // A body that turns kinematic keeps the motion it had: the body's own record of it follows.
+            rb.RememberMotion();
+        }
         body.FixedRotation = rb.FreezeRotation;
         body.LinearDamping = rb.LinearDrag;
         if (rb.BodyType != BodyType.Dynamic) return;

@@ -19,30 +19,44 @@ internal sealed partial class PhysicsWorld2D
     /// </summary>
     private void Prepare(bool full)
     {
-        OrderPending(_pendingBodies, _bodies);
-        var bodies = _pendingBodies.Count;
+        var bodyList = Ordered(_pendingBodies, _bodies);
+        var walked = ReferenceEquals(bodyList, _bodies);
+        var bodies = bodyList.Count;
         for (var i = 0; i < bodies; i++)
         {
-            var rb = _pendingBodies[i];
+            var rb = bodyList[i];
+            if (walked && !rb.Pending) continue;
             if (rb.Body is null) CreateBody(rb);
             else if (rb.Transform.Version != rb.SeenVersion) SyncBody(rb);
         }
-        OrderPending(_pendingColliders, _colliders);
-        var colliders = _pendingColliders.Count;
-        for (var i = 0; i < colliders; i++) PrepareCollider(_pendingColliders[i], full);
+        var colliderList = Ordered(_pendingColliders, _colliders);
+        var colliders = colliderList.Count;
+        if (ReferenceEquals(colliderList, _colliders))
+        {
+            for (var i = 0; i < colliders; i++)
+                if (colliderList[i].Pending) PrepareCollider(colliderList[i], full);
+        }
+        else
+            for (var i = 0; i < colliders; i++) PrepareCollider(colliderList[i], full);
         if (!full)
         {
             // What still waits for a step (a new owner, a shape to rebuild, a mass to spread) stays in the lists.
-            KeepPending(_pendingColliders, colliders, static c => c.OwnerStale || c.ShapeDirty || !ReferenceEquals(c.Transform.Parent, c.SeenParent));
-            KeepPending(_pendingBodies, bodies, static rb => rb.MassDirty);
+            KeepPending(_pendingColliders, colliderList, colliders, static c => c.OwnerStale || c.ShapeDirty || !ReferenceEquals(c.Transform.Parent, c.SeenParent));
+            KeepPending(_pendingBodies, bodyList, bodies, static rb => rb.MassDirty);
             return;
         }
-        KeepPending(_pendingColliders, colliders, static _ => false);
-        OrderPending(_pendingBodies, _bodies);
-        bodies = _pendingBodies.Count;
+        KeepPending(_pendingColliders, colliderList, colliders, static _ => false);
+        // Shapes built above may have left masses to spread, of bodies that were not waiting before.
+        KeepPending(_pendingBodies, bodyList, bodies, static rb => rb.MassDirty);
+        bodyList = Ordered(_pendingBodies, _bodies);
+        walked = ReferenceEquals(bodyList, _bodies);
+        bodies = bodyList.Count;
         for (var i = 0; i < bodies; i++)
-            if (_pendingBodies[i].MassDirty) ApplyMass(_pendingBodies[i]);
-        KeepPending(_pendingBodies, bodies, static _ => false);
+        {
+            var rb = bodyList[i];
+            if ((!walked || rb.Pending) && rb.MassDirty) ApplyMass(rb);
+        }
+        KeepPending(_pendingBodies, bodyList, bodies, static _ => false);
     }
 
     private void PrepareCollider(Collider2D c, bool full)
@@ -76,6 +90,17 @@ internal sealed partial class PhysicsWorld2D
             c.Fixture.CollisionCategories = Category(layer);
         }
         if (t.Version == c.SeenVersion && !c.ShapeDirty) return;
+        if (!c.ShapeDirty && c.Offset == Vector2.Zero && c.Owner is { } body && ReferenceEquals(body.Transform, t))
+        {
+            // The shape sits at its own body's origin (a creature's circle on the creature): moving the object moves
+            // the body, and only a new size asks for a new shape.
+            var scale = t.LossyScale;
+            if (Near(c.ExtentFor(new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y))), c.BuiltExtent) && c.BuiltCenter == Vector2.Zero && c.BuiltAngle == 0f)
+            {
+                c.SeenVersion = t.Version;
+                return;
+            }
+        }
         Pose(c, out var center, out var angle, out var extent, out var worldCenter, out var worldAngle);
         var reshaped = c.ShapeDirty || !Near(extent, c.BuiltExtent) || (c.Owner is not null && (!Near(center, c.BuiltCenter) || MathF.Abs(angle - c.BuiltAngle) > 1e-4f));
         if (reshaped)
@@ -151,20 +176,13 @@ internal sealed partial class PhysicsWorld2D
     }
 
     /// <summary>
-    /// Puts the waiting items in the order of the world's list, each once and only those still in the world: by a
-    /// walk of the whole list when many wait, otherwise by sorting the few.
+    /// The waiting items in the order of the world's list, each once and only those still in the world: when many
+    /// wait, the world's list itself (to be walked for the waiting ones), otherwise the few sorted.
     /// </summary>
-    private void OrderPending<T>(List<T> pending, List<T> all) where T : class, IPhysicsItem
+    private static List<T> Ordered<T>(List<T> pending, List<T> all) where T : class, IPhysicsItem
     {
-        if (pending.Count == 0) return;
-        if (pending.Count * 4 >= all.Count)
-        {
-            pending.Clear();
-            for (var i = 0; i < all.Count; i++)
-                if (all[i].Pending) pending.Add(all[i]);
-            return;
-        }
-        pending.Sort(ListOrder<T>.Instance);
+        if (pending.Count * 4 >= all.Count) return all;
+        SortByListIndex(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pending));
         var kept = 0;
         T? last = null;
         for (var i = 0; i < pending.Count; i++)
@@ -175,11 +193,27 @@ internal sealed partial class PhysicsWorld2D
             last = item;
         }
         pending.RemoveRange(kept, pending.Count - kept);
+        return pending;
     }
 
-    /// <summary>Of the first <paramref name="done"/> items, keeps those that still wait; items queued during the pass stay.</summary>
-    private static void KeepPending<T>(List<T> pending, int done, Func<T, bool> stillWaits) where T : class, IPhysicsItem
+    /// <summary>
+    /// After a pass over the first <paramref name="done"/> items of <paramref name="passed"/> (the waiting list, or the
+    /// world's list walked): keeps waiting those that still wait, and any queued during the pass.
+    /// </summary>
+    private static void KeepPending<T>(List<T> pending, List<T> passed, int done, Func<T, bool> stillWaits) where T : class, IPhysicsItem
     {
+        if (!ReferenceEquals(pending, passed))
+        {
+            pending.Clear();
+            for (var i = 0; i < passed.Count; i++)
+            {
+                var item = passed[i];
+                if (!item.Pending) continue;
+                if (i < done && !stillWaits(item)) item.Pending = false;
+                else pending.Add(item);
+            }
+            return;
+        }
         var kept = 0;
         for (var i = 0; i < done; i++)
         {
@@ -190,10 +224,29 @@ internal sealed partial class PhysicsWorld2D
         if (kept < done) pending.RemoveRange(kept, done - kept);
     }
 
-    private sealed class ListOrder<T> : IComparer<T> where T : IPhysicsItem
+    /// <summary>A heap sort by place in the world's list (the library's sorts make a delegate of a comparer each time).</summary>
+    private static void SortByListIndex<T>(Span<T> items) where T : class, IPhysicsItem
     {
-        public static readonly ListOrder<T> Instance = new();
-        public int Compare(T? a, T? b) => a!.ListIndex.CompareTo(b!.ListIndex);
+        var n = items.Length;
+        for (var i = n / 2 - 1; i >= 0; i--) SiftDown(items, i, n);
+        for (var end = n - 1; end > 0; end--)
+        {
+            (items[0], items[end]) = (items[end], items[0]);
+            SiftDown(items, 0, end);
+        }
+    }
+
+    private static void SiftDown<T>(Span<T> items, int i, int n) where T : class, IPhysicsItem
+    {
+        while (true)
+        {
+            var child = 2 * i + 1;
+            if (child >= n) return;
+            if (child + 1 < n && items[child + 1].ListIndex > items[child].ListIndex) child++;
+            if (items[i].ListIndex >= items[child].ListIndex) return;
+            (items[i], items[child]) = (items[child], items[i]);
+            i = child;
+        }
     }
 
     private static void MoveOwnBody(AetherBody own, Vector2 worldCenter, float worldAngle)
@@ -241,8 +294,10 @@ internal sealed partial class PhysicsWorld2D
         for (int i = 0, n = _bodies.Count; i < n; i++)
         {
             var rb = _bodies[i];
+            // A kinematic body without motion and with its rotation frozen stays where the pass before the step put it.
+            if (rb.BodyType == BodyType.Static || (rb.BodyType == BodyType.Kinematic && rb.FreezeRotation && rb.AtRest)) continue;
             var body = rb.Body;
-            if (body is null || rb.BodyType == BodyType.Static) continue;
+            if (body is null) continue;
             var t = rb.Transform;
             var p = body.Position;
             var tp = t.Position;

@@ -24,17 +24,18 @@ internal sealed partial class PhysicsWorld2D
         var stamp = ++_triggerStamp;
         // Only pairs with a moving (dynamic) body can begin: each is looked for from its dynamic side, so a crowd of
         // triggers that only slide (kinematic creatures, static zones) is never searched against itself.
+        // (Whether a collider is on a dynamic body is read from its rigid body, whose type the library's body has taken
+        // in the pass just before; one that stands on its own is on a static body of its own.)
         for (var i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
-            var f = t.Fixture!;
-            if (f.Body.BodyType != AetherBodyType.Dynamic) continue;
-            Query(t, f, solidsToo: true);
+            if (t.Owner is not { BodyType: BodyType.Dynamic }) continue;
+            Query(t, t.Fixture!, solidsToo: true);
         }
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.IsTrigger || c.Fixture is not { } f || f.Body.BodyType != AetherBodyType.Dynamic) continue;
+            if (c.IsTrigger || c.Owner is not { BodyType: BodyType.Dynamic } || c.Fixture is not { } f) continue;
             Query(c, f, solidsToo: false);
         }
         _probe = null;

@@ -135,6 +135,9 @@ public sealed class Rigidbody2D : Behaviour, IPhysicsItem
         else _velocity += force / _mass;
     }
 
+    /// <summary>No velocity and no spin was given (for a kinematic body, which only moves as it is told: it stands still).</summary>
+    internal bool AtRest => _velocity == Vector2.Zero && _angularVelocity == 0f;
+
     /// <summary>The velocity and spin to give the physics body when it is made.</summary>
     internal (Vector2 Velocity, float AngularVelocity) StoredMotion => (_velocity, _angularVelocity * DegToRad);
 

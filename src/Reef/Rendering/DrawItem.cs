@@ -42,4 +42,16 @@ public struct DrawItem
     public string? Text;
     /// <summary>The renderer or widget that asked for the item (none for the screen's own).</summary>
     public Behaviour? Source;
+    /// <summary>
+    /// Part of the still picture (see <see cref="DrawList.StillVersion"/>): the item looks as it did in the last frame
+    /// and nothing that changed is drawn under it, so it can be drawn once, with the other still items, before the rest.
+    /// </summary>
+    public bool Still;
+
+    /// <summary>True when the two items draw the same thing (stillness aside).</summary>
+    public readonly bool SameAs(in DrawItem o) =>
+        Kind == o.Kind && Pass == o.Pass && Rect == o.Rect && Color == o.Color && Color2 == o.Color2 && Pivot == o.Pivot
+        && Rotation == o.Rotation && Origin == o.Origin && Region == o.Region && FlipX == o.FlipX && FlipY == o.FlipY
+        && Radius == o.Radius && Width == o.Width && Font == o.Font && Align == o.Align && ReferenceEquals(Source, o.Source)
+        && string.Equals(Text, o.Text, StringComparison.Ordinal);
 }

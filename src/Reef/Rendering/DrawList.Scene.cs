@@ -53,7 +53,21 @@ public sealed partial class DrawList
             AddCanvases(runtime, overlays: true, game: false);
         }
         From(DrawPass.Screen, 0, 0, null);
+        AddNotices(runtime, screen);
         Hovered = null;
+        MarkStill();
+    }
+
+    /// <summary>The line shown over every scene while progress cannot reach the disk.</summary>
+    public const string CannotSaveNotice = "Progress cannot be saved (is the disk full?): the game keeps trying";
+
+    /// <summary>The engine's own notices, over everything the game draws.</summary>
+    private void AddNotices(Runtime runtime, Vector2 screen)
+    {
+        if (!runtime.Store.CannotSave) return;
+        var box = new Rect((screen.X - 780f) / 2f, 8f, 780f, 40f);
+        AddRoundedRectangle(box, 12f, new Color(150, 24, 24, 235));
+        AddText(CannotSaveNotice, "bold", 20f, box, 0, Color.White);
     }
 
     // ---- the world ------------------------------------------------------------------------------
@@ -113,6 +127,29 @@ public sealed partial class DrawList
             AddTree(canvas.Transform, 1f, canvas.Overlay ? DrawPass.Overlay : DrawPass.Canvas, canvas.SortOrder);
         }
         _canvases.Clear();
+        AddFocusRing(runtime, overlays, game);
+    }
+
+    /// <summary>
+    /// The keyboard's and pad's focus: a rounded ring around the focused control with a soft glow that breathes,
+    /// over every canvas of its own kind (see <see cref="FocusNavigator"/>).
+    /// </summary>
+    private void AddFocusRing(Runtime runtime, bool overlays, bool game)
+    {
+        var focus = runtime.Focus;
+        if (!focus.RingVisible || !(focus.RingOnOverlay ? overlays : game)) return;
+        From(focus.RingOnOverlay ? DrawPass.Overlay : DrawPass.Canvas, int.MaxValue, 0, null);
+        var r = focus.RingRect;
+        var pad = focus.RingPadding;
+        var ring = new Rect(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        var t = focus.RingThickness;
+        var edge = new Rect(ring.X - t, ring.Y - t, ring.Width + 2 * t, ring.Height + 2 * t);
+        var glow = new Rect(edge.X - 4, edge.Y - 4, edge.Width + 8, edge.Height + 8);
+        var breathe = 0.85f + 0.15f * MathF.Sin((float)runtime.Clock.UnscaledTime * 5f);
+        var c = focus.RingColor;
+        AddRoundedOutline(glow, focus.RingRadius + t + 4, 5f, c.WithAlpha(c.A / 255f * 0.35f * breathe));
+        AddRoundedOutline(edge, focus.RingRadius + t, t + 2f, focus.RingEdge);
+        AddRoundedOutline(ring, focus.RingRadius, t, c.WithAlpha(c.A / 255f * breathe));
     }
 
     private int _widgetOrder;

@@ -24,6 +24,15 @@ public sealed partial class DrawList
     private int _order;
     private Behaviour? _source;
 
+    /// <summary>
+    /// Changes whenever the still picture changes: the items marked <see cref="DrawItem.Still"/> are not the same as
+    /// the last frame's. A backend that keeps the still picture draws it again only then.
+    /// </summary>
+    public int StillVersion { get; private set; }
+
+    /// <summary>How many items are part of the still picture (0: there is none this frame).</summary>
+    public int StillCount { get; private set; }
+
     /// <summary>The items of the frame, in drawing order.</summary>
     public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, _count);
 

@@ -34,8 +34,11 @@ public sealed partial class Runtime
     {
         Current = this;
         Clock.BeginFrame(realDelta);
+        LostFocus = _focusLostPending;
+        _focusLostPending = false;
         Input.BeginFrame(Clock.UnscaledDeltaTime);
         ClaimPointerForInterface();
+        Focus.Update();
         Dispatcher.Drain();
         RunStarts();
 
@@ -61,6 +64,7 @@ public sealed partial class Runtime
         MomentCalls.CallAll(this, _lateUpdaters, Moment.LateUpdate);
 
         EndOfFrame();
+        SayErrorRepeats();
         FrameEnded?.Invoke();
     }
 

@@ -35,65 +35,142 @@ public sealed partial class Runtime
     }
 
     /// <summary>Parses a scene file of the list (once; later loads reuse it).</summary>
-    public SceneFile.Parsed ParseScene(int index)
+    public SceneFile.Parsed ParseScene(int index) => ParseScene(index, 0);
+
+    private SceneFile.Parsed ParseScene(int index, int depth)
     {
         var (name, file) = SceneList[index];
         if (_parsedScenes.TryGetValue(name, out var parsed)) return parsed;
         var json = SceneList.TextOf(index);
         if (json is null)
         {
-            var path = System.IO.Path.Combine(Options.ContentRoot, file);
-            try { json = File.ReadAllText(path); }
-            catch (IOException e) { throw new SceneDataException($"{file}: cannot read the scene file: {e.Message}", e); }
+            var path = ContentFiles.Inside(Options.ContentRoot, file)
+                ?? throw new SceneDataException($"{file}: a scene file lies outside the content folder");
+            json = ContentFiles.ReadText(path, file);
         }
-        parsed = SceneFile.ParseScene(file, json, Content);
+        parsed = Unexpected(file, () => SceneFile.ParseScene(file, json, Content));
         foreach (var t in parsed.Templates)
-            if (!Content.TryGetTemplate(t.Name, out _)) Content.AddTemplate(t);
+        {
+            // One namespace for the templates of every file: the first of a name stays.
+            if (!Content.TryGetTemplate(t.Name, out var other)) Content.AddTemplate(t);
+            else if (other.File != t.File) Content.Warn($"{file}: template '{t.Name}' is already defined in {other.File}; this one is not used");
+        }
+        if (parsed.Base is { } baseName) parsed = OnBase(parsed, file, baseName, depth);
         _parsedScenes[name] = parsed;
         return parsed;
     }
 
     /// <summary>
-    /// Loads a scene asked for during play; a scene file that cannot be read is reported (naming the file, object
-    /// and field) and the game stays in the scene it is in.
+    /// A scene built on another scene of the list: the base scene's objects first, changed as this scene's "set"
+    /// says (each changed object is placed as a copy of itself, with the changes), then this scene's own objects.
+    /// </summary>
+    private SceneFile.Parsed OnBase(SceneFile.Parsed parsed, string file, string baseName, int depth)
+    {
+        var baseIndex = SceneList.IndexOf(baseName);
+        if (baseIndex < 0) throw new SceneDataException($"{file}: the base scene '{baseName}' is not in the scene list");
+        if (depth >= 8) throw new SceneDataException($"{file}: base scenes build on each other in a circle");
+        var under = ParseScene(baseIndex, depth + 1);
+        var changes = new Dictionary<string, List<OverrideNode>>(StringComparer.Ordinal);
+        foreach (var change in parsed.BaseChanges)
+        {
+            var slash = change.FullPath.IndexOf('/');
+            var root = slash < 0 ? change.FullPath : change.FullPath[..slash];
+            var found = false;
+            foreach (var o in under.Objects) found |= o.Name == root;
+            if (!found) throw new SceneDataException($"{file}: the base scene '{baseName}' has no object '{root}' to change");
+            if (!changes.TryGetValue(root, out var list)) changes[root] = list = new();
+            var inside = new OverrideNode { Path = slash < 0 ? "" : change.FullPath[(slash + 1)..], FullPath = change.FullPath, Placement = change.Placement };
+            inside.Components.AddRange(change.Components);
+            list.Add(inside);
+        }
+        var objects = new List<SceneFile.ObjectNodeHandle>();
+        foreach (var o in under.Objects)
+        {
+            if (!changes.TryGetValue(o.Name, out var list)) { objects.Add(o); continue; }
+            var templateName = $"{baseName}/{o.Name} (base of {parsed.Name})";
+            if (!Content.TryGetTemplate(templateName, out _)) Content.AddTemplate(new Template(templateName, o.Node, file));
+            var copy = new ObjectNode { Name = o.Name, Path = o.Name, CopyOf = templateName };
+            copy.Overrides.AddRange(list);
+            objects.Add(new SceneFile.ObjectNodeHandle(copy));
+        }
+        objects.AddRange(parsed.Objects);
+        var templates = new List<Template>(under.Templates);
+        templates.AddRange(parsed.Templates);
+        return new SceneFile.Parsed(parsed.Name, objects, templates) { Base = baseName };
+    }
+
+    /// <summary>
+    /// Loads a scene asked for during play. A scene that cannot be read or made (its file, a template it copies, a
+    /// value) is reported, naming the file, object and field, and the game stays in the scene it is in: the new scene
+    /// is made whole before the old one goes.
     /// </summary>
     private void LoadOrStay(int index)
     {
-        if (ActiveScene is { } current)
+        if (ActiveScene is not { } current) { LoadNow(index); return; }
+        Prepared prepared;
+        try { prepared = Prepare(index); }
+        catch (SceneDataException e)
         {
-            try { ParseScene(index); }
-            catch (SceneDataException e)
-            {
-                ErrorCount++;
-                Log.Error($"{e.Message} (staying in \"{current.Name}\")");
-                return;
-            }
+            ErrorCount++;
+            Log.Error($"{e.Message} (staying in \"{current.Name}\")");
+            return;
         }
-        LoadNow(index);
+        Switch(prepared);
     }
 
-    private void LoadNow(int index)
+    private void LoadNow(int index) => Switch(Prepare(index));
+
+    /// <summary>
+    /// Reads a scene of the list as a load would, all the way to its objects (base scene, copies, references,
+    /// values), without entering it into the game: what a load would stop on is thrown. For tools that check content.
+    /// </summary>
+    public void CheckScene(int index) => Prepare(index);
+
+    private sealed record Prepared(int Index, string Name, Builder Builder, List<GameObject> Roots);
+
+    /// <summary>Reads and builds a scene's objects, not yet in the game: what fails here leaves the running scene as it is.</summary>
+    private Prepared Prepare(int index)
     {
         var parsed = ParseScene(index);
+        // Read into copyable form at the first load; later loads of the scene reuse it.
+        var (listName, file) = SceneList[index];
+        var compiled = Unexpected(file, () =>
+        {
+            if (_compiledScenes.TryGetValue(listName, out var done)) return done;
+            var tree = Compiler.Scene(Content, file, parsed.Objects);
+            if (!tree.Faulty) _compiledScenes[listName] = tree;
+            return tree;
+        });
+        var builder = new Builder();
+        var roots = Unexpected(file, () => builder.BuildScene(compiled));
+        return new Prepared(index, parsed.Name, builder, roots);
+    }
+
+    /// <summary>What the loader did not foresee still ends in a line naming the file, never in a stack trace.</summary>
+    private static T Unexpected<T>(string file, Func<T> read)
+    {
+        try { return read(); }
+        catch (SceneDataException) { throw; }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or KeyNotFoundException
+                                      or OverflowException or IndexOutOfRangeException or NullReferenceException)
+        {
+            throw new SceneDataException($"{file}: {e.Message}", e);
+        }
+    }
+
+    private void Switch(Prepared prepared)
+    {
         if (ActiveScene is { } old)
         {
             DestroyRoots(old.Roots);
             // Objects kept across the load keep their own pending destruction.
             _delayedDestroy.RemoveAll(d => d.Obj.IsDestroyed);
         }
-        var scene = new Scene(parsed.Name, index);
+        var scene = new Scene(prepared.Name, prepared.Index);
         ActiveScene = scene;
-        // Read into copyable form at the first load; later loads of the scene reuse it.
-        var (listName, file) = SceneList[index];
-        if (!_compiledScenes.TryGetValue(listName, out var compiled))
-        {
-            compiled = Compiler.Scene(Content, file, parsed.Objects);
-            if (!compiled.Faulty) _compiledScenes[listName] = compiled;
-        }
-        var builder = new Builder();
-        var roots = builder.BuildScene(compiled);
-        scene.Roots.AddRange(roots);
-        Enter(builder.Created, scene);
+        _focus?.Reset();
+        scene.Roots.AddRange(prepared.Roots);
+        Enter(prepared.Builder.Created, scene);
         // Objects that removed themselves while being created (a second copy of a kept object) go before they start.
         DestroyQueued();
         SweepBehaviourLists();

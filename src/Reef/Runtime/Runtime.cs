@@ -72,6 +72,7 @@ public sealed partial class Runtime : IDisposable
         Dispatcher.ReportError = e => ReportError("callback on the frame thread", e);
         Rng.Seed(options.Seed);
         Controls.KeySettings.Apply(options.Settings, Input.Bindings);
+        Comfort = Comfort.From(options.Settings);
         Current = this;
         Dispatcher.BindToCurrentThread();
     }
@@ -81,11 +82,25 @@ public sealed partial class Runtime : IDisposable
     public SceneList SceneList { get; }
     public IKeyValueStore Store { get; }
     public ISoundDevice SoundDevice { get; }
+    /// <summary>The player's comfort choices: fewer flashes, control hints shown or not.</summary>
+    public Comfort Comfort { get; private set; }
+    /// <summary>The window, as far as the game may change it (the backend puts itself here; headless, a stand-in).</summary>
+    public IWindowControl Window { get; set; } = new NoWindow();
     public IBrowser Browser { get; }
     public Vector2 VirtualSize { get; }
     public bool RethrowErrors { get; }
     public Clock Clock { get; } = new();
     public InputState Input { get; } = new();
+    /// <summary>The focus of keyboard and pad navigation over the screen's pressable things.</summary>
+    public FocusNavigator Focus => _focus ??= new FocusNavigator(this);
+    private FocusNavigator? _focus;
+
+    /// <summary>The window lost the focus or was minimised since the last frame (the backend says so; play pauses).</summary>
+    public bool LostFocus { get; private set; }
+
+    /// <summary>Tells the game, in its next frame, that the window lost the focus or was minimised.</summary>
+    public void NoteFocusLost() => _focusLostPending = true;
+    private volatile bool _focusLostPending;
     public Scheduler Scheduler { get; }
     public FrameDispatcher Dispatcher { get; } = new();
     public Scene? ActiveScene { get; private set; }

@@ -22,4 +22,6 @@ public sealed class RuntimeOptions
     /// <summary>Where scene files are read from; scene list entries are relative to it.</summary>
     public string ContentRoot { get; init; } = ".";
     public Settings Settings { get; init; } = new();
+    /// <summary>Reads every template file again (for <see cref="Runtime.ReloadContent"/>); null when the templates never change.</summary>
+    public Func<ContentLibrary, IReadOnlyList<Template>>? ReadTemplates { get; init; }
 }

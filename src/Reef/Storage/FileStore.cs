@@ -7,7 +7,7 @@ using Reef.Diagnostics;
 namespace Reef.Storage;
 
 /// <summary>
-/// The store on disk: one small JSON file in a folder of its own, read once when opened and rewritten whole on
+/// The store on disk: one small JSON file in a folder of its own, read once when opened and rewritten whole after
 /// every set that changes something. Gets are dictionary reads.
 /// <code>
 /// {
@@ -15,37 +15,67 @@ namespace Reef.Storage;
 ///   "floats": { "bestlevelup": 312.5 }
 /// }
 /// </code>
-/// A set writes a temporary file beside the store file, flushes it to the disk and then renames it over the store
-/// file in one step, keeping the previous file as the backup: at every moment the store file on disk is either the
-/// old one or the new one, even when the process is killed or the machine loses power halfway, and once there has
-/// been a backup there is one at every moment too (the new backup is renamed over the old one, never deleted first).
-/// A set never throws: a value that cannot be saved is reported and the last good file stays.
-/// A store file that does not read back is moved aside under a timestamped name (never deleted or overwritten),
-/// reported in the log, and the backup is read instead.
+/// A set changes the values in memory and hands the change to the store's writer thread, so that no frame ever waits
+/// for the disk however large the file grows; the writer writes a temporary file of its own (a name no other store
+/// uses) beside the store file, flushes it to the disk and then renames it over the store file in one step, keeping
+/// the previous file as the backup: at every moment the store file on disk is either the old one or the new one, even
+/// when the process is killed or the machine loses power halfway, and once there has been a backup there is one at
+/// every moment too (the new backup is renamed over the old one, never deleted first). <see cref="Flush"/> waits for
+/// what was set so far to be on disk (the game does it when it ends).
+/// A set never throws: a value that cannot be saved is reported once, the last good file stays, and the writer tries
+/// again every <see cref="RetrySeconds"/> seconds on its own until it succeeds (<see cref="CannotSave"/> meanwhile).
+/// A store file that does not read back, or is larger than <see cref="MaxFileBytes"/>, is moved aside under a
+/// timestamped name (never deleted or overwritten), reported in the log, and the backup is read instead.
 /// </summary>
-public sealed class FileStore : IKeyValueStore
+public sealed class FileStore : IKeyValueStore, IDisposable
 {
     public const string FileName = "progress.json";
 
     /// <summary>The longest key a set takes; a longer one is reported and not stored.</summary>
     public const int MaxKeyLength = 4096;
 
+    /// <summary>The largest store file read; a player's progress is a few kilobytes.</summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
+
+    /// <summary>How long the writer waits before it tries a failed save again.</summary>
+    public const double RetrySeconds = 3;
+
+    /// <summary>The wait between tries of a failed save (tests shorten it).</summary>
+    internal TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(RetrySeconds);
+
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
-    private readonly List<string> _sortedKeys = new();
     private readonly object _gate = new();
     /// <summary>False when a file could not be read or moved aside: this run must not write over it.</summary>
     private bool _saving = true;
-    private bool _saveFailing;
+
+    // Changes handed to the writer (under the gate), and those of the batch being made.
+    private List<Change> _pending = new();
+    private readonly List<Change> _batch = new();
+    private long _asked, _done;
+    private bool _stopping;
+    private Thread? _writer;
+
+    // The writer's own copy of the values, as they are to be on disk: it serializes without holding the gate.
+    private readonly Dictionary<string, int> _diskInts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _diskFloats = new(StringComparer.Ordinal);
+    private List<Change> _taken = new();
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private readonly List<string> _sortedKeys = new();
+    private volatile bool _saveFailing;
+    private bool _unsaved;
+    private int _writes;
+
+    private readonly record struct Change(string Key, bool IsInt, int Int, float Float);
 
     private FileStore(string folder)
     {
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
         BackupPath = FilePath + ".bak";
-        TempPath = FilePath + ".tmp";
-        BackupTempPath = BackupPath + ".tmp";
+        var own = $"{Environment.ProcessId}-{Guid.NewGuid():N}";
+        TempPath = $"{FilePath}.{own}.tmp";
+        BackupTempPath = $"{BackupPath}.{own}.tmp";
     }
 
     public string Folder { get; }
@@ -59,14 +89,23 @@ public sealed class FileStore : IKeyValueStore
     /// <summary>False when this run keeps progress in memory only (an unreadable file is being kept safe).</summary>
     public bool Saving => _saving;
 
+    /// <summary>True from a save that failed until one succeeds: what was played since is in memory only.</summary>
+    public bool CannotSave => _saveFailing;
+
     /// <summary>How many times the file was written since opening.</summary>
-    public int Writes { get; private set; }
+    public int Writes => Volatile.Read(ref _writes);
+
+    /// <summary>Stands in for the disk in tests: called by the writer before it writes a file.</summary>
+    internal Action? BeforeWrite { get; set; }
 
     /// <summary>Opens the store in the folder (made on the first write), reading what it holds.</summary>
     public static FileStore Open(string folder)
     {
         var store = new FileStore(Path.GetFullPath(folder));
         store.Load();
+        foreach (var (k, v) in store._ints) store._diskInts[k] = v;
+        foreach (var (k, v) in store._floats) store._diskFloats[k] = v;
+        store.RemoveStaleTemporaries();
         return store;
     }
 
@@ -91,10 +130,10 @@ public sealed class FileStore : IKeyValueStore
         if (!KeyFits(key)) return;
         lock (_gate)
         {
-            if (!_saveFailing && _ints.TryGetValue(key, out var old) && old == value) return;
+            if (_ints.TryGetValue(key, out var old) && old == value) return;
             _floats.Remove(key);
             _ints[key] = value;
-            Save();
+            Hand(new Change(key, true, value, 0f));
         }
     }
 
@@ -104,11 +143,11 @@ public sealed class FileStore : IKeyValueStore
         if (!KeyFits(key)) return;
         lock (_gate)
         {
-            if (!_saveFailing && _floats.TryGetValue(key, out var old)
+            if (_floats.TryGetValue(key, out var old)
                 && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value)) return;
             _ints.Remove(key);
             _floats[key] = value;
-            Save();
+            Hand(new Change(key, false, 0, value));
         }
     }
 
@@ -117,6 +156,43 @@ public sealed class FileStore : IKeyValueStore
         if (key.Length <= MaxKeyLength) return true;
         Log.Error($"A progress key of {key.Length} characters is longer than {MaxKeyLength}; its value is not stored (key starts \"{key[..40]}\")");
         return false;
+    }
+
+    /// <summary>
+    /// Waits until everything set so far has been written (or a write of it has failed), at most
+    /// <paramref name="timeout"/>; true when it is all on disk.
+    /// </summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            var wanted = _asked;
+            while (_done < wanted && _writer is { IsAlive: true })
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_gate, left);
+            }
+            return !_unsaved || !_saving;
+        }
+    }
+
+    /// <summary>Waits for what was set so far to be written.</summary>
+    public bool Flush() => Flush(TimeSpan.FromSeconds(10));
+
+    /// <summary>Writes what is pending (waiting a few seconds at most) and stops the writer.</summary>
+    public void Dispose()
+    {
+        Flush();
+        Thread? writer;
+        lock (_gate)
+        {
+            _stopping = true;
+            writer = _writer;
+            Monitor.PulseAll(_gate);
+        }
+        writer?.Join(TimeSpan.FromSeconds(1));
     }
 
     // ---- reading -------------------------------------------------------------------------------
@@ -140,7 +216,12 @@ public sealed class FileStore : IKeyValueStore
     {
         if (!File.Exists(path)) return Outcome.Missing;
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = Reef.Platform.CappedFile.ReadAllBytes(path, MaxFileBytes); }
+        catch (Reef.Platform.FileTooLargeException e)
+        {
+            SetAside(path, e.Message);
+            return Outcome.SetAside;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _saving = false;
@@ -243,7 +324,6 @@ public sealed class FileStore : IKeyValueStore
     private static readonly JsonWriterOptions WriteOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private int _batchDepth;
-    private bool _batchDirty;
 
     public IDisposable BeginBatch()
     {
@@ -255,9 +335,11 @@ public sealed class FileStore : IKeyValueStore
     {
         lock (_gate)
         {
-            if (--_batchDepth > 0 || !_batchDirty) return;
-            _batchDirty = false;
-            Save();
+            if (--_batchDepth > 0 || _batch.Count == 0) return;
+            // The batch reaches the writer whole, so that it is in one write.
+            _pending.AddRange(_batch);
+            _batch.Clear();
+            Ask();
         }
     }
 
@@ -272,12 +354,65 @@ public sealed class FileStore : IKeyValueStore
         }
     }
 
-    private void Save()
+    /// <summary>Hands a change to the writer (under the gate).</summary>
+    private void Hand(Change change)
     {
-        if (_batchDepth > 0) { _batchDirty = true; return; }
         if (!_saving) return;
+        if (_batchDepth > 0) { _batch.Add(change); return; }
+        _pending.Add(change);
+        Ask();
+    }
+
+    private void Ask()
+    {
+        _asked++;
+        if (_writer is null)
+        {
+            _writer = new Thread(WriterLoop) { IsBackground = true, Name = "progress writer" };
+            _writer.Start();
+        }
+        Monitor.PulseAll(_gate);
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            long asked;
+            lock (_gate)
+            {
+                while (_pending.Count == 0 && !_stopping)
+                {
+                    // A failed save is tried again on its own, changes or not.
+                    if (_unsaved && !Monitor.Wait(_gate, RetryInterval)) break;
+                    if (!_unsaved) Monitor.Wait(_gate);
+                }
+                if (_stopping && _pending.Count == 0) return;
+                (_pending, _taken) = (_taken, _pending);
+                asked = _asked;
+            }
+            foreach (var c in _taken)
+            {
+                if (c.IsInt) { _diskFloats.Remove(c.Key); _diskInts[c.Key] = c.Int; }
+                else { _diskInts.Remove(c.Key); _diskFloats[c.Key] = c.Float; }
+            }
+            _taken.Clear();
+            var saved = Save();
+            lock (_gate)
+            {
+                _unsaved = !saved;
+                _done = asked;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    /// <summary>Writes the writer's copy of the values (on the writer thread); false when it could not.</summary>
+    private bool Save()
+    {
         try
         {
+            BeforeWrite?.Invoke();
             Directory.CreateDirectory(Folder);
             var bytes = Serialize();
             using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -289,19 +424,57 @@ public sealed class FileStore : IKeyValueStore
             if (File.Exists(FilePath)) ReplaceKeepingBackup();
             else File.Move(TempPath, FilePath);
             SyncFolder(Folder);
-            Writes++;
+            Interlocked.Increment(ref _writes);
             if (_saveFailing)
             {
                 _saveFailing = false;
                 Log.Info($"Progress saved again to {FilePath}");
             }
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or OutOfMemoryException)
         {
-            // The values stay in memory and the last good file on disk; the next set tries again with everything.
-            if (!_saveFailing) Log.Error($"Cannot save progress to {FilePath}: {e.Message}");
+            // The values stay in memory and the last good file on disk; the writer tries again with everything.
+            if (!_saveFailing) Log.Error($"Cannot save progress to {FilePath}: {e.Message}; trying again every {RetrySeconds:0} seconds");
             _saveFailing = true;
+            TryDelete(TempPath);
+            TryDelete(BackupTempPath);
+            return false;
         }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Removes temporary files that a store of a process no longer running left behind.</summary>
+    private void RemoveStaleTemporaries()
+    {
+        if (!Directory.Exists(Folder)) return;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(Folder, FileName + "*.tmp"))
+            {
+                var name = Path.GetFileName(file.AsSpan());
+                var dot = name[..^4].LastIndexOf('.');
+                var dash = name.LastIndexOf('-');
+                if (dot < 0 || dash < dot || !int.TryParse(name[(dot + 1)..dash], out var pid)) continue;
+                if (pid != Environment.ProcessId && !ProcessRuns(pid)) TryDelete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static bool ProcessRuns(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { return false; }
     }
 
     private void ReplaceKeepingBackup()
@@ -317,6 +490,9 @@ public sealed class FileStore : IKeyValueStore
             copy.Flush(flushToDisk: true);
         }
         File.Move(BackupTempPath, BackupPath, overwrite: true);
+        // A rename between two names of one file does nothing (another store linked the same file a moment ago):
+        // the second name is then left over.
+        TryDelete(BackupTempPath);
         File.Move(TempPath, FilePath, overwrite: true);
     }
 
@@ -340,12 +516,12 @@ public sealed class FileStore : IKeyValueStore
         {
             w.WriteStartObject();
             w.WriteStartObject("ints");
-            foreach (var k in Sorted(_ints.Keys)) w.WriteNumber(k, _ints[k]);
+            foreach (var k in Sorted(_diskInts.Keys)) w.WriteNumber(k, _diskInts[k]);
             w.WriteEndObject();
             w.WriteStartObject("floats");
-            foreach (var k in Sorted(_floats.Keys))
+            foreach (var k in Sorted(_diskFloats.Keys))
             {
-                var f = _floats[k];
+                var f = _diskFloats[k];
                 if (float.IsFinite(f)) w.WriteNumber(k, f);
                 else w.WriteString(k, float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
             }

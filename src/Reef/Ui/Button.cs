@@ -12,6 +12,10 @@ public sealed class Button : Image
     public Button() { BlocksPointer = true; }
 
     public bool Interactable { get; set; } = true;
+    /// <summary>Takes the keyboard's and the pad's focus (false for the controls of play, whose keys are the game's).</summary>
+    public bool Focusable { get; set; } = true;
+    /// <summary>The screen's or panel's main action: the focus goes here first.</summary>
+    public bool FirstFocus { get; set; }
     public Color HoverColor { get; set; } = new(235, 245, 255);
     public Color PressedColor { get; set; } = new(190, 200, 215);
     public Color DisabledColor { get; set; } = new(140, 140, 140, 200);

@@ -56,6 +56,32 @@ public class Widget : Behaviour
         get => AnchorMin == Vector2.Zero && AnchorMax == Vector2.One;
         set { if (value) { AnchorMin = Vector2.Zero; AnchorMax = Vector2.One; Size = Vector2.Zero; } }
     }
+    /// <summary>
+    /// Shorthand for anchors and pivot at one point of the parent: <see cref="Placement.TopLeft"/> puts all three at
+    /// [0, 0], <see cref="Placement.Center"/> at [0.5, 0.5]. Reads back <see cref="Placement.Custom"/> for any other.
+    /// </summary>
+    public Placement Place
+    {
+        get
+        {
+            if (_anchorMin != _anchorMax || _anchorMin != _pivot) return Placement.Custom;
+            for (var p = Placement.TopLeft; p <= Placement.BottomRight; p++) if (PointOf(p) == _pivot) return p;
+            return Placement.Custom;
+        }
+        set
+        {
+            if (value == Placement.Custom) return;
+            var at = PointOf(value);
+            AnchorMin = at; AnchorMax = at; Pivot = at;
+        }
+    }
+
+    private static Vector2 PointOf(Placement p)
+    {
+        var i = (int)p - (int)Placement.TopLeft;
+        return new Vector2(i % 3 * 0.5f, i / 3 * 0.5f);
+    }
+
     /// <summary>Fades the widget and its children.</summary>
     public float Alpha { get; set; } = 1f;
     /// <summary>Presses pass through a widget that does not block them.</summary>

@@ -103,7 +103,7 @@ public class RewardedVideoHandler : Behaviour
     {
         Log.Info(line);
         Popup(kind, text);
-        Store.SetInt(key, Store.GetInt(key, 0) + amount);
+        Store.AddInt(key, amount);
         if (JuelPanel.instance != null && JuelPanel.instance.GameObject.Exists) JuelPanel.instance.UpdateJems();
     }
 

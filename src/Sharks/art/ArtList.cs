@@ -41,6 +41,8 @@ public static class ArtList
         yield return ("magnet", 96, 96, 100);
         yield return ("shield", 96, 96, 100);
         yield return ("shield_bubble", 256, 256, 100);
+        // The soft red glow round an enemy shark that can bite the player's shark.
+        yield return ("danger_glow", 192, 96, 100);
         yield return ("coin", 64, 64, 100);
         yield return ("gem", 64, 64, 100);
         yield return ("heart", 64, 64, 100);
@@ -72,6 +74,7 @@ public static class ArtList
         yield return ("parachute", 128, 96, 100);
         yield return ("bomb", 48, 48, 100);
         yield return ("rocket", 64, 24, 100);
+        yield return ("finish_flag", 96, 192, 64);
         yield return ("coast_sky", 256, 512, 25.6f);
         yield return ("coast_hills_far", 512, 256, 32);
         yield return ("coast_hills_near", 512, 256, 32);

@@ -19,8 +19,19 @@ internal static class PickupPainter
             case "magnet": Magnet(c); return true;
             case "shield": Shield(c); return true;
             case "shield_bubble": ShieldBubble(c); return true;
+            case "danger_glow": DangerGlow(c); return true;
             default: return false;
         }
+    }
+
+    /// <summary>A translucent red ellipse filling the picture, with a thin bright rim that fades out softly.</summary>
+    private static void DangerGlow(Raster c)
+    {
+        var w = c.Width; var h = c.Height;
+        var rim = Figure.Ellipse(w / 2f, h / 2f, w / 2f - 2.5f, h / 2f - 2.5f);
+        c.Glow(rim, ColorF.Hex("#ff5252", 0.5f), 1.5f);
+        c.Fill(rim, ColorF.Hex("#ff1744", 0.376f));
+        c.Stroke(rim, 1.4f, ColorF.Hex("#ff5252", 0.85f));
     }
 
     private static void Coin(Raster c)

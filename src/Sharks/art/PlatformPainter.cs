@@ -30,6 +30,7 @@ internal static class PlatformPainter
             case "parachute": Parachute(c); return true;
             case "bomb": Bomb(c); return true;
             case "rocket": Rocket(c); return true;
+            case "finish_flag": FinishFlag(c); return true;
             case "coast_sky": Sky(c); return true;
             case "coast_hills_far": Hills(c, 3, ColorF.Hex("#7fb7c9"), ColorF.Hex("#a9d4de"), 0.45f); return true;
             case "coast_hills_near": Hills(c, 8, ColorF.Hex("#3f8f6a"), ColorF.Hex("#6cc08a"), 0.6f); return true;
@@ -137,6 +138,23 @@ internal static class PlatformPainter
         c.Fill(Figure.Rect(0, 6, w, 14), new LinearGradient(V(0, 6), V(0, 20), ColorF.Hex("#f6dfa0"), ColorF.Hex("#e2c07a")));
         c.Fill(Figure.Rect(0, 0, w, 8), ColorF.Hex("#6cc04a"));
         for (var x = 2f; x < w; x += 7) c.Fill(Figure.Polygon(V(x - 3, 8), V(x, 0), V(x + 3, 8)), ColorF.Hex("#8fd85a"));
+    }
+
+    /// <summary>The finish: a chequered flag on a pole with a stone foot.</summary>
+    private static void FinishFlag(Raster c)
+    {
+        float h = c.Height;
+        Part(c, Figure.RoundRect(14, 8, 8, h - 20, 3), ColorF.Hex("#e8e4dc"), Ink, 2f);
+        Part(c, Figure.Circle(18, 8, 6), ColorF.Hex("#ffd040"), Ink, 2f);
+        var flag = Figure.Rect(22, 14, 68, 46);
+        Part(c, flag, ColorF.Hex("#ffffff"), Ink, 2.4f);
+        Inside(c, flag, () =>
+        {
+            for (var row = 0; row < 4; row++)
+                for (var col = 0; col < 6; col++)
+                    if ((row + col) % 2 == 0) c.Fill(Figure.Rect(22 + col * 11.4f, 14 + row * 11.5f, 11.4f, 11.5f), ColorF.Hex("#1a1420"));
+        });
+        Part(c, Figure.RoundRect(4, h - 16, 28, 14, 4), ColorF.Hex("#8a7a68"), Ink, 2f);
     }
 
     private static void CrateBox(Raster c, bool bomb)

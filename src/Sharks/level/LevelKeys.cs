@@ -4,7 +4,7 @@ using Reef.Scenes;
 
 namespace Sharks.Level;
 
-/// <summary>Keyboard play of the level: P pauses and resumes.</summary>
+/// <summary>Keyboard play of the level: P pauses and resumes (Escape is the pause panel's, see <see cref="PlayPause"/>).</summary>
 public class LevelKeys : Behaviour
 {
     public PauseManager? pause;

@@ -72,6 +72,16 @@ public class UIManager : Behaviour
     /// <summary>Where coin and level-up popups float up from: the shark's place on screen.</summary>
     public bool popupsAtShark = true;
 
+    /// <summary>
+    /// Free play: no stage goal. A full bar grows the shark and play runs on (at the top level the bar simply fills
+    /// again), and every coin goes into the store as it is eaten.
+    /// </summary>
+    public bool freePlay;
+    /// <summary>The stage-clear panel's double-reward button, dimmed once the stage has been doubled.</summary>
+    public Button? doubleButton;
+
+    // Whether the stage on the panel has had its double reward.
+    private bool _doubled;
     // The part of the coin label that has already gone into the store.
     private int _bankedInLabel;
     private int _shownCount = -1;
@@ -142,7 +152,7 @@ public class UIManager : Behaviour
 
     protected override void OnDestroy()
     {
-        Store.SetInt(StringKeys.Key_CashtOTAL, Store.GetInt(StringKeys.Key_CashtOTAL, 0) + Cash);
+        Store.AddInt(StringKeys.Key_CashtOTAL, Cash);
     }
 
     // ---- energy and growth ----------------------------------------------------------------------
@@ -182,7 +192,12 @@ public class UIManager : Behaviour
     public void addcoins(int coin)
     {
         Popup(CoinImage, "+" + coin.ToString(CultureInfo.InvariantCulture));
-        if (CoinsText is not null) CoinsText.Text = Text(LabelCoins() + coin);
+        if (CoinsText is not null) CoinsText.Text = Text(Saturating.Add(LabelCoins(), coin));
+        if (freePlay)
+        {
+            Store.AddInt(StringKeys.Key_Coins, coin);
+            _bankedInLabel = Saturating.Add(_bankedInLabel, coin);
+        }
     }
 
     public void updateCoinsText()
@@ -199,6 +214,11 @@ public class UIManager : Behaviour
 
     public void OnLevelComplete(int Sharknum)
     {
+        if (freePlay)
+        {
+            if (levelbar is { } bar && bar.Value >= bar.MaxValue) bar.Value = 0;
+            return;
+        }
         // A second full bar while the panel is already up (two bites in one physics step at the top shark level)
         // is the same stage: it is not banked again.
         if (levelcompletepanel is { ActiveSelf: true }) return;
@@ -208,9 +228,11 @@ public class UIManager : Behaviour
         if (LevelCompleteText is not null) LevelCompleteText.Text = CoinsText?.Text ?? "0";
         SetMainPanelOff();
         if (GemsText is not null) GemsText.Text = "5";
-        Store.SetInt(StringKeys.Key_Coins, c + s);
-        Store.SetInt(StringKeys.Key_Diamonds, Store.GetInt(StringKeys.Key_Diamonds, 0) + 5);
+        Store.SetInt(StringKeys.Key_Coins, Saturating.Add(c, s));
+        Store.AddInt(StringKeys.Key_Diamonds, 5);
         _bankedInLabel = s;
+        _doubled = false;
+        Sharks.Menus.Mission.StageCleared();
         if (Spaner.instance is { } spawner) spawner.stop = true;
         ShowStars();
         levelcompletepanel?.SetActive(true);
@@ -238,24 +260,28 @@ public class UIManager : Behaviour
 
     public void DoubleRewad()
     {
+        // A stage's reward is doubled once: a second video on the same panel grants nothing more.
+        if (_doubled) return;
+        _doubled = true;
+        if (doubleButton is not null) doubleButton.Interactable = false;
         var c = Store.GetInt(StringKeys.Key_Coins, 0);
         var s = LabelCoins();
         if (LevelCompleteText is not null)
         {
             LevelCompleteText.Text = CoinsText?.Text ?? "0";
-            LevelCompleteText.Text = Text(ParseOrZero(LevelCompleteText.Text) * 2);
+            LevelCompleteText.Text = Text(Saturating.Multiply(ParseOrZero(LevelCompleteText.Text), 2));
         }
         SetMainPanelOff();
         if (GemsText is not null) GemsText.Text = "10";
-        Store.SetInt(StringKeys.Key_Coins, c + s);
-        Store.SetInt(StringKeys.Key_Diamonds, Store.GetInt(StringKeys.Key_Diamonds, 0) + 5);
+        Store.SetInt(StringKeys.Key_Coins, Saturating.Add(c, s));
+        Store.AddInt(StringKeys.Key_Diamonds, 5);
         _bankedInLabel = s;
     }
 
     public void OnLevelFaild()
     {
         var s = LabelCoins();
-        Store.SetInt(StringKeys.Key_Coins, Store.GetInt(StringKeys.Key_Coins, 0) + Math.Max(0, s - _bankedInLabel));
+        Store.AddInt(StringKeys.Key_Coins, Math.Max(0, Saturating.Subtract(s, _bankedInLabel)));
         _bankedInLabel = s;
         if (CoinsLevelFaildText is not null) CoinsLevelFaildText.Text = CoinsText?.Text ?? "0";
         levelfaildplane?.SetActive(true);
@@ -278,7 +304,7 @@ public class UIManager : Behaviour
         bloonfish.Death = false;
         if (Spaner.instance is { } spawner) spawner.stop = false;
         // The banked coins leave the label; only those earned after the banking stay for the next stage.
-        if (CoinsText is not null) CoinsText.Text = Text(Math.Max(0, LabelCoins() - _bankedInLabel));
+        if (CoinsText is not null) CoinsText.Text = Text(Math.Max(0, Saturating.Subtract(LabelCoins(), _bankedInLabel)));
         _bankedInLabel = 0;
         SetMainPanelON();
         levelcompletepanel?.SetActive(false);
@@ -334,11 +360,11 @@ public class UIManager : Behaviour
         var g = Store.GetInt(StringKeys.Key_Diamonds, 0);
         if (g < jemAmount) return;
         var price = jemAmount;
-        jemAmount = 2 * price;
+        jemAmount = Saturating.Multiply(2, price);
         SaveMeOver();
         SaveMeHadler();
         if (BackGroundController.instance is { } bg) bg.stop = false;
-        Store.SetInt(StringKeys.Key_Diamonds, g - price);
+        Store.SetInt(StringKeys.Key_Diamonds, Saturating.Subtract(g, price));
         if (diamondtext is not null) diamondtext.Text = Text(jemAmount);
     }
 

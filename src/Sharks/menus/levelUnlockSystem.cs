@@ -32,6 +32,8 @@ public class levelUnlockSystem : Behaviour
     public GameObject? AnimalTypePanel;
     /// <summary>The level list panel.</summary>
     public GameObject? LevelsPanel;
+    /// <summary>In a level list: the marks of cleared levels, index-aligned with <see cref="Unlock"/>.</summary>
+    public List<GameObject> cleared = new();
     /// <summary>The confirmation's question, which names the shark and its price; the names of the lockable sharks in order.</summary>
     public Label? confirmQuestion;
     public List<string> sharkNames = new();
@@ -42,6 +44,12 @@ public class levelUnlockSystem : Behaviour
     public Reef.Audio.AudioClip? celebrationSound;
     /// <summary>The reset question's text, which counts the sharks it would lock again.</summary>
     public Label? resetText;
+    /// <summary>
+    /// The shop's cards of the lockable sharks, in order: when the shop starts, each card's "Name", "Locked/Panel/Name"
+    /// and "Locked/Panel/Price" labels are written from <see cref="sharkNames"/> and <see cref="LevelUnlockCoinsAmount"/>,
+    /// so that a shark's name and price are said in one place.
+    /// </summary>
+    public List<GameObject> cards = new();
 
     private readonly int[] SharkSatus = new int[9];
     private int sharkNumber;
@@ -56,6 +64,32 @@ public class levelUnlockSystem : Behaviour
         keyoverall = 0;
         sharkStatusini();
         LevelUnlockMain();
+        WriteCards();
+    }
+
+    /// <summary>Writes the cards' names and prices from the lists (when the shop starts, and after the lists change).</summary>
+    public void WriteCards()
+    {
+        for (var i = 0; i < cards.Count; i++)
+        {
+            if (cards[i] is not { } card) continue;
+            var name = i < sharkNames.Count ? sharkNames[i] : null;
+            var price = i < LevelUnlockCoinsAmount.Count ? LevelUnlockCoinsAmount[i].ToString("N0", System.Globalization.CultureInfo.InvariantCulture) : null;
+            if (name is null || price is null)
+            {
+                Reef.Diagnostics.Log.Error($"levelUnlockSystem on '{GameObject.Path}': card {i} has no name or price in the lists, so its labels stay as they are");
+                continue;
+            }
+            Write(card, "Name", name);
+            Write(card, "Locked/Panel/Name", name);
+            Write(card, "Locked/Panel/Price", price);
+        }
+    }
+
+    private void Write(GameObject card, string path, string text)
+    {
+        if (card.Transform.Find(path)?.GameObject.GetComponent<Label>() is { } label) label.Text = text;
+        else Reef.Diagnostics.Log.Error($"levelUnlockSystem on '{GameObject.Path}': the card '{card.Path}' has no label '{path}'");
     }
 
     // ---- panels ----------------------------------------------------------------------------------
@@ -119,7 +153,7 @@ public class levelUnlockSystem : Behaviour
         // The price and the shark reach the disk in one write, before anything on screen changes.
         using (Store.Batch())
         {
-            Store.SetInt(key, balance - price);
+            Store.SetInt(key, Saturating.Subtract(balance, price));
             Store.SetInt(StringKeys.Key_Sharks[sharkNumber + 1], 1);
         }
         RemoveCofirmationPanel();
@@ -176,6 +210,7 @@ public class levelUnlockSystem : Behaviour
     /// <summary>Plays with shark <paramref name="sharknumber"/>: through the loading screen to the shark level.</summary>
     public void LoadShark(int sharknumber)
     {
+        Mission.End();
         Store.SetInt(StringKeys.Key_Players, sharknumber);
         Store.SetInt(StringKeys.Key_Loading, 3);
         SceneManager.LoadScene("loading1");
@@ -214,7 +249,8 @@ public class levelUnlockSystem : Behaviour
         AllActiveFals();
         LevelsPanel?.SetActive(true);
         Alllocked();
-        lockUnLock(Store.GetInt(StringKeys.Key_Levels_Max[key], 0));
+        lockUnLock(Mission.OpenMax(key));
+        for (var i = 0; i < cleared.Count; i++) cleared[i].SetActive(Mission.Done(key, i + 1));
     }
 
     public void Alllocked()
@@ -229,7 +265,7 @@ public class levelUnlockSystem : Behaviour
     /// <summary>Unlocks the first <paramref name="Current"/> − 1 entries.</summary>
     public void lockUnLock(int Current)
     {
-        for (var i = 0; i <= Current - 2; i++)
+        for (var i = 0; i <= Current - 2 && i < Unlock.Count; i++)
         {
             Unlock[i].SetActive(false);
             intracable[i].Interactable = true;
@@ -248,27 +284,44 @@ public class levelUnlockSystem : Behaviour
     public void SetMissionType(int levelnumber) => Store.SetInt(StringKeys.Key_LevelType, levelnumber);
 
     /// <summary>Records loop level <paramref name="levelnumber"/> (from 0) and starts it.</summary>
-    public void SetLevelNumber(int levelnumber) => StartTimedLevel(StringKeys.Key_Loop, levelnumber, arrLoop[levelnumber]);
+    public void SetLevelNumber(int levelnumber)
+    {
+        Mission.Start(keyoverall, levelnumber + 1);
+        StartTimedLevel(StringKeys.Key_Loop, levelnumber, arrLoop[levelnumber]);
+    }
 
     /// <summary>Records challenge level <paramref name="levelnumber"/> (from 0) and starts it.</summary>
-    public void SetChallengeLevel(int levelnumber) => StartTimedLevel(StringKeys.Key_Challenge, levelnumber, arrSurvival[levelnumber]);
+    public void SetChallengeLevel(int levelnumber)
+    {
+        Mission.End();
+        StartTimedLevel(StringKeys.Key_Challenge, levelnumber, arrSurvival[levelnumber]);
+    }
 
-    /// <summary>Records a level under its key with its time limit, and opens the mission and endless choices.</summary>
+    /// <summary>Records a level under its key with its time limit, and dives into it.</summary>
     private static void StartTimedLevel(string levelKey, int level, int seconds)
     {
         Store.SetInt(levelKey, level);
         Store.SetInt(StringKeys.Key_Time, 1);
         Store.SetInt(StringKeys.Key_Timer, seconds);
-        Store.SetInt(StringKeys.Key_Loading, 2);
-        SceneManager.LoadScene(0);
+        DiveIn();
     }
 
     public void LoadKeyEndless()
     {
+        Mission.End();
         Store.SetInt(StringKeys.Key_Time, 0);
         Store.SetInt(StringKeys.Key_LevelType, 13);
-        Store.SetInt(StringKeys.Key_Loading, 2);
-        SceneManager.LoadScene(0);
+        DiveIn();
+    }
+
+    /// <summary>
+    /// Every mode is played in the shark level, with the selected shark: through the loading screen, as the shop's
+    /// play does. (The first scene of the list is the splash, which would only lead back to this menu.)
+    /// </summary>
+    private static void DiveIn()
+    {
+        Store.SetInt(StringKeys.Key_Loading, 3);
+        SceneManager.LoadScene("loading1");
     }
 
     public void LoadLevel(int level)

@@ -51,6 +51,20 @@ public sealed class ArtworkCacheTests : IDisposable
         Assert.Equal([ArtworkCache.PathOf(_dir, "k2")], Directory.GetFiles(_dir));
     }
 
+    [Fact]
+    public async Task Two_games_writing_one_cache_at_once_never_share_a_temporary_file_and_the_cache_is_kept()
+    {
+        Log.ToConsole = false;
+        using var log = Log.Capture();
+        var art = Paint(256, 256);
+        var one = Task.Run(() => { for (var i = 0; i < 40; i++) Assert.True(ArtworkCache.Save(_dir, "k", art)); });
+        var two = Task.Run(() => { for (var i = 0; i < 40; i++) Assert.True(ArtworkCache.Save(_dir, "k", art)); });
+        await Task.WhenAll(one, two);
+        Assert.DoesNotContain(log.Infos, l => l.Contains("Could not keep"));
+        Assert.Equal([ArtworkCache.PathOf(_dir, "k")], Directory.GetFiles(_dir));
+        AssertSame(art, ArtworkCache.GetOrPaint(_dir, "k", Paint));
+    }
+
     public static TheoryData<string> Damages => new() { "cut short", "one byte changed", "empty", "garbage", "another key's file", "a byte added" };
 
     [Theory]

@@ -50,7 +50,8 @@ public sealed class LogTests : IDisposable
         var said = _said.ToString();
         Assert.Single(said.Split('\n'), l => l.Contains("dropping its lines"));
         Assert.Contains("No space left on device", said);
-        Assert.Contains("while full 49", said);
+        // The terminal gets the first error of the flood (one a second while a file is open).
+        Assert.Contains("while full 0", said);
     }
 
     [Fact]
@@ -73,5 +74,73 @@ public sealed class LogTests : IDisposable
         var line = Assert.Single(capture.Errors);
         Assert.True(line.Length < Log.MaxLineLength + 100);
         Assert.EndsWith($"... ({50_000_000 - Log.MaxLineLength} more characters)", line);
+    }
+
+    [Fact]
+    public void Errors_reach_standard_error_once_a_second_and_the_file_has_every_one()
+    {
+        var disk = new FillingDisk();
+        Log.OpenStream(disk, "sharks.log");
+        for (var i = 0; i < 100; i++) Log.Error($"flood {i}");
+        Thread.Sleep(1100);
+        Log.Error("later");
+        var said = _said.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, said.Count(l => l.Contains(" ERROR ")));
+        Assert.Contains(said, l => l.Contains("later") && l.Contains("and 99 more errors in sharks.log"));
+        var file = System.Text.Encoding.UTF8.GetString(disk.ToArray());
+        Assert.Contains("flood 99", file);
+    }
+
+    [Fact]
+    public void A_nearly_full_disk_is_left_to_the_progress_and_the_log_writes_again_when_room_comes_back()
+    {
+        var disk = new FillingDisk();
+        var free = long.MaxValue;
+        var real = Log.FreeSpace;
+        // The real disk's free space is read, not made up.
+        var tempFree = real(Path.Combine(Path.GetTempPath(), "x.log"));
+        Assert.InRange(tempFree, 1, long.MaxValue - 1);
+        Log.FreeSpace = _ => free;
+        try
+        {
+            Log.OpenStream(disk, "sharks.log");
+            Log.Info("plenty of room");
+            free = Log.ReserveBytes - 1;
+            Thread.Sleep(1100);
+            for (var i = 0; i < 20; i++) Log.Info($"squeezed {i}");
+            free = Log.ReserveBytes * 4;
+            Thread.Sleep(1100);
+            Log.Info("room again");
+        }
+        finally { Log.FreeSpace = real; }
+        var file = System.Text.Encoding.UTF8.GetString(disk.ToArray());
+        Assert.Contains("plenty of room", file);
+        Assert.DoesNotContain("squeezed", file);
+        Assert.Contains("room again", file);
+        Assert.Single(_said.ToString().Split('\n'), l => l.Contains("leaves the room to the game's progress"));
+    }
+
+    [Fact]
+    public void A_log_file_past_its_size_is_kept_as_one_older_file_and_begun_again()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "reef-log-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(folder, "sharks.log");
+        try
+        {
+            Log.ToConsole = false;
+            Log.OpenFile(path);
+            var line = new string('x', 1000);
+            // A little over two files' worth: the oldest lines go, one older file stays.
+            for (var i = 0; i < 2 * Log.MaxFileBytes / 1000 + 100; i++) Log.Info($"{i} {line}");
+            Log.CloseFile();
+            Assert.True(new FileInfo(path).Length <= Log.MaxFileBytes);
+            Assert.True(new FileInfo(path + ".1").Length <= Log.MaxFileBytes);
+            Assert.Equal(["sharks.log", "sharks.log.1"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        }
+        finally
+        {
+            Log.CloseFile();
+            Directory.Delete(folder, true);
+        }
     }
 }

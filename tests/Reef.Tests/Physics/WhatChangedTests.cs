@@ -67,6 +67,25 @@ public sealed class WhatChangedTests
     }
 
     [Fact]
+    public void Steps_that_move_a_few_of_a_crowd_allocate_nothing()
+    {
+        var sb = new StringBuilder("[");
+        for (var i = 0; i < 100; i++)
+            sb.Append(i == 0 ? "" : ",").Append($$"""{ "name": "B{{i}}", "position": [{{i}}, 0], "components": [ { "type": "BoxCollider2D", "Size": [0.5, 0.5] } ] }""");
+        using var s = new PhysicsScene(sb.Append(']').ToString());
+        var moved = new[] { s.Object("B90").Transform, s.Object("B7").Transform, s.Object("B55").Transform };
+        void Step(int i)
+        {
+            foreach (var t in moved) t.Position = new Vector3(t.Position.X, 0.01f * (i % 50), 0f);
+            s.World2D.Step(PhysicsScene.Dt);
+        }
+        for (var i = 0; i < 20; i++) Step(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 20; i < 120; i++) Step(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_collider_switched_off_and_on_between_two_steps_while_it_moved_is_where_its_object_is()
     {
         using var s = new PhysicsScene(Held);
@@ -79,6 +98,37 @@ public sealed class WhatChangedTests
         s.Steps(1);
         Assert.False(P2.Linecast(new Vector2(3f, 5f), new Vector2(3f, -5f)));
         Assert.True(P2.Linecast(new Vector2(6f, 5f), new Vector2(6f, -5f)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_body_that_moves_is_followed_by_its_object_and_one_at_rest_stays_put(bool turnedKinematic)
+    {
+        using var s = new PhysicsScene("""
+            [ { "name": "Crate", "components": [ { "type": "Rigidbody2D", "GravityScale": 0 }, { "type": "BoxCollider2D" } ] },
+              { "name": "Still", "position": [5, 0], "components": [ { "type": "Rigidbody2D", "BodyType": "Kinematic" }, { "type": "BoxCollider2D" } ] } ]
+            """);
+        var crate = s.Get<Rigidbody2D>("Crate");
+        if (turnedKinematic)
+        {
+            // Pushed while dynamic (the motion is the library's), then turned kinematic: it keeps its motion, as the
+            // library keeps it.
+            s.Steps(1);
+            crate.AddForce(new Vector2(2f, 0f), ForceMode2D.Impulse);
+            s.Steps(4);
+            crate.BodyType = BodyType.Kinematic;
+            s.Steps(5);
+            Assert.Equal(9 * PhysicsScene.Dt * 2f, s.Object("Crate").Transform.Position.X, 3);
+        }
+        else
+        {
+            crate.BodyType = BodyType.Kinematic;
+            crate.Velocity = new Vector2(2f, 0f);
+            s.Steps(10);
+            Assert.Equal(10 * PhysicsScene.Dt * 2f, s.Object("Crate").Transform.Position.X, 3);
+        }
+        Assert.Equal(5f, s.Object("Still").Transform.Position.X);
     }
 
     [Fact]

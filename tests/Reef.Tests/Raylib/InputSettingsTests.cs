@@ -113,7 +113,18 @@ public class InputSettingsTests
     public void Every_engine_key_has_a_window_key()
     {
         var mapped = KeyMap.Pairs.Select(p => p.Key).ToHashSet();
+        // The pad's Start is no key of the keyboard: only the gamepad presses it.
         foreach (var k in Enum.GetValues<Key>())
-            if (k is not (Key.None or Key.Count)) Assert.Contains(k, mapped);
+            if (k is not (Key.None or Key.Count or Key.PadStart)) Assert.Contains(k, mapped);
+    }
+
+    [Fact]
+    public void The_pads_b_goes_back_and_start_presses_pause()
+    {
+        var pad = InputSettings.DefaultPad();
+        Assert.Contains(GamepadButton.RightFaceRight, pad[(int)GameButton.Cancel]);
+        Assert.DoesNotContain(GamepadButton.RightFaceRight, pad[(int)GameButton.Fire2]);
+        Assert.Contains(GamepadButton.MiddleRight, pad[(int)GameButton.Pause]);
+        Assert.Equal([Key.PadStart], new InputBindings().ButtonKeys[(int)GameButton.Pause]);
     }
 }

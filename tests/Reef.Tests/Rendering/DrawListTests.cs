@@ -173,4 +173,76 @@ public sealed class DrawListTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(list.Count > 10);
     }
+
+    [Fact]
+    public void What_stays_the_same_and_has_nothing_changing_under_it_is_drawn_once_into_the_still_picture()
+    {
+        using var e = new TestEngine(TestEngine.Scene(Camera, Shape("Sea", "Background", 0, ", \"Size\": [30, 20]"),
+            Shape("Fish", "Default", 0), Shape("Weed", "Foreground", 0, ", \"Size\": [0.5, 0.5]"), Shape("Rock", "Foreground", 1, ", \"Size\": [0.5, 0.5]"))).Start();
+        e.Object("Weed").Transform.Position = new Vector3(5, 0, 0);
+        e.Object("Rock").Transform.Position = new Vector3(0.2f, 0, 0);
+        var list = new DrawList();
+        list.Fill(e.Runtime);
+        Assert.Equal(0, list.StillCount);
+
+        // The fish swims: the rock drawn over it is drawn every frame; the sea under it and the weed away from it are still.
+        var stills = new List<int>();
+        for (var f = 0; f < 3; f++)
+        {
+            e.Object("Fish").Transform.Position = new Vector3(0.01f * f, 0, 0);
+            list.Fill(e.Runtime);
+            stills.Add(list.StillVersion);
+        }
+        var still = new List<string>();
+        foreach (var item in list.Items) if (item.Still) still.Add(item.Source?.GameObject.Name ?? item.Kind.ToString());
+        Assert.Equal(["Clear", "Sea", "Weed"], still);
+        Assert.Equal(3, list.StillCount);
+        Assert.Equal(stills[1], stills[2]);
+
+        // The weed moves: the still picture changes, and again when the weed has stopped.
+        e.Object("Weed").Transform.Position = new Vector3(6, 0, 0);
+        e.Object("Fish").Transform.Position = new Vector3(0.03f, 0, 0);
+        list.Fill(e.Runtime);
+        Assert.Equal(2, list.StillCount);
+        Assert.NotEqual(stills[2], list.StillVersion);
+        var version = list.StillVersion;
+        e.Object("Fish").Transform.Position = new Vector3(0.04f, 0, 0);
+        list.Fill(e.Runtime);
+        Assert.Equal(3, list.StillCount);
+        Assert.NotEqual(version, list.StillVersion);
+    }
+
+    /// <summary>A store whose disk refuses every save for a while.</summary>
+    private sealed class RefusingStore : Reef.Storage.IKeyValueStore
+    {
+        private readonly Reef.Storage.MemoryStore _values = new();
+        public bool Refusing { get; set; }
+        public bool CannotSave => Refusing;
+        public int GetInt(string key, int defaultValue = 0) => _values.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) => _values.SetInt(key, value);
+        public float GetFloat(string key, float defaultValue = 0f) => _values.GetFloat(key, defaultValue);
+        public void SetFloat(string key, float value) => _values.SetFloat(key, value);
+        public bool HasKey(string key) => _values.HasKey(key);
+    }
+
+    [Fact]
+    public void While_progress_cannot_be_saved_every_frame_says_so_over_the_game()
+    {
+        var store = new RefusingStore();
+        var content = Reef.Hosting.GameKit.Content([typeof(TestEngine).Assembly]);
+        using var runtime = Reef.Hosting.GameKit.Runtime(content, Reef.Hosting.GameKit.Scenes(("Main", TestEngine.Scene(Camera, Shape("A", "Default", 1)))), store: store);
+        runtime.Start();
+        runtime.Frame();
+        var list = new DrawList();
+        list.Fill(runtime);
+        Assert.DoesNotContain(list.Items.ToArray(), i => i.Text == DrawList.CannotSaveNotice);
+
+        store.Refusing = true;
+        list.Fill(runtime);
+        // Last, so that nothing of the game covers it.
+        Assert.Equal(DrawList.CannotSaveNotice, list.Items[^1].Text);
+        store.Refusing = false;
+        list.Fill(runtime);
+        Assert.DoesNotContain(list.Items.ToArray(), i => i.Text == DrawList.CannotSaveNotice);
+    }
 }

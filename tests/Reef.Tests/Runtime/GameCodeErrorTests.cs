@@ -91,4 +91,24 @@ public sealed class GameCodeErrorTests
         Assert.Equal($"kaboom in {where}", error.Message);
         Faulty.FailIn = "";
     }
+
+    [Fact]
+    public void A_behaviour_that_throws_every_frame_writes_one_stack_trace_and_a_repeat_count()
+    {
+        Faulty.FailIn = "update";
+        try
+        {
+            using var e = new TestEngine(Scene, rethrow: false);
+            e.Start();
+            e.Frames(600);
+            e.Runtime.SayErrorRepeatsNow();
+            Assert.Equal(600, e.Runtime.ErrorCount);
+            var errors = e.Logs.Errors.ToList();
+            Assert.Equal(2, errors.Count);
+            Assert.StartsWith("Faulty.OnUpdate on 'F' failed: System.InvalidOperationException: kaboom in update", errors[0]);
+            Assert.Contains("   at ", errors[0]);
+            Assert.Equal("\u2026 599 more times in the last minute: Faulty.OnUpdate on 'F' failed: InvalidOperationException: kaboom in update", errors[1]);
+        }
+        finally { Faulty.FailIn = ""; }
+    }
 }

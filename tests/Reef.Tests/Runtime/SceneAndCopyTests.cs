@@ -415,6 +415,9 @@ public sealed class BrokenSceneLoadTests
     [Theory]
     [InlineData("""{ "objects": [ { "name": "Sign", "components": [ { "type": "NoSuchBehaviour" } ] } ] }""", "NoSuchBehaviour")]
     [InlineData("""{ "objects": [ { "name": "Sign" """, "Broken")]
+    [InlineData("""{ "objects": [ { "copy": "NoSuchTemplate", "name": "Sign" } ] }""", "object 'Sign': no template named 'NoSuchTemplate'")]
+    [InlineData("""{ "objects": [ { "name": "Sign", "components": [ { "type": "SpriteRenderer", "Color": "#GGGGGG" } ] } ] }""", "object 'Sign', component 'SpriteRenderer', field 'Color'")]
+    [InlineData("""{ "objects": [ { "name": "Sign", "components": [ { "type": "Linker", "Other": "@/Nowhere" } ] } ] }""", "no object at '@/Nowhere'")]
     public void A_broken_scene_is_reported_and_the_game_stays_in_its_scene(string broken, string named)
     {
         using var e = new TestEngine([("Main", TestEngine.Scene("""{ "name": "Here" }""")), ("Broken", broken)], rethrow: false);
@@ -426,5 +429,45 @@ public sealed class BrokenSceneLoadTests
         Assert.Equal("Main", e.Runtime.ActiveScene!.Name);
         Assert.NotNull(e.Runtime.FindByPath("Here"));
         Assert.Contains(logs.Errors, l => l.Contains(named, StringComparison.Ordinal) && l.EndsWith("(staying in \"Main\")", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>Every template is read at start, so that one only a spawner copies is checked before play.</summary>
+public sealed class TemplateCheckTests
+{
+    private static ContentLibrary Content(string templates) => Reef.Hosting.GameKit.Content([typeof(TemplateCheckTests).Assembly], templates);
+
+    [Fact]
+    public void Templates_that_copy_each_other_in_a_circle_are_named_in_order()
+    {
+        var content = Content("""{ "templates": { "A": { "children": [ { "copy": "B" } ] }, "B": { "children": [ { "copy": "A" } ] } } }""");
+        var error = Assert.Throws<SceneDataException>(() => content.CompileTemplates());
+        Assert.Equal("templates/test.json: object 'B/A': template 'A' copies itself (A → B → A)", error.Message);
+    }
+
+    [Fact]
+    public void A_copy_may_not_expand_past_the_bound()
+    {
+        var doubling = string.Join(", ", Enumerable.Range(1, 26).Select(i =>
+            $$"""
+            "T{{i}}": { "children": [ { "copy": "T{{i - 1}}", "name": "A" }, { "copy": "T{{i - 1}}", "name": "B" } ] }
+            """));
+        var content = Content($$"""{ "templates": { "T0": { }, {{doubling}} } }""");
+        var error = Assert.Throws<SceneDataException>(() => content.CompileTemplates());
+        Assert.Contains("object 'T16' expands to 131071 objects, more than the 100000", error.Message);
+    }
+
+    [Fact]
+    public void Every_broken_template_is_listed_when_errors_are_collected()
+    {
+        var content = Content("""
+            { "templates": { "Good": { }, "Lost": { "children": [ { "copy": "Nowhere" } ] },
+                             "Odd": { "components": [ { "type": "Linker", "Count": "many" } ] } } }
+            """);
+        var errors = new List<string>();
+        content.CompileTemplates(errors);
+        Assert.Collection(errors,
+            e => Assert.Contains("object 'Lost/Nowhere': no template named 'Nowhere'", e),
+            e => Assert.Contains("object 'Odd', component 'Linker', field 'Count'", e));
     }
 }

@@ -85,6 +85,9 @@ public sealed class EveryMomentFaultTests
 
     public static TheoryData<Moment> EveryMoment() => new(Enum.GetValues<Moment>());
 
+    private static int Said(string line) =>
+        line.StartsWith('\u2026') ? int.Parse(line.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture) : 1;
+
     [Theory, MemberData(nameof(EveryMoment))]
     public void A_fault_in_any_moment_is_reported_with_its_moment_and_the_game_goes_on(Moment moment)
     {
@@ -101,7 +104,9 @@ public sealed class EveryMomentFaultTests
             var name = "On" + moment;
             Assert.Contains(e.Logs.Errors, m => m.StartsWith($"ThrowsIn.{name} on 'Faulty' failed", StringComparison.Ordinal));
             Assert.All(e.Logs.Errors, m => Assert.Contains($"broken in {moment}", m));
-            Assert.Equal(e.Runtime.ErrorCount, e.Logs.Errors.Count(m => !m.Contains("errors in game code", StringComparison.Ordinal)));
+            // Every error is said: the first with its trace, its repeats in a count.
+            e.Runtime.SayErrorRepeatsNow();
+            Assert.Equal(e.Runtime.ErrorCount, e.Logs.Errors.Where(m => !m.Contains("errors in game code", StringComparison.Ordinal)).Sum(Said));
             Assert.Equal(updatesBefore + 5, Journal.Of("Update").Length);
         }
         finally { ThrowsIn.Fault = null; }

@@ -30,15 +30,18 @@ public sealed class FileStoreTests : IDisposable
     {
         var store = FileStore.Open(_folder);
         store.SetInt("coins", 500);
+        store.Flush();
         var before = store.Writes;
         using (store.BeginBatch())
         {
             store.SetInt("coins", 200);
             using (store.BeginBatch()) store.SetInt("shark3", 1);
             // Nothing of the batch is on disk yet: a kill here keeps the old balance and no shark.
+            store.Flush();
             Assert.Equal(before, store.Writes);
             Assert.Equal(500, FileStore.Open(_folder).GetInt("coins"));
         }
+        store.Flush();
         Assert.Equal(before + 1, store.Writes);
         var reopened = FileStore.Open(_folder);
         Assert.Equal(200, reopened.GetInt("coins"));
@@ -64,7 +67,7 @@ public sealed class FileStoreTests : IDisposable
     [MemberData(nameof(Ints))]
     public void An_int_survives_reopening(int value)
     {
-        FileStore.Open(_folder).SetInt("coins", value);
+        using (var store = FileStore.Open(_folder)) store.SetInt("coins", value);
         var again = FileStore.Open(_folder);
         Assert.Equal(value, again.GetInt("coins", 12345));
         Assert.True(again.HasKey("coins"));
@@ -80,21 +83,22 @@ public sealed class FileStoreTests : IDisposable
     [MemberData(nameof(Floats))]
     public void A_float_survives_reopening_bit_for_bit(float value)
     {
-        FileStore.Open(_folder).SetFloat("best", value);
+        using (var store = FileStore.Open(_folder)) store.SetFloat("best", value);
         var read = FileStore.Open(_folder).GetFloat("best", 99f);
         Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(read));
         Assert.Empty(_log.Errors);
     }
 
     [Fact]
-    public void Many_keys_survive_reopening_and_each_set_is_on_disk_when_it_returns()
+    public void Many_keys_survive_reopening_and_each_set_is_on_disk_once_flushed()
     {
         var store = FileStore.Open(_folder);
         for (var i = 0; i < 50; i++)
         {
             store.SetInt($"int{i}", i * 3);
             store.SetFloat($"float{i}", i + 0.25f);
-            // A second store opened now sees every set so far: nothing waits in memory.
+            // A second store opened after the writer has caught up sees every set so far.
+            Assert.True(store.Flush());
             var peek = FileStore.Open(_folder);
             Assert.Equal(i * 3, peek.GetInt($"int{i}", -1));
             Assert.Equal(i + 0.25f, peek.GetFloat($"float{i}", -1f));
@@ -113,6 +117,7 @@ public sealed class FileStoreTests : IDisposable
         string[] keys = ["", " ", "-1351462474", "privacy", "quote\"back\\slash", "line\nbreak", "Hai sấu 🦈", "{\"ints\":1}"];
         var store = FileStore.Open(_folder);
         for (var i = 0; i < keys.Length; i++) store.SetInt(keys[i], i + 1);
+        store.Flush();
         var again = FileStore.Open(_folder);
         for (var i = 0; i < keys.Length; i++) Assert.Equal(i + 1, again.GetInt(keys[i]));
         Assert.Empty(_log.Errors);
@@ -124,6 +129,7 @@ public sealed class FileStoreTests : IDisposable
         var store = FileStore.Open(_folder);
         store.SetFloat("levelup", 3f);
         store.SetInt("cointotal", 3);
+        store.Flush();
         var again = FileStore.Open(_folder);
         Assert.Equal(3f, again.GetFloat("levelup", -1f));
         Assert.Equal(-1, again.GetInt("levelup", -1));
@@ -155,6 +161,7 @@ public sealed class FileStoreTests : IDisposable
         Assert.True(store.HasKey("k"));
         if (kind == "file")
         {
+            ((FileStore)store).Flush();
             var again = FileStore.Open(_folder);
             Assert.Equal(6, again.GetInt("k", -1));
             Assert.Equal(-1f, again.GetFloat("k", -1f));
@@ -168,6 +175,7 @@ public sealed class FileStoreTests : IDisposable
         store.SetInt("b", 2);
         store.SetInt("a", 1);
         store.SetFloat("best", 12.5f);
+        store.Flush();
         var text = File.ReadAllText(StoreFile);
         Assert.Equal("{\n  \"ints\": {\n    \"a\": 1,\n    \"b\": 2\n  },\n  \"floats\": {\n    \"best\": 12.5\n  }\n}\n", text.ReplaceLineEndings("\n"));
     }
@@ -177,9 +185,12 @@ public sealed class FileStoreTests : IDisposable
     {
         var store = FileStore.Open(_folder);
         store.SetInt("coins", 1);
+        store.Flush();
         Assert.False(File.Exists(BackupFile));
         store.SetInt("coins", 2);
+        store.Flush();
         store.SetInt("coins", 3);
+        store.Flush();
         Assert.Equal(3, ReadInts(StoreFile)["coins"]);
         Assert.Equal(2, ReadInts(BackupFile)["coins"]);
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
@@ -191,22 +202,26 @@ public sealed class FileStoreTests : IDisposable
         var store = FileStore.Open(_folder);
         store.SetInt("coins", 5);
         store.SetFloat("best", 1.5f);
+        store.Flush();
         var writes = store.Writes;
         store.SetInt("coins", 5);
         store.SetFloat("best", 1.5f);
+        store.Flush();
         Assert.Equal(writes, store.Writes);
         store.SetFloat("best", 2f);
+        store.Flush();
         Assert.Equal(writes + 1, store.Writes);
     }
 
     [Fact]
     public void A_temporary_file_left_by_a_killed_write_is_ignored()
     {
-        FileStore.Open(_folder).SetInt("coins", 40);
+        using (var first = FileStore.Open(_folder)) first.SetInt("coins", 40);
         File.WriteAllText(StoreFile + ".tmp", "{ \"ints\": { \"coi");
         var store = FileStore.Open(_folder);
         Assert.Equal(40, store.GetInt("coins"));
         store.SetInt("coins", 41);
+        store.Flush();
         Assert.Equal(41, FileStore.Open(_folder).GetInt("coins"));
         Assert.Empty(_log.Errors);
     }
@@ -234,7 +249,9 @@ public sealed class FileStoreTests : IDisposable
         var store = FileStore.Open(_folder);
         store.SetInt("coins", 10);
         store.SetFloat("best", 7.5f);
+        store.Flush();
         store.SetInt("coins", 20);   // the backup now holds coins 10, best 7.5
+        store.Dispose();
         File.WriteAllText(StoreFile, content);
 
         var opened = FileStore.Open(_folder);
@@ -251,6 +268,7 @@ public sealed class FileStoreTests : IDisposable
 
         // The game goes on: the next set writes a good store file and the damaged one stays where it was put.
         opened.SetInt("coins", 11);
+        opened.Flush();
         var again = FileStore.Open(_folder);
         Assert.Equal(11, again.GetInt("coins"));
         Assert.Equal(7.5f, again.GetFloat("best"));
@@ -268,6 +286,7 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal(2, _log.Errors.Count());
         Assert.Contains(_log.Errors, m => m.Contains("empty progress"));
         store.SetInt("coins", 1);
+        store.Flush();
         Assert.Equal(1, FileStore.Open(_folder).GetInt("coins"));
     }
 
@@ -303,7 +322,9 @@ public sealed class FileStoreTests : IDisposable
     {
         var store = FileStore.Open(_folder);
         store.SetInt("coins", 1);
+        store.Flush();
         store.SetInt("coins", 2);
+        store.Flush();
         File.Delete(StoreFile);
         Assert.Equal(1, FileStore.Open(_folder).GetInt("coins"));
         Assert.Empty(_log.Errors);
@@ -320,6 +341,8 @@ public sealed class FileStoreTests : IDisposable
         store.SetInt("coins", 1);
         store.SetInt("coins", 2);
         store.SetFloat("best", 3f);
+        Assert.False(store.Flush());
+        Assert.True(store.CannotSave);
         Assert.Equal(2, store.GetInt("coins"));
         Assert.Equal(3f, store.GetFloat("best"));
         var error = Assert.Single(_log.Errors);
@@ -346,6 +369,7 @@ public sealed class FileStoreTests : IDisposable
         store.SetInt(huge, 1);
         store.SetFloat(huge, 1f);
         store.SetInt("coins", 6);
+        store.Flush();
         Assert.False(store.HasKey(huge));
         Assert.Equal(6, ReadInts(StoreFile)["coins"]);
         Assert.Equal(2, _log.Errors.Count(e => e.Contains("200000000 characters")));

@@ -56,6 +56,35 @@ public sealed class LayoutTests
         Assert.Equal(expected, item.ScreenRect);
     }
 
+    [Theory]
+    [InlineData("TopLeft", 0f, 0f, 100, 50)]
+    [InlineData("Top", 0.5f, 0f, 540, 50)]
+    [InlineData("BottomRight", 1f, 1f, 980, 570)]
+    [InlineData("Center", 0.5f, 0.5f, 540, 310)]
+    public void A_place_sets_anchors_and_pivot_together(string place, float x, float y, float left, float top)
+    {
+        using var e = new TestEngine($$"""
+            { "objects": [ { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+                { "name": "Panel", "components": [ { "type": "Image", "Place": "{{place}}", "Position": [100, 50], "Size": [400, 200] } ] } ] } ] }
+            """);
+        e.Start();
+        e.Frames(1);
+        var panel = e.Get<Image>("Canvas/Panel");
+        var at = new Vector2(x, y);
+        Assert.Equal((at, at, at), (panel.AnchorMin, panel.AnchorMax, panel.Pivot));
+        Assert.Equal(new Rect(left, top, 400, 200), panel.ScreenRect);
+        Assert.Equal(place, panel.Place.ToString());
+    }
+
+    [Fact]
+    public void Anchors_and_pivot_apart_read_back_as_a_custom_place()
+    {
+        var w = new Widget { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = new Vector2(0.5f, 0.5f) };
+        Assert.Equal(Placement.Custom, w.Place);
+        w.Place = Placement.Custom;
+        Assert.Equal(new Vector2(0.5f, 0.5f), w.Pivot);
+    }
+
     [Fact]
     public void A_button_moved_in_the_frame_of_a_press_is_pressed_where_it_is_now()
     {

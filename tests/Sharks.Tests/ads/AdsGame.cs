@@ -41,9 +41,9 @@ public sealed class AdsGame : IDisposable
           "name": "Canvas", "components": [ { "type": "Canvas" } ],
           "children": [
             { "name": "Videos", "components": [ { "type": "RewardedVideoHandler" } ] },
-            { "name": "WatchCoins", "components": [ { "type": "Button", "Position": [-200, 0], "Size": [200, 80],
+            { "name": "WatchCoins", "components": [ { "type": "Button", "Focusable": false, "Position": [-200, 0], "Size": [200, 80],
                 "OnClick": [ { "Target": "@/Canvas/Videos", "Method": "ShowRewarded", "Arg": "0" } ] } ] },
-            { "name": "GameButton", "components": [ { "type": "Button", "Position": [200, 0], "Size": [200, 80],
+            { "name": "GameButton", "components": [ { "type": "Button", "Focusable": false, "Position": [200, 0], "Size": [200, 80],
                 "OnClick": [ { "Target": "@/Probe", "Method": "Clicked" } ] } ] }
           ]
         }

@@ -400,8 +400,9 @@ public class CatalogueSettingTests
     [Fact]
     public void The_command_line_points_the_game_at_another_catalogue()
     {
-        var cli = Sharks.App.CommandLine.Parse(["--catalogue-url", "http://127.0.0.1:6123/api/games"]);
-        var settings = Sharks.App.AppSettings.Load(cli);
+        var defaults = Sharks.App.AppSettings.LoadDefaults();
+        var cli = Sharks.App.CommandLine.Parse(["--catalogue-url", "http://127.0.0.1:6123/api/games"], defaults);
+        var settings = Sharks.App.AppSettings.Load(defaults, cli, userFile: "/nonexistent/settings.json");
 
         Assert.Equal("http://127.0.0.1:6123/api/games", settings.GetString("catalogue-url"));
     }
@@ -409,7 +410,7 @@ public class CatalogueSettingTests
     [Fact]
     public void The_shipped_settings_point_at_the_local_catalogue_service_and_name_every_ad_unit()
     {
-        var settings = Sharks.App.AppSettings.Load(Sharks.App.CommandLine.Parse([]));
+        var settings = Sharks.App.AppSettings.LoadDefaults();
 
         Assert.Equal("http://127.0.0.1:5080/api/games", settings.GetString("catalogue-url"));
         Assert.Equal(Catalogue.Service.CatalogueApp.DefaultUrl + "/api/games", settings.GetString("catalogue-url"));

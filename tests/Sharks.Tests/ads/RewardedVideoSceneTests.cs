@@ -137,6 +137,44 @@ public class RewardedVideoSceneTests
     }
 
     [Fact]
+    public void A_stage_is_doubled_once_however_many_videos_are_watched()
+    {
+        using var game = Through("MainLevel");
+        game.Store.SetInt(StringKeys.Key_Coins, 100);
+        game.Seconds(1.5f);
+        var ui = UIManager.instance!;
+        if (Sharks.Gameplay.Spaner.instance is { } s) s.stop = true;
+        ui.addcoins(6);
+        ui.AddToEnergyBar(1000);
+        game.Frames(1);
+        Assert.Equal(106, game.Store.GetInt(StringKeys.Key_Coins, 0));
+        var gems = game.Store.GetInt(StringKeys.Key_Diamonds, 0);
+        var button = game.Get<Button>("Canvas/LevelCompletePanel/Card/DoubleButton");
+        Assert.True(button.Interactable);
+
+        WatchToTheEnd(game, "Canvas/LevelCompletePanel/Card/DoubleButton");
+        Assert.Equal(112, game.Store.GetInt(StringKeys.Key_Coins, 0));
+        Assert.False(button.Interactable);
+
+        // A second video on the same panel (the button is dimmed; the handler is asked directly) grants nothing.
+        RewardedVideoHandler.instance!.ShowRewarded(3);
+        Assert.True(Screen(game).Open);
+        game.Seconds(5.2f);
+        Screen(game).Close();
+        game.Frames(2);
+        Assert.Equal(112, game.Store.GetInt(StringKeys.Key_Coins, 0));
+        Assert.Equal(gems + 5, game.Store.GetInt(StringKeys.Key_Diamonds, 0));
+        Assert.Equal("12", game.Get<Label>("Canvas/LevelCompletePanel/Card/CoinsRow/Text").Text);
+
+        // The next stage may be doubled again.
+        game.Click("Canvas/LevelCompletePanel/Card/NextButton");
+        ui.AddToEnergyBar(1000);
+        game.Frames(1);
+        Assert.True(button.Interactable);
+        Assert.Empty(game.Logs.Errors);
+    }
+
+    [Fact]
     public void Once_a_level_has_started_pausing_it_brings_an_interstitial_when_ads_are_allowed()
     {
         using var catalogue = new StatusCatalogue(1);
@@ -157,18 +195,20 @@ public class RewardedVideoSceneTests
 
         Assert.Single(game.Logs.Infos, l => l == "Showing interstitial ad.");
         Assert.True(Screen(game).Open);
-        Assert.True(game.Object("Canvas/PausePanel").ActiveSelf);
+        Assert.True(game.Object("Canvas/Pause/Panel").ActiveSelf);
     }
 
     [Theory]
     [InlineData("Canvas/GemShop/Box/Offers/WatchForCoins", 250, 7, "+200")]
     [InlineData("Canvas/GemShop/Box/Offers/WatchForGems", 50, 9, "+2")]
-    public void The_gem_shops_videos_pay_200_coins_or_2_gems_and_the_panel_shows_it(string button, int coins, int gems, string popup)
+    [InlineData("Canvas/GemShop/Box/Offers/WatchForCoins", int.MaxValue, 7, "+200", int.MaxValue - 100)]
+    [InlineData("Canvas/GemShop/Box/Offers/WatchForGems", 50, int.MaxValue, "+2", 50, int.MaxValue)]
+    public void The_gem_shops_videos_pay_200_coins_or_2_gems_and_the_panel_shows_it(string button, int coins, int gems, string popup, int coinsBefore = 50, int gemsBefore = 7)
     {
         LevelGame.ResetClassState();
         using var game = Through("MainMenu");
-        game.Store.SetInt(StringKeys.Key_Coins, 50);
-        game.Store.SetInt(StringKeys.Key_Diamonds, 7);
+        game.Store.SetInt(StringKeys.Key_Coins, coinsBefore);
+        game.Store.SetInt(StringKeys.Key_Diamonds, gemsBefore);
         game.Seconds(1.5f);
         game.Click("Canvas/TopBar/Addbutton");
         Assert.True(game.Object("Canvas/GemShop").ActiveSelf);

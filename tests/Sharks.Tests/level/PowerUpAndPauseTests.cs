@@ -55,7 +55,7 @@ public class PowerUpAndPauseTests
         g.Click("Hud/PauseButton");
         Assert.Equal(0.001f, Time.TimeScale);
         Assert.True(g.Pause.ispause);
-        Assert.True(g.Panel("PausePanel").ActiveSelf);
+        Assert.True(g.Panel("Pause/Panel").ActiveSelf);
         Assert.True(BackGroundController.instance!.stop);
 
         var reef = g.Game.Object("Reef").Transform.Position.X;
@@ -64,10 +64,10 @@ public class PowerUpAndPauseTests
         Assert.Equal(reef, g.Game.Object("Reef").Transform.Position.X);
         Assert.InRange(timer - Spaner.instance.SpanTimer, 0.0019f, 0.0021f);
 
-        g.Click("PausePanel/Card/ResumeButton");
+        g.Click("Pause/Panel/Card/ResumeButton");
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(g.Pause.ispause);
-        Assert.False(g.Panel("PausePanel").ActiveSelf);
+        Assert.False(g.Panel("Pause/Panel").ActiveSelf);
         Assert.False(BackGroundController.instance.stop);
         g.Frames(2);
         Assert.True(g.Game.Object("Reef").Transform.Position.X < reef);
@@ -91,7 +91,7 @@ public class PowerUpAndPauseTests
         using var g = new LevelGame();
         var scene = g.Game.Scene;
         g.Click("Hud/PauseButton");
-        g.Click("PausePanel/Card/ReplayButton");
+        g.Click("Pause/Panel/Card/ReplayButton");
         Assert.NotSame(scene, g.Game.Scene);
         Assert.Equal("MainLevel", g.Game.Scene.Name);
         Assert.Equal(1f, Time.TimeScale);
@@ -102,7 +102,7 @@ public class PowerUpAndPauseTests
     {
         using var g = new LevelGame();
         g.Click("Hud/PauseButton");
-        g.Click("PausePanel/Card/HomeButton");
+        g.Click("Pause/Panel/Card/HomeButton");
         Assert.Equal("loading1", g.Game.Scene.Name);
         Assert.Equal(1f, Time.TimeScale);
     }
@@ -130,7 +130,7 @@ public class PowerUpAndPauseTests
         Assert.Equal(0f, Reef.Audio.Sound.ListenerVolume);
         Assert.False(store.HasKey(StringKeys.Key_Loop_Sound));
         g.Click("Hud/PauseButton");
-        g.Click("PausePanel/Card/ReplayButton");
+        g.Click("Pause/Panel/Card/ReplayButton");
         Assert.Equal(0, store.GetInt(StringKeys.Key_Loop_Sound, 1));
         // The new scene's toggle starts off, and keeps it so.
         g.Frames(1);

@@ -223,4 +223,38 @@ public class StageFlowTests
         Assert.Equal(expected, g.Shark.SharkNumber);
         Assert.Equal("0", g.Coins.Text);
     }
+
+    /// <summary>Every way coins and gems reach the store, with balances at the top of the int range.</summary>
+    [Theory]
+    [InlineData("stage complete", int.MaxValue - 3, int.MaxValue, int.MaxValue)]
+    [InlineData("stage complete", int.MaxValue, int.MaxValue - 2, int.MaxValue)]
+    [InlineData("double reward", int.MaxValue - 10, int.MaxValue - 7, int.MaxValue)]
+    [InlineData("level failed", int.MaxValue - 1, 0, 0)]
+    [InlineData("level failed", 100, 0, 0)]
+    public void Balances_at_the_top_of_the_int_range_stay_there(string banking, int coins, int gems, int gemsAfter)
+    {
+        using var g = Quiet(new LevelGame());
+        g.Store.SetInt(StringKeys.Key_Coins, coins);
+        g.Store.SetInt(StringKeys.Key_Diamonds, gems);
+        Earn(g, 8);
+        switch (banking)
+        {
+            case "stage complete": g.Ui.AddToEnergyBar(10); break;
+            case "double reward": g.Ui.AddToEnergyBar(10); g.Ui.DoubleRewad(); break;
+            default: g.Ui.OnLevelFaild(); break;
+        }
+        var expected = (int)Math.Min(int.MaxValue, (long)coins + (banking == "double reward" ? 16 : 8));
+        Assert.Equal(expected, g.StoredCoins);
+        Assert.Equal(gemsAfter, g.StoredGems);
+        Assert.True(g.StoredCoins > 0);
+    }
+
+    [Fact]
+    public void The_coin_label_at_the_top_of_the_int_range_stays_there()
+    {
+        using var g = Quiet(new LevelGame());
+        g.Coins.Text = int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Earn(g, 3);
+        Assert.Equal(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), g.Coins.Text);
+    }
 }

@@ -39,8 +39,10 @@ public class LevelHandOverTests
         game.Click("/Canvas/MainPanel/FreePlay");
         Assert.Equal(0, store.GetInt(StringKeys.Key_Loop_Sound, 1));
         game.Frames(1);
-        game.Click("/Canvas/BackToMenu");
-        game.Frames(2);
+        game.Click("/Canvas/Hud/PauseButton");
+        game.Click("/Canvas/Pause/Panel/Card/HomeButton");
+        game.Seconds(5.5f);
+        Assert.Equal("MainMenu", game.Scene.Name);
         Assert.True(game.Shown("/Canvas/TopBar/SoundToggle/SoundOn"));
         game.Click("/Canvas/TopBar/SoundToggle/SoundOn");
         Assert.Equal(1f, Sound.ListenerVolume);
@@ -51,7 +53,7 @@ public class LevelHandOverTests
     public void The_gem_shop_holds_a_scrolling_background_still_while_it_is_open()
     {
         using var game = MenuGame.Menu(MenuGame.Returning());
-        var scroller = game.Object("/Water").AddComponent<BackGroundController>();
+        var scroller = game.Object("/Sea/Water").AddComponent<BackGroundController>();
         game.Frames(1);
         Assert.Same(scroller, BackGroundController.instance);
         game.Click("/Canvas/TopBar/Addbutton");

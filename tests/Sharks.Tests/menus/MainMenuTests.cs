@@ -61,7 +61,7 @@ public class MainMenuTests
         ArcadeWays.TryGetValue(scene, out var way) ? way : ("/Canvas/BackToMenu", "MainMenu");
 
     [Theory]
-    [MemberData(nameof(ArcadeScenes))]
+    [MemberData(nameof(ArcadeMenus))]
     public void In_the_run_family_the_back_key_goes_back_instead_of_quitting(string scene)
     {
         using var game = new TestGame(scene, MenuGame.Returning());
@@ -72,6 +72,9 @@ public class MainMenuTests
     }
 
     public static TheoryData<string> ArcadeScenes() => [.. ArcadeWays.Keys];
+
+    /// <summary>The run family's menus (the runs themselves pause on the back key, see PauseTests).</summary>
+    public static TheoryData<string> ArcadeMenus() => [.. ArcadeWays.Keys.Where(s => ArcadeWays[s].Control != "/Canvas/MenuButton")];
 
     [Fact]
     public void The_arcade_panel_closes()
@@ -90,7 +93,9 @@ public class MainMenuTests
         game.Click("/Canvas/MainPanel/FreePlay");
         Assert.Equal(4, game.Scene.BuildIndex);
         game.Frames(1);
-        game.Click("/Canvas/BackToMenu");
+        game.Click("/Canvas/Hud/PauseButton");
+        game.Click("/Canvas/Pause/Panel/Card/HomeButton");
+        game.Seconds(5.5f);
         Assert.Equal(2, game.Scene.BuildIndex);
     }
 
@@ -183,9 +188,10 @@ public class MainMenuTests
         Assert.True(game.Runtime.QuitRequested);
     }
 
+    // The shark level and free play pause on the back key instead.
     public static TheoryData<string> ScenesWithTheBackKey() =>
     [
-        "Start", "loading1", "MainMenu", "MainLevel", "FreePlay", "Showcase",
+        "Start", "loading1", "MainMenu", "Showcase",
     ];
 
     [Theory]

@@ -33,19 +33,18 @@ public class ModesTests
     [InlineData(1, 120)]
     [InlineData(2, 400)]
     [InlineData(3, 120)]
-    public void A_challenge_records_its_number_and_time_limit_and_leaves_through_the_first_scene(int challenge, int limit)
+    public void A_challenge_records_its_number_and_time_limit_and_dives_into_the_level(int challenge, int limit)
     {
         var store = MenuGame.Returning();
-        store.SetInt(StringKeys.Key_Loading, 3);
         using var game = Modes(store);
         game.Click($"/Canvas/PlayModes/Challenges/Challenge{challenge}");
         Assert.Equal(challenge, store.GetInt(StringKeys.Key_Challenge, -1));
         Assert.Equal(1, store.GetInt(StringKeys.Key_Time, -1));
         Assert.Equal(limit, store.GetInt(StringKeys.Key_Timer, -1));
-        Assert.Equal(2, store.GetInt(StringKeys.Key_Loading, -1));
-        Assert.Equal(0, game.Scene.BuildIndex);
-        game.Seconds(2);
-        Assert.Equal("MainMenu", game.Scene.Name);
+        Assert.Equal(-1, Sharks.Menus.Mission.type);
+        Assert.Equal("loading1", game.Scene.Name);
+        game.Seconds(3.5f);
+        Assert.Equal("MainLevel", game.Scene.Name);
     }
 
     [Fact]
@@ -56,17 +55,18 @@ public class ModesTests
         game.Click("/Canvas/PlayModes/Endless");
         Assert.Equal(0, store.GetInt(StringKeys.Key_Time, -1));
         Assert.Equal(13, store.GetInt(StringKeys.Key_LevelType, -1));
-        Assert.Equal(2, store.GetInt(StringKeys.Key_Loading, -1));
-        Assert.Equal(0, game.Scene.BuildIndex);
+        Assert.Equal("loading1", game.Scene.Name);
+        Assert.Equal(3, game.Get<Sharks.Menus.Loading>("/Loading").Level);
     }
 
     [Theory]
-    [InlineData(null, 0)]
-    [InlineData(0, 0)]
-    [InlineData(1, 0)]
+    [InlineData(null, 1)]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
     [InlineData(3, 2)]
     [InlineData(10, 9)]
-    public void A_mission_opens_the_first_max_minus_1_levels(int? max, int open)
+    public void A_mission_opens_the_first_max_minus_1_levels_and_always_its_first(int? max, int open)
     {
         var store = MenuGame.Returning();
         if (max is { } m) store.SetInt(StringKeys.Key_Levels_Max[4], m);
@@ -82,6 +82,8 @@ public class ModesTests
             var unlocked = level <= open;
             Assert.Equal(!unlocked, game.Shown($"/Canvas/MissionLevels/Levels/Level{level}/Locked"));
             Assert.Equal(unlocked, game.Get<Reef.Ui.Button>($"/Canvas/MissionLevels/Levels/Level{level}/Go").Interactable);
+            // Every open level but the newest has been cleared.
+            Assert.Equal(level < open, game.Shown($"/Canvas/MissionLevels/Levels/Level{level}/Cleared"));
         }
     }
 
@@ -101,8 +103,67 @@ public class ModesTests
         Assert.Equal(level - 1, store.GetInt(StringKeys.Key_Loop, -1));
         Assert.Equal(1, store.GetInt(StringKeys.Key_Time, -1));
         Assert.Equal(limit, store.GetInt(StringKeys.Key_Timer, -1));
-        Assert.Equal(2, store.GetInt(StringKeys.Key_Loading, -1));
-        Assert.Equal(0, game.Scene.BuildIndex);
+        Assert.Equal((2, level), (Sharks.Menus.Mission.type, Sharks.Menus.Mission.level));
+        Assert.Equal("loading1", game.Scene.Name);
+        Assert.Equal(3, game.Get<Sharks.Menus.Loading>("/Loading").Level);
+    }
+
+    /// <summary>Plays level <paramref name="level"/> of mission <paramref name="mission"/> from the list to its first stage clear.</summary>
+    private static void ClearAStage(Reef.Storage.MemoryStore store, int mission, int level)
+    {
+        using var game = Modes(store);
+        game.Click($"/Canvas/PlayModes/MissionTypes/Mission{mission}");
+        game.Click($"/Canvas/MissionLevels/Levels/Level{level}/Go");
+        game.Seconds(3.5f);
+        Assert.Equal("MainLevel", game.Scene.Name);
+        game.Seconds(1);
+        Sharks.Level.UIManager.instance!.AddToEnergyBar(1000);
+        game.Frames(1);
+        Assert.True(game.Shown("/Canvas/LevelCompletePanel"));
+    }
+
+    [Fact]
+    public void A_stage_cleared_in_a_mission_level_opens_the_next_level_across_a_restart()
+    {
+        var store = MenuGame.Returning();
+        ClearAStage(store, 3, 1);
+
+        // A fresh start of the app with the same progress.
+        using (var game = Modes(store))
+        {
+            game.Click("/Canvas/PlayModes/MissionTypes/Mission3");
+            Assert.True(game.Get<Reef.Ui.Button>("/Canvas/MissionLevels/Levels/Level2/Go").Interactable);
+            Assert.False(game.Shown("/Canvas/MissionLevels/Levels/Level2/Locked"));
+            Assert.True(game.Shown("/Canvas/MissionLevels/Levels/Level1/Cleared"));
+            Assert.False(game.Shown("/Canvas/MissionLevels/Levels/Level2/Cleared"));
+            Assert.True(game.Shown("/Canvas/MissionLevels/Levels/Level3/Locked"));
+            // Other missions are where they were.
+            game.Click("/Canvas/MissionLevels/Back");
+            game.Click("/Canvas/PlayModes/MissionTypes/Mission1");
+            Assert.True(game.Shown("/Canvas/MissionLevels/Levels/Level2/Locked"));
+        }
+
+        // Playing the first level again opens nothing more, and nothing closes.
+        ClearAStage(store, 3, 1);
+        Assert.Equal(3, store.GetInt(StringKeys.Key_Levels_Max[3], 0));
+        ClearAStage(store, 3, 2);
+        Assert.Equal(4, store.GetInt(StringKeys.Key_Levels_Max[3], 0));
+    }
+
+    [Fact]
+    public void A_stage_cleared_with_a_shark_from_the_shop_opens_no_mission_level()
+    {
+        var store = MenuGame.Returning();
+        ClearAStage(store, 3, 1);
+        using var game = MenuGame.Menu(store);
+        game.OpenShop();
+        game.Click(MenuGame.Card(0) + "/PlayButton");
+        game.Seconds(3.5f);
+        Assert.Equal("MainLevel", game.Scene.Name);
+        game.Seconds(1);
+        Sharks.Level.UIManager.instance!.AddToEnergyBar(1000);
+        game.Frames(1);
+        Assert.Equal(3, store.GetInt(StringKeys.Key_Levels_Max[3], 0));
     }
 
     [Fact]

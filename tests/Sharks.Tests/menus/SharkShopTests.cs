@@ -24,6 +24,24 @@ public class SharkShopTests
         Assert.Empty(game.Logs.Errors);
     }
 
+    /// <summary>A card says its shark's name and price as the shop's lists do, whatever the lists say.</summary>
+    [Fact]
+    public void The_cards_are_written_from_the_shops_lists_when_it_starts()
+    {
+        using var game = MenuGame.Menu(MenuGame.Returning());
+        var shop = game.Get<Sharks.Menus.levelUnlockSystem>("/SharkShop");
+        Assert.Equal("Lava Shark", game.Text(MenuGame.Card(3) + "/Name"));
+        Assert.Equal("Iron Shark", game.Text(MenuGame.Card(4) + "/Locked/Panel/Name"));
+        Assert.Equal("1,500", game.Text(MenuGame.Card(4) + "/Locked/Panel/Price"));
+        shop.sharkNames[3] = "Steel Shark";
+        shop.LevelUnlockCoinsAmount[3] = 1750;
+        shop.WriteCards();
+        Assert.Equal("Steel Shark", game.Text(MenuGame.Card(4) + "/Name"));
+        Assert.Equal("Steel Shark", game.Text(MenuGame.Card(4) + "/Locked/Panel/Name"));
+        Assert.Equal("1,750", game.Text(MenuGame.Card(4) + "/Locked/Panel/Price"));
+        Assert.Empty(game.Logs.Errors);
+    }
+
     [Fact]
     public void Sharks_3_and_6_cost_gems_and_the_others_coins()
     {

@@ -7,9 +7,15 @@ using Reef.Scenes;
 
 namespace Sharks.Arcade.Platformer;
 
-/// <summary>A laid bomb: after its fuse it blows up, hurting every enemy within <see cref="radius"/> and throwing them off.</summary>
+/// <summary>
+/// A laid bomb: after its fuse it blows up, hurting every enemy within <see cref="radius"/> and throwing them off.
+/// Going off, it frees the hero who laid it to lay the next one.
+/// </summary>
 public class Bomb : Behaviour
 {
+    /// <summary>Who laid it (set as it is laid).</summary>
+    [Reef.Data.NotInData] public LayBombs? layer;
+
     public float fuseTime = 1.5f;
     public float radius = 3f;
     public int damage = 2;
@@ -31,6 +37,7 @@ public class Bomb : Behaviour
             enemy.GetComponent<EnemyWalker>()?.Hurt(damage);
         }
         if (explosion is not null) GameObject.Instantiate(explosion, here, Vector3.Zero);
+        if (layer is not null) layer.bombLaid = false;
         GameObject.Destroy(GameObject);
     }
 }

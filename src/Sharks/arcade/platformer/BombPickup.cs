@@ -21,6 +21,7 @@ public class BombPickup : Behaviour
         {
             Sound.PlayClipAtPoint(pickupClip, Transform.Position);
             if (o.GetComponent<LayBombs>() is { } bombs) bombs.bombCount++;
+            PlatformFinish.instance?.CrateTaken();
             GameObject.Destroy(Transform.Root.GameObject);
         }
         else if (o.CompareTag("ground") && !landed) Crate.Land(this, anim, ref landed);

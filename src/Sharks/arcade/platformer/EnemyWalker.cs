@@ -80,6 +80,7 @@ public class EnemyWalker : Behaviour
         hitPoints -= amount;
         if (hitPoints > 0) return;
         if (deathEffect is not null) GameObject.Instantiate(deathEffect, Transform.Position, Vector3.Zero);
+        PlatformFinish.instance?.CrabDown();
         GameObject.Destroy(GameObject);
     }
 }

@@ -32,6 +32,7 @@ public class HealthPickup : Behaviour
             }
             if (pickupSpawner is not null) pickupSpawner.StartCoroutine(pickupSpawner.DeliverPickup());
             Sound.PlayClipAtPoint(collect, Transform.Position);
+            PlatformFinish.instance?.CrateTaken();
             GameObject.Destroy(Transform.Root.GameObject);
         }
         else if (o.CompareTag("ground") && !landed) Crate.Land(this, anim, ref landed);

@@ -7,7 +7,10 @@ using Reef.Ui;
 
 namespace Sharks.Arcade.Platformer;
 
-/// <summary>The hero's bomb stock: "Fire2" lays a bomb while there is one (one bomb in the life of the hero), the HUD shows the stock.</summary>
+/// <summary>
+/// The hero's bomb stock: "Fire2" lays a bomb while there is one in stock and none of the hero's is ticking; the bomb
+/// frees the next as it goes off. The HUD shows the stock.
+/// </summary>
 public class LayBombs : Behaviour
 {
     public bool bombLaid;
@@ -25,7 +28,8 @@ public class LayBombs : Behaviour
             bombCount--;
             bombLaid = true;
             Sound.PlayClipAtPoint(bombsAway, Transform.Position);
-            if (bomb is not null) GameObject.Instantiate(bomb, Transform.Position, Transform.EulerAngles);
+            if (bomb is not null && GameObject.Instantiate(bomb, Transform.Position, Transform.EulerAngles).GetComponent<Bomb>() is { } laid)
+                laid.layer = this;
         }
         if (bombHUD is not null && bombHUD.Enabled != bombCount > 0) bombHUD.Enabled = bombCount > 0;
     }

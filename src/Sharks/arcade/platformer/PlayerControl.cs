@@ -21,6 +21,10 @@ public class PlayerControl : Behaviour
     public Transform? groundCheck;
     public bool grounded;
     public Animator? anim;
+    /// <summary>How far beside its centre the hero feels for a wall (a little past the side of its body).</summary>
+    public float wallReach = 0.4f;
+    /// <summary>Heights above and below its centre at which it feels.</summary>
+    public float wallSpan = 0.5f;
 
     private Rigidbody2D? _body;
     private int _ground;
@@ -52,7 +56,9 @@ public class PlayerControl : Behaviour
         // The push stops at the speed limit: a whole push on top of a speed just under it would carry the hero past
         // the limit for the next step (the limit is only read before the push takes effect).
         var along = h * _body.Velocity.X;
-        if (along < maxSpeed && h != 0f)
+        // In the air, pressing against a ledge's side pushes nothing: the hero slides down it instead of hanging on
+        // by the grip of its push.
+        if (along < maxSpeed && h != 0f && (grounded || !AgainstWall(MathF.Sign(h))))
         {
             var room = (maxSpeed - along) * _body.Mass / Time.FixedDeltaTime;
             _body.AddForce(new Vector2(MathF.Sign(h) * MathF.Min(MathF.Abs(h * moveForce), room), 0f));
@@ -68,6 +74,17 @@ public class PlayerControl : Behaviour
             _body.AddForce(new Vector2(0f, jumpForce));
             jump = false;
         }
+    }
+
+    private bool AgainstWall(float side)
+    {
+        var p = Transform.Position;
+        for (var i = -1; i <= 1; i++)
+        {
+            var y = p.Y + i * wallSpan;
+            if (Physics2D.Linecast(new Vector2(p.X, y), new Vector2(p.X + side * wallReach, y), _ground).Hit) return true;
+        }
+        return false;
     }
 
     private void Flip()

@@ -70,6 +70,7 @@ public class PlayerHealth : Behaviour
         health -= damageAmount;
         UpdateHealthBar();
         if (ouchClips.Count > 0) Sound.PlayClipAtPoint(ouchClips[Rng.Range(0, ouchClips.Count)], Transform.Position);
+        else Log.Error($"PlayerHealth on '{GameObject.Path}': the ouchClips list is empty, so the hit is silent");
     }
 
     public void UpdateHealthBar()

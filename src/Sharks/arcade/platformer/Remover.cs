@@ -6,10 +6,15 @@ using Reef.Scenes;
 
 namespace Sharks.Arcade.Platformer;
 
-/// <summary>The water: whatever falls in splashes and is gone; the hero's fall starts the level again 2 seconds later.</summary>
+/// <summary>
+/// The water: whatever falls in splashes and is gone; the hero's fall starts the level again 2 seconds later, unless
+/// the level offers its own restart (then it waits for the player there).
+/// </summary>
 public class Remover : Behaviour
 {
     public Template? splash;
+    /// <summary>Whether the hero's fall reloads the level by itself.</summary>
+    public bool reloadOnFall = true;
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
@@ -21,7 +26,7 @@ public class Remover : Behaviour
             if (GameObject.FindWithTag("HealthBar") is { ActiveSelf: true } bar) bar.SetActive(false);
             if (splash is not null) GameObject.Instantiate(splash, o.Transform.Position, Transform.EulerAngles);
             GameObject.Destroy(o);
-            StartCoroutine(ReloadGame());
+            if (reloadOnFall) StartCoroutine(ReloadGame());
             return;
         }
         if (splash is not null) GameObject.Instantiate(splash, o.Transform.Position, Transform.EulerAngles);

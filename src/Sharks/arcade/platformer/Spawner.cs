@@ -1,5 +1,6 @@
 using Reef;
 using Reef.Data;
+using Reef.Diagnostics;
 using Reef.Effects;
 using Reef.Scenes;
 
@@ -22,7 +23,11 @@ public class Spawner : Behaviour
 
     public void Spawn()
     {
-        if (enemies.Count == 0) return;
+        if (enemies.Count == 0)
+        {
+            Log.Error($"Spawner on '{GameObject.Path}': the enemies list is empty, so no enemy comes");
+            return;
+        }
         GameObject.Instantiate(enemies[Rng.Range(0, enemies.Count)], Transform.Position, Transform.EulerAngles);
         foreach (var p in _puffs) p.Play();
     }

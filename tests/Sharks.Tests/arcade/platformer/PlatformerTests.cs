@@ -185,13 +185,14 @@ public sealed class PlatformerTests
         var hero = g.Object("Player");
         g.Seconds(1.3f);
         Assert.True(g.Object("Canvas/Dead").ActiveSelf, "no try-again panel");
+        Assert.Equal("The crabs got you!", g.Get<Reef.Ui.Label>("Canvas/Dead/Title").Text);
         g.Tap(Key.R);
         Assert.NotSame(hero, g.Object("Player"));
         Assert.Equal(100f, g.Get<PlayerHealth>("Player").health);
     }
 
     [Fact]
-    public void The_water_takes_the_hero_and_starts_again_but_only_splashes_a_crab()
+    public void The_water_takes_the_hero_says_so_and_waits_for_the_player_but_only_splashes_a_crab()
     {
         using var g = Level();
         Settle(g);
@@ -205,9 +206,93 @@ public sealed class PlatformerTests
         Assert.True(hero.IsDestroyed);
         Assert.False(g.Get<CameraFollow>("Main Camera").Enabled);
         Assert.False(g.Object("HealthBarHolder").ActiveSelf);
-        g.Seconds(2.1f);
+        // No restart behind the panel's back: the panel says what happened and the level waits.
+        g.Seconds(4f);
+        Assert.True(g.Object("Canvas/Dead").ActiveSelf);
+        Assert.Equal("You fell into the water!", g.Get<Reef.Ui.Label>("Canvas/Dead/Title").Text);
+        Assert.False(g.Runtime.FindByPath("Player") is { Exists: true });
+        g.Click("Canvas/Dead/TryAgain");
         Assert.True(g.Object("Player").Exists);
         Assert.True(g.Get<CameraFollow>("Main Camera").Enabled);
+        Assert.False(g.Object("Canvas/Dead").ActiveSelf);
+    }
+
+    [Fact]
+    public void In_the_air_against_a_ledges_side_the_hero_slides_down_instead_of_clinging()
+    {
+        using var g = Level();
+        Settle(g);
+        // Beside the left side of the second ledge (x 7.5 to 13.5, top -1.5), just below its top, pushing into it.
+        var hero = g.Object("Player");
+        hero.Transform.Position = new Vector3(7.15f, -2.0f, 0);
+        Body(g).Velocity = Vector2.Zero;
+        g.Runtime.Input.QueueKey(Key.Right, true);
+        g.Seconds(0.6f);
+        Assert.True(!hero.Exists || hero.Transform.Position.Y < -3.5f, $"the hero hangs at y {hero.Transform.Position.Y}");
+    }
+
+    /// <summary>The repository's folder, where the docs' input scripts are.</summary>
+    private static string Repo()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Sharks.slnx"))) return d.FullName;
+        throw new Xunit.Sdk.XunitException("no Sharks.slnx above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Plays an input script from its first frame to its last (and some frames more).</summary>
+    private static void Play(TestGame g, Reef.Hosting.InputScript script, int moreFrames)
+    {
+        for (long frame = 0; frame <= script.LastFrame + moreFrames; frame++)
+        {
+            script.Feed(frame, g.Runtime.Input);
+            g.Runtime.Frame();
+        }
+    }
+
+    [Fact]
+    public void The_scripted_run_goes_from_the_start_to_the_flag_and_the_best_is_kept()
+    {
+        var file = Path.Combine(Repo(), "docs", "platformer", "finish.txt");
+        var script = Reef.Hosting.InputScript.Parse(File.ReadAllText(file), file);
+        var store = new Reef.Storage.MemoryStore();
+        store.SetInt(PlatformFinish.BestKey, 90);
+        using var g = new TestGame(script.Scene, store, seed: script.Seed ?? 1);
+        Play(g, script, 60);
+
+        var finish = PlatformFinish.instance!;
+        Assert.True(finish.Reached, $"the hero stopped at x {g.Runtime.FindByPath("Player")?.Transform.Position.X}");
+        Assert.True(g.Object("Canvas/Finished").ActiveSelf);
+        Assert.False(g.Object("Canvas/Dead").ActiveSelf);
+        Assert.False(g.Get<PlayerControl>("Player").Enabled);
+        var best = Math.Max(90, finish.Score);
+        Assert.Equal(best, store.GetInt(PlatformFinish.BestKey, 0));
+        Assert.Equal($"SCORE {finish.Score}    BEST {best}", g.Get<Reef.Ui.Label>("Canvas/Finished/Text").Text);
+        Assert.True(finish.Score > 0);
+        // Stopped at the flag, nothing ends the attempt afterwards.
+        g.Seconds(3);
+        Assert.False(g.Object("Canvas/Dead").ActiveSelf);
+
+        g.Click("Canvas/Finished/TryAgain");
+        Assert.False(g.Object("Canvas/Finished").ActiveSelf);
+        Assert.False(PlatformFinish.instance!.Reached);
+        Assert.Equal(best, store.GetInt(PlatformFinish.BestKey, 0));
+    }
+
+    [Fact]
+    public void The_finish_counts_crabs_crates_and_the_time_under_par()
+    {
+        using var g = Level();
+        var finish = PlatformFinish.instance!;
+        finish.CrabDown();
+        finish.CrabDown();
+        finish.CrateTaken();
+        g.Seconds(10);
+        g.Object("Player").Transform.Position = g.Object("Finish").Transform.Position;
+        g.Frames(3);
+        Assert.True(finish.Reached);
+        // 2 crabs, 1 crate, and 60 - 10 = 50 whole seconds under par.
+        Assert.Equal(2 * 100 + 50 + 50 * 10, finish.Score);
+        Assert.Equal("2 crabs  •  1 crate  •  0:10", g.Get<Reef.Ui.Label>("Canvas/Finished/Details").Text);
     }
 
     [Fact]
@@ -260,7 +345,7 @@ public sealed class PlatformerTests
     }
 
     [Fact]
-    public void One_bomb_in_the_heros_life_and_the_stock_shows_while_there_is_one()
+    public void Every_bomb_of_the_stock_can_be_laid_one_at_a_time_and_the_stock_shows_while_there_is_one()
     {
         using var g = Level();
         Settle(g);
@@ -271,14 +356,19 @@ public sealed class PlatformerTests
         Assert.True(hud.Enabled);
         g.Tap(Key.K);
         g.Tap(Key.K);
+        // One bomb ticks at a time.
         Assert.Equal(1, bombs.bombCount);
         Assert.Single(g.Scene.RootObjects, o => o.Name == "Bomb(Clone)");
         Assert.True(hud.Enabled);
-        bombs.bombCount = 0;
-        g.Frames(1);
-        Assert.False(hud.Enabled);
         g.Seconds(1.6f);
         Assert.Contains(g.Scene.RootObjects, o => o.Name == "BombExplosion(Clone)");
+        Assert.False(bombs.bombLaid);
+        // Gone off, it lets the next one be laid: the whole stock is used.
+        g.Tap(Key.K);
+        Assert.Equal(0, bombs.bombCount);
+        Assert.Single(g.Scene.RootObjects, o => o.Name == "Bomb(Clone)" && !o.IsDestroyed);
+        g.Frames(1);
+        Assert.False(hud.Enabled);
     }
 
     [Fact]
@@ -354,22 +444,31 @@ public sealed class PlatformerTests
         Copy(g, "Lost", new Vector3(0, 10, 0));
         g.Get<Gun>("Player/Gun").rocket = g.Runtime.Content.GetTemplate("Dud");
         g.Get<PlayerControl>("Player").jumpClips.Clear();
+        g.Get<PlayerHealth>("Player").ouchClips.Clear();
+        var spawner = g.Get<Spawner>("Spawner0");
+        spawner.enemies.Clear();
         Settle(g);
         g.Tap(Key.LeftControl);
         g.Tap(Key.Space);
         g.Frames(10);
+        Bump(g, StillCrab(g));
+        spawner.Spawn();
         Assert.Contains(g.Logs.Errors, e => e.Contains("PlayerControl on 'Lost(Clone)': no child named \"groundCheck\"", StringComparison.Ordinal));
         Assert.Contains(g.Logs.Errors, e => e.Contains("Gun on 'Player/Gun': the rocket 'Dud' has no Rigidbody2D", StringComparison.Ordinal));
         Assert.Contains(g.Logs.Errors, e => e.Contains("PlayerControl on 'Player': the jumpClips list is empty", StringComparison.Ordinal));
+        Assert.Contains(g.Logs.Errors, e => e.Contains("PlayerHealth on 'Player': the ouchClips list is empty, so the hit is silent", StringComparison.Ordinal));
+        Assert.Contains(g.Logs.Errors, e => e.Contains("Spawner on 'Spawner0': the enemies list is empty, so no enemy comes", StringComparison.Ordinal));
         Assert.Equal(0, g.Runtime.ErrorCount);
     }
 
     [Fact]
-    public void Escape_goes_back_to_the_menu_and_does_not_quit()
+    public void Escape_pauses_and_does_not_quit()
     {
         using var g = Level();
         g.Tap(Key.Escape);
         Assert.False(g.Runtime.QuitRequested);
-        Assert.Equal("MainMenu", g.Scene.Name);
+        Assert.Equal("Platformer", g.Scene.Name);
+        Assert.True(g.Object("Canvas/Pause/Panel").ActiveSelf);
+        Assert.Equal(0f, Reef.Time.TimeScale);
     }
 }

@@ -152,6 +152,31 @@ public class RunFamilyTests
     }
 
     [Fact]
+    public void A_diamond_shark_at_level_7_eats_the_hunts_great_white_and_the_zone_still_brings_it_round()
+    {
+        var store = MenuGame.Returning();
+        store.SetInt(Sharks.Progress.StringKeys.Key_Players, 9);
+        store.SetInt(Sharks.Progress.StringKeys.Key_Sharks[9], 7);
+        using var g = new TestGame("huntlevel1", store);
+        g.Frames(2);
+        var shark = sharkblue.instance!;
+        Assert.Equal((9, 7), (shark.SharkNumber, shark.SharkLevel));
+        var whites = g.Scene.RootObjects.Where(r => r.Name == "enymysharkdanger").ToList();
+        Assert.Equal(2, whites.Count);
+
+        whites[0].Transform.Position = shark.Transform.Position;
+        g.Frames(3);
+        Assert.True(whites[0].IsDestroyed, "the eaten great white swims on");
+
+        var zone = g.Object("RecycleZone").Transform.Position;
+        var x = zone.X + 0.5f;
+        whites[1].Transform.Position = new Vector3(x, zone.Y, 0);
+        g.Frames(2);
+        Assert.False(whites[1].IsDestroyed);
+        Assert.InRange(whites[1].Transform.Position.X, x + 99f, x + 100f);
+    }
+
+    [Fact]
     public void Fire_sends_one_bullet_a_press_from_the_gun()
     {
         using var g = new TestGame("huntlevel1", MenuGame.Returning());
@@ -236,6 +261,56 @@ public class RunFamilyTests
     }
 
     [Fact]
+    public void The_run_end_stores_the_best_run_score_that_the_run_menu_shows()
+    {
+        var store = MenuGame.Returning();
+        store.SetInt("highscore", 3);
+        using var g = new TestGame("sharkrun", store);
+        g.Seconds(2);
+        sharkblue.instance!.GameObject.SetActive(false);
+        g.Frames(2);
+        Assert.True(g.Object("Canvas/EndPanel").ActiveSelf);
+        var best = store.GetInt("highscore", 0);
+        Assert.Equal((int)levelup.Score, best);
+        Assert.True(best > 3);
+
+        // A shorter run keeps the better one.
+        g.Click("Canvas/EndPanel/Again");
+        g.Frames(5);
+        sharkblue.instance!.GameObject.SetActive(false);
+        g.Frames(2);
+        Assert.Equal(best, store.GetInt("highscore", 0));
+
+        SceneManager.LoadScene("menu1");
+        g.Frames(3);
+        Assert.Equal("Best:" + best.ToString(System.Globalization.CultureInfo.InvariantCulture), g.Get<Label>("Canvas/Best/Text").Text);
+    }
+
+    [Fact]
+    public void The_hunt_end_panel_shows_the_best_catch_not_the_run_best()
+    {
+        var store = MenuGame.Returning();
+        store.SetFloat("bestlevelup", 439f);
+        store.SetFloat(RunEnd.HuntBestKey, 7f);
+        using var g = new TestGame("huntlevel1", store);
+        g.Frames(2);
+        huntlevelup.Score = 12f;
+        huntlevelup.timeorignal = 20;
+        g.Frames(2);
+        Assert.Equal("SCORE 12    BEST 12", g.Get<Label>("Canvas/EndPanel/Summary").Text);
+        // The panel leaves the hunt's buttons in the corner uncovered.
+        var panel = g.Get<Reef.Ui.Image>("Canvas/EndPanel").DrawnRect;
+        foreach (var button in new[] { "Canvas/HuntHud/Spear", "Canvas/HuntHud/Fire" })
+        {
+            var b = g.Get<Reef.Ui.Button>(button).DrawnRect;
+            var apart = b.X >= panel.X + panel.Width || b.X + b.Width <= panel.X || b.Y >= panel.Y + panel.Height || b.Y + b.Height <= panel.Y;
+            Assert.True(apart, $"the end panel {panel} covers {button} {b}");
+        }
+        Assert.Equal(12f, store.GetFloat(RunEnd.HuntBestKey, 0f));
+        Assert.Equal(0, store.GetInt("highscore", 0));
+    }
+
+    [Fact]
     public void Gold_coins_count_into_the_total_and_the_mines_score_which_keeps_its_records_across_visits()
     {
         var store = MenuGame.Returning();
@@ -296,7 +371,7 @@ public class RunFamilyTests
     }
 
     [Theory]
-    [InlineData(50f, false, -1.42338f)]
+    [InlineData(50f, false, 0f)]
     [InlineData(45f, false, 60f)]
     [InlineData(50f, true, 65f)]
     public void The_level_pages_move_15_and_wrap_to_the_first_past_60(float from, bool key, float to)
@@ -310,6 +385,50 @@ public class RunFamilyTests
         Assert.Equal(to, cam.Position.X, 4);
         g.Get<leftbutton>("Main Camera/Left").Pressed();
         Assert.Equal(to - 15f, cam.Position.X, 4);
+    }
+
+    [Theory]
+    [InlineData("LevelSelection")]
+    [InlineData("LevelSelection1")]
+    public void The_level_pages_come_round_to_the_first_layout_and_show_no_card_cut_at_the_edge(string scene)
+    {
+        using var g = new TestGame(scene, MenuGame.Returning());
+        g.Frames(1);
+        var cam = g.Object("Main Camera").Transform;
+        var start = cam.Position;
+        // The view is 10 units high and 16:9 wide.
+        const float half = 5f * 16f / 9f;
+        var cards = g.Scene.RootObjects.Where(o => o.GetComponent<Reef.Rendering.ShapeRenderer>() is { Shape: Reef.Rendering.ShapeKind.RoundedRectangle }
+            && o.Transform.Find("Title") is not null).ToList();
+        Assert.NotEmpty(cards);
+        for (var page = 0; page < 5; page++)
+        {
+            var x = cam.Position.X;
+            foreach (var card in cards)
+            {
+                var w = card.GetComponent<Reef.Rendering.ShapeRenderer>()!.Size.X / 2f;
+                var (from, to) = (card.Transform.Position.X - w, card.Transform.Position.X + w);
+                var inView = to > x - half && from < x + half;
+                var whole = from >= x - half && to <= x + half;
+                Assert.True(!inView || whole, $"page {page}: card {card.Name} ({from:0.0} to {to:0.0}) is cut by the view ({x - half:0.0} to {x + half:0.0})");
+            }
+            g.Get<NextButton>("Main Camera/Next").Pressed();
+        }
+        Assert.Equal(start, cam.Position);
+    }
+
+    [Theory]
+    [InlineData(0f, "Opens after your first good run", false)]
+    [InlineData(80f, "Open: back to the first page", true)]
+    public void The_white_page_says_what_it_is_once_it_is_open(float best, string line, bool open)
+    {
+        var store = MenuGame.Returning();
+        store.SetFloat("bestlevelup", best);
+        using var g = new TestGame("LevelSelection1", store);
+        g.Frames(2);
+        Assert.Equal(line, g.Get<Reef.Rendering.TextRenderer>("White/Text").Text);
+        Assert.Equal(open, g.Object("White/Go").ActiveSelf);
+        Assert.Equal(!open, g.Object("White/Locked").ActiveSelf);
     }
 
     [Fact]
@@ -350,10 +469,11 @@ public class RunFamilyTests
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(g.Object("Canvas/Paused").ActiveSelf);
 
-        // Left while paused, the next scene's time runs.
+        // Left while paused (the pause panel's MAIN MENU), the next scene's time runs.
         g.Tap(Key.P);
         g.Tap(Key.Escape);
-        Assert.Equal("menu1", g.Scene.Name);
+        g.Click("Canvas/Pause/Panel/Card/HomeButton");
+        Assert.Equal("MainMenu", g.Scene.Name);
         Assert.Equal(1f, Time.TimeScale);
     }
 

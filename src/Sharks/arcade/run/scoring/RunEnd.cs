@@ -46,11 +46,37 @@ public class RunEnd : Behaviour
         _over = true;
         if (Spaner.instance is { } spawner) spawner.stop = true;
         var k = RunKeepers.Parse(keeper);
-        var (score, best) = (RunKeepers.Score(k), RunKeepers.Best(k));
+        var score = RunKeepers.Score(k);
+        var best = Record(k, score);
         if (title is not null) title.Text = why;
         if (summary is not null)
             summary.Text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"SCORE {(int)score}    BEST {(int)best}");
         panel?.SetActive(true);
+    }
+
+    /// <summary>The key of the hunt's best catch, which no keeper keeps.</summary>
+    public const string HuntBestKey = "besthunt";
+    /// <summary>The key of the best run score that the run menus show.</summary>
+    public const string MenuBestKey = "highscore";
+
+    /// <summary>
+    /// The best of this run's own mode, as the panel shows it. A run of the run keeper raises the menus' stored best
+    /// ("highscore") at once; the hunt keeps its best catch under a key of its own.
+    /// </summary>
+    private float Record(RunKeeper k, float score)
+    {
+        switch (k)
+        {
+            case RunKeeper.Run:
+                if ((int)score > Store.GetInt(MenuBestKey, 0)) Store.SetInt(MenuBestKey, (int)score);
+                return Math.Max(RunKeepers.Best(k), score);
+            case RunKeeper.Hunt:
+                var best = Math.Max(Store.GetFloat(HuntBestKey, 0f), score);
+                Store.SetFloat(HuntBestKey, best);
+                return best;
+            default:
+                return Math.Max(RunKeepers.Best(k), score);
+        }
     }
 
     /// <summary>Plays the same scene again from a fresh run.</summary>

@@ -15,6 +15,8 @@ namespace Sharks.Arcade.Run;
 public class FireControl : Behaviour
 {
     public float reload = 0.25f;
+    /// <summary>The run's end: once it is over (bitten, out of air), the weapons are still.</summary>
+    public RunEnd? end;
     private float _wait;
 
     protected override void OnUpdate()
@@ -24,16 +26,18 @@ public class FireControl : Behaviour
         if (Input.GetKeyDown(Key.G)) Spear();
     }
 
+    private bool Still => (end is { Over: true }) || Time.TimeScale == 0f;
+
     public void Fire()
     {
-        if (_wait > 0f) return;
+        if (_wait > 0f || Still) return;
         _wait = reload;
         BulitFire.bulitFire = true;
     }
 
     public void Spear()
     {
-        if (_wait > 0f) return;
+        if (_wait > 0f || Still) return;
         _wait = reload * 2f;
         MissleFire.missleFire = true;
     }

@@ -7,7 +7,7 @@ public class RunCoinPickup : RunPickup
 
     protected override void Collected()
     {
-        coinviewer.total++;
+        coinviewer.total = Reef.Saturating.Add(coinviewer.total, 1);
         if (goldminerun.Active) goldminerun.addPoints(10f);
     }
 }

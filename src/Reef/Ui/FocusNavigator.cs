@@ -1,0 +1,397 @@
+using System.Numerics;
+using Reef.Controls;
+using Reef.Physics;
+using Reef.Scenes;
+
+namespace Reef.Ui;
+
+/// <summary>
+/// Moving through a screen without the pointer. One thing has the focus: a button or an interactive slider of the
+/// canvases, or a pressable object of the world (a sign with a collider that answers the pointer) in view. The arrow
+/// keys, the pad's d-pad and stick move it to the nearest pressable thing in that direction (round to the far side
+/// when nothing lies ahead), Tab and Shift+Tab in reading order; Enter, Space and the pad's A press it; left and
+/// right change a slider. Only things the pointer could press count: active, visible and not covered by a panel.
+/// When a panel covers the focus, the focus goes to the panel's first control and comes back when it closes.
+/// A key the focus takes is taken for the frame: no behaviour reads it as well. The ring is hidden while the
+/// pointer was used last, and shows again with the next key or pad button.
+/// </summary>
+public sealed class FocusNavigator
+{
+    private readonly Runtime _runtime;
+    private readonly List<GameObject> _candidates = new();
+    private readonly List<GameObject> _openers = new();
+    private readonly List<GameObject> _order = new();
+    private readonly Comparison<GameObject> _readingOrder;
+    private GameObject? _focused;
+    private Rect _focusedRect;
+    private bool _focusedOnOverlay;
+    private int _stickX, _stickY;
+    private double _stickRepeatAt;
+    private int _idleFrames = IdleScanFrames;
+    private const int IdleScanFrames = 10;
+    private const int MaxOpeners = 8;
+
+    internal FocusNavigator(Runtime runtime)
+    {
+        _runtime = runtime;
+        _readingOrder = (a, b) => ReadingOrder(RectOf(a), RectOf(b));
+    }
+
+    /// <summary>The object that has the focus (a widget's object or a world sign), or null.</summary>
+    public GameObject? Focused => _focused is { IsDestroyed: false } f ? f : null;
+
+    /// <summary>True while the ring is drawn: something has the focus and the player last used keys or a pad.</summary>
+    public bool RingVisible { get; private set; }
+
+    /// <summary>Where the ring goes, in the game's picture (or on the whole screen, see <see cref="RingOnOverlay"/>).</summary>
+    public Rect RingRect => _focusedRect;
+
+    /// <summary>The focused widget is on an overlay canvas: the ring is drawn on the whole screen.</summary>
+    public bool RingOnOverlay => _focusedOnOverlay;
+
+    /// <summary>The ring's look: the game sets it to its own style.</summary>
+    public Rendering.Color RingColor { get; set; } = new(255, 224, 84);
+    /// <summary>The dark edge around the ring that keeps it seen on light and dark controls alike.</summary>
+    public Rendering.Color RingEdge { get; set; } = new(4, 24, 48, 200);
+    public float RingThickness { get; set; } = 5f;
+    public float RingPadding { get; set; } = 7f;
+    public float RingRadius { get; set; } = 14f;
+
+    /// <summary>Seconds a stick held in one direction waits before moving again, then between moves.</summary>
+    public float StickFirstRepeat { get; set; } = 0.45f;
+    public float StickRepeat { get; set; } = 0.18f;
+
+    private readonly int[] _leftToScene = new int[(int)Key.Count];
+
+    /// <summary>
+    /// Leaves a key to a behaviour of the scene that reads it itself (a pager's right arrow): the focus neither moves
+    /// with it nor takes it, until <see cref="TakeBack"/>. Each call needs its own TakeBack.
+    /// </summary>
+    public void LeaveToScene(Key key) => _leftToScene[(int)key]++;
+
+    public void TakeBack(Key key)
+    {
+        if (_leftToScene[(int)key] > 0) _leftToScene[(int)key]--;
+    }
+
+    /// <summary>True while a behaviour of the scene keeps the key for itself.</summary>
+    public bool IsLeftToScene(Key key) => _leftToScene[(int)key] > 0;
+
+    private bool Mine(InputState input, Key key) => _leftToScene[(int)key] == 0 && input.GetKeyDown(key);
+
+    /// <summary>Gives the focus to a pressable thing (a screen's main action chosen by the game); false if it cannot take it.</summary>
+    public bool Focus(GameObject target)
+    {
+        if (!IsReachable(target)) return false;
+        SetFocus(target);
+        return true;
+    }
+
+    /// <summary>Every pressable thing on screen now, in reading order (a fresh list, for tests and tools).</summary>
+    public List<GameObject> Pressable()
+    {
+        Gather();
+        var all = new List<GameObject>(_candidates);
+        all.Sort(_readingOrder);
+        return all;
+    }
+
+    /// <summary>The rectangle of a pressable thing in the game's picture (a widget's, or a sign's collider seen by the camera).</summary>
+    public Rect RectOf(GameObject o)
+    {
+        if (o.Widget is { } w) return w.ScreenRect;
+        var camera = _runtime.MainCamera;
+        var collider = o.GetComponent<Collider2D>();
+        if (camera is null || collider is null) return default;
+        var screen = _runtime.VirtualSize;
+        var centre = o.Transform.Position + new Vector3(collider.Offset, 0);
+        var size = collider.WorldSize * camera.PixelsPerUnit(screen);
+        var c = camera.WorldToScreen(centre, screen);
+        return new Rect(c.X - size.X / 2f, c.Y - size.Y / 2f, size.X, size.Y);
+    }
+
+    // ---- the frame ------------------------------------------------------------------------------
+
+    /// <summary>Reads this frame's navigation keys: called once a frame, after the pointer, before the behaviours.</summary>
+    internal void Update()
+    {
+        var input = _runtime.Input;
+        if (input.IsCaptured) { RingVisible = false; return; }
+        var (dx, dy) = Direction(input);
+        var tab = Mine(input, Key.Tab);
+        var press = Mine(input, Key.Enter) || Mine(input, Key.Space);
+        var anything = dx != 0 || dy != 0 || tab || press;
+        if (!anything)
+        {
+            // Nothing asked: keep the ring where it is while keys are in use, and follow panels that open and close.
+            if (input.LastDevice == InputDevice.Pointer) { RingVisible = false; return; }
+            // With nothing to focus (play), the screen is looked over a few times a second for a panel that opens.
+            if (_focused is null && ++_idleFrames < IdleScanFrames) return;
+            _idleFrames = 0;
+            Validate();
+            RingVisible = _focused is not null;
+            return;
+        }
+        Validate();
+        if (_focused is null) return;
+        var wasVisible = RingVisible;
+        RingVisible = true;
+
+        if (press)
+        {
+            if (_leftToScene[(int)Key.Enter] == 0) Take(input, Key.Enter);
+            if (_leftToScene[(int)Key.Space] == 0) Take(input, Key.Space);
+            Press(_focused);
+            return;
+        }
+        if (tab)
+        {
+            Take(input, Key.Tab);
+            // The first key after the pointer shows where the focus is before it moves it.
+            if (wasVisible) Step(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
+            return;
+        }
+        TakeArrows(input);
+        if (dx != 0 && _focused.Widget is Slider { Interactable: true } slider)
+        {
+            slider.Nudge(dx);
+            return;
+        }
+        if (wasVisible) Move(new Vector2(dx, dy));
+    }
+
+    private static void Take(InputState input, Key key) => input.Take(key);
+
+    private void TakeArrows(InputState input)
+    {
+        if (_leftToScene[(int)Key.Up] == 0) input.Take(Key.Up);
+        if (_leftToScene[(int)Key.Down] == 0) input.Take(Key.Down);
+        if (_leftToScene[(int)Key.Left] == 0) input.Take(Key.Left);
+        if (_leftToScene[(int)Key.Right] == 0) input.Take(Key.Right);
+    }
+
+    /// <summary>This frame's direction from the arrow keys (or the d-pad) and the stick's edges; y down.</summary>
+    private (int X, int Y) Direction(InputState input)
+    {
+        int x = 0, y = 0;
+        if (Mine(input, Key.Left)) x = -1;
+        else if (Mine(input, Key.Right)) x = 1;
+        else if (Mine(input, Key.Up)) y = -1;
+        else if (Mine(input, Key.Down)) y = 1;
+        // The stick: a push past half way is a step, held it repeats.
+        var sx = Edge(input.StickAxis(Axis.Horizontal));
+        var sy = -Edge(input.StickAxis(Axis.Vertical));
+        var now = _runtime.Clock.UnscaledTime;
+        if (sx != _stickX || sy != _stickY)
+        {
+            _stickX = sx; _stickY = sy;
+            _stickRepeatAt = now + StickFirstRepeat;
+            if (x == 0 && y == 0) { if (sx != 0) x = sx; else y = sy; }
+        }
+        else if ((sx != 0 || sy != 0) && now >= _stickRepeatAt)
+        {
+            _stickRepeatAt = now + StickRepeat;
+            if (x == 0 && y == 0) { if (sx != 0) x = sx; else y = sy; }
+        }
+        return (x, y);
+    }
+
+    private static int Edge(float v) => v >= 0.5f ? 1 : v <= -0.5f ? -1 : 0;
+
+    // ---- keeping the focus on something pressable --------------------------------------------------
+
+    private void Validate()
+    {
+        if (_focused is { } f && IsReachable(f))
+        {
+            _focusedRect = RectOf(f);
+            return;
+        }
+        Gather();
+        var old = _focused;
+        _focused = null;
+        // Covered by a panel, or hidden while a panel is up: remember it, to come back to when the panel closes.
+        var covered = old is { IsDestroyed: false } && old.ActiveInHierarchy && IsPressable(old);
+        if (old is { IsDestroyed: false } && !_openers.Contains(old))
+        {
+            if (_openers.Count == MaxOpeners) _openers.RemoveAt(0);
+            _openers.Add(old);
+        }
+        if (!covered)
+        {
+            // Gone (a panel closed, a screen changed): back to what opened the panel, if it can be pressed again.
+            for (var i = _openers.Count - 1; i >= 0; i--)
+            {
+                var o = _openers[i];
+                if (o.IsDestroyed) { _openers.RemoveAt(i); continue; }
+                if (!_candidates.Contains(o)) continue;
+                _openers.RemoveRange(i, _openers.Count - i);
+                SetFocus(o);
+                return;
+            }
+            // A toggle that swapped for its twin: the focus stays where it was on screen.
+            if (old is not null)
+                foreach (var c in _candidates)
+                    if (RectsMeet(RectOf(c), _focusedRect)) { SetFocus(c); return; }
+        }
+        if (_candidates.Count == 0) return;
+        // The main action drawn last is the one on top (a panel's over its screen's).
+        GameObject? first = null;
+        foreach (var c in _candidates)
+            if (c.Widget is Button { FirstFocus: true }) first = c;
+        if (first is null)
+        {
+            _order.Clear();
+            _order.AddRange(_candidates);
+            _order.Sort(_readingOrder);
+            first = _order[0];
+        }
+        SetFocus(first);
+    }
+
+    private static bool RectsMeet(Rect a, Rect b) => a.Contains(b.Center) || b.Contains(a.Center);
+
+    private void SetFocus(GameObject o)
+    {
+        _focused = o;
+        _focusedRect = RectOf(o);
+        _focusedOnOverlay = o.Widget?.OnOverlay ?? false;
+    }
+
+    /// <summary>The pressable things on screen now, into <see cref="_candidates"/> (only when the focus moves or is lost).</summary>
+    private void Gather()
+    {
+        _candidates.Clear();
+        foreach (var c in _runtime.Canvases)
+            if (c.IsActiveAndEnabled) GatherWidgets(c.Transform);
+        if (_runtime.ActiveScene is { } scene)
+            foreach (var root in scene.Roots) GatherSigns(root.Transform);
+    }
+
+    private void GatherWidgets(Transform t)
+    {
+        if (!t.GameObject.ActiveSelf) return;
+        if (IsPressable(t.GameObject) && IsReachable(t.GameObject)) _candidates.Add(t.GameObject);
+        for (var i = 0; i < t.ChildCount; i++) GatherWidgets(t.GetChild(i));
+    }
+
+    private void GatherSigns(Transform t)
+    {
+        var o = t.GameObject;
+        if (!o.ActiveSelf || o.Canvas is not null) return;
+        if (o.Widget is null && o.WantsPointer && IsReachable(o)) _candidates.Add(o);
+        for (var i = 0; i < t.ChildCount; i++) GatherSigns(t.GetChild(i));
+    }
+
+    private static bool IsPressable(GameObject o) => o.Widget switch
+    {
+        Button b => b.Interactable && b.Focusable && b.IsActiveAndEnabled,
+        Slider s => s.Interactable && s.IsActiveAndEnabled,
+        null => o.WantsPointer,
+        _ => false,
+    };
+
+    /// <summary>Active, pressable and what the pointer would press at its centre: in view and under no panel.</summary>
+    private bool IsReachable(GameObject o)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy || !IsPressable(o)) return false;
+        if (o.Widget is { } w)
+        {
+            var r = w.DrawnRect;
+            var screen = _runtime.VirtualSize;
+            var centre = r.Center;
+            if (centre.X < 0 || centre.Y < 0 || centre.X > screen.X || centre.Y > screen.Y || w.EffectiveAlpha <= 0.01f) return false;
+            // The topmost widget there is this one or a part of it (a caption, an icon).
+            var hit = _runtime.HitTest(centre);
+            for (var t = hit?.Transform; t is not null; t = t.Parent)
+                if (ReferenceEquals(t.GameObject, o)) return true;
+            return false;
+        }
+        var camera = _runtime.MainCamera;
+        if (camera is null || !camera.IsActiveAndEnabled) return false;
+        var rect = RectOf(o);
+        var c = rect.Center;
+        var size = _runtime.VirtualSize;
+        if (c.X < 0 || c.Y < 0 || c.X > size.X || c.Y > size.Y) return false;
+        var onScreen = _runtime.GameToScreen(new Rect(c.X, c.Y, 0, 0));
+        if (_runtime.Canvases.Count > 0 && _runtime.HitTest(onScreen.Min) is not null) return false;
+        var world = camera.ScreenToWorld(c, size);
+        return ReferenceEquals(_runtime.World2D.PickAt(new Vector2(world.X, world.Y)), o);
+    }
+
+    // ---- moving and pressing ------------------------------------------------------------------
+
+    private void Move(Vector2 dir)
+    {
+        Gather();
+        var from = _focusedRect.Center;
+        GameObject? best = null;
+        var bestCost = float.MaxValue;
+        GameObject? wrap = null;
+        var wrapCost = float.MaxValue;
+        foreach (var c in _candidates)
+        {
+            if (ReferenceEquals(c, _focused)) continue;
+            var d = RectOf(c).Center - from;
+            var along = Vector2.Dot(d, dir);
+            var across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+            if (along > 1f)
+            {
+                // Nearest ahead, and straighter ahead before nearer aside.
+                var cost = along + 2f * across;
+                if (cost < bestCost) { bestCost = cost; best = c; }
+            }
+            else if (along < -1f)
+            {
+                // Round to the far side: the farthest back on about the same line.
+                var cost = along + 2f * across;
+                if (cost < wrapCost) { wrapCost = cost; wrap = c; }
+            }
+        }
+        if ((best ?? wrap) is { } next) SetFocus(next);
+    }
+
+    private void Step(int by)
+    {
+        Gather();
+        if (_candidates.Count == 0) return;
+        _order.Clear();
+        _order.AddRange(_candidates);
+        _order.Sort(_readingOrder);
+        var at = _focused is null ? -1 : _order.IndexOf(_focused);
+        var next = at < 0 ? 0 : ((at + by) % _order.Count + _order.Count) % _order.Count;
+        SetFocus(_order[next]);
+    }
+
+    /// <summary>Top to bottom, left to right within a row (things whose middles lie within half a height of each other).</summary>
+    private static int ReadingOrder(Rect a, Rect b)
+    {
+        var ca = a.Center;
+        var cb = b.Center;
+        var row = MathF.Max(8f, MathF.Min(a.Height, b.Height) / 2f);
+        if (MathF.Abs(ca.Y - cb.Y) > row) return ca.Y.CompareTo(cb.Y);
+        return ca.X.CompareTo(cb.X);
+    }
+
+    private void Press(GameObject o)
+    {
+        switch (o.Widget)
+        {
+            case Button b:
+                SafeCall.Run(b.Click, "button press");
+                break;
+            case null:
+                SafeCall.Run(() => { o.SendPointer(true); if (!o.IsDestroyed) o.SendPointer(false); }, "sign press");
+                break;
+        }
+    }
+
+    /// <summary>Forgets the focus and the panels' openers (a new scene).</summary>
+    internal void Reset()
+    {
+        _focused = null;
+        _openers.Clear();
+        RingVisible = false;
+        _idleFrames = IdleScanFrames;
+    }
+}

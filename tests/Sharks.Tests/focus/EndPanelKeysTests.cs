@@ -1,0 +1,68 @@
+using Reef.Controls;
+using Sharks.Arcade.Platformer;
+using Sharks.Arcade.Shooter;
+using Sharks.Gameplay;
+using Sharks.Tests.Level;
+
+namespace Sharks.Tests.Focus;
+
+/// <summary>The end panels take Enter, Space and the pad as well as the pointer, and nothing pauses over them.</summary>
+public sealed class EndPanelKeysTests
+{
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void Out_of_save_me_time_the_level_failed_panels_play_again_takes_the_key(Key key)
+    {
+        using var g = new LevelGame();
+        g.QuietSea();
+        g.Ui.OnSaveMe();
+        BackGroundController.instance!.stop = true;
+        g.Frames(12);
+        g.Game.Tap(Key.Escape);
+        Assert.False(g.Panel("Pause/Panel").ActiveSelf);
+        g.Seconds(10.5f);
+        Assert.True(g.Panel("LevelFailedPanel").ActiveSelf);
+        var controller = g.Ui;
+        g.Frames(12);
+        g.Game.Tap(key);
+        Assert.Equal("MainLevel", g.Game.Scene.Name);
+        Assert.NotSame(controller, g.Ui);
+        Assert.False(g.Panel("LevelFailedPanel").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_platformers_try_again_takes_enter()
+    {
+        using var g = new TestGame("Platformer");
+        g.Frames(2);
+        g.Get<PlayerControl>("Player").Enabled = false;
+        g.Seconds(1.5f);
+        Assert.True(g.Object("Canvas/Dead").ActiveSelf);
+        g.Tap(Key.Escape);
+        Assert.False(g.Object("Canvas/Pause/Panel").ActiveSelf);
+        var hero = g.Object("Player");
+        g.Frames(12);
+        g.Tap(Key.Enter);
+        Assert.NotSame(hero, g.Object("Player"));
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void The_shooters_restart_offer_takes_enter_and_the_pads_a(Key key)
+    {
+        using var g = new TestGame("SpaceShooter");
+        g.Frames(2);
+        g.Object("Player").SetActive(false);
+        var c = g.Get<Done_GameController>("GameController");
+        c.GameOver();
+        g.Tap(Key.Escape);
+        Assert.False(g.Object("Canvas/Pause/Panel").ActiveSelf);
+        g.Seconds(10f);
+        Assert.True(c.restart);
+        var first = g.Object("GameController");
+        g.Tap(key);
+        Assert.NotSame(first, g.Object("GameController"));
+    }
+}
