@@ -153,10 +153,10 @@ public sealed class MenuJourneyTests : IDisposable
             return Png.Read(Shot);
         }
 
-        /// <summary>In play the back key pauses: QUIT on the pause panel, reached by keys alone, quits.</summary>
+        /// <summary>In play the back key pauses: QUIT on the pause panel (below RESTART, MAIN MENU and OPTIONS), reached by keys alone, quits.</summary>
         public Png QuitFromThePause()
         {
-            var r = Tools.Run("xdotool", $"mousemove --window {Window} 640 700 keydown Escape sleep 0.2 keyup Escape sleep 0.8 key Down sleep 0.3 key Down sleep 0.3 key Down sleep 0.3 key Return", _display.Name);
+            var r = Tools.Run("xdotool", $"mousemove --window {Window} 640 700 keydown Escape sleep 0.2 keyup Escape sleep 0.8 key Down sleep 0.3 key Down sleep 0.3 key Down sleep 0.3 key Down sleep 0.3 key Return", _display.Name);
             Assert.True(r.Code == 0, r.Output);
             var code = Game.WaitForExit(TimeSpan.FromSeconds(60));
             Assert.True(code == 0, $"the game exited with {code}:\n{Game.Log}");
