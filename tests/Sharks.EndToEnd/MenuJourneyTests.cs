@@ -153,7 +153,6 @@ public sealed class MenuJourneyTests : IDisposable
             return Png.Read(Shot);
         }
 
-        /// <summary>In play the back key pauses: QUIT on the pause panel, reached by keys alone, quits.</summary>
         /// <summary>Escape pauses the level; its panel's quit button ends the game, leaving the paused frame as the screenshot.</summary>
         public Png QuitFromThePause(Vector2 quit)
         {
