@@ -33,7 +33,7 @@ public static class DrawListScenario
         var menu = Measure(content, scenes, "MainMenu", frames, crowd: false);
         foreach (var (name, r) in new[] { ("MainLevel", level), ("MainMenu", menu) })
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"draw-list {name,-9}: fill p50 {r.P50:0.0} µs, p99 {r.P99:0.0} µs, {r.Items} items ({r.StillItems} still at the end), {r.BytesPerFill:0.#} B a fill; the still picture drawn again in {r.StillRedrawn} of {frames} frames"));
+                $"draw-list {name,-9}: fill p50 {r.P50:0.0} µs, p99 {r.P99:0.0} µs, {r.Items} items ({r.StillItems} still at the end), {r.BytesPerFill:0.#} B a fill; the still picture drawn again in {r.StillRedrawn} of {frames} frames; the game's frame (not the fill) p50 {r.FrameP50:0.0} µs"));
         Console.WriteLine(JsonSerializer.Serialize(new
         {
             scenario = Name,
@@ -91,7 +91,7 @@ public static class DrawListScenario
         }
     }
 
-    private readonly record struct Result(double P50, double P99, int Items, double BytesPerFill, int StillItems, int StillRedrawn);
+    private readonly record struct Result(double P50, double P99, int Items, double BytesPerFill, int StillItems, int StillRedrawn, double FrameP50);
 
     private static Result Measure(Reef.Data.ContentLibrary content, Reef.Scenes.SceneList scenes, string scene, int frames, bool crowd)
     {
@@ -105,6 +105,7 @@ public static class DrawListScenario
         var list = new DrawList();
         const int warmup = 300;
         var times = new double[frames];
+        var frameTimes = new double[frames];
         long bytes = 0;
         var sw = new Stopwatch();
         var redrawn = 0;
@@ -112,7 +113,9 @@ public static class DrawListScenario
         for (var i = 0; i < warmup + frames; i++)
         {
             creatures?.Step(i);
+            var frameStart = Stopwatch.GetTimestamp();
             runtime.Frame();
+            if (i >= warmup) frameTimes[i - warmup] = Stopwatch.GetElapsedTime(frameStart).TotalMicroseconds;
             var before = BenchWorld.Allocated;
             sw.Restart();
             list.Fill(runtime);
@@ -127,6 +130,7 @@ public static class DrawListScenario
         var still = list.StillCount;
         runtime.DestroyEverything();
         Array.Sort(times);
-        return new Result(times[frames / 2], times[Math.Min(frames - 1, (int)(frames * 0.99))], items, (double)bytes / frames, still, redrawn);
+        Array.Sort(frameTimes);
+        return new Result(times[frames / 2], times[Math.Min(frames - 1, (int)(frames * 0.99))], items, (double)bytes / frames, still, redrawn, frameTimes[frames / 2]);
     }
 }
