@@ -28,22 +28,12 @@ app=(dotnet run --no-build -c Release --project src/Sharks.App --)
 run=()
 if [ -z "${DISPLAY:-}" ]; then run=(xvfb-run -a -s "-screen 0 1280x720x24"); fi
 
-# picture | options of the run (the last frame is the picture)
-pictures=(
-  "main-menu.png|--scene MainMenu --frames 90"
-  "shark-shop.png|--scene MainMenu --input docs/screens/shop.txt --frames 120"
-  "level-play.png|--scene MainLevel --seed 1 --input docs/level/stage-play.txt --frames 620"
-  "level-complete.png|--scene MainLevel --seed 3 --input docs/level/bitten.txt --frames 890"
-  "level-saveme.png|--scene MainLevel --seed 8 --input docs/level/rest.txt --frames 880"
-  "platformer-jump.png|--scene Platformer --seed 3 --input docs/platformer/play.txt --frames 290"
-  "shooter-play.png|--scene SpaceShooter --seed 1 --input docs/shooter/play.txt --frames 1330"
-  "shooter-gameover.png|--scene SpaceShooter --seed 1 --input docs/shooter/gameover.txt --frames 600"
-  "ad-rewarded.png|--input docs/ads/gem-shop-video.txt --frames 560"
-  "arcade-sharkrun.png|--scene sharkrun --seed 2 --input docs/arcade/run.txt --frames 360"
-  "arcade-hunt.png|--scene huntlevel1 --seed 2 --input docs/arcade/hunt.txt --frames 500"
-  "arcade-goldmine.png|--scene Goldmine1 --seed 3 --input docs/arcade/run.txt --frames 420"
-  "arcade-ice.png|--scene icelevel1 --seed 3 --input docs/arcade/run.txt --frames 420"
-)
+# The README's pictures as tools/screenshots.sh makes them (docs/level/play.png becomes level-play.png), then
+pictures=()
+while IFS= read -r entry; do
+  picture="${entry%%|*}"; picture="${picture#docs/}"; picture="${picture//\//-}"
+  pictures+=("$picture|${entry#*|}")
+done < <(sed -n 's/^  "\(docs\/[^"|]*\.png|[^"]*\)"$/\1/p' tools/screenshots.sh)
 # Every scene of the list, a second into it.
 while IFS= read -r scene; do
   pictures+=("scene-$scene.png|--scene $scene --seed 1 --frames 60")

@@ -34,7 +34,7 @@ pictures+=(
   "shop|--scene MainMenu --seed 1 --input $(journey docs/screens/shop.txt) --frames 120"
   "level-play|--scene MainLevel --seed 1 --input $(journey docs/level/stage-play.txt) --frames 620"
   "level-complete|--scene MainLevel --seed 3 --input $(journey docs/level/bitten.txt) --frames 890"
-  "level-saveme|--scene MainLevel --seed 8 --input $(journey docs/level/rest.txt) --frames 880"
+  "level-saveme|--scene MainLevel --seed 6 --input $(journey docs/level/stage-play.txt) --frames 370"
   "platformer|--scene Platformer --seed 3 --input $(journey docs/platformer/play.txt) --frames 290"
   "shooter|--scene SpaceShooter --seed 1 --input $(journey docs/shooter/play.txt) --frames 1330"
   "gem-shop|--seed 1 --input $(journey docs/ads/gem-shop-video.txt) --frames 560"

@@ -15,6 +15,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     [ShooterScenario.Name] = Print(ShooterScenario.Run),
     [PlatformerScenario.Name] = Print(PlatformerScenario.Run),
     [BotScenario.Name] = Print(BotScenario.Run),
+    [ShooterBotScenario.Name] = Print(ShooterBotScenario.Run),
     [RunScenario.Name] = Print(RunScenario.Run),
     [StoreScenario.Name] = Print(StoreScenario.Run),
     // Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Sharks.Bench -c Release -- platformer-window

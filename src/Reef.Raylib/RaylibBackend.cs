@@ -13,7 +13,7 @@ namespace Reef.Raylib;
 /// plays its sounds, reads keyboard, mouse and gamepad. F11 switches between a window and the full screen; while
 /// the window is minimised no frames run.
 /// </summary>
-public sealed class RaylibBackend : IBackend
+public sealed class RaylibBackend : IBackend, IWindowControl
 {
     private readonly Settings _settings;
     private readonly FontSet _fonts;
@@ -93,6 +93,9 @@ public sealed class RaylibBackend : IBackend
         _input = new DeviceInput(pad, RawButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY")));
         _sound = new RaylibSoundDevice(painted.Sounds);
         _sound.UserVolume = settings.GetFloat("master-volume", 1f);
+        _sound.MusicVolume = settings.GetFloat("music-volume", 1f);
+        _sound.EffectsVolume = settings.GetFloat("effects-volume", 1f);
+        if (settings.GetBool("vsync", false)) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
         Log.Info($"Window open: {width}x{height}{(_sound.Ready ? ", sound on" : "")}{(_input.HearsEveryButton ? "" : ", mouse buttons polled")}");
     }
 
@@ -192,6 +195,7 @@ public sealed class RaylibBackend : IBackend
     private void Attach(Runtime runtime)
     {
         _attached = true;
+        runtime.Window = this;
         _virtualSize = runtime.VirtualSize;
     }
 
@@ -234,11 +238,42 @@ public sealed class RaylibBackend : IBackend
         return now == start ? null : now;
     }
 
+    bool IWindowControl.VSync
+    {
+        get => Raylib_cs.Raylib.IsWindowState(ConfigFlags.VSyncHint);
+        set
+        {
+            if (value) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    bool IWindowControl.Fullscreen
+    {
+        get => IsFullscreen;
+        set { if (value != IsFullscreen) ToggleFullscreen(); }
+    }
+
+    (int Width, int Height) IWindowControl.Size
+    {
+        get => IsFullscreen && _windowed is { } w ? (w.Width, w.Height) : (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        set
+        {
+            var (width, height) = (Math.Max(320, value.Width), Math.Max(180, value.Height));
+            if (IsFullscreen) { _windowed = (_windowed ?? Current()) with { Width = width, Height = height }; return; }
+            Raylib_cs.Raylib.SetWindowSize(width, height);
+        }
+    }
+
     private void ToggleFullscreen()
     {
         // The windowed size and place are kept for the next start before the window fills the screen.
-        if (!IsFullscreen) _windowed = Current();
+        var leaving = IsFullscreen;
+        if (!leaving) _windowed = Current();
         Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        // A size chosen while the screen was full is the window's when it comes back.
+        if (leaving && _windowed is { } w && (w.Width, w.Height) != (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()))
+            Raylib_cs.Raylib.SetWindowSize(w.Width, w.Height);
         Log.Info(Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
     }
 

@@ -27,6 +27,8 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
         public Raylib_cs.Sound Sound;
         public bool Alias;
         public bool Loop;
+        /// <summary>The volume it was asked to play at, before the music's or the effects' volume.</summary>
+        public float Volume = 1f;
         public int Generation;
         public long StartedAt;
         /// <summary>A streamed voice: its clip's samples, and how far it has been handed to the stream.</summary>
@@ -110,6 +112,34 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
         if (_ready) Raylib_cs.Raylib.SetMasterVolume(_listener * _userVolume);
     }
 
+    private float _music = 1f, _effects = 1f;
+
+    /// <summary>The player's volume of music (looping sounds), 0 to 1.</summary>
+    public float MusicVolume
+    {
+        set { _music = Math.Clamp(value, 0f, 1f); Reapply(); }
+    }
+
+    /// <summary>The player's volume of sound effects (sounds played once), 0 to 1.</summary>
+    public float EffectsVolume
+    {
+        set { _effects = Math.Clamp(value, 0f, 1f); Reapply(); }
+    }
+
+    private float Scaled(Voice v) => Math.Clamp(v.Volume, 0f, 1f) * (v.Loop ? _music : _effects);
+
+    /// <summary>Sounds already playing follow a changed volume at once.</summary>
+    private void Reapply()
+    {
+        if (!_ready) return;
+        foreach (var voices in _voices)
+            foreach (var v in voices)
+            {
+                if (v.Feed is not null) { if (v.Streaming) Raylib_cs.Raylib.SetAudioStreamVolume(v.Stream, Scaled(v)); }
+                else if (Raylib_cs.Raylib.IsSoundPlaying(v.Sound)) Raylib_cs.Raylib.SetSoundVolume(v.Sound, Scaled(v));
+            }
+    }
+
     /// <summary>Handles are clip, voice and a generation, so stopping an old handle never stops a newer sound on the same voice.</summary>
     public int Play(AudioClip clip, float volume, float pan, bool loop)
     {
@@ -128,6 +158,7 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
         if (v.Loop) _looping.Remove(v);
         v.Generation = (v.Generation + 1) & 0xFFF;
         v.Loop = loop;
+        v.Volume = volume;
         v.StartedAt = ++_plays;
         if (v.Feed is { } feed)
         {
@@ -135,7 +166,7 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
             return (v.Generation << 19) | (clip.Id << 4) | pick;
         }
         Raylib_cs.Raylib.StopSound(v.Sound);
-        Raylib_cs.Raylib.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
+        Raylib_cs.Raylib.SetSoundVolume(v.Sound, Scaled(v));
         // The device's pan runs from 1 (left) to 0 (right).
         Raylib_cs.Raylib.SetSoundPan(v.Sound, 0.5f - Math.Clamp(pan, -1f, 1f) * 0.5f);
         Raylib_cs.Raylib.PlaySound(v.Sound);
@@ -193,7 +224,7 @@ public sealed class RaylibSoundDevice : ISoundDevice, IDisposable
         // Both of the stream's buffers are filled before it starts.
         Hand(v);
         Hand(v);
-        Raylib_cs.Raylib.SetAudioStreamVolume(v.Stream, Math.Clamp(volume, 0f, 1f));
+        Raylib_cs.Raylib.SetAudioStreamVolume(v.Stream, Scaled(v));
         Raylib_cs.Raylib.SetAudioStreamPan(v.Stream, 0.5f - Math.Clamp(pan, -1f, 1f) * 0.5f);
         Raylib_cs.Raylib.PlayAudioStream(v.Stream);
         if (!v.Streaming) _streaming.Add(v);

@@ -20,6 +20,8 @@ public static class AppSettings
         ("catalogue-timeout", 0.1, 600),
         ("catalogue-max-bytes", 1024, 64 * 1024 * 1024),
         ("master-volume", 0, 1),
+        ("music-volume", 0, 1),
+        ("effects-volume", 0, 1),
         ("ads-fill-rate", 0, 1),
         ("ads-load-delay", 0, 600),
         ("ads-video-seconds", 1, 600),

@@ -15,7 +15,8 @@ namespace Sharks.EndToEnd;
 /// <summary>
 /// A player's first sessions in the real window, mouse and keyboard only (xdotool under Xvfb): the privacy notice,
 /// the main menu, a purchase that survives the game being killed, and a dive into the shark level and back.
-/// Every run ends with the back key, which quits and leaves the last frame as a screenshot to check.
+/// Every run ends with the back key, which quits from the menus (and pauses play, whose QUIT is reached by keys), and
+/// leaves the last frame as a screenshot to check.
 /// </summary>
 public sealed class MenuJourneyTests : IDisposable
 {
@@ -31,7 +32,7 @@ public sealed class MenuJourneyTests : IDisposable
 
     /// <summary>Where things are on the virtual screen (the window is 1280x720, so the same in window pixels), read from the real scenes.</summary>
     private sealed record Layout(Vector2 Accept, Vector2 Play, Vector2 Card1Buy, Vector2 Yes, Vector2 Card1Play, Vector2 Pause, Vector2 Home,
-        Color AcceptColor, Color PlayColor, Color BuyColor, int Price, Color PauseColor);
+        Color AcceptColor, Color PlayColor, Color BuyColor, int Price, Color PauseColor, Vector2 Quit = default, Color QuitColor = default);
 
     private static Layout ReadLayout()
     {
@@ -60,9 +61,11 @@ public sealed class MenuJourneyTests : IDisposable
         var pause = B("Canvas/Hud/PauseButton").ScreenRect.Center;
         var pauseColor = B("Canvas/Hud/PauseButton").Color;
         var home = B("Canvas/Pause/Panel/Card/HomeButton").ScreenRect.Center;
+        var quit = B("Canvas/Pause/Panel/Card/QuitButton");
+        var (quitAt, quitColor) = (quit.ScreenRect.Center, quit.Color);
         runtime.DestroyEverything();
         return new Layout(layout.acceptAt, layout.Item2, layout.Item3, layout.Item4, layout.Item5, pause, home,
-            layout.acceptColor, layout.Item7, layout.Item8, layout.Item9, pauseColor);
+            layout.acceptColor, layout.Item7, layout.Item8, layout.Item9, pauseColor, quitAt, quitColor);
     }
 
     /// <summary>One run of the game in a window of its own on the display.</summary>
@@ -143,6 +146,17 @@ public sealed class MenuJourneyTests : IDisposable
         public Png Back()
         {
             var r = Tools.Run("xdotool", $"mousemove --window {Window} 640 700 keydown Escape sleep 0.2 keyup Escape", _display.Name);
+            Assert.True(r.Code == 0, r.Output);
+            var code = Game.WaitForExit(TimeSpan.FromSeconds(60));
+            Assert.True(code == 0, $"the game exited with {code}:\n{Game.Log}");
+            Assert.Contains("Screenshot saved", Game.Log);
+            return Png.Read(Shot);
+        }
+
+        /// <summary>In play the back key pauses: QUIT on the pause panel, reached by keys alone, quits.</summary>
+        public Png QuitFromThePause()
+        {
+            var r = Tools.Run("xdotool", $"mousemove --window {Window} 640 700 keydown Escape sleep 0.2 keyup Escape sleep 0.8 key Down sleep 0.3 key Down sleep 0.3 key Down sleep 0.3 key Return", _display.Name);
             Assert.True(r.Code == 0, r.Output);
             var code = Game.WaitForExit(TimeSpan.FromSeconds(60));
             Assert.True(code == 0, $"the game exited with {code}:\n{Game.Log}");
@@ -294,15 +308,15 @@ public sealed class MenuJourneyTests : IDisposable
         Assert.Equal(0, ints[StringKeys.Key_Coins]);
         Assert.Equal(1, ints[StringKeys.Key_Sharks[1]]);
 
-        // 4. Diving in: the shark level is on screen (the back key quits from it too).
+        // 4. Diving in: the shark level is on screen; the back key pauses it, and QUIT on the pause panel quits.
         using (var s = new Session(display, Data, Path.Combine(_dir, "4-level.png")))
         {
             s.WaitForScene("MainMenu");
             s.Click(at.Play, "Play");
             s.Click(at.Card1Play, "PlayButton");
             s.WaitForScene("MainLevel");
-            var shot = s.Back();
-            AssertNear(at.PauseColor, shot.Pixel((int)at.Pause.X, (int)at.Pause.Y + 30), "the level's pause button");
+            var shot = s.QuitFromThePause();
+            AssertNear(at.QuitColor, shot.Pixel((int)at.Quit.X + 100, (int)at.Quit.Y + 20), "the pause panel's quit button");
             var menuPlay = shot.Pixel(Face(at.Play, 150).Item1, Face(at.Play, 150).Item2);
             Assert.False(Math.Abs(menuPlay.R - at.PlayColor.R) < 20 && Math.Abs(menuPlay.G - at.PlayColor.G) < 20 && Math.Abs(menuPlay.B - at.PlayColor.B) < 20,
                 "the main menu's play button is still on screen in the level");

@@ -21,9 +21,9 @@ public sealed class SignalTests : IDisposable
         File.WriteAllText(script, "f10 tap space\nf20 tap down\n");
         var record = Path.Combine(_dir, "session.txt");
         // No frame limit: the game would run until something ends it.
-        using var game = new GameProcess((string?)null, "--headless", "--scene", "Showcase", "--seed", "3", "--input", script,
+        using var game = new GameProcess((string?)null, "--headless", "--scene", "MainMenu", "--seed", "3", "--input", script,
             "--record", record, "--data-dir", Path.Combine(_dir, "data"));
-        Assert.True(game.WaitForLog("Scene \"Showcase\" loaded", TimeSpan.FromSeconds(60)), game.Log);
+        Assert.True(game.WaitForLog("Scene \"MainMenu\" loaded", TimeSpan.FromSeconds(60)), game.Log);
         Thread.Sleep(500);
         game.Signal(signal);
         var code = game.WaitForExit(TimeSpan.FromSeconds(30));
@@ -31,6 +31,9 @@ public sealed class SignalTests : IDisposable
         Assert.True(code == 0, $"exit {code}:\n{game.Log}");
         Assert.Contains("Session recorded to", game.Log);
         Assert.Contains("Stopped after", game.Log);
+        // The sound setting is written when its behaviour goes with the scene: a signal lets the scene go as a quit does.
+        var progress = File.ReadAllText(Path.Combine(_dir, "data", Reef.Storage.FileStore.FileName));
+        Assert.Contains(Sharks.Progress.StringKeys.Key_Loop_Sound, progress);
         var text = File.ReadAllText(record);
         Assert.Contains("seed 3", text);
         Assert.Contains("down space", text);

@@ -11,4 +11,10 @@ public interface ISoundDevice
     void Stop(int voice);
     /// <summary>The listener's volume, 0 to 1, applied to everything.</summary>
     float MasterVolume { set; }
+    /// <summary>The player's own volume, 0 to 1 (an options screen's), applied with the listener's.</summary>
+    float UserVolume { set { } }
+    /// <summary>The player's volume of music (looping sounds), 0 to 1.</summary>
+    float MusicVolume { set { } }
+    /// <summary>The player's volume of sound effects (sounds played once), 0 to 1.</summary>
+    float EffectsVolume { set { } }
 }

@@ -22,6 +22,24 @@ public static class Sound
         }
     }
 
+    /// <summary>The player's volume (the master-volume setting), 0 to 1, on top of the listener volume.</summary>
+    public static float PlayerVolume
+    {
+        set => Device.UserVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The player's volume of music (looping sounds), 0 to 1.</summary>
+    public static float MusicVolume
+    {
+        set => Device.MusicVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The player's volume of sound effects (sounds played once), 0 to 1.</summary>
+    public static float EffectsVolume
+    {
+        set => Device.EffectsVolume = Math.Clamp(value, 0f, 1f);
+    }
+
     /// <summary>Plays a clip once at a world position (panned by its place on screen).</summary>
     public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
     {

@@ -50,7 +50,11 @@ public sealed partial class Runtime
         }
         parsed = Unexpected(file, () => SceneFile.ParseScene(file, json, Content));
         foreach (var t in parsed.Templates)
-            if (!Content.TryGetTemplate(t.Name, out _)) Content.AddTemplate(t);
+        {
+            // One namespace for the templates of every file: the first of a name stays.
+            if (!Content.TryGetTemplate(t.Name, out var other)) Content.AddTemplate(t);
+            else if (other.File != t.File) Content.Warn($"{file}: template '{t.Name}' is already defined in {other.File}; this one is not used");
+        }
         if (parsed.Base is { } baseName) parsed = OnBase(parsed, file, baseName, depth);
         _parsedScenes[name] = parsed;
         return parsed;

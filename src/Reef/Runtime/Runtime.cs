@@ -72,6 +72,7 @@ public sealed partial class Runtime : IDisposable
         Dispatcher.ReportError = e => ReportError("callback on the frame thread", e);
         Rng.Seed(options.Seed);
         Controls.KeySettings.Apply(options.Settings, Input.Bindings);
+        Comfort = Comfort.From(options.Settings);
         Current = this;
         Dispatcher.BindToCurrentThread();
     }
@@ -81,6 +82,10 @@ public sealed partial class Runtime : IDisposable
     public SceneList SceneList { get; }
     public IKeyValueStore Store { get; }
     public ISoundDevice SoundDevice { get; }
+    /// <summary>The player's comfort choices: fewer flashes, control hints shown or not.</summary>
+    public Comfort Comfort { get; private set; }
+    /// <summary>The window, as far as the game may change it (the backend puts itself here; headless, a stand-in).</summary>
+    public IWindowControl Window { get; set; } = new NoWindow();
     public IBrowser Browser { get; }
     public Vector2 VirtualSize { get; }
     public bool RethrowErrors { get; }

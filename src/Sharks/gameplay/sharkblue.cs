@@ -92,10 +92,11 @@ public class sharkblue : Behaviour
             _graceLeft -= Time.DeltaTime;
             if (look is not null)
             {
-                // Blinks eight times a second, solid again once the grace is over.
-                var faint = _graceLeft > 0f && (int)(_graceLeft * 8f) % 2 == 0;
+                // Blinks eight times a second, solid again once the grace is over; with fewer flashes asked for it
+                // stays faint, without blinking, through the grace.
+                var faint = _graceLeft > 0f && (GameObject.Runtime!.Comfort.ReduceFlashing || (int)(_graceLeft * 8f) % 2 == 0);
                 var c = look.Color;
-                look.Color = new Reef.Rendering.Color(c.R, c.G, c.B, faint ? (byte)90 : (byte)255);
+                look.Color = new Reef.Rendering.Color(c.R, c.G, c.B, faint ? (byte)(GameObject.Runtime!.Comfort.ReduceFlashing ? 150 : 90) : (byte)255);
             }
         }
     }
@@ -117,7 +118,7 @@ public class sharkblue : Behaviour
         const float c1 = 1.70158f, c3 = c1 + 1f;
         var e = 1f + c3 * MathF.Pow(t - 1f, 3f) + c1 * MathF.Pow(t - 1f, 2f);
         if (Transform.ChildCount > 0) Transform.GetChild(0).LocalScale = Vector3.Lerp(_growFrom, _growTo, e);
-        if (look is not null)
+        if (look is not null && !GameObject.Runtime!.Comfort.ReduceFlashing)
         {
             // A golden flash that fades back to the body's own colours.
             var g = (byte)(255 - 120 * (1f - t));

@@ -134,4 +134,22 @@ public class PlayerSharkTests
         Assert.False(g.Shark.Shield);
         Assert.False(g.Shark.SharkShield.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 1)]
+    public void After_a_revive_the_shark_blinks_unless_fewer_flashes_are_asked_for(bool fewerFlashes, int shades)
+    {
+        using var g = new LevelGame();
+        g.Game.Runtime.Comfort.ReduceFlashing = fewerFlashes;
+        g.Shark.Revived();
+        var alphas = new HashSet<byte>();
+        for (var i = 0; i < 60; i++)
+        {
+            g.Frames(1);
+            alphas.Add(g.Shark.look!.Color.A);
+        }
+        // Blinking goes between two shades; fewer flashes keep one faint shade through the grace.
+        Assert.Equal(shades, alphas.Count);
+    }
 }

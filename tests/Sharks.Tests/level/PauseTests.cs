@@ -70,12 +70,31 @@ public sealed class PauseTests
         g.Frames(1);
         Assert.True(g.Object(Panel).ActiveSelf);
         g.Frames(10);
-        // Down the panel to QUIT with the d-pad (the arrow keys), then A (Space).
-        for (var i = 0; i < 3; i++) { g.Runtime.Input.QueuePadKey(Key.Down, true); g.Frames(1); g.Runtime.Input.QueueKey(Key.Down, false); g.Frames(1); }
+        // Down the panel (RESTART, MAIN MENU, OPTIONS) to QUIT with the d-pad (the arrow keys), then A (Space).
+        for (var i = 0; i < 4; i++) { g.Runtime.Input.QueuePadKey(Key.Down, true); g.Frames(1); g.Runtime.Input.QueueKey(Key.Down, false); g.Frames(1); }
         Assert.Equal("QuitButton", g.Runtime.Focus.Focused?.Name);
         g.Runtime.Input.QueuePadKey(Key.Space, true);
         g.Frames(1);
         Assert.True(g.Runtime.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("MainLevel")]
+    [InlineData("sharkrun")]
+    [InlineData("Platformer")]
+    [InlineData("SpaceShooter")]
+    public void Options_open_from_the_pause_panel_and_escape_goes_back_to_it_still_paused(string scene)
+    {
+        using var g = Play(scene);
+        g.Tap(Key.Escape);
+        Assert.True(g.Object(Panel).ActiveSelf);
+        g.Click("Canvas/Pause/Panel/Card/OptionsButton");
+        Assert.True(g.Object("Canvas/Options").ActiveInHierarchy);
+        g.Tap(Key.Escape);
+        Assert.False(g.Object("Canvas/Options").ActiveInHierarchy);
+        Assert.True(g.Object(Panel).ActiveSelf);
+        Assert.Equal(scene, g.Scene.Name);
+        Assert.Empty(g.Logs.Errors);
     }
 
     [Theory]

@@ -188,7 +188,7 @@ public class MainMenuTests
         Assert.True(game.Runtime.QuitRequested);
     }
 
-    // Free play pauses on the back key instead (see FreePlayTests).
+    // The shark level and free play pause on the back key instead.
     public static TheoryData<string> ScenesWithTheBackKey() =>
     [
         "Start", "loading1", "MainMenu", "Showcase",

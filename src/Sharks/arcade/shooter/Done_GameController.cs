@@ -29,6 +29,8 @@ public class Done_GameController : Behaviour
     public bool gameOver;
     public bool restart;
     public int score;
+    /// <summary>The wave coming in now, from 1 (0 before the first).</summary>
+    public int wave;
 
     private string _scoreShown = "";
 
@@ -55,6 +57,7 @@ public class Done_GameController : Behaviour
         yield return new WaitForSeconds(startWait);
         while (true)
         {
+            wave++;
             for (var i = 0; i < hazardCount; i++)
             {
                 var hazard = hazards[Rng.Range(0, hazards.Count)];
@@ -75,8 +78,13 @@ public class Done_GameController : Behaviour
     protected override void OnUpdate()
     {
         // R, and the keys that press a focused control (Enter, Space, the pad's A) take the restart offer too.
-        if (restart && (Input.GetKeyDown(Key.R) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)))
-            SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
+        if (restart && (Input.GetKeyDown(Key.R) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) PlayAgain();
+    }
+
+    /// <summary>Plays again from a fresh game, once the offer shows (R, or the offer's button).</summary>
+    public void PlayAgain()
+    {
+        if (restart) SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
     }
 
     public void AddScore(int newScoreValue)

@@ -298,6 +298,14 @@ public class RunFamilyTests
         huntlevelup.timeorignal = 20;
         g.Frames(2);
         Assert.Equal("SCORE 12    BEST 12", g.Get<Label>("Canvas/EndPanel/Summary").Text);
+        // The panel leaves the hunt's buttons in the corner uncovered.
+        var panel = g.Get<Reef.Ui.Image>("Canvas/EndPanel").DrawnRect;
+        foreach (var button in new[] { "Canvas/HuntHud/Spear", "Canvas/HuntHud/Fire" })
+        {
+            var b = g.Get<Reef.Ui.Button>(button).DrawnRect;
+            var apart = b.X >= panel.X + panel.Width || b.X + b.Width <= panel.X || b.Y >= panel.Y + panel.Height || b.Y + b.Height <= panel.Y;
+            Assert.True(apart, $"the end panel {panel} covers {button} {b}");
+        }
         Assert.Equal(12f, store.GetFloat(RunEnd.HuntBestKey, 0f));
         Assert.Equal(0, store.GetInt("highscore", 0));
     }
@@ -363,7 +371,7 @@ public class RunFamilyTests
     }
 
     [Theory]
-    [InlineData(50f, false, -1.42338f)]
+    [InlineData(50f, false, 0f)]
     [InlineData(45f, false, 60f)]
     [InlineData(50f, true, 65f)]
     public void The_level_pages_move_15_and_wrap_to_the_first_past_60(float from, bool key, float to)
@@ -377,6 +385,50 @@ public class RunFamilyTests
         Assert.Equal(to, cam.Position.X, 4);
         g.Get<leftbutton>("Main Camera/Left").Pressed();
         Assert.Equal(to - 15f, cam.Position.X, 4);
+    }
+
+    [Theory]
+    [InlineData("LevelSelection")]
+    [InlineData("LevelSelection1")]
+    public void The_level_pages_come_round_to_the_first_layout_and_show_no_card_cut_at_the_edge(string scene)
+    {
+        using var g = new TestGame(scene, MenuGame.Returning());
+        g.Frames(1);
+        var cam = g.Object("Main Camera").Transform;
+        var start = cam.Position;
+        // The view is 10 units high and 16:9 wide.
+        const float half = 5f * 16f / 9f;
+        var cards = g.Scene.RootObjects.Where(o => o.GetComponent<Reef.Rendering.ShapeRenderer>() is { Shape: Reef.Rendering.ShapeKind.RoundedRectangle }
+            && o.Transform.Find("Title") is not null).ToList();
+        Assert.NotEmpty(cards);
+        for (var page = 0; page < 5; page++)
+        {
+            var x = cam.Position.X;
+            foreach (var card in cards)
+            {
+                var w = card.GetComponent<Reef.Rendering.ShapeRenderer>()!.Size.X / 2f;
+                var (from, to) = (card.Transform.Position.X - w, card.Transform.Position.X + w);
+                var inView = to > x - half && from < x + half;
+                var whole = from >= x - half && to <= x + half;
+                Assert.True(!inView || whole, $"page {page}: card {card.Name} ({from:0.0} to {to:0.0}) is cut by the view ({x - half:0.0} to {x + half:0.0})");
+            }
+            g.Get<NextButton>("Main Camera/Next").Pressed();
+        }
+        Assert.Equal(start, cam.Position);
+    }
+
+    [Theory]
+    [InlineData(0f, "Opens after your first good run", false)]
+    [InlineData(80f, "Open: back to the first page", true)]
+    public void The_white_page_says_what_it_is_once_it_is_open(float best, string line, bool open)
+    {
+        var store = MenuGame.Returning();
+        store.SetFloat("bestlevelup", best);
+        using var g = new TestGame("LevelSelection1", store);
+        g.Frames(2);
+        Assert.Equal(line, g.Get<Reef.Rendering.TextRenderer>("White/Text").Text);
+        Assert.Equal(open, g.Object("White/Go").ActiveSelf);
+        Assert.Equal(!open, g.Object("White/Locked").ActiveSelf);
     }
 
     [Fact]

@@ -29,9 +29,9 @@ public sealed class SpaceShooterTests
         using var g = Shooter();
         g.Object("Player").SetActive(false);
         var c = Controller(g);
-        Assert.Equal((6, 0.9f, 1.5f), (c.hazardCount, c.spawnWait, c.startWait));
-        // Counted before the first hazard can leave the play area.
-        foreach (var (seconds, count) in new[] { (1.4f, 0), (0.15f, 1), (0.9f, 2), (0.9f, 3), (0.9f, 4) })
+        Assert.Equal((3, 1.5f, 2.5f), (c.hazardCount, c.spawnWait, c.startWait));
+        // Counted before the first hazard can leave the play area; the wave of three is then over.
+        foreach (var (seconds, count) in new[] { (2.4f, 0), (0.15f, 1), (1.5f, 2), (1.5f, 3), (1.4f, 3) })
         {
             g.Seconds(seconds);
             Assert.True(Hazards(g) == count, $"{count} hazards expected, {Hazards(g)} there");
@@ -53,16 +53,92 @@ public sealed class SpaceShooterTests
         Assert.False(c.restart);
         Assert.Equal("", restartText.Text);
         var first = g.Object("GameController");
-        // The wave of six ends 1.5 + 6 × 0.9 s after the start, then comes the wave wait of 3 s: 9.9 s in all.
-        g.Seconds(7.7f);
+        // The wave of three ends 2.5 + 3 × 1.5 s after the start, then comes the wave wait of 3 s: 10 s in all.
+        g.Seconds(7.8f);
         Assert.False(c.restart);
+        Assert.False(g.Object("Canvas/PlayAgain").ActiveSelf);
         g.Seconds(0.3f);
         Assert.True(c.restart);
+        Assert.True(g.Object("Canvas/PlayAgain").ActiveSelf);
         Assert.Equal("Press 'R' for Restart", restartText.Text);
         Assert.Same(first, g.Object("GameController"));
         g.Tap(Key.R);
         Assert.NotSame(first, g.Object("GameController"));
         Assert.Equal("Score: 0", g.Get<Reef.Ui.Label>("Canvas/Score").Text);
+    }
+
+    [Fact]
+    public void The_best_is_kept_in_the_store_beside_the_score_and_play_again_does_what_R_does()
+    {
+        var store = new Reef.Storage.MemoryStore();
+        store.SetInt(ShooterRecords.BestKey, 40);
+        using var g = new TestGame("SpaceShooter", store);
+        g.Frames(2);
+        var best = g.Get<Reef.Ui.Label>("Canvas/Best");
+        Assert.Equal("Best: 40", best.Text);
+        var c = Controller(g);
+        c.AddScore(30);
+        g.Frames(1);
+        Assert.Equal("Best: 40", best.Text);
+        c.AddScore(25);
+        g.Frames(1);
+        Assert.Equal("Best: 55", best.Text);
+        // Stored when the game is over.
+        Assert.Equal(40, store.GetInt(ShooterRecords.BestKey, 0));
+        g.Object("Player").SetActive(false);
+        c.GameOver();
+        g.Frames(1);
+        Assert.Equal(55, store.GetInt(ShooterRecords.BestKey, 0));
+        g.Seconds(11f);
+        Assert.True(c.restart);
+        var first = g.Object("GameController");
+        g.Click("Canvas/PlayAgain");
+        Assert.NotSame(first, g.Object("GameController"));
+        g.Frames(1);
+        Assert.Equal("Score: 0", g.Get<Reef.Ui.Label>("Canvas/Score").Text);
+        Assert.Equal("Best: 55", g.Get<Reef.Ui.Label>("Canvas/Best").Text);
+        Assert.False(g.Object("Canvas/PlayAgain").ActiveSelf);
+    }
+
+    [Fact]
+    public void Each_wave_is_announced_as_it_comes_and_the_fighters_join_from_the_second()
+    {
+        using var g = Shooter();
+        g.Object("Player").SetActive(false);
+        var c = Controller(g);
+        var wave = g.Object("Canvas/Wave");
+        g.Frames(2);
+        Assert.False(wave.ActiveSelf);
+        g.Seconds(2.6f);
+        Assert.True(wave.ActiveSelf);
+        Assert.Equal("WAVE 1", g.Get<Reef.Ui.Label>("Canvas/Wave").Text);
+        Assert.DoesNotContain(c.hazards, h => h.Name == "EnemyShip");
+        g.Seconds(2.1f);
+        Assert.False(wave.ActiveSelf);
+        // The second wave starts 10 s in; the ramp's first step (at 15 s) brings the fighters.
+        g.Seconds(5.5f);
+        Assert.Equal("WAVE 2", g.Get<Reef.Ui.Label>("Canvas/Wave").Text);
+        Assert.True(wave.ActiveSelf);
+        g.Seconds(5f);
+        Assert.Contains(c.hazards, h => h.Name == "EnemyShip");
+    }
+
+    [Fact]
+    public void P_pauses_the_game_and_P_again_plays_on()
+    {
+        using var g = Shooter();
+        g.Frames(2);
+        g.Tap(Key.P);
+        Assert.True(g.Object("Canvas/Paused").ActiveSelf);
+        Assert.Equal(0f, Reef.Time.TimeScale);
+        var z = g.Object("Player").Transform.Position;
+        g.Runtime.Input.QueueKey(Key.Up, true);
+        g.Seconds(0.5f);
+        Assert.Equal(z, g.Object("Player").Transform.Position);
+        g.Runtime.Input.QueueKey(Key.Up, false);
+        g.Tap(Key.P);
+        Assert.False(g.Object("Canvas/Paused").ActiveSelf);
+        Assert.Equal(1f, Reef.Time.TimeScale);
     }
 
     [Theory]
@@ -222,5 +298,17 @@ public sealed class SpaceShooterTests
         Assert.Contains(g.Logs.Errors, e => e.Contains("Done_RandomRotator on 'BareRock(Clone)': no Rigidbody3D", StringComparison.Ordinal));
         Assert.Equal(3f, bare.Transform.Position.Z);
         Assert.Equal(0, g.Runtime.ErrorCount);
+    }
+}
+
+/// <summary>The shooter's opening, as the "shooter-bot" benchmark's weaving, firing player finds it over 24 seeds.</summary>
+public sealed class ShooterTuningTests
+{
+    [Fact]
+    public void A_player_who_weaves_and_fires_outlives_the_first_wave_and_plays_a_while()
+    {
+        var f = Sharks.Bench.ShooterBotScenario.Measure(24);
+        Assert.True(f.MedianSeconds >= 20, $"games last {f.MedianSeconds:0.0} s (median)");
+        Assert.True(f.PastFirstWave >= 16, $"{f.PastFirstWave} of 24 games outlived the first wave");
     }
 }

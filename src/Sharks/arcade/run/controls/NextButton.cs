@@ -10,16 +10,25 @@ using Sharks.Gameplay;
 
 namespace Sharks.Arcade.Run;
 
-/// <summary>Pages the view 15 units right; past 60 it wraps to the first page. The right arrow key pages without the wrap.</summary>
+/// <summary>
+/// Pages the view 15 units right; past 60 it wraps to the first page, where the view stood when the scene started
+/// (so that the pages come round exactly as they were laid out). The right arrow key pages without the wrap.
+/// </summary>
 public class NextButton : Pager
 {
-    public const float FirstPage = -1.42338f;
+    private float _first;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (camera is not null) _first = camera.Transform.Position.X;
+    }
 
     public override void Pressed()
     {
         if (camera is null) return;
         var p = camera.Transform.Position;
-        camera.Transform.Position = p.X + 15f > 60f ? new Vector3(FirstPage, p.Y, p.Z) : new Vector3(p.X + 15f, p.Y, p.Z);
+        camera.Transform.Position = p.X + 15f > 60f ? new Vector3(_first, p.Y, p.Z) : new Vector3(p.X + 15f, p.Y, p.Z);
     }
 
     protected override void OnUpdate()

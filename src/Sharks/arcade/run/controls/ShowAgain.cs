@@ -12,6 +12,10 @@ public class ShowAgain : Behaviour
     public List<GameObject> controls = new();
     public float needBest;
     public GameObject? locked;
+    /// <summary>The card's line, and what it says while the controls are locked and once they are open.</summary>
+    public Reef.Rendering.TextRenderer? note;
+    public string lockedNote = "";
+    public string openNote = "";
     protected override void OnUpdate()
     {
         // Once, on the first frame (after the controls have hidden themselves).
@@ -21,5 +25,6 @@ public class ShowAgain : Behaviour
         var open = best >= needBest;
         foreach (var c in controls) c.SetActive(open);
         locked?.SetActive(!open);
+        if (note is not null && (open ? openNote : lockedNote) is { Length: > 0 } line) note.Text = line;
     }
 }

@@ -1,0 +1,158 @@
+using Reef.Controls;
+using Reef.Platform;
+using Reef.Ui;
+using Sharks.App;
+
+namespace Sharks.Tests.Menus;
+
+/// <summary>The options screen of the main menu: every choice takes effect at once and is kept for the next start.</summary>
+public sealed class OptionsPanelTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("shark-reef-options-").FullName;
+    private readonly List<(string Name, string Value)> _kept = new();
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private string UserFile => Path.Combine(_dir, "shark-reef", "settings.json");
+
+    /// <summary>The main menu with the real settings, each kept choice written to the player's file as the program does.</summary>
+    private TestGame Menu(Settings? settings = null)
+    {
+        settings ??= MenuGame.RealSettings();
+        settings.Kept += (name, value, kind) =>
+        {
+            _kept.Add((name, value));
+            SettingsFile.Update(UserFile, [(name, value, kind)]);
+        };
+        var game = new TestGame("MainMenu", MenuGame.Returning(), settings: settings);
+        game.Frames(2);
+        game.Click("/Canvas/TopBar/OptionsButton");
+        Assert.True(game.Shown("/Canvas/Options"));
+        return game;
+    }
+
+    private static string Key(TestGame g, int i) => g.Text($"/Canvas/Options/Card/Key{i}/Text");
+
+    [Theory]
+    // the button pressed, the setting it keeps and its value, what the screen shows then
+    [InlineData("VolumeDown", "master-volume", "0.9", "/Canvas/Options/Card/VolumeText", "90 %")]
+    [InlineData("VolumeUp", "master-volume", "1.0", "/Canvas/Options/Card/VolumeText", "100 %")]
+    [InlineData("Fullscreen", "fullscreen", "true", "/Canvas/Options/Card/Fullscreen/Text", "FULL SCREEN")]
+    [InlineData("WindowSize", "window-height", "900", "/Canvas/Options/Card/WindowSize/Text", "1600 x 900")]
+    [InlineData("MusicDown", "music-volume", "0.9", "/Canvas/Options/Card/MusicText", "90 %")]
+    [InlineData("EffectsDown", "effects-volume", "0.9", "/Canvas/Options/Card/EffectsText", "90 %")]
+    [InlineData("VSync", "vsync", "true", "/Canvas/Options/Card/VSync/Text", "ON")]
+    [InlineData("Flashing", "reduce-flashing", "true", "/Canvas/Options/Card/Flashing/Text", "ON")]
+    [InlineData("Hints", "control-hints", "false", "/Canvas/Options/Card/Hints/Text", "OFF")]
+    public void Each_choice_takes_effect_at_once_and_is_kept(string button, string setting, string value, string shows, string text)
+    {
+        using var game = Menu();
+        game.Click("/Canvas/Options/Card/" + button);
+
+        Assert.Contains((setting, value), _kept);
+        Assert.Equal(text, game.Text(shows));
+        var window = game.Runtime.Window;
+        if (button == "Fullscreen") Assert.True(window.Fullscreen);
+        if (button == "WindowSize") Assert.Equal((1600, 900), window.Size);
+        if (button == "VSync") Assert.True(window.VSync);
+        if (button == "Flashing") Assert.True(game.Runtime.Comfort.ReduceFlashing);
+        if (button == "Hints") Assert.False(game.Runtime.Comfort.ControlHints);
+        Assert.Empty(game.Logs.Errors);
+    }
+
+    [Fact]
+    public void A_new_key_taken_by_another_button_swaps_the_two_and_escape_while_waiting_keeps_the_key()
+    {
+        using var game = Menu();
+        Assert.Equal("SPACE", Key(game, 0));
+        game.Click("/Canvas/Options/Card/Key0");
+        Assert.StartsWith("PRESS THE NEW KEY FOR SWIM UP", game.Text("/Canvas/Options/Card/KeyNote"));
+        game.Tap(Reef.Controls.Key.S);
+
+        var bindings = game.Runtime.Input.Bindings;
+        Assert.Equal([Reef.Controls.Key.S], bindings.ButtonKeys[(int)GameButton.Jump]);
+        Assert.Equal([Reef.Controls.Key.Down, Reef.Controls.Key.Space], bindings.AxisNegative[(int)Axis.Vertical]);
+        Assert.Equal("S", Key(game, 0));
+        Assert.Equal("DOWN / SPACE", Key(game, 1));
+        Assert.Equal("S WAS DIVE'S: THE TWO SWAPPED", game.Text("/Canvas/Options/Card/KeyNote"));
+        Assert.Contains(("bind.Jump", "s"), _kept);
+        Assert.Contains(("bind.Vertical-", "down,space"), _kept);
+
+        // Escape while waiting leaves the key, and the panel open.
+        game.Click("/Canvas/Options/Card/Key2");
+        game.Tap(Reef.Controls.Key.Escape);
+        Assert.Equal("CTRL / J", Key(game, 2));
+        Assert.True(game.Shown("/Canvas/Options"));
+        // Then Escape closes the panel as its close button would.
+        game.Tap(Reef.Controls.Key.Escape);
+        Assert.False(game.Shown("/Canvas/Options"));
+        Assert.Equal("MainMenu", game.Scene.Name);
+    }
+
+    [Fact]
+    public void Restore_defaults_puts_every_key_back_and_keeps_it()
+    {
+        using var game = Menu();
+        game.Click("/Canvas/Options/Card/Key0");
+        game.Tap(Reef.Controls.Key.Q);
+        Assert.Equal("Q", Key(game, 0));
+        game.Click("/Canvas/Options/Card/RestoreKeys");
+        Assert.Equal("SPACE", Key(game, 0));
+        Assert.Equal(("bind.Jump", "space"), _kept.Last(k => k.Name == "bind.Jump"));
+    }
+
+    [Fact]
+    public void Options_changed_on_the_screen_survive_a_restart()
+    {
+        using (var game = Menu())
+        {
+            game.Click("/Canvas/Options/Card/VolumeDown");
+            game.Click("/Canvas/Options/Card/VolumeDown");
+            game.Click("/Canvas/Options/Card/Fullscreen");
+            game.Click("/Canvas/Options/Card/WindowSize");
+            game.Click("/Canvas/Options/Card/Key0");
+            game.Tap(Reef.Controls.Key.W);
+        }
+
+        // The next start: the defaults beside the program, the player's file over them.
+        var defaults = AppSettings.LoadDefaults();
+        var settings = AppSettings.Load(defaults, CommandLine.Parse([], defaults), UserFile);
+        Assert.Equal(0.8f, settings.GetFloat("master-volume", 1f));
+        Assert.True(settings.GetBool("fullscreen", false));
+        Assert.Equal((1600, 900), (settings.GetInt("window-width", 0), settings.GetInt("window-height", 0)));
+        using var again = new TestGame("MainMenu", MenuGame.Returning(), settings: settings);
+        again.Frames(2);
+        Assert.Equal([Reef.Controls.Key.W], again.Runtime.Input.Bindings.ButtonKeys[(int)GameButton.Jump]);
+        again.Click("/Canvas/TopBar/OptionsButton");
+        Assert.Equal("80 %", again.Text("/Canvas/Options/Card/VolumeText"));
+        Assert.Equal("W", Key(again, 0));
+    }
+
+    [Fact]
+    public void The_sound_button_muting_everything_shows_on_the_volumes()
+    {
+        using var game = Menu();
+        game.Click("/Canvas/Options/Card/Close");
+        game.Click("/Canvas/TopBar/SoundToggle/SoundOff");
+        game.Click("/Canvas/TopBar/OptionsButton");
+        Assert.Equal("MUTED", game.Text("/Canvas/Options/Card/VolumeText"));
+        Assert.Equal("MUTED", game.Text("/Canvas/Options/Card/MusicText"));
+    }
+
+    [Fact]
+    public void Control_hints_turned_off_in_play_fade_out_at_once_and_come_back_when_turned_on()
+    {
+        using var game = new TestGame("MainLevel", MenuGame.Returning(), settings: MenuGame.RealSettings());
+        game.Frames(2);
+        var hint = game.Get<Widget>("Canvas/Hud/Hint");
+        Assert.True(hint.Alpha > 0f);
+        game.Tap(Reef.Controls.Key.Escape);
+        game.Click("Canvas/Pause/Panel/Card/OptionsButton");
+        game.Click("Canvas/Options/Card/Hints");
+        game.Frames(1);
+        Assert.Equal(0f, hint.Alpha);
+        game.Click("Canvas/Options/Card/Hints");
+        game.Frames(1);
+        Assert.True(hint.Alpha > 0f);
+    }
+}
