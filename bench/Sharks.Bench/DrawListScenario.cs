@@ -13,7 +13,8 @@ namespace Sharks.Bench;
 /// the level benchmark kept on screen and its scripted play, and the main menu. Each frame runs the game's frame
 /// (not timed), then fills the list from the scene (timed: sorting the world's renderers, placing every renderer and
 /// widget, writing the items); nothing is drawn, so the window library and the rasteriser are left out.
-/// Prints the fill's p50 and p99 in microseconds, the items a frame, and the bytes allocated a fill over all frames.
+/// Prints the fill's p50 and p99 in microseconds, the items a frame, the bytes allocated a fill over all frames, and in
+/// how many frames the still picture changed (a window draws it again then).
 /// usage: draw-list [frames=3000]; <c>draw-list --dump SCENE</c> prints the items of one frame of a scene instead,
 /// <c>draw-list --capture SCENE FILE</c> writes them for the draw-replay benchmark (see <see cref="CapturedFrame"/>).
 /// </summary>
@@ -32,15 +33,15 @@ public static class DrawListScenario
         var menu = Measure(content, scenes, "MainMenu", frames, crowd: false);
         foreach (var (name, r) in new[] { ("MainLevel", level), ("MainMenu", menu) })
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"draw-list {name,-9}: fill p50 {r.P50:0.0} µs, p99 {r.P99:0.0} µs, {r.Items} items, {r.BytesPerFill:0.#} B a fill"));
+                $"draw-list {name,-9}: fill p50 {r.P50:0.0} µs, p99 {r.P99:0.0} µs, {r.Items} items ({r.StillItems} still at the end), {r.BytesPerFill:0.#} B a fill; the still picture drawn again in {r.StillRedrawn} of {frames} frames; the game's frame (not the fill) p50 {r.FrameP50:0.0} µs"));
         Console.WriteLine(JsonSerializer.Serialize(new
         {
             scenario = Name,
             frames,
             level_fill_us_p50 = Math.Round(level.P50, 1), level_fill_us_p99 = Math.Round(level.P99, 1), level_items = level.Items,
-            level_bytes_per_fill = Math.Round(level.BytesPerFill, 1),
+            level_bytes_per_fill = Math.Round(level.BytesPerFill, 1), level_still_redrawn = level.StillRedrawn,
             menu_fill_us_p50 = Math.Round(menu.P50, 1), menu_fill_us_p99 = Math.Round(menu.P99, 1), menu_items = menu.Items,
-            menu_bytes_per_fill = Math.Round(menu.BytesPerFill, 1),
+            menu_bytes_per_fill = Math.Round(menu.BytesPerFill, 1), menu_still_redrawn = menu.StillRedrawn,
         }));
         return 0;
     }
@@ -90,7 +91,7 @@ public static class DrawListScenario
         }
     }
 
-    private readonly record struct Result(double P50, double P99, int Items, double BytesPerFill);
+    private readonly record struct Result(double P50, double P99, int Items, double BytesPerFill, int StillItems, int StillRedrawn, double FrameP50);
 
     private static Result Measure(Reef.Data.ContentLibrary content, Reef.Scenes.SceneList scenes, string scene, int frames, bool crowd)
     {
@@ -104,12 +105,17 @@ public static class DrawListScenario
         var list = new DrawList();
         const int warmup = 300;
         var times = new double[frames];
+        var frameTimes = new double[frames];
         long bytes = 0;
         var sw = new Stopwatch();
+        var redrawn = 0;
+        var version = 0;
         for (var i = 0; i < warmup + frames; i++)
         {
             creatures?.Step(i);
+            var frameStart = Stopwatch.GetTimestamp();
             runtime.Frame();
+            if (i >= warmup) frameTimes[i - warmup] = Stopwatch.GetElapsedTime(frameStart).TotalMicroseconds;
             var before = BenchWorld.Allocated;
             sw.Restart();
             list.Fill(runtime);
@@ -117,10 +123,14 @@ public static class DrawListScenario
             if (i < warmup) continue;
             bytes += BenchWorld.Allocated - before;
             times[i - warmup] = sw.Elapsed.TotalMicroseconds;
+            if (list.StillCount > 0 && list.StillVersion != version) redrawn++;
+            version = list.StillVersion;
         }
         var items = list.Count;
+        var still = list.StillCount;
         runtime.DestroyEverything();
         Array.Sort(times);
-        return new Result(times[frames / 2], times[Math.Min(frames - 1, (int)(frames * 0.99))], items, (double)bytes / frames);
+        Array.Sort(frameTimes);
+        return new Result(times[frames / 2], times[Math.Min(frames - 1, (int)(frames * 0.99))], items, (double)bytes / frames, still, redrawn, frameTimes[frames / 2]);
     }
 }
