@@ -8,7 +8,9 @@ namespace Sharks.Bench;
 /// <summary>
 /// Scenario "art": paints the whole atlas and synthesises every sound as at start, a few times, and reports the
 /// times in milliseconds as JSON (wall clock, and processor time summed over all threads, which a busy machine
-/// disturbs less). Given a file name it also saves the atlas as a PNG.
+/// disturbs less). Given a file name it also saves the atlas as a PNG. Timed: painting every sprite into the atlas and
+/// synthesising every sound, all of it; the first run, which compiles the painters, is reported apart. Not timed:
+/// registering the sprites' names and saving the PNG.
 /// "--runs N" paints N times (default 4; the first run includes compiling the code). With "--each" it instead times every sprite and sound alone, one after another, slowest first.
 /// </summary>
 public static class ArtScenario

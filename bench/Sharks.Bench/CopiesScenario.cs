@@ -24,8 +24,11 @@ public sealed class BenchSwimmer : Behaviour
 /// <summary>
 /// Scenario "copies": copies of a creature-like template (a body with a sprite, a trigger collider, a sound, an
 /// animator with keyframes and a behaviour whose fields hold numbers, a list and references into the copy) made and
-/// removed as a level spawns them. Reports the time and the bytes allocated per copy (the copy alone, and the copy
-/// with its first frame and its removal).
+/// removed as a level spawns them, in batches of 100: a batch is made, runs its first frame (creation, start, its
+/// behaviours, animator and physics), is removed and goes in the next frame. Timed: the copies alone, and the whole
+/// round of copies, first frame and removal (per copy); the very first copy on its own (the compiled template is
+/// made then). Not timed: 1.5 s of warm-up. Then the same for three of the game's own templates in the shark level
+/// (see <see cref="GameCopies"/>).
 /// </summary>
 public static class CopiesScenario
 {
@@ -95,8 +98,11 @@ public static class CopiesScenario
     }
 
     /// <summary>
-    /// Copies of the game's own templates (a fish, an enemy shark, the "+1" popup) in the shark level, each made
-    /// and removed the next frame: microseconds and bytes per copy, by template.
+    /// Copies of the game's own templates (a fish, an enemy shark, the "+1" popup) in the shark level with its spawner
+    /// stopped, in batches of <see cref="GameBatch"/>: a batch is made, lives through its first frame (creation, start,
+    /// a frame of its behaviours, physics and contacts) and is removed in the frame after. Per copy, by template: the
+    /// copy alone; its first frame; its removal. The two frames are timed less the time of a frame of the level without
+    /// the batch (one such frame is timed after every batch), so what is left is the copies' own share.
     /// </summary>
     private static string GameCopies(int count)
     {
@@ -104,33 +110,70 @@ public static class CopiesScenario
         using var rt = new Reef.Runtime(new Reef.RuntimeOptions { Content = content, Scenes = scenes, Seed = 7, ContentRoot = SharksGame.DefaultContentRoot });
         rt.Start("MainLevel");
         rt.Frame();
+        if (Sharks.Gameplay.Spaner.instance is { } spawner) spawner.stop = true;
         var parts = new List<string>();
+        var batch = new GameObject[GameBatch];
         foreach (var name in new[] { "FishClown", "EnemySand1", "Popup" })
         {
             var template = content.GetTemplate(name);
             var canvas = name == "Popup" ? rt.FindByPath("Canvas")?.Transform : null;
-            void Round(int n, ref long ticks, ref long bytes)
+            var s = new Sums();
+            void Rounds(int n, ref Sums sums)
             {
-                for (var i = 0; i < n; i++)
+                for (var r = 0; r < n; r++)
                 {
                     var t0 = Stopwatch.GetTimestamp();
                     var b0 = BenchWorld.Allocated;
-                    var copy = GameObject.Instantiate(template, new Vector3(9, 0, 0), Vector3.Zero, canvas);
-                    bytes += BenchWorld.Allocated - b0;
-                    ticks += Stopwatch.GetTimestamp() - t0;
-                    GameObject.Destroy(copy);
+                    for (var i = 0; i < batch.Length; i++)
+                        batch[i] = GameObject.Instantiate(template, new Vector3(9, (i % 9) - 4, 0), Vector3.Zero, canvas);
+                    var t1 = Stopwatch.GetTimestamp();
+                    var b1 = BenchWorld.Allocated;
                     rt.Frame();
+                    var t2 = Stopwatch.GetTimestamp();
+                    var b2 = BenchWorld.Allocated;
+                    for (var i = 0; i < batch.Length; i++) GameObject.Destroy(batch[i]);
+                    rt.Frame();
+                    var t3 = Stopwatch.GetTimestamp();
+                    var b3 = BenchWorld.Allocated;
+                    rt.Frame();
+                    var t4 = Stopwatch.GetTimestamp();
+                    var b4 = BenchWorld.Allocated;
+                    sums.Add(t1 - t0, b1 - b0, t2 - t1, b2 - b1, t3 - t2, b3 - b2, t4 - t3, b4 - b3);
                 }
             }
-            long wt = 0, wb = 0, ticks = 0, bytes = 0;
-            Round(1, ref wt, ref wb);
-            var firstUs = wt * 1e6 / Stopwatch.Frequency;
-            Round(count, ref wt, ref wb);
-            Round(count, ref ticks, ref bytes);
-            parts.Add($"\"{name}\":{{\"first_copy_us\":{firstUs:F0},\"us_per_copy\":{ticks * 1e6 / Stopwatch.Frequency / count:F2},\"bytes_per_copy\":{bytes / count}}}");
+            var first = new Sums();
+            Rounds(1, ref first);
+            var warm = new Sums();
+            Rounds(Math.Max(1, count / GameBatch), ref warm);
+            Rounds(Math.Max(1, count / GameBatch), ref s);
+            var copies = s.Rounds * GameBatch;
+            double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / copies;
+            parts.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"\"{name}\":{{\"first_batch_us_per_copy\":{first.CopyTicks * 1e6 / Stopwatch.Frequency / GameBatch:F1}," +
+                $"\"us_per_copy\":{Us(s.CopyTicks):F2},\"bytes_per_copy\":{s.CopyBytes / copies}," +
+                $"\"first_frame_us_per_copy\":{Us(s.FirstTicks - s.EmptyTicks):F2},\"first_frame_bytes_per_copy\":{(s.FirstBytes - s.EmptyBytes) / copies}," +
+                $"\"removal_us_per_copy\":{Us(s.RemovalTicks - s.EmptyTicks):F2},\"removal_bytes_per_copy\":{(s.RemovalBytes - s.EmptyBytes) / copies}," +
+                $"\"level_frame_us\":{s.EmptyTicks * 1e6 / Stopwatch.Frequency / s.Rounds:F1}}}"));
         }
         rt.DestroyEverything();
         return string.Join(",", parts);
+    }
+
+    private const int GameBatch = 20;
+
+    /// <summary>What the rounds of one template took: the copies, their first frame, their removal, a frame without them.</summary>
+    private struct Sums
+    {
+        public long Rounds, CopyTicks, CopyBytes, FirstTicks, FirstBytes, RemovalTicks, RemovalBytes, EmptyTicks, EmptyBytes;
+
+        public void Add(long copyTicks, long copyBytes, long firstTicks, long firstBytes, long removalTicks, long removalBytes, long emptyTicks, long emptyBytes)
+        {
+            Rounds++;
+            CopyTicks += copyTicks; CopyBytes += copyBytes;
+            FirstTicks += firstTicks; FirstBytes += firstBytes;
+            RemovalTicks += removalTicks; RemovalBytes += removalBytes;
+            EmptyTicks += emptyTicks; EmptyBytes += emptyBytes;
+        }
     }
 
     /// <summary>Rounds of: make a batch of copies, run a frame, remove them, run a frame.</summary>

@@ -9,9 +9,9 @@ namespace Sharks.Bench;
 
 /// <summary>
 /// "level": the shark level, headless, 5,000 frames of scripted play with a crowd of 100 creatures kept on screen.
-/// Prints the bytes allocated per frame (over all frames, and over the steady frames in which the game created and
-/// removed nothing) and the
-/// frame time percentiles. <c>--creatures N</c> plays with N creatures; <c>--curve</c> prints the frame's p50 for
+/// Timed: each frame of the runtime (behaviours, physics, contacts; nothing is drawn). Not timed: the crowd's top-up
+/// between frames, 300 frames of warm-up. Prints the bytes allocated in a frame over all frames (mean and p99) and
+/// then over the steady frames in which the game created and removed nothing, and the frame time percentiles. <c>--creatures N</c> plays with N creatures; <c>--curve</c> prints the frame's p50 for
 /// 100 to 10,000 of them.
 /// </summary>
 public static class LevelScenario
@@ -142,11 +142,13 @@ public static class LevelScenario
         double P(double q) => sortedTimes[Math.Min(sortedTimes.Length - 1, (int)(q * sortedTimes.Length))];
         var total = 0L;
         foreach (var b in bytes) total += b;
+        var sortedBytes = (long[])bytes.Clone();
+        Array.Sort(sortedBytes);
 
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv,
             $"{{\"scenario\":\"level\",\"frames\":{frames},\"creatures\":{crowdSize}," +
-            $"\"bytes_per_frame\":{(double)total / frames:F1},\"steady_frames\":{steady.Count}," +
+            $"\"bytes_per_frame\":{(double)total / frames:F1},\"bytes_per_frame_p99\":{sortedBytes[Math.Min(frames - 1, (int)(0.99 * frames))]},\"steady_frames\":{steady.Count}," +
             $"\"steady_bytes_per_frame_median\":{(steady.Count > 0 ? steady[steady.Count / 2] : 0)}," +
             $"\"steady_bytes_per_frame_mean\":{(steady.Count > 0 ? steady.Average() : 0):F1}," +
             $"\"frame_ms_p50\":{P(0.5):F3},\"frame_ms_p95\":{P(0.95):F3},\"frame_ms_p99\":{P(0.99):F3},\"frame_ms_max\":{sortedTimes[^1]:F3}}}"));

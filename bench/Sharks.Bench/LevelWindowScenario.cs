@@ -15,8 +15,9 @@ namespace Sharks.Bench;
 /// game's 60 frames a second (the figure a player sees), the level uncapped (how much room is left), and a scene with
 /// nothing but a camera uncapped (what the display itself costs: clearing, copying and presenting a 1280x720 frame);
 /// each of them a few rounds, the median round counting.
-/// Frame time is the wall-clock time from one finished frame to the next. Readable lines go to standard error, the
-/// JSON line to standard output. Needs a display (xvfb-run under CI).
+/// Frame time is the wall-clock time from one finished frame to the next. Not timed: two seconds of warm-up, and the
+/// crowd's top-up between frames. Readable lines go to standard error, the JSON line to standard output. Needs a
+/// display (xvfb-run under CI).
 /// usage: level-window [seconds=5] [rounds=3]. Looking into the cost of a part (these skew the figures, so not for the record):
 /// LEVEL_BENCH_TOGGLE=Canvas,Reef switches objects off and on every half second and prints the draw time with and
 /// without them, LEVEL_BENCH_HIDE=Water switches objects off, LEVEL_BENCH_NOCROWD=1 plays without the crowd.
@@ -90,8 +91,8 @@ public static class LevelWindowScenario
     }
 
     /// <summary>
-    /// "shooter-window": the space shooter in the real window at 60 frames a second with 200 rocks and 500 bolts alive,
-    /// the median of a few rounds.  usage: shooter-window [seconds=5] [rounds=3]
+    /// "shooter-window": the space shooter in the real window at 60 frames a second with 200 rocks and 500 bolts alive
+    /// that meet, blow up and score (<see cref="ShooterCrowd"/>), the median of a few rounds.  usage: shooter-window [seconds=5] [rounds=3]
     /// </summary>
     public static int RunShooter(string[] args) => RunArcade(args, "shooter", "200 rocks and 500 bolts");
 
@@ -177,6 +178,7 @@ public static class LevelWindowScenario
             });
             runtime.Start(level ? "MainLevel" : shooter ? "SpaceShooter" : platformer ? "Platformer" : run ? "huntlevel1" : null);
             LevelCrowd? crowd = null;
+            ShooterCrowd? rocks = null;
 
             var capacity = (int)((seconds + 1) * Math.Max(fps, 2000));
             var frameTimes = new List<double>(capacity);
@@ -200,8 +202,10 @@ public static class LevelWindowScenario
                 var b0 = GC.GetAllocatedBytesForCurrentThread();
                 var dt = window.BeginFrame(runtime);
                 var b1 = GC.GetAllocatedBytesForCurrentThread();
-                if (shooter && i == 1) ShooterCrowd.Fill(runtime, 200, 500);
+                if (shooter && i == 1) rocks = new ShooterCrowd(runtime, 200, 500);
+                rocks?.Keep();
                 if (platformer && i == 1) PlatformerCrowd.Fill(runtime);
+                if (platformer && i > 1) PlatformerCrowd.Keep(runtime);
                 if (platformer) PlatformerCrowd.Play(runtime, i);
                 if (run)
                 {

@@ -9,8 +9,11 @@ namespace Sharks.Bench;
 
 /// <summary>
 /// "platformer": the platformer scene, headless, with 50 crabs and some 300 particles alive while the hero runs,
-/// jumps and fires. Prints bytes allocated per frame (all frames, and the median and mean of the steady ones, in
-/// which nothing was made or removed) and frame time percentiles.
+/// jumps and fires (<see cref="PlatformerCrowd"/>: crabs that die or fall are made again, so 50 walk all along).
+/// Timed: each frame of the game (behaviours, physics, contacts, particles, what the rockets blow up). Not timed:
+/// topping the crabs up between frames, and 600 frames of warm-up.
+/// Prints first the bytes allocated in a frame over all frames (mean and p99), then the median and mean of the steady
+/// frames (in which nothing was made or removed), frame time percentiles and the fewest crabs seen in a frame.
 ///   dotnet run -c Release --project bench/Sharks.Bench -- platformer [FRAMES]
 /// </summary>
 public static class PlatformerScenario
@@ -29,11 +32,17 @@ public static class PlatformerScenario
         PlatformerCrowd.Fill(runtime);
         var times = new List<double>(frames);
         var steady = new List<long>(frames);
+        var every = new List<long>(frames);
         long all = 0;
+        var fewestCrabs = int.MaxValue;
+        long remade = 0;
         var minParticles = int.MaxValue;
         var sw = new Stopwatch();
         for (var i = 0; i < frames + Warmup; i++)
         {
+            var again = PlatformerCrowd.Keep(runtime);
+            if (i >= Warmup) remade += again;
+            fewestCrabs = i >= Warmup ? Math.Min(fewestCrabs, PlatformerCrowd.Crabs(runtime)) : fewestCrabs;
             PlatformerCrowd.Play(runtime, i);
             var made = runtime.ObjectsMade;
             var removed = runtime.ObjectsRemoved;
@@ -45,7 +54,9 @@ public static class PlatformerScenario
             if (i < Warmup) continue;
             times.Add(sw.Elapsed.TotalMilliseconds);
             all += bytes;
-            if (runtime.ObjectsMade == made && runtime.ObjectsRemoved == removed) steady.Add(bytes);
+            every.Add(bytes);
+            // A crab made again just before the frame starts in it: not a steady frame either.
+            if (again == 0 && runtime.ObjectsMade == made && runtime.ObjectsRemoved == removed) steady.Add(bytes);
             var particles = 0;
             foreach (var r in runtime.ActiveScene!.RootObjects)
                 if (r.GetComponent<ParticleSystem>() is { } ps) particles += ps.ParticleCount;
@@ -53,15 +64,17 @@ public static class PlatformerScenario
         }
         times.Sort();
         steady.Sort();
+        every.Sort();
         double P(double q) => Math.Round(times[Math.Min(times.Count - 1, (int)(q * times.Count))], 3);
-        var crabs = runtime.ActiveScene!.RootObjects.Count(o => o.Name == "Crab(Clone)");
         return JsonSerializer.Serialize(new
         {
             scenario = Name,
             frames,
-            crabs_at_end = crabs,
+            bytes_per_frame_mean = Math.Round(all / (double)frames, 1),
+            bytes_per_frame_p99 = every[Math.Min(every.Count - 1, (int)(0.99 * every.Count))],
+            crabs_fewest = fewestCrabs,
+            crabs_made_again = remade,
             particles_min = minParticles,
-            bytes_per_frame = Math.Round(all / (double)frames, 1),
             steady_frames = steady.Count,
             steady_bytes_per_frame_median = steady.Count == 0 ? 0 : steady[steady.Count / 2],
             steady_bytes_per_frame_mean = steady.Count == 0 ? 0 : Math.Round(steady.Average(), 2),

@@ -10,9 +10,11 @@ namespace Sharks.Bench;
 
 /// <summary>
 /// "run": a run scene (the hunt unless --scene names another), headless: 5,000 frames of scripted play (flaps and a
-/// shot now and then), printing the bytes allocated per frame (all frames; the median and mean of the
-/// steady ones, in which nothing was made or removed) and frame-time percentiles; then the run scene loaded and left
-/// 100 times in a row, printing the object count and the managed memory before and after.
+/// shot now and then), printing the bytes allocated per frame (all frames first, mean and p99; then the median and
+/// mean of the steady ones, in which nothing was made or removed) and frame-time percentiles; then the run scene
+/// loaded and left 100 times in a row, printing the object count and the managed memory before and after.
+/// Timed: each frame of the runtime (nothing is drawn); the loads are counted, not timed. Not timed: 300 frames of
+/// warm-up.
 /// usage: run [FRAMES=5000] [--scene NAME=huntlevel1]
 /// </summary>
 public static class RunScenario
@@ -80,10 +82,17 @@ public static class RunScenario
 
         var inv = CultureInfo.InvariantCulture;
         return string.Create(inv,
-            $"{{\"scenario\":\"{Name}\",\"frames\":{frames},\"bytes_per_frame\":{bytes.Average():F1},\"steady_frames\":{steady.Count}," +
+            $"{{\"scenario\":\"{Name}\",\"frames\":{frames},\"bytes_per_frame\":{bytes.Average():F1},\"bytes_per_frame_p99\":{BytesP99(bytes)},\"steady_frames\":{steady.Count}," +
             $"\"steady_bytes_per_frame_median\":{(steady.Count > 0 ? steady[steady.Count / 2] : 0)},\"steady_bytes_per_frame_mean\":{(steady.Count > 0 ? steady.Average() : 0):F1}," +
             $"\"frame_ms_p50\":{P(0.5):F3},\"frame_ms_p95\":{P(0.95):F3},\"frame_ms_p99\":{P(0.99):F3},\"frame_ms_max\":{sorted[^1]:F3}," +
             $"\"reloads\":100,\"objects_before\":{objectsBefore},\"objects_after\":{objectsAfter},\"managed_mb_before\":{memoryBefore:F1},\"managed_mb_after\":{memoryAfter:F1}}}");
+    }
+
+    private static long BytesP99(long[] bytes)
+    {
+        var sorted = (long[])bytes.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)(0.99 * sorted.Length))];
     }
 
     private static (int Objects, double ManagedMb) Settle(Runtime runtime)

@@ -11,7 +11,8 @@ namespace Sharks.Bench;
 /// Scenario "ui": a level's full interface headless (a top bar of counters and bars, a dive button, a pause panel,
 /// the stage panels and their buttons, about 60 widgets in nested groups) with the pointer moving over it and the
 /// counters changing every frame. Each frame runs the runtime's frame and then reads every shown widget's rectangle
-/// and fade, as the window's painter does. Reports the time and bytes allocated per frame.
+/// and fade, as the window's painter does. Reports the time and bytes allocated per frame. Timed: the runtime's frame
+/// and that walk over the widgets (nothing is drawn). Not timed: 1.5 s of warm-up.
 /// </summary>
 public static class UiScenario
 {

@@ -18,6 +18,8 @@ namespace Sharks.Bench;
 /// peak memory of the engine's window beside a bare Raylib-cs window. Each measurement runs in a child process of
 /// its own so that start-up and memory are its alone. Readable lines go to standard error, the JSON line to standard
 /// output. Needs a display (xvfb-run under CI).
+/// Timed: whole frames, uncapped, from the frame rate over the measured seconds (and the engine's draw pass alone);
+/// the start to the first frame from the child process's own start. Not timed: a second of warm-up in each child.
 /// usage: window [sprites=1000] [seconds=3] [rounds=3]
 /// </summary>
 public static class WindowScenario

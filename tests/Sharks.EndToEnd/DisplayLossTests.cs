@@ -10,6 +10,7 @@ public sealed class DisplayLossTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
+    [Trait("Category", "Slow")]
     [WindowFact]
     public void A_display_that_goes_away_ends_the_game_with_its_own_line_and_exit_code_4_the_progress_written()
     {

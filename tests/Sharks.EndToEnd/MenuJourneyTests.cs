@@ -153,11 +153,14 @@ public sealed class MenuJourneyTests : IDisposable
             return Png.Read(Shot);
         }
 
-        /// <summary>In play the back key pauses: QUIT on the pause panel, reached by keys alone, quits.</summary>
-        public Png QuitFromThePause()
+        /// <summary>Escape pauses the level; its panel's quit button ends the game, leaving the paused frame as the screenshot.</summary>
+        public Png QuitFromThePause(Vector2 quit)
         {
-            var r = Tools.Run("xdotool", $"mousemove --window {Window} 640 700 keydown Escape sleep 0.2 keyup Escape sleep 0.8 key Down sleep 0.3 key Down sleep 0.3 key Down sleep 0.3 key Return", _display.Name);
+            var paused = Count("Game paused");
+            var r = Tools.Run("xdotool", $"mousemove --window {Window} 640 700 keydown Escape sleep 0.2 keyup Escape", _display.Name);
             Assert.True(r.Code == 0, r.Output);
+            WaitFor("Game paused", paused + 1);
+            Click(quit, "QuitButton");
             var code = Game.WaitForExit(TimeSpan.FromSeconds(60));
             Assert.True(code == 0, $"the game exited with {code}:\n{Game.Log}");
             Assert.Contains("Screenshot saved", Game.Log);
@@ -315,7 +318,7 @@ public sealed class MenuJourneyTests : IDisposable
             s.Click(at.Play, "Play");
             s.Click(at.Card1Play, "PlayButton");
             s.WaitForScene("MainLevel");
-            var shot = s.QuitFromThePause();
+            var shot = s.QuitFromThePause(at.Quit);
             AssertNear(at.QuitColor, shot.Pixel((int)at.Quit.X + 100, (int)at.Quit.Y + 20), "the pause panel's quit button");
             var menuPlay = shot.Pixel(Face(at.Play, 150).Item1, Face(at.Play, 150).Item2);
             Assert.False(Math.Abs(menuPlay.R - at.PlayColor.R) < 20 && Math.Abs(menuPlay.G - at.PlayColor.G) < 20 && Math.Abs(menuPlay.B - at.PlayColor.B) < 20,

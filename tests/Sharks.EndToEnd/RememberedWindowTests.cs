@@ -12,6 +12,7 @@ public sealed class RememberedWindowTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
+    [Trait("Category", "Slow")]
     [WindowFact]
     public void A_window_resized_and_moved_opens_so_at_the_next_start_and_the_players_other_settings_stay()
     {
@@ -29,8 +30,8 @@ public sealed class RememberedWindowTests : IDisposable
             var (found, ids) = Tools.Run("xdotool", "search --sync --onlyvisible --name \"Shark Reef\"", display.Name, 60000);
             Assert.True(found == 0, ids);
             var window = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-            Tools.Run("xdotool", $"windowsize {window} 960 540 windowmove {window} 40 30", display.Name);
-            Thread.Sleep(500);
+            // Done once the X server has resized and moved it; the game reads its size from the events before the key.
+            Tools.Run("xdotool", $"windowsize --sync {window} 960 540 windowmove --sync {window} 40 30", display.Name);
             // Escape on the main menu quits the game.
             Tools.Run("xdotool", $"mousemove --window {window} 480 500 keydown Escape sleep 0.2 keyup Escape", display.Name);
             Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));

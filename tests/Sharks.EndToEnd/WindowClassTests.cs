@@ -10,6 +10,7 @@ public sealed class WindowClassTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
+    [Trait("Category", "Slow")]
     [WindowFact]
     public void The_windows_class_is_the_one_the_desktop_entry_names()
     {

@@ -8,6 +8,9 @@ public class ContentRulesTests
 {
     private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
+    private static readonly Lazy<Reef.Data.ContentLibrary> Library =
+        new(() => SharksGame.Load(SharksGame.DefaultContentRoot, new Sharks.Art.SharkArt(), new List<string>(), _ => { }).Content);
+
     /// <summary>Every template (name, file, object) and every object of every scene file, with the roots marked.</summary>
     internal static IEnumerable<(string File, string Path, JsonObject Node, bool Root)> Objects()
     {
@@ -16,7 +19,8 @@ public class ContentRulesTests
         {
             var relative = Path.GetRelativePath(root, file);
             if (relative is "scenes.json" || relative.StartsWith("fonts", StringComparison.Ordinal)) continue;
-            var json = JsonNode.Parse(File.ReadAllText(file), documentOptions: Lenient)!.AsObject();
+            // Read in the tidy form, so that a default written out in one file and left out in another is no difference.
+            var json = JsonNode.Parse(Reef.Data.ContentTidy.Tidy(File.ReadAllText(file), Library.Value, null), documentOptions: Lenient)!.AsObject();
             if (json["templates"] is JsonObject templates)
                 foreach (var (name, t) in templates)
                     foreach (var o in Walk(relative, name, t!.AsObject(), true)) yield return o;

@@ -32,4 +32,14 @@ public sealed class CircleCollider2D : Collider2D
         };
         return body.CreateFixture(shape);
     }
+
+    internal override nkast.Aether.Physics2D.Collision.Shapes.Shape Outline(Vector2 extent) =>
+        new nkast.Aether.Physics2D.Collision.Shapes.CircleShape(MathF.Max(extent.X, BoxCollider2D.MinExtent), 1f);
+
+    internal override bool MoveShape(nkast.Aether.Physics2D.Collision.Shapes.Shape shape, Vector2 fromCenter, float fromAngle, Vector2 center, float angle, Vector2 extent)
+    {
+        if (shape is not nkast.Aether.Physics2D.Collision.Shapes.CircleShape circle) return false;
+        circle.Position = new(center.X, center.Y);
+        return true;
+    }
 }

@@ -42,6 +42,8 @@ public abstract class Collider2D : Behaviour, IContactCollider, IPhysicsItem
         set { _shapeDirty = value; if (value) World?.Queue(this); }
     }
 
+    /// <summary>Its shape sits at an old place on its body (seen between steps): moved there at the next step.</summary>
+    internal bool PoseStale;
     private bool _ownerStale = true;
     private bool _shapeDirty = true;
     /// <summary>In the world's list of colliders to look at in its next pass (see <see cref="PhysicsWorld2D.Queue(Collider2D)"/>).</summary>
@@ -54,7 +56,8 @@ public abstract class Collider2D : Behaviour, IContactCollider, IPhysicsItem
     internal Vector2 BuiltCenter;
     internal float BuiltAngle;
     internal Vector2 BuiltExtent;
-    // The built shape in its body's frame, kept for the world's own trigger overlap tests (made once per build).
+    // The built shape's outline in its own frame (placed by BuiltCenter and BuiltAngle on its body), kept for the
+    // world's own trigger overlap tests: made once per build, and a shape moved on its body keeps it.
     internal nkast.Aether.Physics2D.Collision.DistanceProxy Proxy;
     // Where the collider sits in the world's list of built triggers, or -1.
     internal int TriggerIndex = -1;
@@ -109,6 +112,15 @@ public abstract class Collider2D : Behaviour, IContactCollider, IPhysicsItem
     internal abstract Vector2 ExtentFor(Vector2 absScale);
     internal abstract float Area(Vector2 extent);
     internal abstract AetherFixture CreateFixture(AetherBody body, Vector2 center, float angle, Vector2 extent, float density);
+
+    /// <summary>
+    /// Moves a shape made by <see cref="CreateFixture"/> from one place on its body to another, its size unchanged,
+    /// without making anything; false when it cannot.
+    /// </summary>
+    /// <summary>The shape of the given size at the origin of its own frame, for the outline the overlap tests use.</summary>
+    internal abstract nkast.Aether.Physics2D.Collision.Shapes.Shape Outline(Vector2 extent);
+
+    internal abstract bool MoveShape(nkast.Aether.Physics2D.Collision.Shapes.Shape shape, Vector2 fromCenter, float fromAngle, Vector2 center, float angle, Vector2 extent);
 
     internal void MarkShapeDirty() => ShapeDirty = true;
 

@@ -109,7 +109,7 @@ internal sealed partial class PhysicsWorld2D
         // The proxy is the shape's outline in its body's frame: a shape put back keeps the one it had.
         if (!same)
         {
-            c.Proxy = new nkast.Aether.Physics2D.Collision.DistanceProxy(f.Shape, 0);
+            c.Proxy = new nkast.Aether.Physics2D.Collision.DistanceProxy(c.Outline(extent), 0);
             ShapesBuilt++;
         }
         if (c.IsTrigger)
@@ -122,6 +122,30 @@ internal sealed partial class PhysicsWorld2D
         c.BuiltExtent = extent;
         c.SeenVersion = c.Transform.Version;
         c.ShapeDirty = false;
+        c.PoseStale = false;
+    }
+
+    /// <summary>
+    /// Moves a collider's shape to a new place on its body without making it again (a collider on a child that its
+    /// object turns or slides, like a shark's jaws swinging as it swims): the same shape and fixture, its corners or
+    /// centre moved, its contacts kept. False when the shape cannot be moved so (then it is made again).
+    /// </summary>
+    private bool Repose(Collider2D c, Vector2 center, float angle, Vector2 extent)
+    {
+        if (c.Fixture is not { } f || c.Owner?.Body is not { } body || f.IsSensor != c.IsTrigger) return false;
+        if (!c.MoveShape(f.Shape, c.BuiltCenter, c.BuiltAngle, center, angle, extent)) return false;
+        // (The overlap tests' outline is in the shape's own frame: it goes where BuiltCenter and BuiltAngle say.)
+        c.BuiltCenter = center;
+        c.BuiltAngle = angle;
+        c.BuiltExtent = extent;
+        c.PoseStale = false;
+        c.SeenVersion = c.Transform.Version;
+        // The broad phase's box follows the shape now (the trigger search before the step looks there), and the body
+        // spreads its mass again over the moved shape.
+        var p = body.Position;
+        body.SetTransformIgnoreContacts(ref p, body.Rotation);
+        c.Owner.MassDirty = true;
+        return true;
     }
 
     private void Rebuild(Collider2D c)

@@ -41,7 +41,7 @@ internal sealed partial class PhysicsWorld2D
         if (!full)
         {
             // What still waits for a step (a new owner, a shape to rebuild, a mass to spread) stays in the lists.
-            KeepPending(_pendingColliders, colliderList, colliders, static c => c.OwnerStale || c.ShapeDirty || !ReferenceEquals(c.Transform.Parent, c.SeenParent));
+            KeepPending(_pendingColliders, colliderList, colliders, static c => c.OwnerStale || c.ShapeDirty || c.PoseStale || !ReferenceEquals(c.Transform.Parent, c.SeenParent));
             KeepPending(_pendingBodies, bodyList, bodies, static rb => rb.MassDirty);
             return;
         }
@@ -89,7 +89,7 @@ internal sealed partial class PhysicsWorld2D
             c.SeenLayer = layer;
             c.Fixture.CollisionCategories = Category(layer);
         }
-        if (t.Version == c.SeenVersion && !c.ShapeDirty) return;
+        if (t.Version == c.SeenVersion && !c.ShapeDirty && !c.PoseStale) return;
         if (!c.ShapeDirty && c.Offset == Vector2.Zero && c.Owner is { } body && ReferenceEquals(body.Transform, t))
         {
             // The shape sits at its own body's origin (a creature's circle on the creature): moving the object moves
@@ -98,16 +98,25 @@ internal sealed partial class PhysicsWorld2D
             if (Near(c.ExtentFor(new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y))), c.BuiltExtent) && c.BuiltCenter == Vector2.Zero && c.BuiltAngle == 0f)
             {
                 c.SeenVersion = t.Version;
+                c.PoseStale = false;
                 return;
             }
         }
         Pose(c, out var center, out var angle, out var extent, out var worldCenter, out var worldAngle);
-        var reshaped = c.ShapeDirty || !Near(extent, c.BuiltExtent) || (c.Owner is not null && (!Near(center, c.BuiltCenter) || MathF.Abs(angle - c.BuiltAngle) > 1e-4f));
-        if (reshaped)
+        var resized = c.ShapeDirty || !Near(extent, c.BuiltExtent);
+        var moved = c.Owner is not null && (!Near(center, c.BuiltCenter) || MathF.Abs(angle - c.BuiltAngle) > 1e-4f);
+        if (resized || moved)
         {
-            if (full) { Rebuild(c); return; }
-            c.ShapeDirty = true;
+            if (full)
+            {
+                if (resized || !Repose(c, center, angle, extent)) Rebuild(c);
+                return;
+            }
+            // Between steps the shape waits: a new size is a new shape, a new place on its body only moves it.
+            if (resized) c.ShapeDirty = true;
+            else c.PoseStale = true;
         }
+        else if (full) c.PoseStale = false;
         c.SeenVersion = t.Version;
         if (c.OwnBody is { } own) MoveOwnBody(own, worldCenter, worldAngle);
     }

@@ -91,8 +91,8 @@ internal sealed partial class PhysicsWorld2D
             ProxyB = b.Proxy,
             UseRadii = true,
         };
-        a.Fixture!.Body.GetTransform(out input.TransformA);
-        b.Fixture!.Body.GetTransform(out input.TransformB);
+        OutlineTransform(a, out input.TransformA);
+        OutlineTransform(b, out input.TransformB);
         nkast.Aether.Physics2D.Collision.Distance.ComputeDistance(out var output, out _, input);
         if (output.Distance >= 10f * nkast.Aether.Physics2D.Settings.Epsilon) return true;
         var key = PairKey(a, b);
@@ -110,6 +110,19 @@ internal sealed partial class PhysicsWorld2D
         _triggerPairs.Add(pair);
         _events.Add(new ContactEvent(a, b, true, true));
         return true;
+    }
+
+    /// <summary>Where a collider's outline (<see cref="Collider2D.Proxy"/>, made in the shape's own frame) is in the world.</summary>
+    private static void OutlineTransform(Collider2D c, out nkast.Aether.Physics2D.Common.Transform xf)
+    {
+        var body = c.Fixture!.Body;
+        if (c.BuiltCenter == System.Numerics.Vector2.Zero && c.BuiltAngle == 0f)
+        {
+            body.GetTransform(out xf);
+            return;
+        }
+        var at = new nkast.Aether.Physics2D.Common.Vector2(c.BuiltCenter.X, c.BuiltCenter.Y);
+        xf = new nkast.Aether.Physics2D.Common.Transform(body.GetWorldPoint(ref at), body.Rotation + c.BuiltAngle);
     }
 
     private static long PairKey(Collider2D a, Collider2D b)

@@ -30,6 +30,12 @@ public sealed class FocusNavigator
     private int _idleFrames = IdleScanFrames;
     private const int IdleScanFrames = 10;
     private const int MaxOpeners = 8;
+    private double _settledAt;
+    // Nothing could be focused at the last look (play): what comes up now came up by itself.
+    private bool _hadNothing;
+
+    /// <summary>Seconds after a panel took the focus by itself before a press reaches its control.</summary>
+    public float PressSettle { get; set; } = 0.35f;
 
     internal FocusNavigator(Runtime runtime)
     {
@@ -141,7 +147,7 @@ public sealed class FocusNavigator
         {
             if (_leftToScene[(int)Key.Enter] == 0) Take(input, Key.Enter);
             if (_leftToScene[(int)Key.Space] == 0) Take(input, Key.Space);
-            Press(_focused);
+            if (_runtime.Clock.UnscaledTime >= _settledAt) Press(_focused);
             return;
         }
         if (tab)
@@ -210,6 +216,10 @@ public sealed class FocusNavigator
         Gather();
         var old = _focused;
         _focused = null;
+        // The screen's own first focus is pressed at once; one that a panel took by itself (over play, or over the
+        // control that had it) waits a moment.
+        var settle = old is not null || _hadNothing;
+        _hadNothing = _candidates.Count == 0;
         // Covered by a panel, or hidden while a panel is up: remember it, to come back to when the panel closes.
         var covered = old is { IsDestroyed: false } && old.ActiveInHierarchy && IsPressable(old);
         if (old is { IsDestroyed: false } && !_openers.Contains(old))
@@ -226,13 +236,13 @@ public sealed class FocusNavigator
                 if (o.IsDestroyed) { _openers.RemoveAt(i); continue; }
                 if (!_candidates.Contains(o)) continue;
                 _openers.RemoveRange(i, _openers.Count - i);
-                SetFocus(o);
+                SetFocus(o, automatic: settle);
                 return;
             }
             // A toggle that swapped for its twin: the focus stays where it was on screen.
             if (old is not null)
                 foreach (var c in _candidates)
-                    if (RectsMeet(RectOf(c), _focusedRect)) { SetFocus(c); return; }
+                    if (RectsMeet(RectOf(c), _focusedRect)) { SetFocus(c, automatic: settle); return; }
         }
         if (_candidates.Count == 0) return;
         // The main action drawn last is the one on top (a panel's over its screen's).
@@ -246,13 +256,16 @@ public sealed class FocusNavigator
             _order.Sort(_readingOrder);
             first = _order[0];
         }
-        SetFocus(first);
+        SetFocus(first, automatic: settle);
     }
 
     private static bool RectsMeet(Rect a, Rect b) => a.Contains(b.Center) || b.Contains(a.Center);
 
-    private void SetFocus(GameObject o)
+    private void SetFocus(GameObject o, bool automatic = false)
     {
+        // A panel that comes up by itself in the middle of a screen (a bite's save-me, a stage's end) takes its first
+        // presses only after a moment: a Space meant as a flap is not a press of its button.
+        if (automatic) _settledAt = _runtime.Clock.UnscaledTime + PressSettle;
         _focused = o;
         _focusedRect = RectOf(o);
         _focusedOnOverlay = o.Widget?.OnOverlay ?? false;
@@ -393,5 +406,7 @@ public sealed class FocusNavigator
         _openers.Clear();
         RingVisible = false;
         _idleFrames = IdleScanFrames;
+        _hadNothing = false;
+        _settledAt = 0;
     }
 }

@@ -1,5 +1,6 @@
 using Reef;
 using Reef.Controls;
+using Reef.Diagnostics;
 using Reef.Scenes;
 using Reef.Ui;
 using Sharks.Arcade.Run;
@@ -67,6 +68,8 @@ public class PlayPause : Behaviour
 
     public void Pause()
     {
+        // What a script driving the window waits for before it picks a control of the panel.
+        Log.Info("Game paused");
         if (pauseManager is not null) { pauseManager.Pausepanel(); return; }
         if (pauser is not null) pauser.paused = true;
         Time.TimeScale = 0f;

@@ -131,6 +131,41 @@ public sealed class WhatChangedTests
         Assert.Equal(5f, s.Object("Still").Transform.Position.X);
     }
 
+    private const string TurningArm = """
+        [ { "name": "Holder", "components": [ { "type": "Rigidbody2D", "BodyType": "Kinematic" } ], "children": [
+            { "name": "Arm", "components": [ { "type": "BoxCollider2D", "Size": [4, 0.5], "IsTrigger": true } ] } ] },
+          { "name": "Fish", "position": [1.5, 0], "components": [
+            { "type": "Rigidbody2D", "GravityScale": 0 }, { "type": "CircleCollider2D", "Radius": 0.3, "IsTrigger": true },
+            { "type": "ContactRecorder" } ] } ]
+        """;
+
+    [Fact]
+    public void A_collider_on_a_child_that_turns_on_its_body_is_found_where_it_turned()
+    {
+        using var s = new PhysicsScene(TurningArm);
+        s.Steps(1);
+        Assert.False(P2.Linecast(new Vector2(-1f, 1.5f), new Vector2(1f, 1.5f)));
+        s.Object("Holder/Arm").Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        s.Steps(1);
+        Assert.True(P2.Linecast(new Vector2(-1f, 1.5f), new Vector2(1f, 1.5f)));
+        // The fish at the old end of the arm is left behind.
+        Assert.Equal(["enter Arm", "exit Arm"], s.Events("Fish"));
+    }
+
+    [Fact]
+    public void A_collider_swinging_on_its_body_keeps_its_contacts_and_allocates_nothing()
+    {
+        using var s = new PhysicsScene(TurningArm);
+        var arm = s.Object("Holder/Arm").Transform;
+        void Swing(int i) { arm.LocalEulerAngles = new Vector3(0f, 0f, 6f * MathF.Sin(i * 0.3f)); s.Steps(1); }
+        for (var i = 0; i < 20; i++) Swing(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 20; i < 120; i++) Swing(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The fish stays on the swinging arm all along: one enter, never an exit.
+        Assert.Equal(["enter Arm"], s.Events("Fish"));
+    }
+
     [Fact]
     public void An_area_query_goes_by_the_shapes_bounds_not_by_the_room_the_broad_phase_leaves_around_a_moving_shape()
     {

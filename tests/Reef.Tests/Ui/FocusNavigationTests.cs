@@ -138,6 +138,26 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
+    public void A_panel_that_comes_up_by_itself_takes_presses_only_after_a_moment()
+    {
+        Start(Screen());
+        var clicks = 0;
+        _e.Get<Button>("Canvas/Panel/Ok").Clicked += () => clicks++;
+        Tap(Key.Tab);
+        _e.Frames(60);
+        // A bite's panel, say, while the player is pressing Space to swim.
+        _e.Object("Canvas/Panel").SetActive(true);
+        _e.Frames(1);
+        Assert.Equal("Ok", Focused);
+        Tap(Key.Space);
+        Assert.Equal(0, clicks);
+        Assert.False(_e.Runtime.Input.GetKeyUp(Key.Space));
+        _e.Frames((int)(Focus.PressSettle * 60) + 1);
+        Tap(Key.Space);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_toggle_that_swaps_for_its_twin_keeps_the_focus_in_its_place()
     {
         Start(Screen("""

@@ -24,11 +24,31 @@ public sealed class EndPanelKeysTests
         g.Seconds(10.5f);
         Assert.True(g.Panel("LevelFailedPanel").ActiveSelf);
         var controller = g.Ui;
-        g.Frames(12);
+        g.Seconds(0.5f);
         g.Game.Tap(key);
         Assert.Equal("MainLevel", g.Game.Scene.Name);
         Assert.NotSame(controller, g.Ui);
         Assert.False(g.Panel("LevelFailedPanel").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_space_meant_as_a_flap_at_the_bite_does_not_press_the_save_me_panels_button()
+    {
+        var store = new Reef.Storage.MemoryStore();
+        store.SetInt(Sharks.Progress.StringKeys.Key_Diamonds, 100);
+        using var g = new LevelGame(store);
+        g.QuietSea();
+        // Swimming by keys.
+        for (var i = 0; i < 3; i++) { g.Game.Tap(Key.Space); g.Frames(10); }
+        g.Ui.OnSaveMe();
+        BackGroundController.instance!.stop = true;
+        g.Frames(11);
+        Assert.StartsWith("Canvas/SaveMePanel/", g.Game.Runtime.Focus.Focused?.Path);
+        var gems = g.StoredGems;
+        g.Game.Tap(Key.Space);
+        Assert.Equal(gems, g.StoredGems);
+        Assert.Equal(0, g.Game.Logs.Entries.Count(e => e.Message.Contains("Showing rewarded ad", StringComparison.Ordinal)));
+        Assert.True(g.Panel("SaveMePanel").ActiveSelf);
     }
 
     [Fact]
@@ -42,7 +62,7 @@ public sealed class EndPanelKeysTests
         g.Tap(Key.Escape);
         Assert.False(g.Object("Canvas/Pause/Panel").ActiveSelf);
         var hero = g.Object("Player");
-        g.Frames(12);
+        g.Seconds(0.5f);
         g.Tap(Key.Enter);
         Assert.NotSame(hero, g.Object("Player"));
     }
@@ -62,6 +82,7 @@ public sealed class EndPanelKeysTests
         g.Seconds(10f);
         Assert.True(c.restart);
         var first = g.Object("GameController");
+        g.Seconds(0.5f);
         g.Tap(key);
         Assert.NotSame(first, g.Object("GameController"));
     }

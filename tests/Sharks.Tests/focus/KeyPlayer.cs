@@ -38,8 +38,12 @@ internal sealed class KeyPlayer(TestGame game, bool pad = false)
         Game.Frames(2);
     }
 
-    /// <summary>Enter, or the pad's A (Space).</summary>
-    public void Press() => Tap(pad ? Key.Space : Key.Enter);
+    /// <summary>Enter, or the pad's A (Space), once the control has been on screen a moment (as a player's eye needs).</summary>
+    public void Press()
+    {
+        Game.Seconds(0.4f);
+        Tap(pad ? Key.Space : Key.Enter);
+    }
 
     /// <summary>Escape, or the pad's B.</summary>
     public void Back() => Tap(Key.Escape);

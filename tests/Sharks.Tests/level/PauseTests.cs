@@ -73,6 +73,7 @@ public sealed class PauseTests
         // Down the panel (RESTART, MAIN MENU, OPTIONS) to QUIT with the d-pad (the arrow keys), then A (Space).
         for (var i = 0; i < 4; i++) { g.Runtime.Input.QueuePadKey(Key.Down, true); g.Frames(1); g.Runtime.Input.QueueKey(Key.Down, false); g.Frames(1); }
         Assert.Equal("QuitButton", g.Runtime.Focus.Focused?.Name);
+        g.Seconds(0.4f);
         g.Runtime.Input.QueuePadKey(Key.Space, true);
         g.Frames(1);
         Assert.True(g.Runtime.QuitRequested);
@@ -127,7 +128,7 @@ public sealed class PauseTests
         g.Tap(Key.Escape);
         Assert.False(g.Object(Panel).ActiveSelf);
         // The end panel's PLAY AGAIN takes Enter.
-        g.Frames(10);
+        g.Seconds(0.5f);
         Assert.Equal("Again", g.Runtime.Focus.Focused?.Name);
         g.Tap(Key.Enter);
         Assert.Equal("huntlevel1", g.Scene.Name);

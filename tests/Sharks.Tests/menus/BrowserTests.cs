@@ -35,20 +35,18 @@ public class BrowserTests
         return false;
     }
 
-    [Fact]
+    [OpenerFact]
     public void No_opener_at_all_is_one_clear_line()
     {
-        if (OperatingSystem.IsWindows()) return;
         using var log = Log.Capture();
         WithOpener(null, () => new SystemBrowser().Open("https://example.org/privacy"));
         Assert.Contains(log.Infos, l => l.StartsWith("No web browser here to open https://example.org/privacy", StringComparison.Ordinal));
         Assert.Empty(log.Errors);
     }
 
-    [Fact]
+    [OpenerFact]
     public void An_opener_that_finds_no_browser_is_reported_when_it_gives_up()
     {
-        if (OperatingSystem.IsWindows()) return;
         using var log = Log.Capture();
         WithOpener("echo 'xdg-open: no method available for opening' >&2; exit 3", () =>
         {
@@ -58,10 +56,9 @@ public class BrowserTests
         Assert.DoesNotContain(log.Infos, l => l.StartsWith("Opened", StringComparison.Ordinal));
     }
 
-    [Fact]
+    [OpenerFact]
     public void An_opener_that_works_says_nothing_more()
     {
-        if (OperatingSystem.IsWindows()) return;
         using var log = Log.Capture();
         WithOpener("exit 0", () =>
         {
@@ -72,10 +69,9 @@ public class BrowserTests
         Assert.DoesNotContain(log.Infos, l => l.StartsWith("No web browser", StringComparison.Ordinal));
     }
 
-    [Fact]
+    [OpenerFact]
     public void The_notice_stays_usable_when_the_policy_cannot_be_opened()
     {
-        if (OperatingSystem.IsWindows()) return;
         WithOpener(null, () =>
         {
             using var game = new TestGame(store: new Reef.Storage.MemoryStore(), settings: MenuGame.RealSettings(), browser: new SystemBrowser());
@@ -108,5 +104,17 @@ public class BrowserTests
         working.Click("/Canvas/PrivacyNotice/Box/Policy");
         working.Frames(2);
         Assert.Equal("", working.Get<Reef.Ui.Label>("/Canvas/PrivacyNotice/Box/Address").Text);
+    }
+}
+
+/// <summary>
+/// A test that puts a shell script in place of the desktop's opener (xdg-open, or open on a Mac); skipped on Windows,
+/// which has neither.
+/// </summary>
+public sealed class OpenerFactAttribute : FactAttribute
+{
+    public OpenerFactAttribute()
+    {
+        if (OperatingSystem.IsWindows()) Skip = "stands a shell script in for xdg-open or open, which Windows has not";
     }
 }
