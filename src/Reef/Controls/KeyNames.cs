@@ -74,7 +74,7 @@ public static class KeyNames
                 Key.PadA => "A", Key.PadB => "B", Key.PadX => "X", Key.PadY => "Y",
                 Key.PadLB => "LB", Key.PadRB => "RB", Key.PadLT => "LT", Key.PadRT => "RT",
                 Key.PadBack => "Back", Key.PadStart => "Start",
-                Key.PadUp => "D-pad up", Key.PadDown => "D-pad down", Key.PadLeft => "D-pad left", Key.PadRight => "D-pad right",
+                Key.PadUp => "Pad up", Key.PadDown => "Pad down", Key.PadLeft => "Pad left", Key.PadRight => "Pad right",
                 _ => k.ToString(),
             };
         names[0] = "";

@@ -12,7 +12,7 @@ public sealed class HintTextTests
     [InlineData("{Fire1} to fire", true, "X or RB to fire")]
     [InlineData("{JUMP} or CLICK swim up", false, "SPACE or CLICK swim up")]
     [InlineData("{JUMP} swim up  ·  {PAUSE} pause", true, "A swim up  ·  START pause")]
-    [InlineData("hold {vertical-}", true, "hold D-pad down")]
+    [InlineData("hold {vertical-}", true, "hold Pad down")]
     [InlineData("{Fire3}", false, "Shift")]
     [InlineData("{FIRE1}", false, "CTRL OR J")]
     [InlineData("{Pause}", false, "-")]                   // nothing of the keyboard bound to it
