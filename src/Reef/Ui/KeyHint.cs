@@ -18,6 +18,7 @@ public sealed class KeyHint : Behaviour
     private Label? _label;
     private bool? _padShown;
     private int _version = -1;
+    private InputBindings? _bindings;
 
     protected internal override void OnStart() => _label = GameObject.GetComponent<Label>();
 
@@ -26,9 +27,10 @@ public sealed class KeyHint : Behaviour
         if (_label is null || GameObject.Runtime is not { } runtime) return;
         var pad = runtime.Input.LastDevice == InputDevice.Pad;
         var bindings = runtime.Input.Bindings;
-        if (_padShown == pad && _version == bindings.Version) return;
+        if (_padShown == pad && _version == bindings.Version && ReferenceEquals(_bindings, bindings)) return;
         _padShown = pad;
         _version = bindings.Version;
+        _bindings = bindings;
         _label.Text = pad && Pad.Length > 0 ? HintText.Fill(Pad, bindings, pad: true) : HintText.Fill(Keys, bindings, pad: false);
     }
 }
