@@ -88,9 +88,7 @@ public sealed class RaylibBackend : IBackend, IWindowControl
             throw;
         }
         _painter = new ScenePainter(painted.Atlas, _fonts);
-        var pad = InputSettings.DefaultPad();
-        InputSettings.ApplyPad(settings, pad);
-        _input = new DeviceInput(pad, RawButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY")));
+        _input = new DeviceInput(RawButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY")));
         _sound = new RaylibSoundDevice(painted.Sounds);
         _sound.UserVolume = settings.GetFloat("master-volume", 1f);
         _sound.MusicVolume = settings.GetFloat("music-volume", 1f);
