@@ -15,51 +15,127 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>The size glyphs are rasterised at; larger text is scaled up with bilinear filtering.</summary>
     public const int BakeSize = 72;
 
+    /// <summary>The empty pixels around each glyph in a face's picture (the font library's own choice).</summary>
+    private const int GlyphPadding = 4;
+
     private readonly Dictionary<string, Font> _fonts = new(StringComparer.Ordinal);
     private readonly List<Font> _loaded = new();
     private Font _fallback;
 
-    public FontSet(string folder)
+    /// <summary>
+    /// The faces named in the folder's fonts.json, rasterised and packed into pictures in memory: all the work of
+    /// reading fonts but the textures, so it may run on any thread (while the window opens). Pass it to the
+    /// constructor, on the window's thread, to have the fonts.
+    /// </summary>
+    public sealed class Baked
     {
-        var codepoints = Codepoints();
+        internal readonly List<(string Name, int Face)> Names = new();
+        internal readonly List<Face> Faces = new();
+        internal readonly List<string> Errors = new();
+    }
+
+    internal sealed class Face
+    {
+        public required GlyphInfo* Glyphs;
+        public required Rectangle* Recs;
+        public required int Count;
+        public required Image Picture;
+    }
+
+    /// <summary>Reads and rasterises the fonts of <paramref name="folder"/> (see <see cref="Baked"/>).</summary>
+    public static Baked Bake(string folder)
+    {
+        var baked = new Baked();
         var map = Path.Combine(folder, "fonts.json");
-        if (File.Exists(map))
+        if (!File.Exists(map))
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(map));
-            var byFile = new Dictionary<string, Font>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Name == "comment") continue;
-                var file = p.Value.GetString() ?? "";
-                if (!byFile.TryGetValue(file, out var font))
-                {
-                    var path = Path.Combine(folder, file);
-                    if (!File.Exists(path)) { Log.Error($"Font '{p.Name}': no file {path}"); continue; }
-                    font = Raylib_cs.Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
-                    if (font.Texture.Id == 0 || font.GlyphCount == 0) { Log.Error($"Font '{p.Name}': {path} could not be read"); continue; }
-                    Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                    DropGlyphImages(font);
-                    byFile[file] = font;
-                    _loaded.Add(font);
-                }
-                _fonts[p.Name] = font;
-            }
+            baked.Errors.Add($"No fonts.json in {folder}: text is drawn with the built-in font");
+            return baked;
         }
-        else Log.Error($"No fonts.json in {folder}: text is drawn with the built-in font");
-        _fallback = _fonts.TryGetValue("main", out var main) ? main : Raylib_cs.Raylib.GetFontDefault();
+        var codepoints = Codepoints();
+        using var doc = JsonDocument.Parse(File.ReadAllText(map));
+        var byFile = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            if (p.Name == "comment") continue;
+            var file = p.Value.GetString() ?? "";
+            if (!byFile.TryGetValue(file, out var face))
+            {
+                var path = Path.Combine(folder, file);
+                if (!File.Exists(path)) { baked.Errors.Add($"Font '{p.Name}': no file {path}"); continue; }
+                var rasterised = Rasterise(File.ReadAllBytes(path), codepoints);
+                if (rasterised is null) { baked.Errors.Add($"Font '{p.Name}': {path} could not be read"); continue; }
+                face = baked.Faces.Count;
+                baked.Faces.Add(rasterised);
+                byFile[file] = face;
+            }
+            baked.Names.Add((p.Name, face));
+        }
+        return baked;
     }
 
     /// <summary>
-    /// The font library keeps every glyph's picture in memory beside the texture it packed them into; text is drawn
-    /// from the texture alone, so the pictures go (a couple of megabytes for two faces at the bake size).
+    /// What the font library does to load a face at <see cref="BakeSize"/>, short of making its texture: every glyph
+    /// rasterised, then packed into one picture (each glyph's own picture is not needed once it is packed).
     /// </summary>
-    private static void DropGlyphImages(Font font)
+    private static Face? Rasterise(byte[] file, int[] codepoints)
     {
-        for (var i = 0; i < font.GlyphCount; i++)
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+            glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, BakeSize, points, codepoints.Length, FontType.Default);
+        if (glyphs is null) return null;
+        Rectangle* recs = null;
+        var picture = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BakeSize, GlyphPadding, 0);
+        for (var i = 0; i < codepoints.Length; i++)
         {
-            Raylib_cs.Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
+            Raylib_cs.Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
         }
+        if (picture.Data is null || recs is null)
+        {
+            Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
+            if (recs is not null) Raylib_cs.Raylib.MemFree(recs);
+            if (picture.Data is not null) Raylib_cs.Raylib.UnloadImage(picture);
+            return null;
+        }
+        return new Face { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Picture = picture };
+    }
+
+    /// <summary>The fonts of a baked set, their pictures made textures (on the window's thread, once it is open).</summary>
+    public FontSet(Baked baked)
+    {
+        foreach (var e in baked.Errors) Log.Error(e);
+        var fonts = new Font[baked.Faces.Count];
+        for (var i = 0; i < fonts.Length; i++)
+        {
+            var face = baked.Faces[i];
+            var texture = Raylib_cs.Raylib.LoadTextureFromImage(face.Picture);
+            Raylib_cs.Raylib.UnloadImage(face.Picture);
+            if (texture.Id == 0)
+            {
+                Log.Error("A font's glyphs could not be made a texture: its text is drawn with the built-in font");
+                Raylib_cs.Raylib.UnloadFontData(face.Glyphs, face.Count);
+                Raylib_cs.Raylib.MemFree(face.Recs);
+                fonts[i] = Raylib_cs.Raylib.GetFontDefault();
+                continue;
+            }
+            Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            var font = new Font
+            {
+                BaseSize = BakeSize,
+                GlyphCount = face.Count,
+                GlyphPadding = GlyphPadding,
+                Texture = texture,
+                Recs = face.Recs,
+                Glyphs = face.Glyphs,
+            };
+            fonts[i] = font;
+            _loaded.Add(font);
+        }
+        baked.Faces.Clear();
+        foreach (var (name, face) in baked.Names) _fonts[name] = fonts[face];
+        _fallback = _fonts.TryGetValue("main", out var main) ? main : Raylib_cs.Raylib.GetFontDefault();
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few signs game texts use.</summary>

@@ -41,9 +41,10 @@ public sealed class RaylibBackend : IBackend, IWindowControl
     public RaylibBackend(Settings settings, Func<Artwork> artwork, string fontFolder, string title = "Shark Reef", Func<(byte[] Rgba, int Size)>? icon = null)
     {
         _settings = settings;
-        // The art is painted (or read from its cache) and the icon painted while the window library loads and opens
-        // the window; the window waits only for the display to have answered.
+        // The art is painted (or read from its cache), the fonts rasterised and the icon painted while the window
+        // library loads and opens the window; the window waits only for the display to have answered.
         var art = Task.Run(artwork);
+        var fonts = Task.Run(() => FontSet.Bake(fontFolder));
         var iconPainted = icon is null ? null : Task.Run(icon);
         EnsureDisplay();
 
@@ -79,7 +80,7 @@ public sealed class RaylibBackend : IBackend, IWindowControl
             Raylib_cs.Raylib.ToggleBorderlessWindowed();
         }
 
-        _fonts = new FontSet(fontFolder);
+        _fonts = new FontSet(fonts.GetAwaiter().GetResult());
         Artwork painted;
         try { painted = art.GetAwaiter().GetResult(); }
         catch
@@ -133,6 +134,12 @@ public sealed class RaylibBackend : IBackend, IWindowControl
 
     /// <summary>The sound device to hand to the runtime.</summary>
     public RaylibSoundDevice Sound => _sound;
+
+    /// <summary>
+    /// Called once, on the window's thread, when the first frame is on the screen: for work the start can leave
+    /// until the player sees something (it takes from the wait for the second frame).
+    /// </summary>
+    public event Action? FirstFrameShown;
 
     /// <summary>
     /// True once a close request (the close button, Alt+F4 through the window manager) came in. The window library
@@ -325,6 +332,7 @@ public sealed class RaylibBackend : IBackend, IWindowControl
             _startPlace = IsFullscreen ? new WindowPlace(_openedWidth, _openedHeight, _openedX, _openedY, true) : Current();
             var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             Log.Info($"First frame drawn {since.TotalMilliseconds:0} ms after start");
+            FirstFrameShown?.Invoke();
         }
         // Once a scene load: what a script driving the window waits for before it clicks into the new scene.
         if (runtime.ActiveScene is { } scene && !ReferenceEquals(scene, _sceneShown))
