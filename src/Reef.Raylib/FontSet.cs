@@ -19,19 +19,34 @@ internal sealed unsafe class FontSet : IDisposable
     private const int GlyphPadding = 4;
 
     private readonly Dictionary<string, Font> _fonts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Font> _byFile = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _files;
     private readonly List<Font> _loaded = new();
-    private Font _fallback;
+    private readonly Font _fallback;
 
     /// <summary>
-    /// The faces named in the folder's fonts.json, rasterised and packed into pictures in memory: all the work of
-    /// reading fonts but the textures, so it may run on any thread (while the window opens). Pass it to the
-    /// constructor, on the window's thread, to have the fonts.
+    /// The folder's fonts.json read, and the faces of the names asked for ready rasterised and packed into pictures
+    /// in memory: all the work of loading them but the textures, so it may run on any thread (while the window
+    /// opens). Pass it to the constructor, on the window's thread, to have the fonts.
     /// </summary>
     public sealed class Baked
     {
-        internal readonly List<(string Name, int Face)> Names = new();
-        internal readonly List<Face> Faces = new();
+        internal readonly Dictionary<string, string> Files = new(StringComparer.Ordinal);
+        internal readonly Dictionary<string, Face?> Faces = new(StringComparer.Ordinal);
         internal readonly List<string> Errors = new();
+
+        /// <summary>Lets go of the faces made ready, for a set that is not made into fonts.</summary>
+        internal void Release()
+        {
+            foreach (var face in Faces.Values)
+            {
+                if (face is null) continue;
+                Raylib_cs.Raylib.UnloadFontData(face.Glyphs, face.Count);
+                Raylib_cs.Raylib.MemFree(face.Recs);
+                Raylib_cs.Raylib.UnloadImage(face.Picture);
+            }
+            Faces.Clear();
+        }
     }
 
     internal sealed class Face
@@ -42,8 +57,11 @@ internal sealed unsafe class FontSet : IDisposable
         public required Image Picture;
     }
 
-    /// <summary>Reads and rasterises the fonts of <paramref name="folder"/> (see <see cref="Baked"/>).</summary>
-    public static Baked Bake(string folder)
+    /// <summary>
+    /// Reads the fonts.json of <paramref name="folder"/> and rasterises the faces of the names in <paramref name="ready"/>
+    /// (see <see cref="Baked"/>); a face no name asked for is read the first time text asks for it.
+    /// </summary>
+    public static Baked Bake(string folder, IReadOnlyCollection<string> ready)
     {
         var baked = new Baked();
         var map = Path.Combine(folder, "fonts.json");
@@ -54,22 +72,16 @@ internal sealed unsafe class FontSet : IDisposable
         }
         var codepoints = Codepoints();
         using var doc = JsonDocument.Parse(File.ReadAllText(map));
-        var byFile = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var p in doc.RootElement.EnumerateObject())
         {
             if (p.Name == "comment") continue;
-            var file = p.Value.GetString() ?? "";
-            if (!byFile.TryGetValue(file, out var face))
-            {
-                var path = Path.Combine(folder, file);
-                if (!File.Exists(path)) { baked.Errors.Add($"Font '{p.Name}': no file {path}"); continue; }
-                var rasterised = Rasterise(File.ReadAllBytes(path), codepoints);
-                if (rasterised is null) { baked.Errors.Add($"Font '{p.Name}': {path} could not be read"); continue; }
-                face = baked.Faces.Count;
-                baked.Faces.Add(rasterised);
-                byFile[file] = face;
-            }
-            baked.Names.Add((p.Name, face));
+            var path = Path.Combine(folder, p.Value.GetString() ?? "");
+            if (!File.Exists(path)) { baked.Errors.Add($"Font '{p.Name}': no file {path}"); continue; }
+            baked.Files[p.Name] = path;
+            if (!ready.Contains(p.Name) || baked.Faces.ContainsKey(path)) continue;
+            var face = Rasterise(File.ReadAllBytes(path), codepoints);
+            if (face is null) baked.Errors.Add($"Font '{p.Name}': {path} could not be read");
+            baked.Faces[path] = face;
         }
         return baked;
     }
@@ -102,40 +114,41 @@ internal sealed unsafe class FontSet : IDisposable
         return new Face { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Picture = picture };
     }
 
-    /// <summary>The fonts of a baked set, their pictures made textures (on the window's thread, once it is open).</summary>
+    /// <summary>The fonts of a baked set, the faces made ready turned into textures (on the window's thread, once it is open).</summary>
     public FontSet(Baked baked)
     {
         foreach (var e in baked.Errors) Log.Error(e);
-        var fonts = new Font[baked.Faces.Count];
-        for (var i = 0; i < fonts.Length; i++)
-        {
-            var face = baked.Faces[i];
-            var texture = Raylib_cs.Raylib.LoadTextureFromImage(face.Picture);
-            Raylib_cs.Raylib.UnloadImage(face.Picture);
-            if (texture.Id == 0)
-            {
-                Log.Error("A font's glyphs could not be made a texture: its text is drawn with the built-in font");
-                Raylib_cs.Raylib.UnloadFontData(face.Glyphs, face.Count);
-                Raylib_cs.Raylib.MemFree(face.Recs);
-                fonts[i] = Raylib_cs.Raylib.GetFontDefault();
-                continue;
-            }
-            Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            var font = new Font
-            {
-                BaseSize = BakeSize,
-                GlyphCount = face.Count,
-                GlyphPadding = GlyphPadding,
-                Texture = texture,
-                Recs = face.Recs,
-                Glyphs = face.Glyphs,
-            };
-            fonts[i] = font;
-            _loaded.Add(font);
-        }
+        _files = baked.Files;
+        foreach (var (path, face) in baked.Faces) _byFile[path] = face is null ? Raylib_cs.Raylib.GetFontDefault() : Upload(face);
         baked.Faces.Clear();
-        foreach (var (name, face) in baked.Names) _fonts[name] = fonts[face];
-        _fallback = _fonts.TryGetValue("main", out var main) ? main : Raylib_cs.Raylib.GetFontDefault();
+        _fallback = Raylib_cs.Raylib.GetFontDefault();
+        _fallback = Get("main");
+    }
+
+    /// <summary>A face's picture as a texture, the font it makes (the picture goes).</summary>
+    private Font Upload(Face face)
+    {
+        var texture = Raylib_cs.Raylib.LoadTextureFromImage(face.Picture);
+        Raylib_cs.Raylib.UnloadImage(face.Picture);
+        if (texture.Id == 0)
+        {
+            Log.Error("A font's glyphs could not be made a texture: its text is drawn with the built-in font");
+            Raylib_cs.Raylib.UnloadFontData(face.Glyphs, face.Count);
+            Raylib_cs.Raylib.MemFree(face.Recs);
+            return Raylib_cs.Raylib.GetFontDefault();
+        }
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        var font = new Font
+        {
+            BaseSize = BakeSize,
+            GlyphCount = face.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = face.Recs,
+            Glyphs = face.Glyphs,
+        };
+        _loaded.Add(font);
+        return font;
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few signs game texts use.</summary>
@@ -148,7 +161,24 @@ internal sealed unsafe class FontSet : IDisposable
         return list.ToArray();
     }
 
-    public Font Get(string name) => _fonts.TryGetValue(name, out var f) ? f : _fallback;
+    /// <summary>
+    /// The font of a name: its face read and made a texture the first time a name of it is asked for, unless it was
+    /// made ready (call it on the window's thread); the "main" font, or the built-in one, for a name fonts.json lacks.
+    /// </summary>
+    public Font Get(string name)
+    {
+        if (_fonts.TryGetValue(name, out var font)) return font;
+        if (!_files.TryGetValue(name, out var path)) return _fallback;
+        if (!_byFile.TryGetValue(path, out font))
+        {
+            var face = Rasterise(File.ReadAllBytes(path), Codepoints());
+            if (face is null) Log.Error($"Font '{name}': {path} could not be read");
+            font = face is null ? Raylib_cs.Raylib.GetFontDefault() : Upload(face);
+            _byFile[path] = font;
+        }
+        _fonts[name] = font;
+        return font;
+    }
 
     public static float Spacing(float size) => size * 0.02f;
 
@@ -202,5 +232,6 @@ internal sealed unsafe class FontSet : IDisposable
         foreach (var f in _loaded) Raylib_cs.Raylib.UnloadFont(f);
         _loaded.Clear();
         _fonts.Clear();
+        _byFile.Clear();
     }
 }

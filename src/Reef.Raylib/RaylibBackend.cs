@@ -44,7 +44,9 @@ public sealed class RaylibBackend : IBackend, IWindowControl
         // The art is painted (or read from its cache), the fonts rasterised and the icon painted while the window
         // library loads and opens the window; the window waits only for the display to have answered.
         var art = Task.Run(artwork);
-        var fonts = Task.Run(() => FontSet.Bake(fontFolder));
+        // The engine's own two font names (texts and labels, buttons' captions) are ready for the first frame; the
+        // faces of other names are read when text first asks for them.
+        var fonts = Task.Run(() => FontSet.Bake(fontFolder, ["main", "bold"]));
         var iconPainted = icon is null ? null : Task.Run(icon);
         EnsureDisplay();
 
@@ -134,12 +136,6 @@ public sealed class RaylibBackend : IBackend, IWindowControl
 
     /// <summary>The sound device to hand to the runtime.</summary>
     public RaylibSoundDevice Sound => _sound;
-
-    /// <summary>
-    /// Called once, on the window's thread, when the first frame is on the screen: for work the start can leave
-    /// until the player sees something (it takes from the wait for the second frame).
-    /// </summary>
-    public event Action? FirstFrameShown;
 
     /// <summary>
     /// True once a close request (the close button, Alt+F4 through the window manager) came in. The window library
@@ -332,7 +328,6 @@ public sealed class RaylibBackend : IBackend, IWindowControl
             _startPlace = IsFullscreen ? new WindowPlace(_openedWidth, _openedHeight, _openedX, _openedY, true) : Current();
             var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             Log.Info($"First frame drawn {since.TotalMilliseconds:0} ms after start");
-            FirstFrameShown?.Invoke();
         }
         // Once a scene load: what a script driving the window waits for before it clicks into the new scene.
         if (runtime.ActiveScene is { } scene && !ReferenceEquals(scene, _sceneShown))

@@ -123,10 +123,9 @@ static int Run(string[] args)
             Console.Error.WriteLine("shark-reef: the display went away; the game ended (exit code 4)");
         });
         // The pictures and sounds now live in the window and the sound device: what painting them needed goes, and its
-        // memory back to the system (a plain collection would keep it, some 15 MB more for the whole run). The
-        // collection takes 15-25 ms, so it waits until the first frame is on the screen.
+        // memory back to the system (a plain collection would keep it, some 15 MB more for the whole run).
         Reef.Art.CanvasPool.Release();
-        window.FirstFrameShown += () => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
     // A broken content file ends the start here, with the window (if any) closed again.
     (ContentLibrary Content, SceneList Scenes) loaded;
