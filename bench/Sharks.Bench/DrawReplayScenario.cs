@@ -22,12 +22,12 @@ namespace Sharks.Bench;
 /// picture shown);</item>
 /// <item>its raw replay: one frame's draw list, captured from the engine after the warm-up, replayed as plain
 /// Raylib-cs calls worked out beforehand (the still picture made once, as the engine does, and copied each frame);</item>
-/// <item>today's: the same scene's frame as it was drawn before its picture was made cheaper (frames/*-before.jsonl,
+/// <item>before: the same scene's frame as it was drawn before its picture was made cheaper (frames/*-before.jsonl,
 /// made by <c>draw-list --capture</c>), replayed raw the same way (it has no still picture).</item>
 /// </list>
 /// Each loop's time is the median frame of its round (wall clock from one shown frame to the next); the figures are
 /// the medians over the rounds, with the range. It prints engine ÷ raw replay (the engine's own cost above the
-/// library's) and raw replay ÷ today's (the cheaper picture). Runs under whatever renderer the display has (under
+/// library's) and raw replay ÷ before (the cheaper picture). Runs under whatever renderer the display has (under
 /// Xvfb: the software rasteriser). Not timed: start-up, the warm-up, loading the captured frames.
 /// usage: draw-replay [seconds a loop=0.3] [rounds=31] (short loops, many rounds: a busy machine slows all three alike)
 /// </summary>
@@ -74,7 +74,7 @@ public static class DrawReplayScenario
             using var now = new RawFrame(CapturedFrame.Of(window.LastDrawList, runtime), window, content, window.LastDrawList);
             using var today = new RawFrame(CapturedFrame.Load(Path.Combine(CapturedFrame.Folder, scene + "-before.jsonl")), window, content, null);
             // Looking into what a part costs (not for the record): DRAW_REPLAY_EXTRA=a.jsonl,b.jsonl replays those
-            // captured frames too, in the same rounds, and prints each against today's.
+            // captured frames too, in the same rounds, and prints each against the frame before.
             var extras = (Environment.GetEnvironmentVariable("DRAW_REPLAY_EXTRA") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)
                 .Where(f => Path.GetFileName(f).StartsWith(scene, StringComparison.Ordinal))
                 .Select(f => (Name: Path.GetFileNameWithoutExtension(f), Frame: new RawFrame(CapturedFrame.Load(f), window, content, null), Times: new List<double>())).ToList();
@@ -94,22 +94,22 @@ public static class DrawReplayScenario
             var ratios = engine.Zip(raw, (e, w) => e / w).ToList();
             var cheaper = raw.Zip(old, (w, o) => w / o).ToList();
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"draw-replay {scene,-9}: engine {Median(engine):0.00} ms ({Range(engine)}), raw replay {Median(raw):0.00} ms ({Range(raw)}), today's {Median(old):0.00} ms ({Range(old)}); {now.Calls} calls now, {today.Calls} today"));
+                $"draw-replay {scene,-9}: engine {Median(engine):0.00} ms ({Range(engine)}), raw replay {Median(raw):0.00} ms ({Range(raw)}), before {Median(old):0.00} ms ({Range(old)}); {now.Calls} calls now, {today.Calls} before"));
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  engine ÷ raw replay {Median(ratios):0.00} ({Range(ratios)}), raw replay ÷ today's {Median(cheaper):0.00} ({Range(cheaper)})"));
+                $"  engine ÷ raw replay {Median(ratios):0.00} ({Range(ratios)}), raw replay ÷ before {Median(cheaper):0.00} ({Range(cheaper)})"));
             foreach (var x in extras)
             {
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {x.Name}: {Median(x.Times):0.00} ms, ÷ today's {Median(x.Times.Zip(old, (a, b) => a / b).ToList()):0.00}"));
+                    $"  {x.Name}: {Median(x.Times):0.00} ms, ÷ before {Median(x.Times.Zip(old, (a, b) => a / b).ToList()):0.00}"));
                 x.Frame.Dispose();
             }
             results.Add(new
             {
                 scene,
-                engine_ms = Math.Round(Median(engine), 3), raw_ms = Math.Round(Median(raw), 3), today_ms = Math.Round(Median(old), 3),
+                engine_ms = Math.Round(Median(engine), 3), raw_ms = Math.Round(Median(raw), 3), before_ms = Math.Round(Median(old), 3),
                 engine_over_raw = Math.Round(Median(ratios), 3), engine_over_raw_min = Math.Round(ratios.Min(), 3), engine_over_raw_max = Math.Round(ratios.Max(), 3),
-                raw_over_today = Math.Round(Median(cheaper), 3), raw_over_today_min = Math.Round(cheaper.Min(), 3), raw_over_today_max = Math.Round(cheaper.Max(), 3),
-                calls_now = now.Calls, calls_today = today.Calls,
+                raw_over_before = Math.Round(Median(cheaper), 3), raw_over_before_min = Math.Round(cheaper.Min(), 3), raw_over_before_max = Math.Round(cheaper.Max(), 3),
+                calls_now = now.Calls, calls_before = today.Calls,
             });
             runtime.DestroyEverything();
         }

@@ -12,9 +12,7 @@ internal sealed class DeviceInput : IDisposable
 {
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _wanted = new bool[(int)Key.Count];
-    private readonly bool[] _padWanted = new bool[(int)Key.Count];
     private readonly bool[] _mouseHeld = new bool[3];
-    private readonly List<GamepadButton>[] _pad;
     private Vector2 _lastPointer = new(float.NaN);
     private bool _hadFocus = true;
 
@@ -25,9 +23,8 @@ internal sealed class DeviceInput : IDisposable
     private InputState? _rawTarget;
 
     /// <param name="raw">every button press and release from the display, where it can be had (else the polled state is read)</param>
-    public DeviceInput(List<GamepadButton>[] pad, RawButtons? raw = null)
+    public DeviceInput(RawButtons? raw = null)
     {
-        _pad = pad;
         _raw = raw;
         _onRawButton = OnRawButton;
     }
@@ -68,14 +65,13 @@ internal sealed class DeviceInput : IDisposable
         }
 
         Array.Clear(_wanted);
-        Array.Clear(_padWanted);
         foreach (var (device, key) in KeyMap.Pairs)
             if (Raylib_cs.Raylib.IsKeyDown(device)) _wanted[(int)key] = true;
         ReadGamepad(input);
         for (var i = 1; i < _wanted.Length; i++)
         {
             if (_wanted[i] == _held[i]) continue;
-            if (_padWanted[i]) input.QueuePadKey((Key)i, true);
+            if (KeyNames.IsPad((Key)i)) input.QueuePadKey((Key)i, _wanted[i]);
             else input.QueueKey((Key)i, _wanted[i]);
             _held[i] = _wanted[i];
             if (_wanted[i] && (Key)i == Key.F11) _fullscreenPress = true;
@@ -115,32 +111,11 @@ internal sealed class DeviceInput : IDisposable
             input.SetAxisFromDevice(Axis.Vertical, 0);
             return;
         }
-        var bindings = input.Bindings;
-        for (var b = 0; b < _pad.Length; b++)
-        {
-            var keys = bindings.ButtonKeys[b];
-            if (keys.Count == 0) continue;
-            foreach (var pb in _pad[b])
-                if (Raylib_cs.Raylib.IsGamepadButtonDown(0, pb)) { PadWants(keys[0]); break; }
-        }
-        // The d-pad walks like the arrow keys.
-        PadToAxisKey(GamepadButton.LeftFaceLeft, bindings.AxisNegative[(int)Axis.Horizontal]);
-        PadToAxisKey(GamepadButton.LeftFaceRight, bindings.AxisPositive[(int)Axis.Horizontal]);
-        PadToAxisKey(GamepadButton.LeftFaceDown, bindings.AxisNegative[(int)Axis.Vertical]);
-        PadToAxisKey(GamepadButton.LeftFaceUp, bindings.AxisPositive[(int)Axis.Vertical]);
+        // The pad's buttons are keys of their own; the engine knows what each is bound to.
+        foreach (var (device, key) in KeyMap.PadButtons)
+            if (Raylib_cs.Raylib.IsGamepadButtonDown(0, device)) _wanted[(int)key] = true;
         input.SetAxisFromDevice(Axis.Horizontal, DeadZone(Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)));
         input.SetAxisFromDevice(Axis.Vertical, -DeadZone(Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
-    }
-
-    private void PadToAxisKey(GamepadButton button, List<Key> keys)
-    {
-        if (keys.Count > 0 && Raylib_cs.Raylib.IsGamepadButtonDown(0, button)) PadWants(keys[0]);
-    }
-
-    private void PadWants(Key key)
-    {
-        if (!_wanted[(int)key]) _padWanted[(int)key] = true;
-        _wanted[(int)key] = true;
     }
 
     internal static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : Math.Clamp((v - MathF.Sign(v) * StickDeadZone) / (1f - StickDeadZone), -1f, 1f);

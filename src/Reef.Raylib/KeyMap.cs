@@ -9,6 +9,18 @@ public static class KeyMap
     /// <summary>Every window key the game reads, with its engine key (the keypad's Enter counts as Enter).</summary>
     public static readonly (KeyboardKey Device, Key Key)[] Pairs = Build();
 
+    /// <summary>Every gamepad button the game reads, with its engine key (Xbox layout).</summary>
+    public static readonly (GamepadButton Device, Key Key)[] PadButtons =
+    [
+        (GamepadButton.RightFaceDown, Key.PadA), (GamepadButton.RightFaceRight, Key.PadB),
+        (GamepadButton.RightFaceLeft, Key.PadX), (GamepadButton.RightFaceUp, Key.PadY),
+        (GamepadButton.LeftTrigger1, Key.PadLB), (GamepadButton.RightTrigger1, Key.PadRB),
+        (GamepadButton.LeftTrigger2, Key.PadLT), (GamepadButton.RightTrigger2, Key.PadRT),
+        (GamepadButton.MiddleLeft, Key.PadBack), (GamepadButton.MiddleRight, Key.PadStart),
+        (GamepadButton.LeftFaceUp, Key.PadUp), (GamepadButton.LeftFaceDown, Key.PadDown),
+        (GamepadButton.LeftFaceLeft, Key.PadLeft), (GamepadButton.LeftFaceRight, Key.PadRight),
+    ];
+
     private static (KeyboardKey, Key)[] Build()
     {
         var list = new List<(KeyboardKey, Key)>();

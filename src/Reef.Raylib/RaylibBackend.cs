@@ -91,9 +91,7 @@ public sealed class RaylibBackend : IBackend, IWindowControl
             throw;
         }
         _painter = new ScenePainter(painted.Atlas, _fonts);
-        var pad = InputSettings.DefaultPad();
-        InputSettings.ApplyPad(settings, pad);
-        _input = new DeviceInput(pad, RawButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY")));
+        _input = new DeviceInput(RawButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY")));
         _sound = new RaylibSoundDevice(painted.Sounds);
         _sound.UserVolume = settings.GetFloat("master-volume", 1f);
         _sound.MusicVolume = settings.GetFloat("music-volume", 1f);
@@ -147,6 +145,7 @@ public sealed class RaylibBackend : IBackend, IWindowControl
     private bool _closeRequested;
     // Counted as away until the window first has the focus: a window that never had it has lost nothing.
     private bool _away = true;
+    private bool _focusSaid;
 
     /// <summary>Keeps what the last poll of the window's events saw and would lose at the next one.</summary>
     private void KeepPolled()
@@ -175,6 +174,12 @@ public sealed class RaylibBackend : IBackend, IWindowControl
         // Losing the focus or being minimised is told to the game (play pauses), once each time.
         var away = Raylib_cs.Raylib.IsWindowMinimized() || !Raylib_cs.Raylib.IsWindowFocused();
         if (away && !_away) runtime.NoteFocusLost();
+        // Said at the first frame and at each change (a script driving the window waits for the focus before keys).
+        if (away != _away || !_focusSaid)
+        {
+            _focusSaid = true;
+            Log.Info(away ? "Window away: minimised or without the focus" : "Window has the focus");
+        }
         _away = away;
         // Minimised: keep the window alive, run no frames.
         while (Raylib_cs.Raylib.IsWindowMinimized() && !ShouldClose)

@@ -69,8 +69,8 @@ public sealed class WindowManagerTests : IDisposable
         var window = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1].Trim();
         var (activated, said) = Tools.Run("xdotool", $"windowactivate --sync {window}", display.Name);
         Assert.True(activated == 0, said);
-        // Frames are running and the window has the keyboard.
-        Thread.Sleep(300);
+        // Frames are running and the game has seen that its window has the keyboard.
+        Assert.True(game.WaitForLog("Window has the focus", TimeSpan.FromSeconds(30)), $"the window never had the focus:\n{game.Log}");
         return window;
     }
 

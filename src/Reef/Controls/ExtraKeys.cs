@@ -27,12 +27,17 @@ public sealed class ExtraKeys : Behaviour
             list.Add(key);
             _added.Add(key);
         }
+        bindings.Changed();
     }
 
     protected internal override void OnDisable()
     {
         var bindings = GameObject.Runtime?.Input.Bindings;
-        if (bindings is not null) foreach (var k in _added) bindings.ButtonKeys[(int)Button].Remove(k);
+        if (bindings is not null)
+        {
+            foreach (var k in _added) bindings.ButtonKeys[(int)Button].Remove(k);
+            bindings.Changed();
+        }
         _added.Clear();
     }
 }

@@ -30,6 +30,8 @@ public static class Input
     public static bool GetButton(GameButton b) => Open && State.GetButton(b);
     public static bool GetButtonDown(GameButton b) => Open && State.GetButtonDown(b);
     public static bool GetButtonUp(GameButton b) => Open && State.GetButtonUp(b);
+    /// <summary>A key of one direction of the axis went down this frame (-1: left or down, +1: right or up).</summary>
+    public static bool GetDirectionDown(Axis a, int sign) => Open && State.GetDirectionDown(a, sign);
     public static float GetAxis(Axis a) => Open ? State.GetAxis(a) : 0f;
     public static float GetAxisRaw(Axis a) => Open ? State.GetAxisRaw(a) : 0f;
     public static float GetAxis(string name) => GetAxis(AxisNamed(name));

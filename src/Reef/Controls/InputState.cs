@@ -21,6 +21,10 @@ public sealed class InputState
     private readonly bool[] _pHeld = new bool[PointerButtons];
     private readonly bool[] _pDown = new bool[PointerButtons];
     private readonly bool[] _pUp = new bool[PointerButtons];
+    // The keyboard key each held pad button pressed as well (its binding's first key), to let go with it.
+    private readonly Key[] _standIn = new Key[KeyCount];
+    // Presses of this frame that a pad button made (its own, or the key it stood in for).
+    private readonly bool[] _downByPad = new bool[KeyCount];
     private readonly float[] _axisOverride = new float[(int)Axis.Count];
     private readonly float[] _axisSmoothed = new float[(int)Axis.Count];
 
@@ -37,7 +41,11 @@ public sealed class InputState
     // ---- feeding ----------------------------------------------------------------------------
 
     public void QueueKey(Key key, bool pressed) { lock (_gate) _pending.Enqueue((0, (int)key, pressed)); }
-    /// <summary>A key pressed or let go by a gamepad button bound to it (the d-pad's arrows, A's Space): the same key, heard from the pad.</summary>
+    /// <summary>
+    /// A pad button pressed or let go (a Pad key: <see cref="Key.PadA"/>), or a key pressed by the pad (the same
+    /// key, heard from the pad). A pad button bound to a named button also presses that binding's first keyboard key
+    /// (<see cref="InputBindings.StandIn"/>), so that menus reading Enter, Space and the arrows hear the pad too.
+    /// </summary>
     public void QueuePadKey(Key key, bool pressed) { lock (_gate) _pending.Enqueue((2, (int)key, pressed)); }
     public void QueuePointerButton(int button, bool pressed) { lock (_gate) _pending.Enqueue((1, button, pressed)); }
     public void QueuePointerPosition(Vector2 position) { lock (_gate) { _pendingPointer = position; _pointerMoved = true; } }
@@ -66,7 +74,7 @@ public sealed class InputState
     internal void BeginFrame(float dt = Timing.Clock.FrameStep)
     {
         SmoothAxes(dt);
-        Array.Clear(_down); Array.Clear(_up); Array.Clear(_pDown); Array.Clear(_pUp); Array.Clear(_upTaken);
+        Array.Clear(_down); Array.Clear(_up); Array.Clear(_pDown); Array.Clear(_pUp); Array.Clear(_upTaken); Array.Clear(_downByPad);
         lock (_gate)
         {
             if (_pointerMoved)
@@ -83,12 +91,43 @@ public sealed class InputState
                     if (e.Kind != 1) r.Key((Key)e.Code, e.Pressed);
                     else r.PointerButton(e.Code, e.Pressed, PointerPosition);
                 }
-                if (e.Pressed) LastDevice = e.Kind switch { 0 => InputDevice.Keyboard, 2 => InputDevice.Pad, _ => InputDevice.Pointer };
-                if (e.Kind != 1) Apply(_held, _down, _up, e.Code, e.Pressed);
+                var padButton = e.Kind != 1 && KeyNames.IsPad((Key)e.Code);
+                if (e.Pressed) LastDevice = padButton ? InputDevice.Pad : e.Kind switch { 0 => InputDevice.Keyboard, 2 => InputDevice.Pad, _ => InputDevice.Pointer };
+                if (padButton) ApplyPad((Key)e.Code, e.Pressed);
+                else if (e.Kind != 1)
+                {
+                    Apply(_held, _down, _up, e.Code, e.Pressed);
+                    if (e.Kind == 2 && e.Pressed) _downByPad[e.Code] = true;
+                }
                 else if (e.Code is >= 0 and < PointerButtons) Apply(_pHeld, _pDown, _pUp, e.Code, e.Pressed);
             }
         }
     }
+
+    private void ApplyPad(Key pad, bool pressed)
+    {
+        var was = _held[(int)pad];
+        Apply(_held, _down, _up, (int)pad, pressed);
+        if (pressed && !was)
+        {
+            _downByPad[(int)pad] = true;
+            var key = Bindings.StandIn(pad);
+            _standIn[(int)pad] = key;
+            if (key != Key.None)
+            {
+                Apply(_held, _down, _up, (int)key, true);
+                _downByPad[(int)key] = true;
+            }
+        }
+        else if (!pressed && _standIn[(int)pad] is var key and not Key.None)
+        {
+            _standIn[(int)pad] = Key.None;
+            Apply(_held, _down, _up, (int)key, false);
+        }
+    }
+
+    /// <summary>The press of the key in this frame came from the pad (a pad button, or the key a pad button pressed).</summary>
+    public bool PressedByPad(Key key) => _downByPad[(int)key];
 
     private void Apply(bool[] held, bool[] down, bool[] up, int i, bool pressed)
     {
@@ -141,6 +180,14 @@ public sealed class InputState
     /// </summary>
     public void Take(Key key)
     {
+        TakeOne(key);
+        // A pad button and the key it pressed are one press: whoever takes one has both.
+        if (KeyNames.IsPad(key)) { if (_standIn[(int)key] != Key.None) TakeOne(_standIn[(int)key]); }
+        else for (var p = Key.PadA; p <= Key.PadRight; p++) if (_standIn[(int)p] == key) TakeOne(p);
+    }
+
+    private void TakeOne(Key key)
+    {
         if (_held[(int)key] || _down[(int)key]) _taken[(int)key] = true;
         if (_up[(int)key]) _upTaken[(int)key] = true;
     }
@@ -164,6 +211,7 @@ public sealed class InputState
     public bool GetButton(GameButton b)
     {
         foreach (var k in Bindings.ButtonKeys[(int)b]) if (GetKey(k)) return true;
+        foreach (var k in Bindings.ButtonPad[(int)b]) if (GetKey(k)) return true;
         var p = Bindings.ButtonPointer[(int)b];
         return p >= 0 && GetPointer(p);
     }
@@ -171,6 +219,7 @@ public sealed class InputState
     public bool GetButtonDown(GameButton b)
     {
         foreach (var k in Bindings.ButtonKeys[(int)b]) if (GetKeyDown(k)) return true;
+        foreach (var k in Bindings.ButtonPad[(int)b]) if (GetKeyDown(k)) return true;
         var p = Bindings.ButtonPointer[(int)b];
         return p >= 0 && GetPointerDown(p);
     }
@@ -178,8 +227,20 @@ public sealed class InputState
     public bool GetButtonUp(GameButton b)
     {
         foreach (var k in Bindings.ButtonKeys[(int)b]) if (GetKeyUp(k)) return true;
+        foreach (var k in Bindings.ButtonPad[(int)b]) if (GetKeyUp(k)) return true;
         var p = Bindings.ButtonPointer[(int)b];
         return p >= 0 && _pUp[p];
+    }
+
+    /// <summary>
+    /// A key (or pad button) of one direction of an axis went down this frame: <paramref name="sign"/> -1 for the
+    /// negative keys (left, down), +1 for the positive. For a step per press rather than the axis' value.
+    /// </summary>
+    public bool GetDirectionDown(Axis a, int sign)
+    {
+        foreach (var k in (sign < 0 ? Bindings.AxisNegative : Bindings.AxisPositive)[(int)a]) if (GetKeyDown(k)) return true;
+        foreach (var k in (sign < 0 ? Bindings.AxisNegativePad : Bindings.AxisPositivePad)[(int)a]) if (GetKeyDown(k)) return true;
+        return false;
     }
 
     /// <summary>How fast a keyboard axis moves towards a held direction, and back to rest, in units a second.</summary>
@@ -198,9 +259,15 @@ public sealed class InputState
     private float KeyAxis(Axis a)
     {
         float v = 0;
-        foreach (var k in Bindings.AxisNegative[(int)a]) if (_held[(int)k]) { v -= 1; break; }
-        foreach (var k in Bindings.AxisPositive[(int)a]) if (_held[(int)k]) { v += 1; break; }
+        if (AnyHeld(Bindings.AxisNegative[(int)a]) || AnyHeld(Bindings.AxisNegativePad[(int)a])) v -= 1;
+        if (AnyHeld(Bindings.AxisPositive[(int)a]) || AnyHeld(Bindings.AxisPositivePad[(int)a])) v += 1;
         return v;
+    }
+
+    private bool AnyHeld(List<Key> keys)
+    {
+        foreach (var k in keys) if (_held[(int)k]) return true;
+        return false;
     }
 
     // Eased by the keys held at the end of the last frame (this frame's presses move it from the next frame on, as

@@ -10,7 +10,12 @@ public enum Key
     Up, Down, Left, Right,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    /// <summary>The gamepad's Start: no key of the keyboard, the pad's own (it presses the "Pause" button).</summary>
+    // The gamepad's buttons (Xbox layout), inputs of their own: no key of the keyboard stands for them. A pad button
+    // bound to a named button also presses that binding's first keyboard key (see InputBindings.StandIn), so that
+    // what reads the keys directly (menus, the arrows) hears the pad as well.
+    PadA, PadB, PadX, PadY, PadLB, PadRB, PadLT, PadRT, PadBack,
+    /// <summary>The gamepad's Start (it presses the "Pause" button).</summary>
     PadStart,
+    PadUp, PadDown, PadLeft, PadRight,
     Count,
 }

@@ -7,6 +7,8 @@ namespace Reef.Controls;
 /// Key bindings from the settings file, for every game, windowed or headless: "bind.Jump": "space" or "bind.Fire1":
 /// "ctrl,j" replaces a named button's keys (a pointer button bound to it stays unless "mouse0", "mouse1" or
 /// "nomouse" says otherwise); "bind.Horizontal-": "left,a" and "bind.Horizontal+": "right,d" replace an axis' keys.
+/// "pad.Jump": "a" or "pad.Vertical-": "down" replace the pad buttons of a named button or an axis' direction (a, b,
+/// x, y, lb, rb, lt, rt, back, start and the d-pad's up, down, left, right).
 /// </summary>
 public static class KeySettings
 {
@@ -15,6 +17,7 @@ public static class KeySettings
     {
         foreach (var (name, value) in settings.Values)
         {
+            if (name.StartsWith("pad.", StringComparison.Ordinal)) { ApplyPad(name, value, bindings); continue; }
             if (!name.StartsWith("bind.", StringComparison.Ordinal)) continue;
             var what = name[5..];
             if (what.Length > 1 && (what[^1] == '-' || what[^1] == '+') && InputBindings.TryParseAxis(what[..^1], out var axis))
@@ -36,6 +39,22 @@ public static class KeySettings
             }
             else Log.Error($"Setting {name}: no button or axis named '{what}'");
         }
+        bindings.Changed();
+    }
+
+    private static void ApplyPad(string name, string value, InputBindings bindings)
+    {
+        var list = bindings.Find(name[4..], pad: true);
+        if (list is null) { Log.Error($"Setting {name}: no button or axis named '{name[4..]}'"); return; }
+        var buttons = new List<Key>();
+        foreach (var part in value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (KeyNames.TryParsePad(part, out var k)) { buttons.Add(k); continue; }
+            Log.Error($"Setting {name}: '{part}' is not a gamepad button ({KeyNames.PadNameList}); the binding is left as it was");
+            return;
+        }
+        list.Clear();
+        list.AddRange(buttons);
     }
 
     private static bool ParseKeys(string setting, string value, out List<Key> keys, out int? pointer)

@@ -421,8 +421,10 @@ public sealed class FileStore : IKeyValueStore, IDisposable
                 fs.Flush(flushToDisk: true);
             }
             // One rename puts the new file in place; the old one becomes the backup.
+            // The first save of a folder has no old file to keep; another store that saved first in the same moment
+            // is replaced as a later save would replace it.
             if (File.Exists(FilePath)) ReplaceKeepingBackup();
-            else File.Move(TempPath, FilePath);
+            else File.Move(TempPath, FilePath, overwrite: true);
             SyncFolder(Folder);
             Interlocked.Increment(ref _writes);
             if (_saveFailing)

@@ -6,7 +6,9 @@ namespace Reef.Ui;
 /// <summary>
 /// A hint that names the keys of the device the player used last: <see cref="Keys"/> while the keyboard or the
 /// mouse was, <see cref="Pad"/> while the gamepad was. Both are written in the player's words ("K", "Alt", "A",
-/// "Start"), never the engine's button names. Sits beside the Label it changes.
+/// "Start"), never the engine's button names; a binding's name in braces ("{Fire2}: bomb") is filled with the keys
+/// (or the pad's buttons) bound to it now, and follows a remap (see <see cref="HintText"/>). Sits beside the Label
+/// it changes.
 /// </summary>
 public sealed class KeyHint : Behaviour
 {
@@ -15,6 +17,8 @@ public sealed class KeyHint : Behaviour
 
     private Label? _label;
     private bool? _padShown;
+    private int _version = -1;
+    private InputBindings? _bindings;
 
     protected internal override void OnStart() => _label = GameObject.GetComponent<Label>();
 
@@ -22,8 +26,11 @@ public sealed class KeyHint : Behaviour
     {
         if (_label is null || GameObject.Runtime is not { } runtime) return;
         var pad = runtime.Input.LastDevice == InputDevice.Pad;
-        if (_padShown == pad) return;
+        var bindings = runtime.Input.Bindings;
+        if (_padShown == pad && _version == bindings.Version && ReferenceEquals(_bindings, bindings)) return;
         _padShown = pad;
-        _label.Text = pad && Pad.Length > 0 ? Pad : Keys;
+        _version = bindings.Version;
+        _bindings = bindings;
+        _label.Text = pad && Pad.Length > 0 ? HintText.Fill(Pad, bindings, pad: true) : HintText.Fill(Keys, bindings, pad: false);
     }
 }

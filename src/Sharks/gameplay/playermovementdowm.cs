@@ -32,7 +32,7 @@ public class playermovementdowm : Behaviour
 
     protected override void OnFixedUpdate()
     {
-        if (Input.GetKeyDown(Key.Down)) OnTouchStayed();
+        if (Input.GetDirectionDown(Axis.Vertical, -1)) OnTouchStayed();
     }
 
     /// <summary>The class-level values as a fresh start of the app has them (see <see cref="Sharks.ClassState"/>).</summary>

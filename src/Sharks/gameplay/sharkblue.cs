@@ -85,7 +85,7 @@ public class sharkblue : Behaviour
 
     protected override void OnUpdate()
     {
-        if (Input.GetPointerDown() || Input.GetKeyDown(Key.Space)) flying = true;
+        if (Input.GetPointerDown() || Input.GetButtonDown(GameButton.Jump)) flying = true;
         if (_growAge >= 0f) Growing();
         if (_graceLeft > 0f)
         {

@@ -12,8 +12,10 @@ namespace Sharks.Menus;
 /// The options screen: the player's volume of everything, of the music and of the effects (the sound button still
 /// mutes it all), full screen or windowed, the window's size, vertical sync, the keys of the game's buttons, fewer
 /// flashes and the control hints. Every choice takes effect at once and is kept in the player's own settings (the next start has
-/// it). A key is changed by pressing its button and then the new key: a key another button has already is swapped
-/// with this one's, never bound twice; Escape while waiting leaves the key as it was.
+/// it). A key is changed by pressing its button and then the new key (a pad button the same way, with the pad): a key
+/// another button has already is swapped with this one's, never bound twice; Escape (or the pad's Back) while waiting
+/// leaves the key as it was. While it waits the panel has every key to itself: the press that names the new key
+/// moves no focus and reaches nothing else.
 /// </summary>
 public class OptionsPanel : Behaviour
 {
@@ -34,6 +36,8 @@ public class OptionsPanel : Behaviour
     public List<Label> keyTexts = new();
     /// <summary>The bindings the key buttons change: "Jump", "Fire1", "Fire2", "Horizontal-", "Horizontal+", "Vertical-", "Vertical+".</summary>
     public List<string> keyBindings = new();
+    /// <summary>The caption of each pad button, in the order of <see cref="keyBindings"/>.</summary>
+    public List<Label> padTexts = new();
     /// <summary>Says which button waits for its new key, or which one gave its key up.</summary>
     public Label? keyNote;
 
@@ -41,21 +45,30 @@ public class OptionsPanel : Behaviour
     public static readonly (int Width, int Height)[] Sizes = [(1280, 720), (1600, 900), (1920, 1080), (960, 540)];
 
     private int _waitingFor = -1;
+    private bool _waitingForPad;
 
     protected override void OnStart() => Show();
 
     public void Open()
     {
         panel?.SetActive(true);
-        _waitingFor = -1;
+        StopWaiting();
         if (keyNote is not null) keyNote.Text = "";
         Show();
     }
 
     public void Close()
     {
-        _waitingFor = -1;
+        StopWaiting();
         panel?.SetActive(false);
+    }
+
+    protected override void OnDisable() => StopWaiting();
+
+    private void StopWaiting()
+    {
+        if (_waitingFor >= 0) Runtime.Current?.Input.ReleaseCapture(this);
+        _waitingFor = -1;
     }
 
     private static Settings Settings => Runtime.Current!.Options.Settings;
@@ -132,11 +145,21 @@ public class OptionsPanel : Behaviour
     // ---- keys ------------------------------------------------------------------------------------
 
     /// <summary>The key button of a binding was pressed: the next key pressed becomes its key.</summary>
-    public void ChangeKey(int index)
+    public void ChangeKey(int index) => Wait(index, pad: false);
+
+    /// <summary>The pad button of a binding was pressed: the next pad button pressed becomes its button.</summary>
+    public void ChangePadButton(int index) => Wait(index, pad: true);
+
+    private void Wait(int index, bool pad)
     {
         if (index < 0 || index >= keyBindings.Count) return;
         _waitingFor = index;
-        if (keyNote is not null) keyNote.Text = $"PRESS THE NEW KEY FOR {Title(keyBindings[index])} (ESCAPE: KEEP IT)";
+        _waitingForPad = pad;
+        // Every key is the panel's until the new one came: no focus moves, no back key closes a panel.
+        Game.Input.Capture(this);
+        if (keyNote is not null)
+            keyNote.Text = pad ? $"PRESS THE NEW PAD BUTTON FOR {Title(keyBindings[index])} (BACK: KEEP IT)"
+                : $"PRESS THE NEW KEY FOR {Title(keyBindings[index])} (ESCAPE: KEEP IT)";
     }
 
     public void RestoreDefaultKeys()
@@ -144,8 +167,11 @@ public class OptionsPanel : Behaviour
         var bindings = Game.Input.Bindings;
         bindings.RestoreDefaults();
         foreach (var name in keyBindings)
-            if (Binding(name) is { } keys) Keep("bind." + name, InputBindings.SettingValue(keys));
-        _waitingFor = -1;
+        {
+            if (bindings.Find(name) is { } keys) Keep("bind." + name, InputBindings.SettingValue(keys));
+            if (bindings.Find(name, pad: true) is { } buttons) Keep("pad." + name, InputBindings.SettingValue(buttons));
+        }
+        StopWaiting();
         if (keyNote is not null) keyNote.Text = "KEYS AS THEY WERE AT FIRST";
         Show();
     }
@@ -154,58 +180,43 @@ public class OptionsPanel : Behaviour
     {
         if (_waitingFor < 0) return;
         var input = Game.Input;
-        if (input.GetKeyDown(Key.Escape))
+        var giveUp = _waitingForPad ? Key.PadBack : Key.Escape;
+        if (input.GetKeyDown(giveUp) || input.GetKeyDown(Key.Escape))
         {
-            input.Take(Key.Escape);
-            _waitingFor = -1;
+            input.Take(input.GetKeyDown(giveUp) ? giveUp : Key.Escape);
+            StopWaiting();
             if (keyNote is not null) keyNote.Text = "";
             return;
         }
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
             if (!input.GetKeyDown(k)) continue;
+            // A keyboard key waits for a key, a pad button for a pad button; the key a pad button stands in for is no key pressed.
+            if (_waitingForPad ? !KeyNames.IsPad(k) : KeyNames.IsPad(k) || input.PressedByPad(k)) continue;
             input.Take(k);
-            Remap(_waitingFor, k);
-            _waitingFor = -1;
+            var index = _waitingFor;
+            StopWaiting();
+            Remap(index, k, _waitingForPad);
             return;
         }
     }
 
-    private void Remap(int index, Key key)
+    private void Remap(int index, Key key, bool pad)
     {
         var name = keyBindings[index];
-        if (Binding(name) is not { } keys) return;
-        var gaveUp = Game.Input.Bindings.Remap(keys, key);
-        Keep("bind." + name, InputBindings.SettingValue(keys));
+        var bindings = Game.Input.Bindings;
+        if (bindings.Find(name, pad) is not { } keys) return;
+        var prefix = pad ? "pad." : "bind.";
+        var gaveUp = bindings.Remap(keys, key);
+        Keep(prefix + name, InputBindings.SettingValue(keys));
         string note = "";
-        if (gaveUp is not null && NameOf(gaveUp) is { } other)
+        if (gaveUp is not null && bindings.NameOf(gaveUp) is { } other)
         {
-            Keep("bind." + other, InputBindings.SettingValue(gaveUp));
+            Keep(prefix + other, InputBindings.SettingValue(gaveUp));
             note = $"{Shown(key)} WAS {Title(other)}'S: THE TWO SWAPPED";
         }
         if (keyNote is not null) keyNote.Text = note;
         Show();
-    }
-
-    /// <summary>The keys of a binding named as in the settings ("Jump", "Vertical+").</summary>
-    private static List<Key>? Binding(string name)
-    {
-        var b = Game.Input.Bindings;
-        if (name.Length > 1 && name[^1] is '+' or '-' && InputBindings.TryParseAxis(name[..^1], out var axis))
-            return (name[^1] == '+' ? b.AxisPositive : b.AxisNegative)[(int)axis];
-        return InputBindings.TryParseButton(name, out var button) ? b.ButtonKeys[(int)button] : null;
-    }
-
-    private static string? NameOf(List<Key> keys)
-    {
-        var b = Game.Input.Bindings;
-        for (var i = 0; i < (int)GameButton.Count; i++) if (ReferenceEquals(b.ButtonKeys[i], keys)) return ((GameButton)i).ToString();
-        for (var i = 0; i < (int)Axis.Count; i++)
-        {
-            if (ReferenceEquals(b.AxisNegative[i], keys)) return (Axis)i + "-";
-            if (ReferenceEquals(b.AxisPositive[i], keys)) return (Axis)i + "+";
-        }
-        return null;
     }
 
     private static string Title(string binding) => binding switch
@@ -240,9 +251,13 @@ public class OptionsPanel : Behaviour
         if (hintsText is not null) hintsText.Text = Game.Comfort.ControlHints ? "ON" : "OFF";
         var (w, h) = Game.Window.Size;
         if (sizeText is not null) sizeText.Text = $"{w} x {h}";
+        var bindings = Game.Input.Bindings;
         for (var i = 0; i < keyTexts.Count && i < keyBindings.Count; i++)
-            if (Binding(keyBindings[i]) is { } keys)
+            if (bindings.Find(keyBindings[i]) is { } keys)
                 keyTexts[i].Text = keys.Count == 0 ? "-" : string.Join(" / ", keys.Select(Shown));
+        for (var i = 0; i < padTexts.Count && i < keyBindings.Count; i++)
+            if (bindings.Find(keyBindings[i], pad: true) is { } buttons)
+                padTexts[i].Text = buttons.Count == 0 ? "-" : string.Join(" / ", buttons.Select(Shown));
     }
 
     private static void ShowVolume(string setting, Slider? bar, Label? text, bool muted)
@@ -252,12 +267,6 @@ public class OptionsPanel : Behaviour
         if (text is not null) text.Text = muted ? "MUTED" : $"{(int)MathF.Round(volume * 100f)} %";
     }
 
-    /// <summary>A key as its button shows it.</summary>
-    private static string Shown(Key key) => key switch
-    {
-        Key.LeftControl or Key.RightControl => "CTRL",
-        Key.LeftAlt or Key.RightAlt => "ALT",
-        Key.LeftShift or Key.RightShift => "SHIFT",
-        _ => KeyNames.NameOf(key).ToUpperInvariant(),
-    };
+    /// <summary>A key as its button shows it: the player's name in capitals ("CTRL", "K", "LB").</summary>
+    private static string Shown(Key key) => KeyNames.PlayerName(key).ToUpperInvariant();
 }

@@ -89,10 +89,11 @@ public class InputSettingsTests
     {
         Log.ToConsole = false;
         using var logs = Log.Capture();
-        var pad = InputSettings.DefaultPad();
-        InputSettings.ApplyPad(Settings.FromJson("{\"pad.Jump\": \"b,rt\", \"pad.Fire1\": \"z\"}", "test"), pad);
-        Assert.Equal([GamepadButton.RightFaceRight, GamepadButton.RightTrigger2], pad[(int)GameButton.Jump]);
-        Assert.Equal([GamepadButton.RightFaceLeft, GamepadButton.RightTrigger1], pad[(int)GameButton.Fire1]);
+        var b = new InputBindings();
+        InputSettings.ApplyKeys(Settings.FromJson("{\"pad.Jump\": \"b,rt\", \"pad.Fire1\": \"z\", \"pad.Vertical-\": \"select\"}", "test"), b);
+        Assert.Equal([Key.PadB, Key.PadRT], b.ButtonPad[(int)GameButton.Jump]);
+        Assert.Equal([Key.PadX, Key.PadRB], b.ButtonPad[(int)GameButton.Fire1]);
+        Assert.Equal([Key.PadBack], b.AxisNegativePad[(int)Axis.Vertical]);
         Assert.Single(logs.Errors);
     }
 
@@ -113,18 +114,20 @@ public class InputSettingsTests
     public void Every_engine_key_has_a_window_key()
     {
         var mapped = KeyMap.Pairs.Select(p => p.Key).ToHashSet();
-        // The pad's Start is no key of the keyboard: only the gamepad presses it.
+        var pad = KeyMap.PadButtons.Select(p => p.Key).ToHashSet();
+        // The pad's buttons are no keys of the keyboard: only the gamepad presses them.
         foreach (var k in Enum.GetValues<Key>())
-            if (k is not (Key.None or Key.Count or Key.PadStart)) Assert.Contains(k, mapped);
+            if (k is not (Key.None or Key.Count)) Assert.Contains(k, KeyNames.IsPad(k) ? pad : mapped);
     }
 
     [Fact]
     public void The_pads_b_goes_back_and_start_presses_pause()
     {
-        var pad = InputSettings.DefaultPad();
-        Assert.Contains(GamepadButton.RightFaceRight, pad[(int)GameButton.Cancel]);
-        Assert.DoesNotContain(GamepadButton.RightFaceRight, pad[(int)GameButton.Fire2]);
-        Assert.Contains(GamepadButton.MiddleRight, pad[(int)GameButton.Pause]);
-        Assert.Equal([Key.PadStart], new InputBindings().ButtonKeys[(int)GameButton.Pause]);
+        var b = new InputBindings();
+        Assert.Contains(Key.PadB, b.ButtonPad[(int)GameButton.Cancel]);
+        Assert.DoesNotContain(Key.PadB, b.ButtonPad[(int)GameButton.Fire2]);
+        Assert.Equal([Key.PadStart], b.ButtonPad[(int)GameButton.Pause]);
+        Assert.Contains((GamepadButton.RightFaceRight, Key.PadB), KeyMap.PadButtons);
+        Assert.Contains((GamepadButton.MiddleRight, Key.PadStart), KeyMap.PadButtons);
     }
 }

@@ -48,6 +48,10 @@ public class AdsManagerTests
         game.Click("Canvas/WatchCoins");
         Assert.Equal(1, game.Count("Showing rewarded ad."));
         Assert.True(game.Screen.FullScreenOpen);
+        // The card shows the pictures painted for it, by the names its ad gives.
+        string? Shown(string part) => game.Runtime.FindByPath($"Reef Ads(Clone)/Blocker/Card/{part}")?.GetComponent<Reef.Ui.Image>()?.Sprite?.Name;
+        Assert.StartsWith("ad_hero_", Shown("Hero"));
+        Assert.StartsWith("ad_swim_", Shown("Swimmer"));
     }
 
     [Fact]

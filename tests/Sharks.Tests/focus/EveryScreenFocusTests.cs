@@ -100,6 +100,7 @@ public sealed class EveryScreenFocusTests
     [InlineData("/Canvas/MainPanel/Modes")]
     [InlineData("/Canvas/MainPanel/Arcade")]
     [InlineData("/Canvas/TopBar/Addbutton")]
+    [InlineData("/Canvas/TopBar/OptionsButton")]
     public void Every_panel_of_the_main_menu_is_reached_by_the_arrows_alone(string opener)
     {
         using var g = MenuGame.Menu(MenuGame.Returning(coins: 100000, gems: 1000));

@@ -32,6 +32,68 @@ public sealed class OptionsPanelTests : IDisposable
     }
 
     private static string Key(TestGame g, int i) => g.Text($"/Canvas/Options/Card/Key{i}/Text");
+    private static string Pad(TestGame g, int i) => g.Text($"/Canvas/Options/Card/Pad{i}/Text");
+
+    [Fact]
+    public void A_new_pad_button_taken_by_another_button_swaps_the_two_and_keys_of_the_keyboard_are_not_taken_for_it()
+    {
+        using var game = Menu();
+        Assert.Equal("A", Pad(game, 0));
+        Assert.Equal("PAD DOWN", Pad(game, 1));
+        game.Click("/Canvas/Options/Card/Pad1");
+        Assert.StartsWith("PRESS THE NEW PAD BUTTON FOR DIVE", game.Text("/Canvas/Options/Card/KeyNote"));
+        // A key of the keyboard is no pad button: still waiting.
+        game.Tap(Reef.Controls.Key.Q);
+        Assert.Equal("PAD DOWN", Pad(game, 1));
+        game.Tap(Reef.Controls.Key.PadA);
+
+        var bindings = game.Runtime.Input.Bindings;
+        Assert.Equal([Reef.Controls.Key.PadA], bindings.AxisNegativePad[(int)Axis.Vertical]);
+        Assert.Equal([Reef.Controls.Key.PadDown], bindings.ButtonPad[(int)GameButton.Jump]);
+        Assert.Equal("A", Pad(game, 1));
+        Assert.Equal("PAD DOWN", Pad(game, 0));
+        Assert.Equal("A WAS SWIM UP'S: THE TWO SWAPPED", game.Text("/Canvas/Options/Card/KeyNote"));
+        Assert.Contains(("pad.Vertical-", "a"), _kept);
+        Assert.Contains(("pad.Jump", "down"), _kept);
+        // The keyboard's keys are as they were.
+        Assert.Equal("SPACE", Key(game, 0));
+
+        // Back while waiting keeps the button, and the panel open.
+        game.Click("/Canvas/Options/Card/Pad2");
+        game.Tap(Reef.Controls.Key.PadBack);
+        Assert.Equal("X / RB", Pad(game, 2));
+        Assert.True(game.Shown("/Canvas/Options"));
+
+        game.Click("/Canvas/Options/Card/RestoreKeys");
+        Assert.Equal("A", Pad(game, 0));
+        Assert.Equal("PAD DOWN", Pad(game, 1));
+        Assert.Equal(("pad.Jump", "a"), _kept.Last(k => k.Name == "pad.Jump"));
+        Assert.Equal(("pad.Vertical-", "down"), _kept.Last(k => k.Name == "pad.Vertical-"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_press_that_names_the_new_key_moves_no_focus_and_closes_nothing(bool pad)
+    {
+        using var game = Menu();
+        // To the first key button with the keyboard, and press it there.
+        var focus = game.Runtime.Focus;
+        var target = game.Object(pad ? "/Canvas/Options/Card/Pad0" : "/Canvas/Options/Card/Key0");
+        Assert.True(focus.Focus(target));
+        game.Seconds(0.5f);
+        game.Tap(Reef.Controls.Key.Enter);
+        Assert.StartsWith("PRESS THE NEW", game.Text("/Canvas/Options/Card/KeyNote"));
+
+        // The new key is an arrow (the d-pad's for the pad): it moves the focus elsewhere, but not now.
+        game.Tap(pad ? Reef.Controls.Key.PadRight : Reef.Controls.Key.Right);
+        Assert.Same(target, focus.Focused);
+        Assert.Equal(pad ? "PAD RIGHT" : "RIGHT", pad ? Pad(game, 0) : Key(game, 0));
+        // The waiting is over: the arrows move the focus again.
+        game.Tap(Reef.Controls.Key.Down);
+        Assert.NotSame(target, focus.Focused);
+        Assert.True(game.Shown("/Canvas/Options"));
+    }
 
     [Theory]
     // the button pressed, the setting it keeps and its value, what the screen shows then
@@ -112,6 +174,8 @@ public sealed class OptionsPanelTests : IDisposable
             game.Click("/Canvas/Options/Card/WindowSize");
             game.Click("/Canvas/Options/Card/Key0");
             game.Tap(Reef.Controls.Key.W);
+            game.Click("/Canvas/Options/Card/Pad3");
+            game.Tap(Reef.Controls.Key.PadY);
         }
 
         // The next start: the defaults beside the program, the player's file over them.
@@ -123,9 +187,33 @@ public sealed class OptionsPanelTests : IDisposable
         using var again = new TestGame("MainMenu", MenuGame.Returning(), settings: settings);
         again.Frames(2);
         Assert.Equal([Reef.Controls.Key.W], again.Runtime.Input.Bindings.ButtonKeys[(int)GameButton.Jump]);
+        // Y was Fire3's: Fire2 has it first now, and Fire3 took LB.
+        Assert.Equal([Reef.Controls.Key.PadY], again.Runtime.Input.Bindings.ButtonPad[(int)GameButton.Fire2]);
+        Assert.Equal([Reef.Controls.Key.PadLB], again.Runtime.Input.Bindings.ButtonPad[(int)GameButton.Fire3]);
         again.Click("/Canvas/TopBar/OptionsButton");
         Assert.Equal("80 %", again.Text("/Canvas/Options/Card/VolumeText"));
         Assert.Equal("W", Key(again, 0));
+        Assert.Equal("Y", Pad(again, 3));
+    }
+
+    [Fact]
+    public void The_hints_in_play_name_the_keys_and_pad_buttons_as_remapped()
+    {
+        using var game = new TestGame("MainLevel", MenuGame.Returning(), settings: MenuGame.RealSettings());
+        game.Frames(2);
+        var hint = game.Get<Reef.Ui.Label>("Canvas/Hud/Hint/Text");
+        Assert.StartsWith("Click or Space: up", hint.Text);
+        game.Tap(Reef.Controls.Key.Escape);
+        game.Click("Canvas/Pause/Panel/Card/OptionsButton");
+        game.Click("Canvas/Options/Card/Key0");
+        game.Tap(Reef.Controls.Key.K);
+        Assert.StartsWith("Click or K: up", hint.Text);
+        game.Click("Canvas/Options/Card/Pad0");
+        game.Tap(Reef.Controls.Key.PadY);
+        // The pad used last: the pad's hint, with its new button.
+        Assert.StartsWith("Y: swim up", hint.Text);
+        Assert.EndsWith("Start: pause", hint.Text);
+        Assert.DoesNotContain("PadY", hint.Text);
     }
 
     [Fact]

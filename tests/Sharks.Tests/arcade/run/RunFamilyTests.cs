@@ -199,7 +199,7 @@ public class RunFamilyTests
     {
         using var g = new TestGame("huntlevel1", MenuGame.Returning());
         g.Frames(1);
-        var label = g.Get<Label>("Canvas/HuntHud/Oxygen/Value");
+        var label = g.Get<Label>("HudCanvas/HuntHud/Oxygen/Value");
         Assert.Equal("OxyGen: 100", label.Text);
         g.Frames(39);
         Assert.Equal("OxyGen: 99", label.Text);
@@ -221,7 +221,7 @@ public class RunFamilyTests
     {
         using var g = new TestGame("icelevel1", MenuGame.Returning());
         g.Frames(1);
-        var label = g.Get<Label>("Canvas/Clock/Value");
+        var label = g.Get<Label>("HudCanvas/Clock/Value");
         Assert.Equal("Time:100", label.Text);
         Sharks.Arcade.Run.Timer.timeorignal = 16;
         g.Frames(50);
@@ -300,7 +300,7 @@ public class RunFamilyTests
         Assert.Equal("SCORE 12    BEST 12", g.Get<Label>("Canvas/EndPanel/Summary").Text);
         // The panel leaves the hunt's buttons in the corner uncovered.
         var panel = g.Get<Reef.Ui.Image>("Canvas/EndPanel").DrawnRect;
-        foreach (var button in new[] { "Canvas/HuntHud/Spear", "Canvas/HuntHud/Fire" })
+        foreach (var button in new[] { "HudCanvas/HuntHud/Spear", "HudCanvas/HuntHud/Fire" })
         {
             var b = g.Get<Reef.Ui.Button>(button).DrawnRect;
             var apart = b.X >= panel.X + panel.Width || b.X + b.Width <= panel.X || b.Y >= panel.Y + panel.Height || b.Y + b.Height <= panel.Y;
@@ -475,6 +475,27 @@ public class RunFamilyTests
         g.Click("Canvas/Pause/Panel/Card/HomeButton");
         Assert.Equal("MainMenu", g.Scene.Name);
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("huntlevel1", "HudCanvas/HuntHud/Spear")]
+    [InlineData("huntlevel1", "HudCanvas/HuntHud/Fire")]
+    [InlineData("huntlevel1", "HudCanvas/HuntHud/Oxygen")]
+    [InlineData("icelevel1", "HudCanvas/Clock")]
+    public void The_pause_panel_lies_over_a_runs_own_hud(string scene, string hud)
+    {
+        using var g = new TestGame(scene, MenuGame.Returning());
+        g.Frames(2);
+        g.Tap(Key.Escape);
+        Assert.True(g.Object("Canvas/Pause/Panel").ActiveSelf);
+
+        // What the pointer meets over the piece of the HUD is the pause panel (drawn in the same order), and the
+        // ring cannot reach the piece either.
+        var piece = g.Object(hud);
+        var hit = g.Runtime.HitTest(piece.Widget!.DrawnRect.Center);
+        Assert.NotNull(hit);
+        Assert.StartsWith("Canvas/Pause", hit.GameObject.Path.TrimStart('/'));
+        Assert.DoesNotContain(piece, g.Runtime.Focus.Pressable());
     }
 
     [Fact]

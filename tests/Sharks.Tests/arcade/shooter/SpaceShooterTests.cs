@@ -131,6 +131,10 @@ public sealed class SpaceShooterTests
         g.Tap(Key.P);
         Assert.True(g.Object("Canvas/Paused").ActiveSelf);
         Assert.Equal(0f, Reef.Time.TimeScale);
+        // The badge is read below the pause panel, not through it.
+        var badge = g.Object("Canvas/Paused").Widget!.DrawnRect;
+        var card = g.Object("Canvas/Pause/Panel/Card").Widget!.DrawnRect;
+        Assert.True(badge.Y >= card.Y + card.Height, $"the pause panel {card} lies over the badge {badge}");
         var z = g.Object("Player").Transform.Position;
         g.Runtime.Input.QueueKey(Key.Up, true);
         g.Seconds(0.5f);

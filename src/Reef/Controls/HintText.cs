@@ -1,0 +1,58 @@
+using System.Text;
+
+namespace Reef.Controls;
+
+/// <summary>
+/// Fills the bindings into a hint: "{Fire2}: bomb" names the keys of the button Fire2 as they are bound now ("Alt
+/// or K: bomb"), "{Vertical-}" the keys of an axis' direction, and with the pad's buttons in place of the keys for
+/// a pad hint ("LB: bomb"). A name written in capitals ("{JUMP}") gives the keys in capitals ("SPACE"). Everything
+/// else, and a name that is no binding, stays as written.
+/// </summary>
+public static class HintText
+{
+    public static string Fill(string text, InputBindings bindings, bool pad)
+    {
+        if (text.IndexOf('{') < 0) return text;
+        var sb = new StringBuilder(text.Length + 16);
+        var at = 0;
+        while (at < text.Length)
+        {
+            var open = text.IndexOf('{', at);
+            var close = open < 0 ? -1 : text.IndexOf('}', open + 1);
+            if (close < 0) { sb.Append(text, at, text.Length - at); break; }
+            sb.Append(text, at, open - at);
+            var name = text.Substring(open + 1, close - open - 1);
+            if (Binding(name, bindings, pad) is { } keys)
+            {
+                var capitals = name.Any(char.IsLetter) && name.Where(char.IsLetter).All(char.IsUpper);
+                if (keys.Count == 0) sb.Append('-');
+                for (var i = 0; i < keys.Count; i++)
+                {
+                    if (i > 0) sb.Append(capitals ? " OR " : " or ");
+                    var shown = KeyNames.PlayerName(keys[i]);
+                    sb.Append(capitals ? shown.ToUpperInvariant() : shown);
+                }
+            }
+            else sb.Append(text, open, close - open + 1);
+            at = close + 1;
+        }
+        return sb.ToString();
+    }
+
+    private static List<Key>? Binding(string name, InputBindings bindings, bool pad)
+    {
+        if (bindings.Find(name, pad) is { } exact) return exact;
+        // Any case of the name: "JUMP", "vertical-".
+        var sign = name.Length > 1 && name[^1] is '+' or '-' ? name[^1].ToString() : "";
+        var bare = name[..^sign.Length];
+        if (sign.Length > 0)
+        {
+            foreach (var a in Enum.GetValues<Axis>())
+                if (a != Axis.Count && string.Equals(a.ToString(), bare, StringComparison.OrdinalIgnoreCase)) return bindings.Find(a + sign, pad);
+            return null;
+        }
+        foreach (var b in Enum.GetValues<GameButton>())
+            if (b != GameButton.Count && string.Equals(b.ToString(), name, StringComparison.OrdinalIgnoreCase)) return bindings.Find(b.ToString(), pad);
+        return null;
+    }
+}
