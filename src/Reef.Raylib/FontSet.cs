@@ -15,51 +15,140 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>The size glyphs are rasterised at; larger text is scaled up with bilinear filtering.</summary>
     public const int BakeSize = 72;
 
-    private readonly Dictionary<string, Font> _fonts = new(StringComparer.Ordinal);
-    private readonly List<Font> _loaded = new();
-    private Font _fallback;
+    /// <summary>The empty pixels around each glyph in a face's picture (the font library's own choice).</summary>
+    private const int GlyphPadding = 4;
 
-    public FontSet(string folder)
+    private readonly Dictionary<string, Font> _fonts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Font> _byFile = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _files;
+    private readonly List<Font> _loaded = new();
+    private readonly Font _fallback;
+
+    /// <summary>
+    /// The folder's fonts.json read, and the faces of the names asked for ready rasterised and packed into pictures
+    /// in memory: all the work of loading them but the textures, so it may run on any thread (while the window
+    /// opens). Pass it to the constructor, on the window's thread, to have the fonts.
+    /// </summary>
+    public sealed class Baked
     {
-        var codepoints = Codepoints();
-        var map = Path.Combine(folder, "fonts.json");
-        if (File.Exists(map))
+        internal readonly Dictionary<string, string> Files = new(StringComparer.Ordinal);
+        internal readonly Dictionary<string, Face?> Faces = new(StringComparer.Ordinal);
+        internal readonly List<string> Errors = new();
+
+        /// <summary>Lets go of the faces made ready, for a set that is not made into fonts.</summary>
+        internal void Release()
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(map));
-            var byFile = new Dictionary<string, Font>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject())
+            foreach (var face in Faces.Values)
             {
-                if (p.Name == "comment") continue;
-                var file = p.Value.GetString() ?? "";
-                if (!byFile.TryGetValue(file, out var font))
-                {
-                    var path = Path.Combine(folder, file);
-                    if (!File.Exists(path)) { Log.Error($"Font '{p.Name}': no file {path}"); continue; }
-                    font = Raylib_cs.Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
-                    if (font.Texture.Id == 0 || font.GlyphCount == 0) { Log.Error($"Font '{p.Name}': {path} could not be read"); continue; }
-                    Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                    DropGlyphImages(font);
-                    byFile[file] = font;
-                    _loaded.Add(font);
-                }
-                _fonts[p.Name] = font;
+                if (face is null) continue;
+                Raylib_cs.Raylib.UnloadFontData(face.Glyphs, face.Count);
+                Raylib_cs.Raylib.MemFree(face.Recs);
+                Raylib_cs.Raylib.UnloadImage(face.Picture);
             }
+            Faces.Clear();
         }
-        else Log.Error($"No fonts.json in {folder}: text is drawn with the built-in font");
-        _fallback = _fonts.TryGetValue("main", out var main) ? main : Raylib_cs.Raylib.GetFontDefault();
+    }
+
+    internal sealed class Face
+    {
+        public required GlyphInfo* Glyphs;
+        public required Rectangle* Recs;
+        public required int Count;
+        public required Image Picture;
     }
 
     /// <summary>
-    /// The font library keeps every glyph's picture in memory beside the texture it packed them into; text is drawn
-    /// from the texture alone, so the pictures go (a couple of megabytes for two faces at the bake size).
+    /// Reads the fonts.json of <paramref name="folder"/> and rasterises the faces of the names in <paramref name="ready"/>
+    /// (see <see cref="Baked"/>); a face no name asked for is read the first time text asks for it.
     /// </summary>
-    private static void DropGlyphImages(Font font)
+    public static Baked Bake(string folder, IReadOnlyCollection<string> ready)
     {
-        for (var i = 0; i < font.GlyphCount; i++)
+        var baked = new Baked();
+        var map = Path.Combine(folder, "fonts.json");
+        if (!File.Exists(map))
         {
-            Raylib_cs.Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
+            baked.Errors.Add($"No fonts.json in {folder}: text is drawn with the built-in font");
+            return baked;
         }
+        var codepoints = Codepoints();
+        using var doc = JsonDocument.Parse(File.ReadAllText(map));
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            if (p.Name == "comment") continue;
+            var path = Path.Combine(folder, p.Value.GetString() ?? "");
+            if (!File.Exists(path)) { baked.Errors.Add($"Font '{p.Name}': no file {path}"); continue; }
+            baked.Files[p.Name] = path;
+            if (!ready.Contains(p.Name) || baked.Faces.ContainsKey(path)) continue;
+            var face = Rasterise(File.ReadAllBytes(path), codepoints);
+            if (face is null) baked.Errors.Add($"Font '{p.Name}': {path} could not be read");
+            baked.Faces[path] = face;
+        }
+        return baked;
+    }
+
+    /// <summary>
+    /// What the font library does to load a face at <see cref="BakeSize"/>, short of making its texture: every glyph
+    /// rasterised, then packed into one picture (each glyph's own picture is not needed once it is packed).
+    /// </summary>
+    private static Face? Rasterise(byte[] file, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+            glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, BakeSize, points, codepoints.Length, FontType.Default);
+        if (glyphs is null) return null;
+        Rectangle* recs = null;
+        var picture = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BakeSize, GlyphPadding, 0);
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib_cs.Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        if (picture.Data is null || recs is null)
+        {
+            Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
+            if (recs is not null) Raylib_cs.Raylib.MemFree(recs);
+            if (picture.Data is not null) Raylib_cs.Raylib.UnloadImage(picture);
+            return null;
+        }
+        return new Face { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Picture = picture };
+    }
+
+    /// <summary>The fonts of a baked set, the faces made ready turned into textures (on the window's thread, once it is open).</summary>
+    public FontSet(Baked baked)
+    {
+        foreach (var e in baked.Errors) Log.Error(e);
+        _files = baked.Files;
+        foreach (var (path, face) in baked.Faces) _byFile[path] = face is null ? Raylib_cs.Raylib.GetFontDefault() : Upload(face);
+        baked.Faces.Clear();
+        _fallback = Raylib_cs.Raylib.GetFontDefault();
+        _fallback = Get("main");
+    }
+
+    /// <summary>A face's picture as a texture, the font it makes (the picture goes).</summary>
+    private Font Upload(Face face)
+    {
+        var texture = Raylib_cs.Raylib.LoadTextureFromImage(face.Picture);
+        Raylib_cs.Raylib.UnloadImage(face.Picture);
+        if (texture.Id == 0)
+        {
+            Log.Error("A font's glyphs could not be made a texture: its text is drawn with the built-in font");
+            Raylib_cs.Raylib.UnloadFontData(face.Glyphs, face.Count);
+            Raylib_cs.Raylib.MemFree(face.Recs);
+            return Raylib_cs.Raylib.GetFontDefault();
+        }
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        var font = new Font
+        {
+            BaseSize = BakeSize,
+            GlyphCount = face.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = face.Recs,
+            Glyphs = face.Glyphs,
+        };
+        _loaded.Add(font);
+        return font;
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few signs game texts use.</summary>
@@ -72,7 +161,24 @@ internal sealed unsafe class FontSet : IDisposable
         return list.ToArray();
     }
 
-    public Font Get(string name) => _fonts.TryGetValue(name, out var f) ? f : _fallback;
+    /// <summary>
+    /// The font of a name: its face read and made a texture the first time a name of it is asked for, unless it was
+    /// made ready (call it on the window's thread); the "main" font, or the built-in one, for a name fonts.json lacks.
+    /// </summary>
+    public Font Get(string name)
+    {
+        if (_fonts.TryGetValue(name, out var font)) return font;
+        if (!_files.TryGetValue(name, out var path)) return _fallback;
+        if (!_byFile.TryGetValue(path, out font))
+        {
+            var face = Rasterise(File.ReadAllBytes(path), Codepoints());
+            if (face is null) Log.Error($"Font '{name}': {path} could not be read");
+            font = face is null ? Raylib_cs.Raylib.GetFontDefault() : Upload(face);
+            _byFile[path] = font;
+        }
+        _fonts[name] = font;
+        return font;
+    }
 
     public static float Spacing(float size) => size * 0.02f;
 
@@ -126,5 +232,6 @@ internal sealed unsafe class FontSet : IDisposable
         foreach (var f in _loaded) Raylib_cs.Raylib.UnloadFont(f);
         _loaded.Clear();
         _fonts.Clear();
+        _byFile.Clear();
     }
 }

@@ -41,9 +41,12 @@ public sealed class RaylibBackend : IBackend, IWindowControl
     public RaylibBackend(Settings settings, Func<Artwork> artwork, string fontFolder, string title = "Shark Reef", Func<(byte[] Rgba, int Size)>? icon = null)
     {
         _settings = settings;
-        // The art is painted (or read from its cache) and the icon painted while the window library loads and opens
-        // the window; the window waits only for the display to have answered.
+        // The art is painted (or read from its cache), the fonts rasterised and the icon painted while the window
+        // library loads and opens the window; the window waits only for the display to have answered.
         var art = Task.Run(artwork);
+        // The engine's own two font names (texts and labels, buttons' captions) are ready for the first frame; the
+        // faces of other names are read when text first asks for them.
+        var fonts = Task.Run(() => FontSet.Bake(fontFolder, ["main", "bold"]));
         var iconPainted = icon is null ? null : Task.Run(icon);
         EnsureDisplay();
 
@@ -79,7 +82,7 @@ public sealed class RaylibBackend : IBackend, IWindowControl
             Raylib_cs.Raylib.ToggleBorderlessWindowed();
         }
 
-        _fonts = new FontSet(fontFolder);
+        _fonts = new FontSet(fonts.GetAwaiter().GetResult());
         Artwork painted;
         try { painted = art.GetAwaiter().GetResult(); }
         catch
