@@ -499,6 +499,24 @@ public class RunFamilyTests
     }
 
     [Fact]
+    public void The_player_selections_card_holds_its_swim_sign_and_stays_below_the_title()
+    {
+        using var g = new TestGame("PlayerSelection1", MenuGame.Returning());
+        g.Frames(2);
+        var card = g.Object("Card");
+        var size = card.GetComponent<Reef.Rendering.ShapeRenderer>()!.Size;
+        var top = card.Transform.Position.Y + size.Y / 2;
+        var bottom = card.Transform.Position.Y - size.Y / 2;
+        var sign = g.Object("Playbutton");
+        var half = sign.GetComponent<BoxCollider3D>()!.Size.Y / 2;
+        Assert.True(sign.Transform.Position.Y - half > bottom, "the SWIM sign hangs out of the card's bottom");
+        // The card's top edge clears the title bar of the canvas.
+        var title = g.Object("Canvas/Title").Widget!.DrawnRect;
+        var cardTop = Reef.Rendering.Camera.Main!.WorldToScreen(new Vector3(0, top, 0)).Y;
+        Assert.True(cardTop > title.Y + title.Height + 10, $"the card's top ({cardTop}) touches the title bar {title}");
+    }
+
+    [Fact]
     public void The_player_selection_picks_its_play_button_with_a_ray_through_the_pointer()
     {
         using var g = new TestGame("PlayerSelection1", MenuGame.Returning());
