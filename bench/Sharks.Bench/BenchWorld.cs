@@ -2,7 +2,6 @@ using Reef;
 using Reef.Data;
 using Reef.Diagnostics;
 using Reef.Hosting;
-using Reef.Scenes;
 using Sharks.Art;
 
 namespace Sharks.Bench;

@@ -1,9 +1,6 @@
-using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
 using Reef;
 using Reef.Rendering;
-using Reef.Ui;
 
 namespace Sharks.Bench;
 

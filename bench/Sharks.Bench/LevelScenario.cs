@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Reef;
 using Reef.Diagnostics;
-using Sharks;
 using Sharks.Art;
 
 namespace Sharks.Bench;

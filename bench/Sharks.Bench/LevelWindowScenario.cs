@@ -4,7 +4,6 @@ using System.Text.Json;
 using Reef;
 using Reef.Diagnostics;
 using Reef.Raylib;
-using Sharks.Arcade.Run;
 using Sharks.Art;
 
 namespace Sharks.Bench;

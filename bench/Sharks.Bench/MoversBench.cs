@@ -3,13 +3,12 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Reef;
-using Reef.Data;
 using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Scenes;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Sharks.Bench;
 

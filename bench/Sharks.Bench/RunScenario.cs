@@ -3,7 +3,6 @@ using System.Globalization;
 using Reef;
 using Reef.Controls;
 using Reef.Diagnostics;
-using Sharks.Arcade.Run;
 using Sharks.Art;
 
 namespace Sharks.Bench;

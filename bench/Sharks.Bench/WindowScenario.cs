@@ -4,10 +4,8 @@ using System.Numerics;
 using System.Text.Json;
 using Raylib_cs;
 using Reef;
-using Reef.Art;
 using Reef.Diagnostics;
 using Reef.Raylib;
-using Sharks;
 using Sharks.Art;
 
 namespace Sharks.Bench;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Reef.Art;
-using Reef.Controls;
 using Reef.Diagnostics;
 using Reef.Hosting;
 using Reef.Platform;

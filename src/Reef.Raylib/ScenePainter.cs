@@ -3,8 +3,8 @@ using Raylib_cs;
 using Reef.Art;
 using Reef.Rendering;
 using Reef.Ui;
-using RColor = Raylib_cs.Color;
 using Color = Reef.Rendering.Color;
+using RColor = Raylib_cs.Color;
 
 namespace Reef.Raylib;
 

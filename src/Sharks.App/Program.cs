@@ -1,7 +1,7 @@
 using Reef;
 using Reef.Audio;
-using Reef.Diagnostics;
 using Reef.Data;
+using Reef.Diagnostics;
 using Reef.Hosting;
 using Reef.Platform;
 using Reef.Scenes;

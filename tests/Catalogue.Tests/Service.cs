@@ -1,6 +1,6 @@
 using System.Net.Http.Json;
-using Microsoft.AspNetCore.Builder;
 using Catalogue.Service;
+using Microsoft.AspNetCore.Builder;
 
 namespace Catalogue.Tests;
 

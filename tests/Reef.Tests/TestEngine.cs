@@ -1,6 +1,6 @@
 using Reef.Data;
-using Reef.Hosting;
 using Reef.Diagnostics;
+using Reef.Hosting;
 using Reef.Scenes;
 using Reef.Timing;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Reef;
@@ -6,7 +5,6 @@ using Reef.Diagnostics;
 using Reef.Rendering;
 using Reef.Storage;
 using Reef.Ui;
-using Sharks;
 using Sharks.Art;
 using Sharks.Progress;
 

@@ -5,10 +5,8 @@ using Reef.Diagnostics;
 using Reef.Raylib;
 using Reef.Rendering;
 using Reef.Ui;
-using Sharks.Showcase;
-using Sharks;
 using Sharks.Art;
-using Sharks.Platform;
+using Sharks.Showcase;
 
 namespace Sharks.EndToEnd;
 

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Sharks.Arcade;
 using Sharks.Arcade.Run;
 using Sharks.Gameplay;
 using Sharks.Level;

@@ -5,7 +5,6 @@ using Reef.Diagnostics;
 using Reef.Scenes;
 using Reef.Storage;
 using Reef.Ui;
-using Sharks;
 using Sharks.Art;
 
 namespace Sharks.Tests;

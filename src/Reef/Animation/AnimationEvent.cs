@@ -1,8 +1,3 @@
-using System.Numerics;
-using Reef.Data;
-using Reef.Rendering;
-using Reef.Scenes;
-
 namespace Reef.Animation;
 
 /// <summary>A call to a method of the object's behaviours at a time of a state.</summary>

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Reef.Data;
-using Reef.Rendering;
-using Reef.Scenes;
-
 namespace Reef.Animation;
 
 public sealed class AnimationState

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Reef.Data;
-using Reef.Rendering;
-using Reef.Scenes;
-
 namespace Reef.Animation;
 
 /// <summary>Moves to a state while a float parameter is above (or below) a threshold.</summary>

@@ -1,5 +1,3 @@
-using Reef.Data;
-
 namespace Reef.Art;
 
 /// <summary>The pictures and sounds a backend loads: sprites in one atlas, sounds indexed by clip id.</summary>

@@ -1,5 +1,3 @@
-using Reef.Data;
-
 namespace Reef.Art;
 
 /// <summary>A pixel rectangle of the atlas.</summary>

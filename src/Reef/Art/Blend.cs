@@ -1,7 +1,3 @@
-using System.Buffers;
-using System.Numerics;
-using System.Runtime.CompilerServices;
-
 namespace Reef.Art;
 
 /// <summary>How painted colour meets the colour already on the canvas.</summary>

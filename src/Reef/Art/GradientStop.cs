@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
-
 namespace Reef.Art;
 
 /// <summary>A colour stop of a gradient: offset 0 to 1 along it.</summary>

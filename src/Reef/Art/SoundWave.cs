@@ -1,5 +1,3 @@
-using Reef.Data;
-
 namespace Reef.Art;
 
 /// <summary>One synthesised sound: mono 16-bit samples.</summary>

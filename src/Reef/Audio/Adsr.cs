@@ -1,6 +1,3 @@
-using System.Buffers;
-using Reef.Art;
-
 namespace Reef.Audio;
 
 /// <summary>Attack, decay and release in seconds, sustain level 0 to 1.</summary>

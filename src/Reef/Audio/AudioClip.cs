@@ -1,6 +1,3 @@
-using System.Numerics;
-using Reef.Scenes;
-
 namespace Reef.Audio;
 
 /// <summary>A named sound of the game. Its samples live with the backend's sound device.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Reef.Scenes;
 
 namespace Reef.Audio;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Reef.Scenes;
-
 namespace Reef.Audio;
 
 /// <summary>Where sounds end up: a real audio device, or nothing at all.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Reef.Scenes;
-
 namespace Reef.Audio;
 
 public sealed class SilentSoundDevice : ISoundDevice

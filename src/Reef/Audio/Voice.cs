@@ -1,6 +1,3 @@
-using System.Buffers;
-using Reef.Art;
-
 namespace Reef.Audio;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.Buffers;
-using Reef.Art;
-
 namespace Reef.Audio;
 
 public enum Waveform { Sine, Square, Triangle, Saw, Noise }

@@ -1,10 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using System.Text.Json;
-using Reef.Audio;
-using Reef.Rendering;
-using Reef.Scenes;
-
 namespace Reef.Data;
 
 /// <summary>A field to set; late ones hold references and are set once every object of the build exists.</summary>

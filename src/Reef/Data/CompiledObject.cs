@@ -1,9 +1,4 @@
-using System.Collections;
 using System.Numerics;
-using System.Text.Json;
-using Reef.Audio;
-using Reef.Rendering;
-using Reef.Scenes;
 
 namespace Reef.Data;
 

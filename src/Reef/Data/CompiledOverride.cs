@@ -1,10 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using System.Text.Json;
-using Reef.Audio;
-using Reef.Rendering;
-using Reef.Scenes;
-
 namespace Reef.Data;
 
 /// <summary>What a copy changes on one object inside it: placement and switch (the Has flags say which), and fields.</summary>

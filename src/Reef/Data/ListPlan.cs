@@ -1,10 +1,6 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
-using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Text.Json;
-using Reef.Audio;
-using Reef.Rendering;
 using Reef.Scenes;
 
 namespace Reef.Data;

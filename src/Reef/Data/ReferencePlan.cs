@@ -1,8 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using System.Text.Json;
-using Reef.Audio;
-using Reef.Rendering;
 using Reef.Scenes;
 
 namespace Reef.Data;

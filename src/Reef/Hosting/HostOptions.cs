@@ -1,5 +1,3 @@
-using Reef.Diagnostics;
-
 namespace Reef.Hosting;
 
 public sealed class HostOptions

@@ -1,5 +1,3 @@
-using Reef.Diagnostics;
-
 namespace Reef.Hosting;
 
 /// <summary>What shows the game to a player: a window that draws and reads devices, or nothing at all.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Reef.Scenes;
-using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
-
 namespace Reef.Physics;
 
 /// <summary>How a 2D body moves: by the physics world (dynamic), by its velocity or transform only (kinematic), or not at all (static).</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Reef.Scenes;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 

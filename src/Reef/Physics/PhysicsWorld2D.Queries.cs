@@ -1,8 +1,8 @@
 using System.Numerics;
 using Reef.Rendering;
 using Reef.Scenes;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Reef.Physics;
 

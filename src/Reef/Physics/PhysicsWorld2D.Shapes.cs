@@ -1,9 +1,9 @@
 using System.Numerics;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AetherCategory = nkast.Aether.Physics2D.Dynamics.Category;
 using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Reef.Physics;
 

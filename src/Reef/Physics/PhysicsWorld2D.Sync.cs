@@ -1,7 +1,7 @@
 using System.Numerics;
 using Reef.Scenes;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Reef.Physics;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Reef.Scenes;
 
 namespace Reef.Physics;
 

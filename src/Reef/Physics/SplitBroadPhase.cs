@@ -1,7 +1,7 @@
 using nkast.Aether.Physics2D.Collision;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AetherCategory = nkast.Aether.Physics2D.Dynamics.Category;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using FixtureProxy = nkast.Aether.Physics2D.Dynamics.FixtureProxy;
 
 namespace Reef.Physics;

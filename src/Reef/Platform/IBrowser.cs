@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using Reef.Diagnostics;
-
 namespace Reef.Platform;
 
 /// <summary>Opens web addresses for the player.</summary>

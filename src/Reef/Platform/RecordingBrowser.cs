@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Reef.Diagnostics;
 
 namespace Reef.Platform;

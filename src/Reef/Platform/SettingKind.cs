@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text.Json;
-
 namespace Reef.Platform;
 
 /// <summary>The kind of value a setting holds, taken from its default in the settings file.</summary>

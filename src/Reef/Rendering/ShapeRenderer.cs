@@ -1,5 +1,4 @@
 using System.Numerics;
-using Reef.Scenes;
 using Reef.Ui;
 
 namespace Reef.Rendering;

@@ -1,16 +1,6 @@
-using System.Numerics;
-using Reef.Audio;
-using Reef.Controls;
-using Reef.Data;
-using Reef.Diagnostics;
-using Reef.Physics;
-using Reef.Platform;
-using Reef.Rendering;
 using Reef.Scenes;
 using Reef.Scheduling;
-using Reef.Storage;
 using Reef.Timing;
-using Reef.Ui;
 
 namespace Reef;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Reef.Audio;
 using Reef.Controls;
 using Reef.Data;
-using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Platform;
 using Reef.Rendering;

@@ -1,8 +1,3 @@
-using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
-using Reef.Physics;
-
 namespace Reef.Scenes;
 
 /// <summary>Wait this many seconds of real time inside a routine, whatever the time scale.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Reef.Data;
 using Reef.Diagnostics;
 using Reef.Rendering;

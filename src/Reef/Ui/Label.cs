@@ -1,7 +1,4 @@
-using System.Numerics;
-using Reef.Data;
 using Reef.Rendering;
-using Reef.Scenes;
 
 namespace Reef.Ui;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Reef.Art;
 using static Sharks.Art.Toon;
 

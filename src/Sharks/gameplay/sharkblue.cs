@@ -3,7 +3,6 @@ using Reef;
 using Reef.Controls;
 using Reef.Physics;
 using Reef.Scenes;
-using Sharks.Arcade;
 using Sharks.Arcade.Run;
 using Sharks.Level;
 using Sharks.Progress;

@@ -1,4 +1,3 @@
-using Reef;
 using Reef.Data;
 using Reef.Scenes;
 using Reef.Ui;

@@ -1,7 +1,7 @@
 using System.Net.Http.Headers;
-using System.Threading;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using System.Threading;
 
 namespace Sharks.Platform;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Reef.Data;
 using Reef.Diagnostics;
 using Reef.Hosting;
 using Reef.Physics;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Reef.Physics;
 using P2 = Reef.Physics.Physics2D;
 
 namespace Reef.Tests.Physics;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Reef.Physics;
 using Reef.Rendering;
 
 namespace Reef.Tests.Physics;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Reef.Physics;
-using Reef.Scenes;
 
 namespace Reef.Tests.Physics;
 

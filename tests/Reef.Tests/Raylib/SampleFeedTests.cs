@@ -1,5 +1,4 @@
 using Reef.Raylib;
-using Xunit;
 
 namespace Reef.Tests.Raylib;
 

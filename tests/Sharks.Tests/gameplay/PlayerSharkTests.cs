@@ -1,6 +1,5 @@
 using System.Numerics;
 using Reef.Storage;
-using Sharks.Arcade.Run;
 using Sharks.Gameplay;
 using Sharks.Progress;
 using Sharks.Tests.Level;

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Reef;
 using Reef.Scenes;
 using Reef.Storage;
 using Reef.Ui;
-using Sharks.Arcade;
 using Sharks.Gameplay;
 using Sharks.Level;
 using Sharks.Progress;

@@ -3,7 +3,6 @@ using Reef.Controls;
 using Reef.Storage;
 using Reef.Ui;
 using Sharks.Gameplay;
-using Sharks.Level;
 using Sharks.Progress;
 
 namespace Sharks.Tests.Level;

@@ -1,4 +1,3 @@
-using Reef;
 using Reef.Audio;
 using Reef.Scenes;
 using Sharks.Gameplay;

@@ -1,4 +1,3 @@
-using Reef.Storage;
 using Sharks.Menus;
 using Sharks.Progress;
 

@@ -1,6 +1,5 @@
 using Reef.Animation;
 using Reef.Ui;
-using Sharks.Platform;
 using Sharks.Showcase;
 
 namespace Sharks.Tests.Showcase;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Reef;
-using Reef.Audio;
 using Reef.Data;
 using Reef.Physics;
 using Reef.Scenes;

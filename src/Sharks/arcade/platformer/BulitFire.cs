@@ -1,7 +1,4 @@
-using System.Numerics;
-using Reef.Audio;
 using Reef.Data;
-using Reef.Physics;
 using Reef.Scenes;
 
 namespace Sharks.Arcade.Platformer;

@@ -1,4 +1,3 @@
-using Reef;
 using Reef.Scenes;
 
 namespace Sharks.Arcade.Shooter;

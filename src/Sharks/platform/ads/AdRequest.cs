@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Sharks.Platform.Ads;
 
 /// <summary>A request for an ad. The default request carries no extras.</summary>

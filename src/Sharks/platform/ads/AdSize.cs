@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Sharks.Platform.Ads;
 
 /// <summary>A banner size in density-independent points; drawn at <see cref="Density"/> pixels a point.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Sharks.Platform.Ads;
 
 /// <summary>What an impression earned: <see cref="Value"/> in millionths of the currency.</summary>

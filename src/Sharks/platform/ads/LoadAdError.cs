@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Sharks.Platform.Ads;
 
 /// <summary>A load that ended without an ad, with what the network answered.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Sharks.Platform.Ads;
 
 /// <summary>What the network answered to a load: an id, who served it and which creative.</summary>

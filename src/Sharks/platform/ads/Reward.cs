@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Sharks.Platform.Ads;
 
 /// <summary>What a rewarded ad says the player earned.</summary>

@@ -1,7 +1,6 @@
 using Reef.Data;
 using Reef.Scenes;
 using Reef.Storage;
-using Sharks.Arcade;
 using Sharks.Arcade.Run;
 using Sharks.Tests.Level;
 

@@ -1,5 +1,4 @@
 using Reef.Rendering;
-using Reef.Scenes;
 using Sharks.Tests.Menus;
 
 namespace Sharks.Tests.Arcade;

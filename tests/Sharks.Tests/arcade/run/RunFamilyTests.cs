@@ -4,11 +4,9 @@ using Reef.Controls;
 using Reef.Data;
 using Reef.Physics;
 using Reef.Scenes;
-using Reef.Storage;
 using Reef.Ui;
-using Sharks.Arcade;
-using Sharks.Arcade.Run;
 using Sharks.Arcade.Platformer;
+using Sharks.Arcade.Run;
 using Sharks.Gameplay;
 using Sharks.Tests.Menus;
 

@@ -1,12 +1,5 @@
 using System.Numerics;
-using Reef;
-using Reef.Controls;
-using Reef.Diagnostics;
-using Reef.Physics;
-using Reef.Platform;
-using Reef.Rendering;
 using Reef.Scenes;
-using Sharks.Gameplay;
 
 namespace Sharks.Arcade.Run;
 

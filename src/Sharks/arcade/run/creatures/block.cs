@@ -1,11 +1,3 @@
-using System.Numerics;
-using Reef;
-using Reef.Animation;
-using Reef.Diagnostics;
-using Reef.Physics;
-using Reef.Scenes;
-using Sharks.Menus;
-
 namespace Sharks.Arcade.Run;
 
 /// <summary>An obstacle that drifts left (0.5 a frame-second, times 7) and falls under its gravity.</summary>

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Reef;
-using Reef.Animation;
-using Reef.Diagnostics;
-using Reef.Physics;
-using Reef.Scenes;
-using Sharks.Menus;
-
 namespace Sharks.Arcade.Run;
 
 /// <summary>A small enemy shark of the run scenes: one hit kills it ("+3.0 LB ").</summary>

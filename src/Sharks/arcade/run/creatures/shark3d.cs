@@ -1,10 +1,5 @@
 using System.Numerics;
-using Reef;
-using Reef.Animation;
-using Reef.Diagnostics;
-using Reef.Physics;
 using Reef.Scenes;
-using Sharks.Menus;
 
 namespace Sharks.Arcade.Run;
 

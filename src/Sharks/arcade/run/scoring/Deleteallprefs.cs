@@ -1,7 +1,4 @@
-using Reef;
-using Reef.Rendering;
 using Reef.Scenes;
-using Reef.Ui;
 
 namespace Sharks.Arcade.Run;
 

@@ -1,4 +1,3 @@
-using Reef;
 using Reef.Rendering;
 using Reef.Scenes;
 using Reef.Ui;

@@ -1,7 +1,5 @@
 using Reef;
-using Reef.Rendering;
 using Reef.Scenes;
-using Reef.Ui;
 
 namespace Sharks.Arcade.Run;
 

@@ -1,5 +1,3 @@
-using Reef;
-using Reef.Rendering;
 using Reef.Scenes;
 using Reef.Ui;
 

@@ -1,5 +1,4 @@
 using Reef;
-using Reef.Rendering;
 using Reef.Scenes;
 using Reef.Ui;
 

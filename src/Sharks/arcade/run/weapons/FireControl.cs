@@ -1,9 +1,7 @@
 using Reef;
 using Reef.Controls;
 using Reef.Scenes;
-using Reef.Ui;
 using Sharks.Arcade.Platformer;
-using Sharks.Gameplay;
 
 namespace Sharks.Arcade.Run;
 

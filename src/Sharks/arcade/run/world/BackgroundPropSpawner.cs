@@ -1,7 +1,6 @@
+using System.Collections;
 using System.Numerics;
 using Reef;
-using Reef.Diagnostics;
-using System.Collections;
 using Reef.Data;
 using Reef.Physics;
 using Reef.Scenes;

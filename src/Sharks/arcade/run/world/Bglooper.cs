@@ -1,4 +1,3 @@
-using System.Numerics;
 using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Scenes;

@@ -1,9 +1,3 @@
-using System.Numerics;
-using Reef;
-using Reef.Diagnostics;
-using Reef.Physics;
-using Reef.Scenes;
-
 namespace Sharks.Arcade.Run;
 
 /// <summary>Keeps the view at a fixed horizontal offset from the player.</summary>

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Reef;
-using Reef.Diagnostics;
-using Reef.Physics;
 using Reef.Scenes;
 
 namespace Sharks.Arcade.Run;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Reef;
-using Reef.Diagnostics;
 using Reef.Physics;
 using Reef.Scenes;
 
