@@ -107,4 +107,38 @@ public class ContentRulesTests
                 repeats.Add("differing only in values: " + string.Join(", ", alike.Select(p => $"{p.File}: {p.Path}")));
         Assert.Empty(repeats);
     }
+
+    /// <summary>Every scene and template file names the schema, so that an editor completes and checks it.</summary>
+    [Fact]
+    public void Every_content_file_names_the_schema()
+    {
+        var root = SharksGame.DefaultContentRoot;
+        var schema = Path.Combine(root, Reef.Data.SceneSchema.FileName);
+        Assert.True(File.Exists(schema), schema);
+        var missing = new List<string>();
+        foreach (var dir in new[] { "scenes", "templates" })
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(root, dir), "*.json", SearchOption.AllDirectories))
+            {
+                var named = (string?)JsonNode.Parse(File.ReadAllText(file), documentOptions: Lenient)!["$schema"];
+                if (named is null || Path.GetFullPath(Path.Combine(Path.GetDirectoryName(file)!, named)) != Path.GetFullPath(schema))
+                    missing.Add($"{Path.GetRelativePath(root, file)}: {named ?? "no \"$schema\""} (tools/tidy-content.sh names it)");
+            }
+        Assert.Empty(missing);
+    }
+
+    /// <summary>Hand-edited files stay clean: each is as the tidy command writes it (tools/tidy-content.sh).</summary>
+    [Fact]
+    public void Every_content_file_is_in_its_tidy_form()
+    {
+        var root = SharksGame.DefaultContentRoot;
+        var (content, _) = SharksGame.Load(root, new Sharks.Art.SharkArt(), new List<string>(), _ => { });
+        var untidy = new List<string>();
+        foreach (var dir in new[] { "scenes", "templates" })
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(root, dir), "*.json", SearchOption.AllDirectories))
+            {
+                var text = File.ReadAllText(file);
+                if (Reef.Data.ContentTidy.Tidy(text, content, "../" + Reef.Data.SceneSchema.FileName) != text) untidy.Add(Path.GetRelativePath(root, file));
+            }
+        Assert.True(untidy.Count == 0, $"not in their tidy form (run tools/tidy-content.sh): {string.Join(", ", untidy)}");
+    }
 }
