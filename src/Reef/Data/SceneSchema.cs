@@ -41,12 +41,18 @@ public static class SceneSchema
             },
         };
         var types = library.ComponentTypes.OrderBy(t => t.Key, StringComparer.Ordinal).ToList();
+        var shared = SharedEnums(types.Select(t => t.Value));
         var componentRules = new JsonArray();
         var setProperties = Placement(new JsonObject());
         foreach (var (name, type) in types)
         {
-            defs["component." + name] = Fields(type, library, defs, withType: name);
-            defs["fields." + name] = Fields(type, library, defs, withType: null);
+            defs["component." + name] = Fields(type, library, defs, shared, name);
+            // What a copy changes on a component is the component without its type: said once, by reference.
+            defs["fields." + name] = new JsonObject
+            {
+                ["allOf"] = new JsonArray(Ref("component." + name)),
+                ["not"] = new JsonObject { ["required"] = new JsonArray("type") },
+            };
             componentRules.Add((JsonNode)new JsonObject
             {
                 ["if"] = new JsonObject { ["properties"] = new JsonObject { ["type"] = new JsonObject { ["const"] = name } }, ["required"] = new JsonArray("type") },
@@ -136,26 +142,43 @@ public static class SceneSchema
 
     private static JsonObject Ref(string def) => new() { ["$ref"] = "#/definitions/" + def };
 
-    private static JsonObject Fields(Type type, ContentLibrary library, JsonObject defs, string? withType)
+    private static JsonObject Fields(Type type, ContentLibrary library, JsonObject defs, HashSet<Type> shared, string name)
     {
-        var properties = new JsonObject();
-        if (withType is not null) properties["type"] = new JsonObject { ["const"] = withType };
-        properties["comment"] = new JsonObject { ["type"] = "string" };
-        foreach (var (name, m) in MemberAccess.Of(type))
-            properties[name] = m.IsDrawingLayer ? Ref("drawingLayer") : Value(m.Type, library, defs, 0);
+        var properties = new JsonObject
+        {
+            ["type"] = new JsonObject { ["const"] = name },
+            ["comment"] = new JsonObject { ["type"] = "string" },
+        };
+        foreach (var (field, m) in MemberAccess.Of(type))
+            properties[field] = m.IsDrawingLayer ? Ref("drawingLayer") : Value(m.Type, library, defs, shared, 0);
         return new JsonObject { ["type"] = "object", ["properties"] = properties, ["additionalProperties"] = false };
     }
 
+    /// <summary>The kinds of choice that more than one field of the components offers (a widget's place): one definition each.</summary>
+    private static HashSet<Type> SharedEnums(IEnumerable<Type> componentTypes)
+    {
+        var uses = new Dictionary<Type, int>();
+        foreach (var type in componentTypes)
+            foreach (var m in MemberAccess.Of(type).Values)
+                if (m.Type.IsEnum) uses[m.Type] = uses.GetValueOrDefault(m.Type) + 1;
+        return [.. uses.Where(u => u.Value > 1).Select(u => u.Key)];
+    }
+
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Reflected.KeptWhole)]
-    private static JsonNode Value(Type type, ContentLibrary library, JsonObject defs, int depth)
+    private static JsonNode Value(Type type, ContentLibrary library, JsonObject defs, HashSet<Type> shared, int depth)
     {
         if (Nullable.GetUnderlyingType(type) is { } inner)
-            return new JsonObject { ["anyOf"] = new JsonArray(Value(inner, library, defs, depth), new JsonObject { ["type"] = "null" }) };
+            return new JsonObject { ["anyOf"] = new JsonArray(Value(inner, library, defs, shared, depth), new JsonObject { ["type"] = "null" }) };
         if (type == typeof(float) || type == typeof(double)) return new JsonObject { ["type"] = "number" };
         if (type == typeof(int) || type == typeof(long)) return new JsonObject { ["type"] = "integer" };
         if (type == typeof(bool)) return new JsonObject { ["type"] = "boolean" };
         if (type == typeof(string)) return new JsonObject { ["type"] = new JsonArray("string", "null") };
-        if (type.IsEnum) return new JsonObject { ["enum"] = Names(Enum.GetNames(type)) };
+        if (type.IsEnum)
+        {
+            if (!shared.Contains(type)) return new JsonObject { ["enum"] = Names(Enum.GetNames(type)) };
+            defs["enum." + type.Name] = new JsonObject { ["enum"] = Names(Enum.GetNames(type)) };
+            return Ref("enum." + type.Name);
+        }
         if (type == typeof(Vector2) || type == typeof(Vector3)) return Ref("vector");
         if (type == typeof(Color)) return Ref("colour");
         if (type == typeof(Sprite)) return new JsonObject { ["description"] = "a sprite, by name", ["type"] = new JsonArray("string", "null") };
@@ -165,7 +188,7 @@ public static class SceneSchema
             return new JsonObject { ["anyOf"] = new JsonArray(Ref("reference"), new JsonObject { ["type"] = "null" }) };
         var element = type.IsArray ? type.GetElementType()
             : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
-        if (element is not null) return new JsonObject { ["type"] = "array", ["items"] = Value(element, library, defs, depth + 1) };
+        if (element is not null) return new JsonObject { ["type"] = "array", ["items"] = Value(element, library, defs, shared, depth + 1) };
         if (type.IsClass && type.GetConstructor(Type.EmptyTypes) is not null && depth < 6)
         {
             // A value made of fields of its own (an animator's state, a button's call): one definition a type.
@@ -174,7 +197,7 @@ public static class SceneSchema
             {
                 defs[key] = new JsonObject();
                 var properties = new JsonObject { ["comment"] = new JsonObject { ["type"] = "string" } };
-                foreach (var (name, m) in MemberAccess.Of(type)) properties[name] = Value(m.Type, library, defs, depth + 1);
+                foreach (var (name, m) in MemberAccess.Of(type)) properties[name] = Value(m.Type, library, defs, shared, depth + 1);
                 defs[key] = new JsonObject { ["type"] = "object", ["properties"] = properties, ["additionalProperties"] = false };
             }
             return Ref(key);
