@@ -71,7 +71,7 @@ public sealed class PostgresCatalogueDatabase : CatalogueDatabase
 
     public override string TablesSql =>
         "SELECT table_name FROM information_schema.tables WHERE table_schema = current_schema() "
-        + "AND table_name IN ('games', 'catalogue_ids', 'catalogue_keys', 'catalogue_schema')";
+        + "AND table_name IN " + ServiceTables;
 
     public override string ForUpdate => " FOR UPDATE";
 
