@@ -116,18 +116,28 @@ internal sealed unsafe class ScenePainter : IDisposable
     private string? _contentError;
     private float _width;
 
+    // The error's lines as last wrapped: a new message (or a new width) is wrapped again, not every frame.
+    private readonly List<string> _errorLines = new();
+    private string? _errorWrapped;
+    private float _errorWidth;
+
     /// <summary>A content file saved with a mistake: its line across the top of the game, until a good save.</summary>
-    private static void PaintContentError(string error, float width)
+    private void PaintContentError(string error, float width)
     {
         const int size = 20, margin = 12;
-        var lines = new List<string>();
-        var rest = error;
-        while (rest.Length > 0 && lines.Count < 4)
+        var lines = _errorLines;
+        if (!ReferenceEquals(error, _errorWrapped) || width != _errorWidth)
         {
-            var n = rest.Length;
-            while (n > 1 && Raylib_cs.Raylib.MeasureText(rest[..n], size) > width - 2 * margin) n = rest.LastIndexOf(' ', n - 1) is var sp and > 0 ? sp : n - 1;
-            lines.Add(rest[..n]);
-            rest = rest[n..].TrimStart();
+            (_errorWrapped, _errorWidth) = (error, width);
+            lines.Clear();
+            var rest = error;
+            while (rest.Length > 0 && lines.Count < 4)
+            {
+                var n = rest.Length;
+                while (n > 1 && Raylib_cs.Raylib.MeasureText(rest[..n], size) > width - 2 * margin) n = rest.LastIndexOf(' ', n - 1) is var sp and > 0 ? sp : n - 1;
+                lines.Add(rest[..n]);
+                rest = rest[n..].TrimStart();
+            }
         }
         Raylib_cs.Raylib.DrawRectangle(0, 0, (int)width, margin * 2 + lines.Count * (size + 4), new RColor(140, 16, 24, 235));
         for (var i = 0; i < lines.Count; i++)
