@@ -76,8 +76,9 @@ internal sealed unsafe class ScenePainter : IDisposable
         _contentError = runtime.ContentError;
         _width = runtime.VirtualSize.X;
         var size = runtime.VirtualSize;
-        if (List.StillCount == 0 || (_stillDrawn && _stillVersion == List.StillVersion && _still.Texture.Width == (int)size.X && _still.Texture.Height == (int)size.Y)) return;
-        if (!_stillDrawn || _still.Texture.Width != (int)size.X || _still.Texture.Height != (int)size.Y)
+        var fits = _stillDrawn && _still.Texture.Width == (int)size.X && _still.Texture.Height == (int)size.Y;
+        if (List.StillCount == 0 || (fits && _stillVersion == List.StillVersion)) return;
+        if (!fits)
         {
             if (_still.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_still);
             _still = Raylib_cs.Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
