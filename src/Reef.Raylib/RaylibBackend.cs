@@ -311,12 +311,7 @@ public sealed class RaylibBackend : IBackend, IWindowControl
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         var source = new Rectangle(0, 0, _virtualSize.X, -_virtualSize.Y);
-        // The picture is opaque: copying it without blending saves reading the window back on software renderers.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib_cs.Raylib.DrawTexturePro(_target.Texture, source, new Rectangle(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        ScenePainter.CopyOpaque(_target.Texture, source, new Rectangle(x, y, w, h));
         Raylib_cs.Raylib.EndDrawing();
         WaitForNextFrame(runtime);
     }

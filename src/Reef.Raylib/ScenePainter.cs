@@ -101,17 +101,25 @@ internal sealed unsafe class ScenePainter : IDisposable
     {
         if (List.StillCount > 0 && _stillDrawn)
         {
-            // The still picture is opaque: copied without blending, the renderer never reads what is under it.
             var w = _still.Texture.Width; var h = _still.Texture.Height;
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            Raylib_cs.Raylib.DrawTexturePro(_still.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RColor.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            CopyOpaque(_still.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h));
             Submit(List, still: false);
         }
         else Submit(List, still: null);
         if (_contentError is { } error) PaintContentError(error, _width);
+    }
+
+    /// <summary>
+    /// Copies an opaque picture (a texture drawn into, hence <paramref name="source"/> upside down) without blending:
+    /// the renderer never reads what is under it, which software renderers would otherwise read back.
+    /// </summary>
+    public static void CopyOpaque(Texture2D texture, Rectangle source, Rectangle dest)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib_cs.Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private string? _contentError;
