@@ -339,18 +339,11 @@ public sealed class FocusNavigator
             var d = RectOf(c).Center - from;
             var along = Vector2.Dot(d, dir);
             var across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
-            if (along > 1f)
-            {
-                // Nearest ahead, and straighter ahead before nearer aside.
-                var cost = along + 2f * across;
-                if (cost < bestCost) { bestCost = cost; best = c; }
-            }
-            else if (along < -1f)
-            {
-                // Round to the far side: the farthest back on about the same line.
-                var cost = along + 2f * across;
-                if (cost < wrapCost) { wrapCost = cost; wrap = c; }
-            }
+            // Nearest ahead, and straighter ahead before nearer aside; round to the far side: the farthest back on
+            // about the same line.
+            var cost = along + 2f * across;
+            if (along > 1f) { if (cost < bestCost) { bestCost = cost; best = c; } }
+            else if (along < -1f && cost < wrapCost) { wrapCost = cost; wrap = c; }
         }
         if ((best ?? wrap) is { } next) SetFocus(next);
     }
