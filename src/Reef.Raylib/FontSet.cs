@@ -182,49 +182,42 @@ internal sealed unsafe class FontSet : IDisposable
 
     public static float Spacing(float size) => size * 0.02f;
 
-    /// <summary>Measures one line (a slice of a text without line breaks).</summary>
-    public static Vector2 Measure(Font font, ReadOnlySpan<char> line, float size)
-    {
-        if (line.IsEmpty) return new Vector2(0, size);
-        var max = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
-        Span<byte> buffer = max <= 1024 ? stackalloc byte[max] : new byte[max];
-        var n = Encoding.UTF8.GetBytes(line, buffer);
-        buffer[n] = 0;
-        fixed (byte* p = buffer) return Raylib_cs.Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing(size));
-    }
-
-    public static void DrawLine(Font font, ReadOnlySpan<char> line, Vector2 position, float size, Raylib_cs.Color color)
-    {
-        if (line.IsEmpty) return;
-        var max = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
-        Span<byte> buffer = max <= 1024 ? stackalloc byte[max] : new byte[max];
-        var n = Encoding.UTF8.GetBytes(line, buffer);
-        buffer[n] = 0;
-        fixed (byte* p = buffer) Raylib_cs.Raylib.DrawTextEx(font, (sbyte*)p, position, size, Spacing(size), color);
-    }
-
     /// <summary>
     /// Draws a text of one or more lines ("\n") inside a box: each line aligned on its own (-1 left, 0 centre,
-    /// 1 right), the block centred vertically.
+    /// 1 right), the block centred vertically. Each line is turned into the font library's text once, for its
+    /// measure and its drawing.
     /// </summary>
     public static void DrawBlock(Font font, string text, float x, float y, float width, float height, float size, int align, Raylib_cs.Color color)
     {
         if (text.Length == 0) return;
         var lineHeight = size * 1.15f;
-        var lines = 1;
-        foreach (var ch in text) if (ch == '\n') lines++;
-        var top = y + (height - (lines - 1) * lineHeight - size) / 2f;
-        var span = text.AsSpan();
-        for (var i = 0; i < lines; i++)
+        var spacing = Spacing(size);
+        int lines = 1, longest = 0, run = 0;
+        foreach (var ch in text)
         {
-            var nl = span.IndexOf('\n');
-            var line = nl < 0 ? span : span[..nl];
-            span = nl < 0 ? ReadOnlySpan<char>.Empty : span[(nl + 1)..];
-            if (line.Length > 0 && line[^1] == '\r') line = line[..^1];
-            var w = align == 0 && line.IsEmpty ? 0 : Measure(font, line, size).X;
-            var left = align < 0 ? x : align > 0 ? x + width - w : x + (width - w) / 2f;
-            DrawLine(font, line, new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight)), size, color);
+            if (ch != '\n') { run++; continue; }
+            lines++;
+            longest = Math.Max(longest, run);
+            run = 0;
         }
+        longest = Math.Max(longest, run);
+        var top = y + (height - (lines - 1) * lineHeight - size) / 2f;
+        var max = Encoding.UTF8.GetMaxByteCount(longest) + 1;
+        Span<byte> buffer = max <= 1024 ? stackalloc byte[max] : new byte[max];
+        var span = text.AsSpan();
+        fixed (byte* p = buffer)
+            for (var i = 0; i < lines; i++)
+            {
+                var nl = span.IndexOf('\n');
+                var line = nl < 0 ? span : span[..nl];
+                span = nl < 0 ? ReadOnlySpan<char>.Empty : span[(nl + 1)..];
+                if (line.Length > 0 && line[^1] == '\r') line = line[..^1];
+                if (line.IsEmpty) continue;
+                buffer[Encoding.UTF8.GetBytes(line, buffer)] = 0;
+                var w = align < 0 ? 0f : Raylib_cs.Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
+                var left = align < 0 ? x : align > 0 ? x + width - w : x + (width - w) / 2f;
+                Raylib_cs.Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight)), size, spacing, color);
+            }
     }
 
     public void Dispose()

@@ -33,6 +33,9 @@ public sealed class RaylibBackend : IBackend, IWindowControl
     private readonly FrameClock _clock;
     private int _openedWidth, _openedHeight, _openedX, _openedY;
 
+    /// <summary>The smallest window the game is drawn in.</summary>
+    public const int MinWidth = 320, MinHeight = 180;
+
     /// <param name="settings">window-width, window-height, window-x, window-y, fullscreen, target-fps, master-volume, bind.* and pad.*</param>
     /// <param name="artwork">makes the game's atlas and sounds: run on a worker thread while the window opens</param>
     /// <param name="fontFolder">the folder of fonts.json and the font files</param>
@@ -51,15 +54,15 @@ public sealed class RaylibBackend : IBackend, IWindowControl
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        var width = Math.Max(320, settings.GetInt("window-width", 1280));
-        var height = Math.Max(180, settings.GetInt("window-height", 720));
+        var width = Math.Max(MinWidth, settings.GetInt("window-width", 1280));
+        var height = Math.Max(MinHeight, settings.GetInt("window-height", 720));
         Raylib_cs.Raylib.InitWindow(width, height, title);
         DisplayCheck.ReleaseHeld();
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new NoDisplayException("Cannot open the game's window (no OpenGL context). Run with --headless.");
         // Where the player left the window last time (-1: where the window system puts it).
         var (wx, wy) = (settings.GetInt("window-x", -1), settings.GetInt("window-y", -1));
         if (wx >= 0 && wy >= 0) Raylib_cs.Raylib.SetWindowPosition(wx, wy);
-        Raylib_cs.Raylib.SetWindowMinSize(320, 180);
+        Raylib_cs.Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (iconPainted is not null)
         {
             var (rgba, size) = iconPainted.GetAwaiter().GetResult();
@@ -266,7 +269,7 @@ public sealed class RaylibBackend : IBackend, IWindowControl
         get => IsFullscreen && _windowed is { } w ? (w.Width, w.Height) : (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         set
         {
-            var (width, height) = (Math.Max(320, value.Width), Math.Max(180, value.Height));
+            var (width, height) = (Math.Max(MinWidth, value.Width), Math.Max(MinHeight, value.Height));
             if (IsFullscreen) { _windowed = (_windowed ?? Current()) with { Width = width, Height = height }; return; }
             Raylib_cs.Raylib.SetWindowSize(width, height);
         }
@@ -308,12 +311,7 @@ public sealed class RaylibBackend : IBackend, IWindowControl
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         var source = new Rectangle(0, 0, _virtualSize.X, -_virtualSize.Y);
-        // The picture is opaque: copying it without blending saves reading the window back on software renderers.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib_cs.Raylib.DrawTexturePro(_target.Texture, source, new Rectangle(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        ScenePainter.CopyOpaque(_target.Texture, source, new Rectangle(x, y, w, h));
         Raylib_cs.Raylib.EndDrawing();
         WaitForNextFrame(runtime);
     }

@@ -76,8 +76,9 @@ internal sealed unsafe class ScenePainter : IDisposable
         _contentError = runtime.ContentError;
         _width = runtime.VirtualSize.X;
         var size = runtime.VirtualSize;
-        if (List.StillCount == 0 || (_stillDrawn && _stillVersion == List.StillVersion && _still.Texture.Width == (int)size.X && _still.Texture.Height == (int)size.Y)) return;
-        if (!_stillDrawn || _still.Texture.Width != (int)size.X || _still.Texture.Height != (int)size.Y)
+        var fits = _stillDrawn && _still.Texture.Width == (int)size.X && _still.Texture.Height == (int)size.Y;
+        if (List.StillCount == 0 || (fits && _stillVersion == List.StillVersion)) return;
+        if (!fits)
         {
             if (_still.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_still);
             _still = Raylib_cs.Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
@@ -100,34 +101,52 @@ internal sealed unsafe class ScenePainter : IDisposable
     {
         if (List.StillCount > 0 && _stillDrawn)
         {
-            // The still picture is opaque: copied without blending, the renderer never reads what is under it.
             var w = _still.Texture.Width; var h = _still.Texture.Height;
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            Raylib_cs.Raylib.DrawTexturePro(_still.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RColor.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            CopyOpaque(_still.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h));
             Submit(List, still: false);
         }
         else Submit(List, still: null);
         if (_contentError is { } error) PaintContentError(error, _width);
     }
 
+    /// <summary>
+    /// Copies an opaque picture (a texture drawn into, hence <paramref name="source"/> upside down) without blending:
+    /// the renderer never reads what is under it, which software renderers would otherwise read back.
+    /// </summary>
+    public static void CopyOpaque(Texture2D texture, Rectangle source, Rectangle dest)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib_cs.Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
     private string? _contentError;
     private float _width;
 
+    // The error's lines as last wrapped: a new message (or a new width) is wrapped again, not every frame.
+    private readonly List<string> _errorLines = new();
+    private string? _errorWrapped;
+    private float _errorWidth;
+
     /// <summary>A content file saved with a mistake: its line across the top of the game, until a good save.</summary>
-    private static void PaintContentError(string error, float width)
+    private void PaintContentError(string error, float width)
     {
         const int size = 20, margin = 12;
-        var lines = new List<string>();
-        var rest = error;
-        while (rest.Length > 0 && lines.Count < 4)
+        var lines = _errorLines;
+        if (!ReferenceEquals(error, _errorWrapped) || width != _errorWidth)
         {
-            var n = rest.Length;
-            while (n > 1 && Raylib_cs.Raylib.MeasureText(rest[..n], size) > width - 2 * margin) n = rest.LastIndexOf(' ', n - 1) is var sp and > 0 ? sp : n - 1;
-            lines.Add(rest[..n]);
-            rest = rest[n..].TrimStart();
+            (_errorWrapped, _errorWidth) = (error, width);
+            lines.Clear();
+            var rest = error;
+            while (rest.Length > 0 && lines.Count < 4)
+            {
+                var n = rest.Length;
+                while (n > 1 && Raylib_cs.Raylib.MeasureText(rest[..n], size) > width - 2 * margin) n = rest.LastIndexOf(' ', n - 1) is var sp and > 0 ? sp : n - 1;
+                lines.Add(rest[..n]);
+                rest = rest[n..].TrimStart();
+            }
         }
         Raylib_cs.Raylib.DrawRectangle(0, 0, (int)width, margin * 2 + lines.Count * (size + 4), new RColor(140, 16, 24, 235));
         for (var i = 0; i < lines.Count; i++)

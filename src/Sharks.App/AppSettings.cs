@@ -12,8 +12,8 @@ public static class AppSettings
     /// <summary>The ranges of the number settings: a value outside is refused wherever it comes from.</summary>
     private static readonly (string Name, double Min, double Max)[] Ranges =
     [
-        ("window-width", 320, 16384),
-        ("window-height", 180, 16384),
+        ("window-width", Reef.Raylib.RaylibBackend.MinWidth, 16384),
+        ("window-height", Reef.Raylib.RaylibBackend.MinHeight, 16384),
         ("window-x", -1, 65535),
         ("window-y", -1, 65535),
         ("target-fps", 0, 1000),

@@ -174,7 +174,7 @@ static void RememberWindow(Reef.Raylib.RaylibBackend window, Settings settings)
     if (window.ChangedPlace() is not { } place) return;
     string Text(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
     var changes = new List<(string, string, SettingKind)> { ("fullscreen", place.Fullscreen ? "true" : "false", SettingKind.Flag) };
-    if (place.Width >= 320 && place.Height >= 180)
+    if (place.Width >= Reef.Raylib.RaylibBackend.MinWidth && place.Height >= Reef.Raylib.RaylibBackend.MinHeight)
     {
         changes.Add(("window-width", Text(place.Width), SettingKind.Integer));
         changes.Add(("window-height", Text(place.Height), SettingKind.Integer));

@@ -145,14 +145,14 @@ public sealed class FocusNavigator
 
         if (press)
         {
-            if (_leftToScene[(int)Key.Enter] == 0) Take(input, Key.Enter);
-            if (_leftToScene[(int)Key.Space] == 0) Take(input, Key.Space);
+            if (_leftToScene[(int)Key.Enter] == 0) input.Take(Key.Enter);
+            if (_leftToScene[(int)Key.Space] == 0) input.Take(Key.Space);
             if (_runtime.Clock.UnscaledTime >= _settledAt) Press(_focused);
             return;
         }
         if (tab)
         {
-            Take(input, Key.Tab);
+            input.Take(Key.Tab);
             // The first key after the pointer shows where the focus is before it moves it.
             if (wasVisible) Step(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
             return;
@@ -165,8 +165,6 @@ public sealed class FocusNavigator
         }
         if (wasVisible) Move(new Vector2(dx, dy));
     }
-
-    private static void Take(InputState input, Key key) => input.Take(key);
 
     private void TakeArrows(InputState input)
     {
@@ -249,14 +247,7 @@ public sealed class FocusNavigator
         GameObject? first = null;
         foreach (var c in _candidates)
             if (c.Widget is Button { FirstFocus: true }) first = c;
-        if (first is null)
-        {
-            _order.Clear();
-            _order.AddRange(_candidates);
-            _order.Sort(_readingOrder);
-            first = _order[0];
-        }
-        SetFocus(first, automatic: settle);
+        SetFocus(first ?? InReadingOrder()[0], automatic: settle);
     }
 
     private static bool RectsMeet(Rect a, Rect b) => a.Contains(b.Center) || b.Contains(a.Center);
@@ -348,18 +339,11 @@ public sealed class FocusNavigator
             var d = RectOf(c).Center - from;
             var along = Vector2.Dot(d, dir);
             var across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
-            if (along > 1f)
-            {
-                // Nearest ahead, and straighter ahead before nearer aside.
-                var cost = along + 2f * across;
-                if (cost < bestCost) { bestCost = cost; best = c; }
-            }
-            else if (along < -1f)
-            {
-                // Round to the far side: the farthest back on about the same line.
-                var cost = along + 2f * across;
-                if (cost < wrapCost) { wrapCost = cost; wrap = c; }
-            }
+            // Nearest ahead, and straighter ahead before nearer aside; round to the far side: the farthest back on
+            // about the same line.
+            var cost = along + 2f * across;
+            if (along > 1f) { if (cost < bestCost) { bestCost = cost; best = c; } }
+            else if (along < -1f && cost < wrapCost) { wrapCost = cost; wrap = c; }
         }
         if ((best ?? wrap) is { } next) SetFocus(next);
     }
@@ -368,12 +352,19 @@ public sealed class FocusNavigator
     {
         Gather();
         if (_candidates.Count == 0) return;
+        var order = InReadingOrder();
+        var at = _focused is null ? -1 : order.IndexOf(_focused);
+        var next = at < 0 ? 0 : ((at + by) % order.Count + order.Count) % order.Count;
+        SetFocus(order[next]);
+    }
+
+    /// <summary>The candidates just gathered, in reading order (into a list kept for it).</summary>
+    private List<GameObject> InReadingOrder()
+    {
         _order.Clear();
         _order.AddRange(_candidates);
         _order.Sort(_readingOrder);
-        var at = _focused is null ? -1 : _order.IndexOf(_focused);
-        var next = at < 0 ? 0 : ((at + by) % _order.Count + _order.Count) % _order.Count;
-        SetFocus(_order[next]);
+        return _order;
     }
 
     /// <summary>Top to bottom, left to right within a row (things whose middles lie within half a height of each other).</summary>

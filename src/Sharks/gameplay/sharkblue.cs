@@ -93,9 +93,10 @@ public class sharkblue : Behaviour
             {
                 // Blinks eight times a second, solid again once the grace is over; with fewer flashes asked for it
                 // stays faint, without blinking, through the grace.
-                var faint = _graceLeft > 0f && (GameObject.Runtime!.Comfort.ReduceFlashing || (int)(_graceLeft * 8f) % 2 == 0);
+                var steady = GameObject.Runtime!.Comfort.ReduceFlashing;
+                var faint = _graceLeft > 0f && (steady || (int)(_graceLeft * 8f) % 2 == 0);
                 var c = look.Color;
-                look.Color = new Reef.Rendering.Color(c.R, c.G, c.B, faint ? (byte)(GameObject.Runtime!.Comfort.ReduceFlashing ? 150 : 90) : (byte)255);
+                look.Color = new Reef.Rendering.Color(c.R, c.G, c.B, faint ? (byte)(steady ? 150 : 90) : (byte)255);
             }
         }
     }

@@ -212,8 +212,7 @@ public class levelUnlockSystem : Behaviour
     {
         Mission.End();
         Store.SetInt(StringKeys.Key_Players, sharknumber);
-        Store.SetInt(StringKeys.Key_Loading, 3);
-        SceneManager.LoadScene("loading1");
+        DiveIn();
         AdsManager.instance?.ShowAdmobinterstitialAd();
     }
 
