@@ -35,6 +35,9 @@ public abstract class CatalogueDatabase
     /// <summary>A query of one column: the names of the service's tables that exist.</summary>
     public abstract string TablesSql { get; }
 
+    /// <summary>The names of every table the service has made in any schema version, as a list for IN.</summary>
+    protected const string ServiceTables = "('games', 'catalogue_ids', 'catalogue_keys', 'catalogue_schema')";
+
     /// <summary>Appended to a query of a record about to be changed, so that no one else changes it first.</summary>
     public virtual string ForUpdate => "";
 

@@ -213,7 +213,7 @@ public sealed class GameStore
     }
 
     private static async Task<CatalogueGame?> MadeWith(DbConnection c, DbTransaction? tx, string key, CancellationToken cancel) =>
-        (await Query(c, tx, $"SELECT g.game_id, g.game_name, g.package_name, g.status FROM games g JOIN catalogue_keys k ON k.game_id = g.game_id WHERE k.idem_key = @k",
+        (await Query(c, tx, "SELECT g.game_id, g.game_name, g.package_name, g.status FROM games g JOIN catalogue_keys k ON k.game_id = g.game_id WHERE k.idem_key = @k",
             cancel, ("@k", key))).FirstOrDefault();
 
     // Each instance draws ids from the database's sequence, which no transaction waits on.

@@ -49,13 +49,7 @@ public sealed class PostgresCatalogueDatabase : CatalogueDatabase
             status integer NOT NULL);
         CREATE INDEX games_by_package ON games (package_name);
         CREATE SEQUENCE catalogue_game_ids AS integer MINVALUE 1 MAXVALUE 2147483647 NO CYCLE;
-        CREATE TABLE catalogue_keys (
-            idem_key text PRIMARY KEY,
-            game_id integer NOT NULL REFERENCES games (game_id) ON DELETE CASCADE);
-        CREATE INDEX catalogue_keys_by_game ON catalogue_keys (game_id);
-        CREATE TABLE catalogue_schema (version integer NOT NULL);
-        INSERT INTO catalogue_schema (version) VALUES (2);
-        """;
+        """ + KeysAndVersionSql;
 
     // The counter row's next id becomes the sequence's; an id past the last one leaves the sequence spent.
     public override string UpgradeFrom1Sql => """
@@ -63,6 +57,10 @@ public sealed class PostgresCatalogueDatabase : CatalogueDatabase
         SELECT CASE WHEN next_id > 2147483647 THEN setval('catalogue_game_ids', 2147483647, true)
                     ELSE setval('catalogue_game_ids', GREATEST(next_id, 1), false) END FROM catalogue_ids;
         DROP TABLE catalogue_ids;
+        """ + KeysAndVersionSql;
+
+    // The tables version 2 added to version 1, made the same way on a new database and on an upgrade.
+    private const string KeysAndVersionSql = """
         CREATE TABLE catalogue_keys (
             idem_key text PRIMARY KEY,
             game_id integer NOT NULL REFERENCES games (game_id) ON DELETE CASCADE);
@@ -73,7 +71,7 @@ public sealed class PostgresCatalogueDatabase : CatalogueDatabase
 
     public override string TablesSql =>
         "SELECT table_name FROM information_schema.tables WHERE table_schema = current_schema() "
-        + "AND table_name IN ('games', 'catalogue_ids', 'catalogue_keys', 'catalogue_schema')";
+        + "AND table_name IN " + ServiceTables;
 
     public override string ForUpdate => " FOR UPDATE";
 

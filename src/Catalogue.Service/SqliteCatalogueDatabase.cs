@@ -147,7 +147,7 @@ public sealed class SqliteCatalogueDatabase : CatalogueDatabase
     public override string SetNextIdSql(long next) => $"UPDATE catalogue_ids SET next_id = {next}";
 
     public override string TablesSql =>
-        "SELECT name FROM sqlite_master WHERE type = 'table' AND name IN ('games', 'catalogue_ids', 'catalogue_keys', 'catalogue_schema')";
+        "SELECT name FROM sqlite_master WHERE type = 'table' AND name IN " + ServiceTables;
 
     public override async Task<DbConnection> OpenAsync(CancellationToken cancel = default)
     {
