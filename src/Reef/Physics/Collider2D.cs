@@ -18,7 +18,19 @@ public abstract class Collider2D : Behaviour, IContactCollider, IPhysicsItem
 
     internal PhysicsWorld2D? World;
     internal int ListIndex = -1;
-    internal Rigidbody2D? Owner;
+    internal Rigidbody2D? Owner
+    {
+        get => _owner;
+        set
+        {
+            _owner = value;
+            OnOwnersObject = value is not null && ReferenceEquals(value.Transform, Transform);
+        }
+    }
+
+    private Rigidbody2D? _owner;
+    /// <summary>Its body is on its own object (so moving or turning the object never moves the shape on the body).</summary>
+    internal bool OnOwnersObject;
     internal AetherBody? OwnBody;
     internal AetherFixture? Fixture;
     /// <summary>

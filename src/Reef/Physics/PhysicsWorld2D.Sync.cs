@@ -125,11 +125,16 @@ internal sealed partial class PhysicsWorld2D
 
     // ---- what changed since the last pass -------------------------------------------------------
 
-    /// <summary>A transform with bodies or colliders of this world changed (it moved, or its object's layer did).</summary>
-    internal void TransformMoved(Transform t)
+    /// <summary>
+    /// A transform with bodies or colliders of this world changed (it moved, or its object's layer did). A collider on
+    /// its own body's object keeps its place on the body however the object moves or turns: only a new size (or
+    /// anything that is not a move) is news to it.
+    /// </summary>
+    internal void TransformMoved(Transform t, bool resized)
     {
         for (var rb = t.Bodies2D; rb is not null; rb = rb.NextOnObject) Queue(rb);
-        for (var c = t.Colliders2D; c is not null; c = c.NextOnObject) Queue(c);
+        for (var c = t.Colliders2D; c is not null; c = c.NextOnObject)
+            if (resized || !c.OnOwnersObject) Queue(c);
     }
 
     /// <summary>The collider is looked at in the next pass.</summary>
