@@ -24,13 +24,13 @@ public abstract class Collider2D : Behaviour, IContactCollider, IPhysicsItem
         set
         {
             _owner = value;
-            OnOwnersObject = value is not null && ReferenceEquals(value.Transform, Transform);
+            OwnerTransform = value?.Transform;
         }
     }
 
     private Rigidbody2D? _owner;
-    /// <summary>Its body is on its own object (so moving or turning the object never moves the shape on the body).</summary>
-    internal bool OnOwnersObject;
+    /// <summary>The transform of its body's object: moving or turning it (or anything above it) never moves the shape on the body.</summary>
+    internal Transform? OwnerTransform;
     internal AetherBody? OwnBody;
     internal AetherFixture? Fixture;
     /// <summary>

@@ -126,15 +126,23 @@ internal sealed partial class PhysicsWorld2D
     // ---- what changed since the last pass -------------------------------------------------------
 
     /// <summary>
-    /// A transform with bodies or colliders of this world changed (it moved, or its object's layer did). A collider on
-    /// its own body's object keeps its place on the body however the object moves or turns: only a new size (or
-    /// anything that is not a move) is news to it.
+    /// A transform with bodies or colliders of this world changed (it moved, or its object's layer did), because
+    /// <paramref name="origin"/> did (itself or a parent). A collider keeps its place on its body however the body's
+    /// object or anything above it moves or turns: only a new size, a move below the body, or anything that is not a
+    /// move is news to it.
     /// </summary>
-    internal void TransformMoved(Transform t, bool resized)
+    internal void TransformMoved(Transform t, bool resized, Transform origin)
     {
         for (var rb = t.Bodies2D; rb is not null; rb = rb.NextOnObject) Queue(rb);
         for (var c = t.Colliders2D; c is not null; c = c.NextOnObject)
-            if (resized || !c.OnOwnersObject) Queue(c);
+            if (resized || !MovesWithBody(c, origin)) Queue(c);
+    }
+
+    private static bool MovesWithBody(Collider2D c, Transform origin)
+    {
+        for (var x = c.OwnerTransform; x is not null; x = x.Parent)
+            if (ReferenceEquals(x, origin)) return true;
+        return false;
     }
 
     /// <summary>The collider is looked at in the next pass.</summary>

@@ -194,16 +194,18 @@ public sealed class Transform : Component
     internal Collider2D? Colliders2D;
 
     /// <summary>Tells the physics world following this transform that it changed.</summary>
-    internal void Moved() => World2D?.TransformMoved(this, resized: true);
+    internal void Moved() => World2D?.TransformMoved(this, resized: true, this);
 
     /// <param name="resized">The world scale may have changed too (not only the place or the turn).</param>
-    private void MarkDirty(bool resized = false)
+    /// <param name="origin">The transform that changed (this one, or the parent above it that did).</param>
+    private void MarkDirty(bool resized = false, Transform? origin = null)
     {
+        origin ??= this;
         Version++;
-        World2D?.TransformMoved(this, resized);
+        World2D?.TransformMoved(this, resized, origin);
         if (_dirty && Children.Count == 0) return;
         _dirty = true;
-        foreach (var c in Children) c.MarkDirty(resized);
+        foreach (var c in Children) c.MarkDirty(resized, origin);
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;

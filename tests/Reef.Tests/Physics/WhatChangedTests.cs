@@ -74,6 +74,24 @@ public sealed class WhatChangedTests
         Assert.NotNull(P2.OverlapPoint(new Vector2(2.5f, 0f)));
     }
 
+    [Fact]
+    public void A_collider_below_its_body_follows_a_move_of_its_own_object_after_the_body_moved()
+    {
+        using var s = new PhysicsScene("""
+            [ { "name": "Boat", "position": [0, 0], "components": [ { "type": "Rigidbody2D", "BodyType": "Kinematic", "GravityScale": 0 } ],
+                "children": [ { "name": "Arm", "position": [2, 0], "components": [ { "type": "BoxCollider2D", "Size": [1, 1] } ] } ] } ]
+            """);
+        s.Steps(1);
+        s.MoveTo("Boat", 0f, 3f);
+        s.Steps(1);
+        Assert.True(P2.Linecast(new Vector2(2f, 5f), new Vector2(2f, 1f)));
+        // The arm swings out below its body: its shape moves on the body.
+        s.Object("Boat/Arm").Transform.LocalPosition = new Vector3(5f, 0f, 0f);
+        s.Steps(1);
+        Assert.False(P2.Linecast(new Vector2(2f, 5f), new Vector2(2f, 1f)));
+        Assert.True(P2.Linecast(new Vector2(5f, 5f), new Vector2(5f, 1f)));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(150)]
