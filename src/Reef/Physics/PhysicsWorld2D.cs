@@ -53,6 +53,8 @@ internal sealed partial class PhysicsWorld2D
     private readonly List<Rigidbody2D> _pendingBodies = new();
     private readonly List<Collider2D> _pendingColliders = new();
     private readonly List<Collider2D> _triggers = new();
+    private readonly List<Collider2D> _solids = new();
+    private readonly List<Collider2D> _probes = new();
     private readonly List<TriggerPair> _triggerPairs = new();
     private readonly Dictionary<long, TriggerPair> _triggerPairsByKey = new();
     private readonly Stack<TriggerPair> _triggerPairPool = new();
@@ -104,6 +106,7 @@ internal sealed partial class PhysicsWorld2D
         _triggerPairsByKey.EnsureCapacity(ReservedPairs);
         _triggerPairPool.EnsureCapacity(ReservedPairs);
         _drivenNow.Capacity = ReservedPairs;
+        _probes.Capacity = ReservedPairs;
         _drivenBefore.Capacity = ReservedPairs;
         for (var i = 0; i < ReservedPairs; i++) _triggerPairPool.Push(new TriggerPair());
     }
