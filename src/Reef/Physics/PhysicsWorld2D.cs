@@ -71,6 +71,7 @@ internal sealed partial class PhysicsWorld2D
     // number, how far any of them goes in it, and how far any body waiting for the step is from its library body.
     private List<Rigidbody2D> _drivenNow = new();
     private List<Rigidbody2D> _drivenBefore = new();
+    private readonly List<Rigidbody2D> _deferredBodies = new();
     private int _driveStamp;
     private float _driveReach;
     private float _deferredReach;
@@ -107,6 +108,7 @@ internal sealed partial class PhysicsWorld2D
         _triggerPairPool.EnsureCapacity(ReservedPairs);
         _drivenNow.Capacity = ReservedPairs;
         _probes.Capacity = ReservedPairs;
+        _deferredBodies.Capacity = ReservedPairs;
         _drivenBefore.Capacity = ReservedPairs;
         for (var i = 0; i < ReservedPairs; i++) _triggerPairPool.Push(new TriggerPair());
     }
