@@ -21,6 +21,8 @@ public class Button : Image
     public string Caption { get; set; } = "";
     public float CaptionSize { get; set; } = 30f;
     public Color CaptionColor { get; set; } = Color.White;
+    /// <summary>The caption's font, by the name the game gave it.</summary>
+    public string CaptionFont { get; set; } = "bold";
     /// <summary>Run on a full click (press and release over the button).</summary>
     public List<Binding> OnClick { get; set; } = new();
     /// <summary>Run the moment the pointer goes down on the button.</summary>
@@ -92,7 +94,6 @@ public class Button : Image
     /// <summary>What a kind of button adds over its face and caption.</summary>
     private protected virtual void DrawOver(DrawList list, Rect face, float alpha) { }
 
-    private protected const string CaptionFont = "bold";
 
     protected internal override void OnDisable() { IsPressed = false; IsHovered = false; }
 }

@@ -50,6 +50,8 @@ public sealed class EveryScreenFocusTests
                 Assert.True(focus.Focus(from), $"{g.Scene.Name}: {from.Path} lost the focus it had");
                 var scene = g.Scene.Name;
                 Press(g, key);
+                // Left and right turn a toggle first; the same arrow again moves on.
+                if (ReferenceEquals(focus.Focused, from) && from.Widget is Toggle) Press(g, key);
                 Assert.Equal(scene, g.Scene.Name);
                 var to = focus.Focused!;
                 Assert.True(to.ActiveInHierarchy, $"{scene}: {key} from {from.Path} landed on hidden {to.Path}");
