@@ -249,11 +249,14 @@ public sealed class FocusNavigator
                     if (RectsMeet(RectOf(c), _focusedRect)) { SetFocus(c, automatic: settle); return; }
         }
         if (_candidates.Count == 0) return;
-        // The main action drawn last is the one on top (a panel's over its screen's).
-        GameObject? first = null;
+        // The main action drawn last is the one on top (a panel's over its screen's); a sign's when no button has it.
+        GameObject? first = null, firstSign = null;
         foreach (var c in _candidates)
+        {
             if (c.Widget is Button { FirstFocus: true }) first = c;
-        SetFocus(first ?? InReadingOrder()[0], automatic: settle);
+            else if (firstSign is null && c.Widget is null && c.FirstFocusMark is { IsActiveAndEnabled: true }) firstSign = c;
+        }
+        SetFocus(first ?? firstSign ?? InReadingOrder()[0], automatic: settle);
     }
 
     private static bool RectsMeet(Rect a, Rect b) => a.Contains(b.Center) || b.Contains(a.Center);

@@ -89,6 +89,21 @@ public sealed class EveryScreenFocusTests
     }
 
     [Theory]
+    // the run family's menus and selections open on their first run, not on BACK
+    [InlineData("menu1", "Main Camera/SharkRun")]
+    [InlineData("mainmenu1", "Main Camera/Runs")]
+    [InlineData("LevelSelection", "Run/Go")]
+    [InlineData("LevelSelection1", "Runs/Go")]
+    public void A_run_screen_opens_with_the_focus_on_its_main_sign(string scene, string sign)
+    {
+        using var g = new TestGame(scene, MenuGame.Returning(), settings: MenuGame.RealSettings());
+        g.Frames(30);
+        Press(g, Key.Down);
+        Assert.Equal(sign, g.Runtime.Focus.Focused?.Path);
+        Assert.True(g.Runtime.Focus.RingVisible);
+    }
+
+    [Theory]
     [MemberData(nameof(AllScenes))]
     public void Every_pressable_thing_of_the_scene_is_reached_by_the_arrows_alone(string scene)
     {
