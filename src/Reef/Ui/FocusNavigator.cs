@@ -166,11 +166,14 @@ public sealed class FocusNavigator
         // Right turns a toggle on, left off; an arrow that would change nothing moves on, so no row traps the focus.
         if (dx != 0 && wasVisible && _focused.Widget is Toggle toggle && toggle.IsOn != dx > 0)
         {
-            if (_runtime.Clock.UnscaledTime >= _settledAt) SafeCall.Run(() => toggle.Turn(dx > 0), "toggle turn");
+            if (_runtime.Clock.UnscaledTime >= _settledAt) Turn(toggle, dx > 0);
             return;
         }
         if (wasVisible) Move(new Vector2(dx, dy));
     }
+
+    // Its own method, so the frame that turns nothing makes no closure.
+    private static void Turn(Toggle toggle, bool on) => SafeCall.Run(() => toggle.Turn(on), "toggle turn");
 
     private void TakeArrows(InputState input)
     {
