@@ -274,11 +274,12 @@ public static class DrawReplayScenario
             Raylib_cs.Raylib.BeginDrawing();
             if (_hasStill)
             {
+                // As the engine copies it: a blit of the still picture's framebuffer into the window's.
                 Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableColorBlend();
-                Raylib_cs.Raylib.DrawTexturePro(_still.Texture, new Rectangle(0, 0, 1280, -720), new Rectangle(0, 0, 1280, 720), Vector2.Zero, 0f, RColor.White);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
+                Rlgl.BindFramebuffer(0x8CA8, _still.Id);
+                Rlgl.BindFramebuffer(0x8CA9, 0);
+                rlBlitFramebuffer(0, 0, 1280, 720, 0, 0, 1280, 720, 0x4000);
+                Rlgl.BindFramebuffer(0x8D40, 0);
             }
             Submit(_calls);
             Raylib_cs.Raylib.EndDrawing();
@@ -317,6 +318,9 @@ public static class DrawReplayScenario
                 if (c.Turned) Rlgl.PopMatrix();
             }
         }
+
+        [System.Runtime.InteropServices.DllImport(Raylib_cs.Raylib.NativeLibName)]
+        private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
         private static RColor ToR(uint v) => new((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
 

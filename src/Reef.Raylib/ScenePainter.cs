@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Reef.Art;
 using Reef.Rendering;
@@ -101,8 +102,7 @@ internal sealed unsafe class ScenePainter : IDisposable
     {
         if (List.StillCount > 0 && _stillDrawn)
         {
-            var w = _still.Texture.Width; var h = _still.Texture.Height;
-            CopyOpaque(_still.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h));
+            BlitWhole(_still);
             Submit(List, still: false);
         }
         else Submit(List, still: null);
@@ -121,6 +121,28 @@ internal sealed unsafe class ScenePainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
+
+    /// <summary>
+    /// Copies a drawn texture of the target's size onto the target being drawn, pixel for pixel, as a blit of one
+    /// framebuffer into the other: no shading and no blending, which a software renderer does as a plain copy of
+    /// memory where a textured quad would be shaded pixel by pixel. Whatever was batched is drawn first.
+    /// </summary>
+    public static void BlitWhole(RenderTexture2D source)
+    {
+        const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+        const int ColorBuffer = 0x4000;
+        Rlgl.DrawRenderBatchActive();
+        var target = Rlgl.GetActiveFramebuffer();
+        Rlgl.BindFramebuffer(ReadFramebuffer, source.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, target);
+        var (w, h) = (source.Texture.Width, source.Texture.Height);
+        rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBuffer);
+        Rlgl.BindFramebuffer(Framebuffer, target);
+    }
+
+    // The library's own wrapper of this call takes no arguments.
+    [DllImport(Raylib_cs.Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private string? _contentError;
     private float _width;
