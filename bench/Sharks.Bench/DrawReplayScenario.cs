@@ -21,7 +21,8 @@ namespace Sharks.Bench;
 /// <item>the engine: the game's whole frame (input, the frame of the game, the draw list filled and submitted, the
 /// picture shown);</item>
 /// <item>its raw replay: one frame's draw list, captured from the engine after the warm-up, replayed as plain
-/// Raylib-cs calls worked out beforehand (the still picture made once, as the engine does, and copied each frame);</item>
+/// Raylib-cs calls worked out beforehand (the still picture made once, as the engine does, and copied each frame,
+/// then what the engine draws over it: the items that are not still, or the frame again in the places that changed);</item>
 /// <item>before: the same scene's frame as it was drawn before its picture was made cheaper (frames/*-before.jsonl,
 /// made by <c>draw-list --capture</c>), replayed raw the same way (it has no still picture).</item>
 /// </list>
@@ -150,7 +151,7 @@ public static class DrawReplayScenario
     /// </summary>
     private sealed unsafe class RawFrame : IDisposable
     {
-        private enum Op : byte { Clear, BeginArea, EndArea, Quad, Rect, Gradient, RectLines, Rounded, RoundedLines, Ellipse, EllipseLines, Circle, Text }
+        private enum Op : byte { Clear, BeginArea, EndArea, BeginClip, EndClip, Quad, Rect, Gradient, RectLines, Rounded, RoundedLines, Ellipse, EllipseLines, Circle, Text }
 
         private struct Call
         {
@@ -187,9 +188,18 @@ public static class DrawReplayScenario
                 foreach (var call in CallsOf(i, content, regions, window))
                 {
                     if (still || marks) stillCalls.Add(call);
-                    if (!still || marks) calls.Add(call);
+                    if ((!still || marks) && list is not { StillCount: > 0, StillHoldsAll: true }) calls.Add(call);
                 }
             }
+            // A picture that holds every still item: the frame again only in the places that changed, clipped to each.
+            if (list is { StillCount: > 0, StillHoldsAll: true })
+                foreach (var place in list.Regions)
+                {
+                    calls.Add(new Call { Op = Op.BeginClip, X = (int)place.X, Y = (int)place.Y, W = (int)place.Width, H = (int)place.Height, Text = [] });
+                    for (var n = 0; n < frame.Items.Count; n++)
+                        if (DrawList.Overlap(list.BoundsOf(n), place)) calls.AddRange(CallsOf(frame.Items[n], content, regions, window));
+                    calls.Add(new Call { Op = Op.EndClip, Text = [] });
+                }
             _calls = calls.ToArray();
             if (list is not null && list.StillCount > 0)
             {
@@ -302,6 +312,8 @@ public static class DrawReplayScenario
                     case Op.Clear: Raylib_cs.Raylib.ClearBackground(c.Color); break;
                     case Op.BeginArea: Raylib_cs.Raylib.BeginScissorMode(c.X, c.Y, c.W, c.H); Raylib_cs.Raylib.BeginMode2D(c.Camera); break;
                     case Op.EndArea: Raylib_cs.Raylib.EndMode2D(); Raylib_cs.Raylib.EndScissorMode(); break;
+                    case Op.BeginClip: Raylib_cs.Raylib.BeginScissorMode(c.X, c.Y, c.W, c.H); break;
+                    case Op.EndClip: Raylib_cs.Raylib.EndScissorMode(); break;
                     case Op.Quad: Raylib_cs.Raylib.DrawTexturePro(_atlas, c.Source, c.Dest, c.Origin, c.Rotation, c.Color); break;
                     case Op.Rect: Raylib_cs.Raylib.DrawRectangleRec(c.Dest, c.Color); break;
                     case Op.Gradient: Raylib_cs.Raylib.DrawRectangleGradientV(c.X, c.Y, c.W, c.H, c.Color, c.Color2); break;

@@ -103,7 +103,15 @@ internal sealed unsafe class ScenePainter : IDisposable
         if (List.StillCount > 0 && _stillDrawn)
         {
             BlitWhole(_still);
-            Submit(List, still: false);
+            if (!List.StillHoldsAll) Submit(List, still: false);
+            else
+                foreach (var region in List.Regions)
+                {
+                    // The frame again, in this place only: every item that may leave a pixel in it, clipped to it.
+                    Raylib_cs.Raylib.BeginScissorMode((int)region.X, (int)region.Y, (int)region.Width, (int)region.Height);
+                    Submit(List, still: null, region);
+                    Raylib_cs.Raylib.EndScissorMode();
+                }
         }
         else Submit(List, still: null);
         if (_contentError is { } error) PaintContentError(error, _width);
@@ -177,9 +185,10 @@ internal sealed unsafe class ScenePainter : IDisposable
 
     /// <summary>
     /// Draws the items of a list, in order, each as the one call of the window library it stands for: all of them
-    /// (<paramref name="still"/> null), or only the still ones or only the others (the marks of the game's area with both).
+    /// (<paramref name="still"/> null), or only the still ones or only the others (the marks of the game's area with both);
+    /// with a <paramref name="place"/>, only those that may leave a pixel in it.
     /// </summary>
-    public void Submit(DrawList list, bool? still)
+    public void Submit(DrawList list, bool? still, Rect? place = null)
     {
         var names = list.FontNames;
         if (_fontsByIndex.Length < names.Count)
@@ -193,6 +202,7 @@ internal sealed unsafe class ScenePainter : IDisposable
         {
             ref readonly var item = ref items[i];
             if (still is { } only && item.Still != only && item.Kind is not (DrawKind.BeginArea or DrawKind.EndArea)) continue;
+            if (place is { } clip && !DrawList.Overlap(list.BoundsOf(i), clip)) continue;
             var turned = item.Rotation != 0f && item.Kind is not (DrawKind.Quad or DrawKind.Text);
             if (turned)
             {
