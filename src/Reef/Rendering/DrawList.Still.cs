@@ -6,12 +6,14 @@ namespace Reef.Rendering;
 // again every frame is most of what a software renderer spends. An item is still when it is the same as the last
 // frame's item at its place; the still items are drawn once, in their order, into an opaque picture of their own
 // (it starts with the frame's opaque clear), and each frame copies that picture and draws over it in one of two ways:
-// - where only a few small places change (a fish swimming under a menu's logo), every still item is in the picture,
-//   and only in those places (the regions) is the whole frame drawn again, clipped to them: the picture is right
-//   everywhere else, because nothing that changed leaves a pixel there;
-// - otherwise only the still items that have nothing changing drawn under them are in the picture (their bounds do
+// - where only a few small places change (a fish swimming under a menu's logo), every still item can be in the
+//   picture, and only in those places (the regions) is the whole frame drawn again, clipped to them: the picture is
+//   right everywhere else, because nothing that changed leaves a pixel there;
+// - or only the still items that have nothing changing drawn under them are in the picture (their bounds do
 //   not meet, taken generously), and the rest of the frame is drawn over it in its order, which gives the same
 //   pixels. Only the first few changing items are looked at: past them the rest of the frame is drawn as it comes.
+// Each frame takes the way that draws fewer pixels over the picture: a fish in open water is cheaper drawn alone
+// than with the water under it drawn again, a fish under a large logo the other way about.
 public sealed partial class DrawList
 {
     private const int MaxChanged = 64;
@@ -21,6 +23,8 @@ public sealed partial class DrawList
     private Rect[] _previousBounds = new Rect[256];
     private int _previousCount;
     private bool _previousFramed;
+    private bool _previousHeldAll;
+    private bool[] _same = new bool[256];
     private readonly Rect[] _changed = new Rect[MaxChanged];
     private Rect[] _bounds = new Rect[256];
     private readonly Rect[] _regions = new Rect[MaxRegions];
@@ -67,12 +71,21 @@ public sealed partial class DrawList
                 _bounds[i] = same && !framed && !_previousFramed ? _previousBounds[i] : Bounds(item, inArea, area, areaScale);
                 item.Still = same;
             }
-            if (!framed && GatherRegions(items))
+            // Of the two ways, the one that draws fewer pixels over the picture (by the items' bounds); the way of the
+            // last frame is kept unless the other is clearly cheaper, since each change of way makes the picture again.
+            var regions = !framed && GatherRegions(items) ? RegionsCost(items) : float.PositiveInfinity;
+            if (_same.Length < items.Length) Array.Resize(ref _same, _items.Length);
+            for (var i = 0; i < items.Length; i++) _same[i] = items[i].Still;
+            still = MarkStillUnderNothingChanged(items);
+            var over = 0f;
+            for (var i = 0; i < items.Length; i++) if (!items[i].Still) over += Area(Intersection(_bounds[i], _screen));
+            if (regions < (_previousHeldAll ? over : 0.8f * over))
             {
                 StillHoldsAll = true;
-                foreach (ref readonly var item in items) if (item.Still) still++;
+                still = 0;
+                for (var i = 0; i < items.Length; i++) if (items[i].Still = _same[i]) still++;
             }
-            else still = MarkStillUnderNothingChanged(items);
+            else _regionCount = 0;
         }
         else foreach (ref var item in items) item.Still = false;
         for (var i = 0; i < items.Length && !pictureChanged; i++)
@@ -92,7 +105,19 @@ public sealed partial class DrawList
         _bounds.AsSpan(0, items.Length).CopyTo(_previousBounds);
         _previousCount = items.Length;
         _previousFramed = framed;
+        _previousHeldAll = StillHoldsAll;
     }
+
+    /// <summary>The pixels drawn again in the regions: every item that meets one, clipped to it.</summary>
+    private float RegionsCost(ReadOnlySpan<DrawItem> items)
+    {
+        var cost = 0f;
+        for (var k = 0; k < _regionCount; k++)
+            for (var i = 0; i < items.Length; i++) cost += Area(Intersection(_bounds[i], _regions[k]));
+        return cost;
+    }
+
+    private static float Area(Rect r) => r.Width > 0 && r.Height > 0 ? r.Width * r.Height : 0f;
 
     /// <summary>
     /// The places where the frame changed (the bounds of its items that are not the same as last frame's, on the

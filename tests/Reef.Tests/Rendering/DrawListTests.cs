@@ -175,18 +175,21 @@ public sealed class DrawListTests
     }
 
     [Theory]
-    // A fish of a small part of the screen: every item that stays the same is in the picture, the rock over the fish
-    // too, and only the fish's place is drawn again.
-    [InlineData("[1, 1]", true, "Clear,Sea,Weed,Rock", 4)]
+    // A fish of a small part of the screen under a large rock: every item that stays the same is in the picture, the
+    // rock over the fish too, and only the fish's place is drawn again (not all of the rock).
+    [InlineData("[1, 1]", 0.2f, true, "Clear,Sea,Weed,Rock", 4)]
+    // The same fish in open water: drawn alone over the picture, which is cheaper than its place drawn again with the
+    // sea under it.
+    [InlineData("[1, 1]", -5f, false, "Clear,Sea,Weed,Rock", 4)]
     // A fish of most of the screen: drawing its place again would cost more than drawing what is over it; the rock is
     // drawn every frame, the sea under the fish and the weed away from it are still.
-    [InlineData("[12, 8]", false, "Clear,Sea,Weed", 3)]
-    public void What_stays_the_same_is_drawn_once_into_the_still_picture(string fishSize, bool holdsAll, string still, int count)
+    [InlineData("[12, 8]", 0.2f, false, "Clear,Sea,Weed", 3)]
+    public void What_stays_the_same_is_drawn_once_into_the_still_picture(string fishSize, float rockX, bool holdsAll, string still, int count)
     {
         using var e = new TestEngine(TestEngine.Scene(Camera, Shape("Sea", "Background", 0, ", \"Size\": [30, 20]"),
-            Shape("Fish", "Default", 0, $", \"Size\": {fishSize}"), Shape("Weed", "Foreground", 0, ", \"Size\": [0.5, 0.5]"), Shape("Rock", "Foreground", 1, ", \"Size\": [0.5, 0.5]"))).Start();
+            Shape("Fish", "Default", 0, $", \"Size\": {fishSize}"), Shape("Weed", "Foreground", 0, ", \"Size\": [0.5, 0.5]"), Shape("Rock", "Foreground", 1, ", \"Size\": [4, 4]"))).Start();
         e.Object("Weed").Transform.Position = new Vector3(holdsAll ? 5 : 7.5f, holdsAll ? 0 : 4.5f, 0);
-        e.Object("Rock").Transform.Position = new Vector3(0.2f, 0, 0);
+        e.Object("Rock").Transform.Position = new Vector3(rockX, 0, 0);
         var list = new DrawList();
         list.Fill(e.Runtime);
         Assert.Equal(0, list.StillCount);
