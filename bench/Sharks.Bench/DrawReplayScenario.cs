@@ -24,7 +24,9 @@ namespace Sharks.Bench;
 /// Raylib-cs calls worked out beforehand (the still picture made once, as the engine does, and copied each frame,
 /// then what the engine draws over it: the items that are not still, or the frame again in the places that changed);</item>
 /// <item>before: the same scene's frame as it was drawn before its picture was made cheaper (frames/*-before.jsonl,
-/// made by <c>draw-list --capture</c>), replayed raw the same way (it has no still picture).</item>
+/// made by <c>draw-list --capture</c>), replayed raw the same way (it has no still picture), each picture over its
+/// whole frame as it was drawn before sprites were cut to their painted part (what shows round the painted part is
+/// the atlas's neighbouring pictures: as many pixels are blended as then).</item>
 /// </list>
 /// Each loop's time is the median frame of its round (wall clock from one shown frame to the next); the figures are
 /// the medians over the rounds, with the range. It prints engine ÷ raw replay (the engine's own cost above the
@@ -73,7 +75,7 @@ public static class DrawReplayScenario
             var warm = Stopwatch.StartNew();
             while (warm.Elapsed.TotalSeconds < 2.0) EngineFrame();
             using var now = new RawFrame(CapturedFrame.Of(window.LastDrawList, runtime), window, content, window.LastDrawList);
-            using var today = new RawFrame(CapturedFrame.Load(Path.Combine(CapturedFrame.Folder, scene + "-before.jsonl")), window, content, null);
+            using var today = new RawFrame(CapturedFrame.Load(Path.Combine(CapturedFrame.Folder, scene + "-before.jsonl")), window, content, null, wholeFrames: true);
             // Looking into what a part costs (not for the record): DRAW_REPLAY_EXTRA=a.jsonl,b.jsonl replays those
             // captured frames too, in the same rounds, and prints each against the frame before.
             var extras = (Environment.GetEnvironmentVariable("DRAW_REPLAY_EXTRA") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)
@@ -174,7 +176,7 @@ public static class DrawReplayScenario
         private readonly bool _hasStill;
         public int Calls => _calls.Length + (_hasStill ? 1 : 0);
 
-        public RawFrame(CapturedFrame frame, RaylibBackend window, Reef.Data.ContentLibrary content, DrawList? list)
+        public RawFrame(CapturedFrame frame, RaylibBackend window, Reef.Data.ContentLibrary content, DrawList? list, bool wholeFrames = false)
         {
             _atlas = window.AtlasTexture;
             var regions = window.AtlasRegions;
@@ -185,7 +187,7 @@ public static class DrawReplayScenario
                 var i = frame.Items[n];
                 var still = list is not null && list.StillCount > 0 && list[n].Still;
                 var marks = i.Kind is DrawKind.BeginArea or DrawKind.EndArea;
-                foreach (var call in CallsOf(i, content, regions, window))
+                foreach (var call in CallsOf(i, content, regions, window, wholeFrames))
                 {
                     if (still || marks) stillCalls.Add(call);
                     if ((!still || marks) && list is not { StillCount: > 0, StillHoldsAll: true }) calls.Add(call);
@@ -211,7 +213,7 @@ public static class DrawReplayScenario
             }
         }
 
-        private static IEnumerable<Call> CallsOf(CapturedFrame.Item i, Reef.Data.ContentLibrary content, IReadOnlyList<Reef.Art.AtlasRegion> regions, RaylibBackend window)
+        private static IEnumerable<Call> CallsOf(CapturedFrame.Item i, Reef.Data.ContentLibrary content, IReadOnlyList<Reef.Art.AtlasRegion> regions, RaylibBackend window, bool wholeFrames)
         {
             var rect = new Rectangle(i.X, i.Y, i.W, i.H);
             var c = new Call
@@ -231,9 +233,18 @@ public static class DrawReplayScenario
                 case DrawKind.Quad:
                     c.Op = Op.Quad;
                     var region = regions[content.Sprites.Get(i.Sprite!).Id];
-                    c.Source = new Rectangle(region.X, region.Y, i.FlipX ? -region.Width : region.Width, i.FlipY ? -region.Height : region.Height);
-                    c.Dest = new Rectangle(i.PivotX, i.PivotY, i.W, i.H);
-                    c.Origin = new Vector2(i.OriginX, i.OriginY);
+                    if (wholeFrames)
+                    {
+                        var (fw, fh) = (region.FrameWidth, region.FrameHeight);
+                        c.Source = new Rectangle(region.X - region.OffsetX, region.Y - region.OffsetY, i.FlipX ? -fw : fw, i.FlipY ? -fh : fh);
+                        c.Dest = new Rectangle(i.PivotX, i.PivotY, i.W, i.H);
+                        c.Origin = new Vector2(i.OriginX, i.OriginY);
+                        break;
+                    }
+                    var (cut, cutSize, cutOrigin) = region.Place(new Vector2(i.W, i.H), new Vector2(i.OriginX, i.OriginY), i.FlipX, i.FlipY);
+                    c.Source = new Rectangle(cut.X, cut.Y, cut.Width, cut.Height);
+                    c.Dest = new Rectangle(i.PivotX, i.PivotY, cutSize.X, cutSize.Y);
+                    c.Origin = cutOrigin;
                     break;
                 case DrawKind.Rectangle: c.Op = Op.Rect; break;
                 case DrawKind.RectangleGradient:

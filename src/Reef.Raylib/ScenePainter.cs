@@ -226,9 +226,9 @@ internal sealed unsafe class ScenePainter : IDisposable
                     Raylib_cs.Raylib.EndScissorMode();
                     break;
                 case DrawKind.Quad:
-                    var region = _regions[item.Region];
-                    var source = new Rectangle(region.X, region.Y, item.FlipX ? -region.Width : region.Width, item.FlipY ? -region.Height : region.Height);
-                    Raylib_cs.Raylib.DrawTexturePro(_atlas, source, new Rectangle(item.Pivot.X, item.Pivot.Y, r.Width, r.Height), item.Origin, item.Rotation, ToR(item.Color));
+                    // Only the painted part of the sprite's frame is drawn, where the whole frame would show it.
+                    var (source, size, origin) = _regions[item.Region].Place(new Vector2(r.Width, r.Height), item.Origin, item.FlipX, item.FlipY);
+                    Raylib_cs.Raylib.DrawTexturePro(_atlas, ToR(source), new Rectangle(item.Pivot.X, item.Pivot.Y, size.X, size.Y), origin, item.Rotation, ToR(item.Color));
                     break;
                 case DrawKind.Rectangle:
                     Raylib_cs.Raylib.DrawRectangleRec(ToR(r), ToR(item.Color));
