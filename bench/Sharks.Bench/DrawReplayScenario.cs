@@ -199,7 +199,7 @@ public static class DrawReplayScenario
                 {
                     calls.Add(new Call { Op = Op.BeginClip, X = (int)place.X, Y = (int)place.Y, W = (int)place.Width, H = (int)place.Height, Text = [] });
                     for (var n = 0; n < frame.Items.Count; n++)
-                        if (DrawList.Overlap(list.BoundsOf(n), place)) calls.AddRange(CallsOf(frame.Items[n], content, regions, window));
+                        if (DrawList.Overlap(list.BoundsOf(n), place)) calls.AddRange(CallsOf(frame.Items[n], content, regions, window, wholeFrames));
                     calls.Add(new Call { Op = Op.EndClip, Text = [] });
                 }
             _calls = calls.ToArray();
