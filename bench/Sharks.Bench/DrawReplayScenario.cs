@@ -185,6 +185,8 @@ public static class DrawReplayScenario
             for (var n = 0; n < frame.Items.Count; n++)
             {
                 var i = frame.Items[n];
+                // As the engine: nothing wholly beside the screen is drawn.
+                if (list is not null && !list.Shows(n)) continue;
                 var still = list is not null && list.StillCount > 0 && list[n].Still;
                 var marks = i.Kind is DrawKind.BeginArea or DrawKind.EndArea;
                 foreach (var call in CallsOf(i, content, regions, window, wholeFrames))

@@ -186,7 +186,7 @@ internal sealed unsafe class ScenePainter : IDisposable
     /// <summary>
     /// Draws the items of a list, in order, each as the one call of the window library it stands for: all of them
     /// (<paramref name="still"/> null), or only the still ones or only the others (the marks of the game's area with both);
-    /// with a <paramref name="place"/>, only those that may leave a pixel in it.
+    /// with a <paramref name="place"/>, only those that may leave a pixel in it; never one wholly beside the screen.
     /// </summary>
     public void Submit(DrawList list, bool? still, Rect? place = null)
     {
@@ -202,7 +202,7 @@ internal sealed unsafe class ScenePainter : IDisposable
         {
             ref readonly var item = ref items[i];
             if (still is { } only && item.Still != only && item.Kind is not (DrawKind.BeginArea or DrawKind.EndArea)) continue;
-            if (place is { } clip && !DrawList.Overlap(list.BoundsOf(i), clip)) continue;
+            if (place is { } clip ? !DrawList.Overlap(list.BoundsOf(i), clip) : !list.Shows(i)) continue;
             var turned = item.Rotation != 0f && item.Kind is not (DrawKind.Quad or DrawKind.Text);
             if (turned)
             {

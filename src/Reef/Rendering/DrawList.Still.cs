@@ -47,6 +47,13 @@ public sealed partial class DrawList
     /// <summary>Where on the screen an item may leave pixels, taken generously (known once the list is filled).</summary>
     public Rect BoundsOf(int index) => _bounds[index];
 
+    /// <summary>
+    /// False for an item that leaves no pixel on the screen (wholly beside it): a backend need not draw it. The marks
+    /// of the game's area always show.
+    /// </summary>
+    public bool Shows(int index) =>
+        _items[index].Kind is DrawKind.Clear or DrawKind.BeginArea or DrawKind.EndArea || Overlap(_bounds[index], _screen);
+
     private void MarkStill()
     {
         var items = _items.AsSpan(0, _count);
@@ -56,21 +63,22 @@ public sealed partial class DrawList
         StillHoldsAll = false;
         if (_bounds.Length < items.Length) Array.Resize(ref _bounds, _items.Length);
         var framed = false;
+        var areaScale = 1f;
+        var area = default(Rect);
+        var inArea = false;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref var item = ref items[i];
+            if (item.Kind == DrawKind.BeginArea) { inArea = true; framed = true; area = item.Rect; areaScale = item.Width; }
+            else if (item.Kind == DrawKind.EndArea) inArea = false;
+            var same = i < _previousCount && item.SameAs(_previous[i]);
+            // An item drawn as before lands where it did (unless the game's area came or went around it): a text's
+            // lines are not measured again.
+            _bounds[i] = same && !framed && !_previousFramed ? _previousBounds[i] : Bounds(item, inArea, area, areaScale);
+            item.Still = same;
+        }
         if (items.Length > 0 && items[0].Kind == DrawKind.Clear && items[0].Color.A == 255)
         {
-            var areaScale = 1f;
-            var area = default(Rect);
-            var inArea = false;
-            for (var i = 0; i < items.Length; i++)
-            {
-                ref var item = ref items[i];
-                if (item.Kind == DrawKind.BeginArea) { inArea = true; framed = true; area = item.Rect; areaScale = item.Width; }
-                else if (item.Kind == DrawKind.EndArea) inArea = false;
-                var same = i < _previousCount && item.SameAs(_previous[i]);
-                // An item drawn as before lands where it did (unless the game's area came or went around it).
-                _bounds[i] = same && !framed && !_previousFramed ? _previousBounds[i] : Bounds(item, inArea, area, areaScale);
-                item.Still = same;
-            }
             // Of the two ways, the one that draws fewer pixels over the picture (by the items' bounds); the way of the
             // last frame is kept unless the other is clearly cheaper, since each change of way makes the picture again.
             var regions = !framed && GatherRegions(items) ? RegionsCost(items) : float.PositiveInfinity;

@@ -232,6 +232,35 @@ public sealed class DrawListTests
         Assert.NotEqual(version, list.StillVersion);
     }
 
+    [Theory]
+    // The screen is 17.8 by 10 units about the camera; the fish is one unit wide.
+    [InlineData(0f, 0f, true)]
+    [InlineData(9.3f, 0f, true)]
+    [InlineData(9.6f, 0f, false)]
+    [InlineData(0f, -5.6f, false)]
+    [InlineData(-10f, 6f, false)]
+    public void Nothing_wholly_beside_the_screen_is_drawn(float x, float y, bool shows)
+    {
+        using var e = new TestEngine(TestEngine.Scene(Camera, Shape("Fish", "Default", 0))).Start();
+        e.Object("Fish").Transform.Position = new Vector3(x, y, 0);
+        var list = new DrawList();
+        list.Fill(e.Runtime);
+        var fish = list.Items.ToArray().Select((item, i) => (item, i)).Single(p => p.item.Source?.GameObject.Name == "Fish").i;
+        Assert.Equal(shows, list.Shows(fish));
+        Assert.True(list.Shows(0));
+    }
+
+    [Fact]
+    public void Texts_name_their_font_by_one_index_whichever_string_object_holds_the_name()
+    {
+        var list = new DrawList();
+        var bold = new string("bold".AsSpan());
+        var names = new[] { bold, new string("bold".AsSpan()), "main", bold, "title", new string("main".AsSpan()), bold };
+        var indices = names.Select(list.FontIndex).ToArray();
+        Assert.Equal([1, 1, 0, 1, 2, 0, 1], indices);
+        Assert.Equal(["main", "bold", "title"], list.FontNames);
+    }
+
     [Fact]
     public void A_frame_that_changes_in_more_places_than_are_drawn_again_draws_over_the_picture_in_order()
     {
