@@ -107,11 +107,18 @@ static int Run(string[] args)
         // in the user's cache folder between runs, under a key of what it was painted from.
         var cache = AppSettings.CacheFolder(settings);
         var shipped = Path.Combine(AppContext.BaseDirectory, "art");
+        var painted = false;
         var window = new Reef.Raylib.RaylibBackend(settings, () =>
         {
             var content = loading.GetAwaiter().GetResult().Content;
-            return Reef.Art.ArtworkCache.GetOrPaint(cache, SharkArt.CacheKey(content), () => art.Paint(content), shipped);
-        }, Path.Combine(contentRoot, "fonts"), icon: () => (AppIcon.Paint(64), 64));
+            return Reef.Art.ArtworkCache.GetOrPaint(cache, SharkArt.CacheKey(content), () =>
+            {
+                painted = true;
+                return art.Paint(content);
+            }, shipped);
+        }, Path.Combine(contentRoot, "fonts"), icon: () => (AppIcon.Paint(64), 64), settle: LetGoOfMaking);
+        // Pixels painted in this run were held until the window had them: they go now.
+        if (painted) LetGoOfMaking();
         backend = window;
         sound = window.Sound;
         // The display going away ends the game with its own line and exit code 4, the progress written first.
@@ -122,10 +129,6 @@ static int Run(string[] args)
             Log.Info(saved ? "Progress saved" : $"Progress could not be saved to {store.FilePath}");
             Console.Error.WriteLine("shark-reef: the display went away; the game ended (exit code 4)");
         });
-        // The pictures and sounds now live in the window and the sound device: what painting them needed goes, and its
-        // memory back to the system (a plain collection would keep it, some 15 MB more for the whole run).
-        Reef.Art.CanvasPool.Release();
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
     // A broken content file ends the start here, with the window (if any) closed again.
     (ContentLibrary Content, SceneList Scenes) loaded;
@@ -167,6 +170,15 @@ static int Run(string[] args)
         if (backend is Reef.Raylib.RaylibBackend shown && cli.Frames is null && script is null) RememberWindow(shown, settings);
         return exit;
     }
+}
+
+// What reading the content and painting (or reading) the art, the fonts and the icon needed goes, and its memory back
+// to the system (a plain collection would keep it, some 15 MB more for the whole run). The window runs it on a worker
+// while the window library opens the window, so that it costs the first frame nothing.
+static void LetGoOfMaking()
+{
+    Reef.Art.CanvasPool.Release();
+    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 }
 
 static void RememberWindow(Reef.Raylib.RaylibBackend window, Settings settings)
