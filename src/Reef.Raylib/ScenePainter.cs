@@ -24,6 +24,10 @@ internal sealed unsafe class ScenePainter : IDisposable
         _regions = atlas.Regions;
         _atlas = Upload(atlas);
         Raylib_cs.Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+        // Shapes are drawn with the library's one white pixel: filtered as the atlas is, it reads the same white, and
+        // a software renderer compiles one pixel program for both instead of one each (some milliseconds of the
+        // first frame).
+        Raylib_cs.Raylib.SetTextureFilter(Raylib_cs.Raylib.GetShapesTexture(), TextureFilter.Bilinear);
     }
 
     /// <summary>
