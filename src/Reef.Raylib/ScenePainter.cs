@@ -25,6 +25,10 @@ internal sealed unsafe class ScenePainter : IDisposable
         _regions = atlas.Regions;
         _atlas = Upload(atlas);
         Raylib_cs.Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+        // Shapes are drawn with the library's one white pixel: filtered as the atlas is, it reads the same white, and
+        // a software renderer compiles one pixel program for both instead of one each (some milliseconds of the
+        // first frame).
+        Raylib_cs.Raylib.SetTextureFilter(Raylib_cs.Raylib.GetShapesTexture(), TextureFilter.Bilinear);
     }
 
     /// <summary>
@@ -43,16 +47,20 @@ internal sealed unsafe class ScenePainter : IDisposable
             Format = format,
         };
         var rows = Math.Max(1, (1 << 20) / atlas.RowBytes);
-        var band = new byte[rows * atlas.RowBytes];
-        fixed (byte* pixels = band)
+        // The band is the system's memory, given back at once: a managed one would stay in the process until the
+        // next full collection, which a game that allocates nothing once it plays may not have for a long time.
+        var length = rows * atlas.RowBytes;
+        var pixels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length);
+        try
         {
             for (var y = 0; y < atlas.Height; y += rows)
             {
                 var n = Math.Min(rows, atlas.Height - y);
-                atlas.CopyRows(y, band.AsSpan(0, n * atlas.RowBytes));
+                atlas.CopyRows(y, new Span<byte>(pixels, n * atlas.RowBytes));
                 Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(0, y, atlas.Width, n), pixels);
             }
         }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(pixels); }
         atlas.ReleaseSource();
         return texture;
     }
