@@ -92,6 +92,11 @@ public sealed class GameObject
     internal Ui.Widget? Widget { get => _widget is { IsDestroyed: false } w ? w : null; set => _widget = value; }
     internal Ui.Canvas? Canvas { get => _canvas is { IsDestroyed: false } c ? c : null; set => _canvas = value; }
 
+    private Ui.FirstFocus? _firstFocus;
+
+    /// <summary>The object's mark as its screen's first focus (a sign's), kept by the mark itself like the widget.</summary>
+    internal Ui.FirstFocus? FirstFocusMark { get => _firstFocus is { IsDestroyed: false } f ? f : null; set => _firstFocus = value; }
+
     /// <summary>True when the object's scale places something (a widget's rectangle): a change of it changes the layout.</summary>
     internal bool ScaleIsLayout { get; set; }
 

@@ -260,6 +260,27 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Theory]
+    // a button's main action as well, which gets the focus first
+    [InlineData(false, "Second")]
+    [InlineData(true, "Canvas/Back")]
+    public void A_sign_marked_as_first_focus_gets_it_before_a_button_earlier_in_reading_order(bool backIsMain, string first)
+    {
+        Start(TestEngine.Scene("""
+            { "name": "Camera", "position": [0, 0, -10], "components": [ { "type": "Camera" } ] }
+            """, """
+            { "name": "First", "position": [-3, 0], "components": [ { "type": "BoxCollider2D" }, { "type": "PressCounter" } ] }
+            """, """
+            { "name": "Second", "position": [3, 0], "components": [ { "type": "BoxCollider2D" }, { "type": "PressCounter" }, { "type": "FirstFocus" } ] }
+            """, $$"""
+            { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+              { "name": "Back", "components": [ { "type": "Button", "Place": "TopLeft", "Position": [20, 20], "Size": [160, 60], "FirstFocus": {{(backIsMain ? "true" : "false")}} } ] }
+            ] }
+            """));
+        Tap(Key.Down);
+        Assert.Equal(first, Focus.Focused?.Path);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_release_of_a_key_the_focus_took_is_not_read_by_anyone_else(bool withinOneFrame)
