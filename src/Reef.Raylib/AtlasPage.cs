@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Reef.Art;
 
@@ -58,6 +59,59 @@ internal sealed unsafe class AtlasPage : IDisposable
         var holds = new bool[atlas.Regions.Length];
         foreach (var id in ids) holds[id] = true;
         return new AtlasPage(texture, regions, holds, ids.Length);
+    }
+
+    /// <summary>
+    /// A page put together ahead, off the window's thread: its pixels in bands outside the managed heap, waiting to
+    /// be handed to the driver on the window's thread (<see cref="Upload"/>) or let go (<see cref="Dispose"/>).
+    /// </summary>
+    public sealed class Pixels : IDisposable
+    {
+        private readonly List<(int Top, int Rows, nint Band)> _bands = new();
+        private readonly int[] _ids;
+        private readonly AtlasRegion[] _regions;
+        private readonly int _width, _height, _all;
+
+        /// <summary>Reads the sprites' cells from the atlas; safe on any thread.</summary>
+        public Pixels(Atlas atlas, IReadOnlyList<int> spriteIds)
+        {
+            (_ids, _regions, _width, _height) = Plan(atlas, spriteIds);
+            _all = atlas.Regions.Length;
+            var width = _width;
+            Compose(atlas, _ids, _regions, _width, _height, (top, rows, band) =>
+            {
+                var bytes = rows * width * 4;
+                var copy = (nint)NativeMemory.Alloc((nuint)bytes);
+                band.AsSpan(0, bytes).CopyTo(new Span<byte>((void*)copy, bytes));
+                _bands.Add((top, rows, copy));
+            });
+        }
+
+        public bool HoldsAll(IReadOnlyList<int> spriteIds)
+        {
+            foreach (var id in spriteIds) if (Array.BinarySearch(_ids, id) < 0) return false;
+            return true;
+        }
+
+        /// <summary>Gives the pixels to the graphics driver (on the window's thread) and lets them go.</summary>
+        public AtlasPage Upload()
+        {
+            const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
+            var texture = new Texture2D { Id = Rlgl.LoadTexture(null, _width, _height, format, 1), Width = _width, Height = _height, Mipmaps = 1, Format = format };
+            foreach (var (top, rows, band) in _bands)
+                Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(0, top, _width, rows), (void*)band);
+            Dispose();
+            Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            var holds = new bool[_all];
+            foreach (var id in _ids) holds[id] = true;
+            return new AtlasPage(texture, _regions, holds, _ids.Length);
+        }
+
+        public void Dispose()
+        {
+            foreach (var (_, _, band) in _bands) NativeMemory.Free((void*)band);
+            _bands.Clear();
+        }
     }
 
     /// <summary>Where the sprites (those of the atlas, once each, in id order) go on a page, and its size.</summary>

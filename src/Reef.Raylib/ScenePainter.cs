@@ -39,10 +39,23 @@ internal sealed unsafe class ScenePainter : IDisposable
         if (runtime.ActiveScene is { } scene && !ReferenceEquals(scene, _pageScene))
         {
             _pageScene = scene;
-            var ids = new List<int>();
-            foreach (var sprite in runtime.SpritesOf(scene.BuildIndex)) ids.Add(sprite.Id);
-            if (_page is null || !_page.HoldsAll(ids)) UsePage(ids, $"\"{scene.Name}\"");
+            var ids = IdsOf(runtime, scene.BuildIndex);
+            if (_page is null || !_page.HoldsAll(ids))
+            {
+                // The page made ready while the scene was expected, when it is the one; else made now.
+                if (_comingIndex == scene.BuildIndex) TakeComing(wait: true);
+                if (_ready is { } ready && _comingIndex == scene.BuildIndex && ready.HoldsAll(ids))
+                {
+                    _ready = null;
+                    _comingIndex = -1;
+                    _page?.Dispose();
+                    _page = ready;
+                    Log.Info($"Atlas page for \"{scene.Name}\": {ready.Count} sprites, {ready.Texture.Width}x{ready.Texture.Height}, made ahead");
+                }
+                else UsePage(ids, $"\"{scene.Name}\"");
+            }
         }
+        Expect(runtime);
         if (_page is null) UsePage([], "no scene");
         List<int>? missing = null;
         var items = List.Items;
@@ -58,6 +71,65 @@ internal sealed unsafe class ScenePainter : IDisposable
             if (!_page!.Holds(id) && (uint)id < (uint)names.Count && _missSaid.Add(names[id].Name))
                 Log.Info($"Sprite '{names[id].Name}' is drawn in \"{runtime.ActiveScene?.Name}\" but not named by its content: added to the scene's atlas page");
         UsePage(missing, "sprites picked by code");
+    }
+
+    private static List<int> IdsOf(Runtime runtime, int buildIndex)
+    {
+        var ids = new List<int>();
+        foreach (var sprite in runtime.SpritesOf(buildIndex)) ids.Add(sprite.Id);
+        return ids;
+    }
+
+    // The page of the scene said to load soon: put together on a worker, then given to the driver at the next frame.
+    private Task<AtlasPage.Pixels>? _coming;
+    private AtlasPage? _ready;
+    private int _comingIndex = -1;
+
+    /// <summary>
+    /// Starts putting together the page of the scene the runtime expects, gives it to the driver once it is put
+    /// together (a frame of the screen that waits, not of the scene that comes), and lets go of one no longer expected.
+    /// </summary>
+    private void Expect(Runtime runtime)
+    {
+        var expected = runtime.ExpectedScene;
+        if (expected != _comingIndex)
+        {
+            DropComing();
+            if (expected < 0) return;
+            _comingIndex = expected;
+            var ids = IdsOf(runtime, expected);
+            if (_page is not null && _page.HoldsAll(ids)) return;
+            var source = _source;
+            _coming = Task.Run(() => new AtlasPage.Pixels(source, ids));
+        }
+        TakeComing(wait: false);
+    }
+
+    /// <summary>Gives the page put together on the worker to the driver, when it is there (or, with <paramref name="wait"/>, once it is).</summary>
+    private void TakeComing(bool wait)
+    {
+        if (_coming is not { } coming || (!wait && !coming.IsCompleted)) return;
+        _coming = null;
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            _ready = coming.GetAwaiter().GetResult().Upload();
+            Log.Info($"Atlas page made ahead: {_ready.Count} sprites, {_ready.Texture.Width}x{_ready.Texture.Height}, given to the driver in {clock.Elapsed.TotalMilliseconds:0.0} ms");
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            Log.Info($"The atlas page made ahead could not be read ({e.Message})");
+        }
+    }
+
+    private void DropComing()
+    {
+        // Its pixels are let go once they are there, without waiting for them.
+        _coming?.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default);
+        _coming = null;
+        _ready?.Dispose();
+        _ready = null;
+        _comingIndex = -1;
     }
 
     private void UsePage(IReadOnlyList<int> ids, string what)
@@ -268,6 +340,13 @@ internal sealed unsafe class ScenePainter : IDisposable
     public void Dispose()
     {
         if (_still.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_still);
+        if (_coming is { } coming)
+        {
+            try { coming.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception e) when (e is IOException or InvalidOperationException) { }
+            _coming = null;
+        }
+        _ready?.Dispose();
         _page?.Dispose();
         _source.ReleaseSource();
     }

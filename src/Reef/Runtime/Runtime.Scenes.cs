@@ -24,6 +24,19 @@ public sealed partial class Runtime
         _pendingLoad = i;
     }
 
+    /// <summary>
+    /// Says which scene will load soon (a loading screen knows its target seconds ahead): a window can put its
+    /// pictures on the graphics card meanwhile, so that the load itself does not wait for them. Forgotten once a
+    /// scene loads; a number outside the list is ignored.
+    /// </summary>
+    public void ExpectScene(int buildIndex)
+    {
+        if (buildIndex >= 0 && buildIndex < SceneList.Count) ExpectedScene = buildIndex;
+    }
+
+    /// <summary>The scene said to load soon (<see cref="ExpectScene"/>), or -1.</summary>
+    public int ExpectedScene { get; private set; } = -1;
+
     /// <summary>Parses a scene file of the list (once; later loads reuse it).</summary>
     public SceneFile.Parsed ParseScene(int index) => ParseScene(index, 0);
 
@@ -182,6 +195,7 @@ public sealed partial class Runtime
         }
         var scene = new Scene(prepared.Name, prepared.Index);
         ActiveScene = scene;
+        ExpectedScene = -1;
         _focus?.Reset();
         scene.Roots.AddRange(prepared.Roots);
         Enter(prepared.Builder.Created, scene);

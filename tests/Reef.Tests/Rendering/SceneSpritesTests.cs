@@ -66,3 +66,22 @@ public sealed class SceneSpritesTests
         Assert.Empty(e.Runtime.SpritesOf(index));
     }
 }
+
+/// <summary>A scene said to load soon, so that a window can get its pictures ready meanwhile.</summary>
+public sealed class ExpectedSceneTests
+{
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(5, -1)]
+    [InlineData(-2, -1)]
+    public void A_scene_of_the_list_is_expected_until_a_scene_loads(int said, int expected)
+    {
+        using var e = new TestEngine([("A", TestEngine.Scene()), ("B", TestEngine.Scene())]).Start("A");
+        e.Runtime.ExpectScene(said);
+        e.Frames(3);
+        Assert.Equal(expected, e.Runtime.ExpectedScene);
+        e.Runtime.LoadScene("B");
+        e.Frames(1);
+        Assert.Equal(-1, e.Runtime.ExpectedScene);
+    }
+}
