@@ -1,5 +1,4 @@
 using System.Numerics;
-using Reef.Rendering;
 using Reef.Scenes;
 using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -112,7 +111,7 @@ internal sealed partial class PhysicsWorld2D
         if (fixture.Tag is not Collider2D c || ((int)fixture.CollisionCategories & _queryMask) == 0) return true;
         if (!fixture.TestPoint(ref _queryPoint)) return true;
         var go = c.GameObject;
-        var renderer = go.GetComponent<Renderer>();
+        var renderer = go.Renderer;
         var rank = (_preferPointer && go.WantsPointer, renderer?.SortingLayer ?? int.MinValue, renderer?.Order ?? int.MinValue, -go.Transform.Position.Z, c.Serial);
         if (_hitCollider is null || Better(rank, _pickRank))
         {
