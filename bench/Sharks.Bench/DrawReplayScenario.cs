@@ -74,13 +74,19 @@ public static class DrawReplayScenario
             }
             var warm = Stopwatch.StartNew();
             while (warm.Elapsed.TotalSeconds < 2.0) EngineFrame();
-            using var now = new RawFrame(CapturedFrame.Of(window.LastDrawList, runtime), window, content, window.LastDrawList);
-            using var today = new RawFrame(CapturedFrame.Load(Path.Combine(CapturedFrame.Folder, scene + "-before.jsonl")), window, content, null, wholeFrames: true);
+            var nowFrame = CapturedFrame.Of(window.LastDrawList, runtime);
+            var beforeFrame = CapturedFrame.Load(Path.Combine(CapturedFrame.Folder, scene + "-before.jsonl"));
             // Looking into what a part costs (not for the record): DRAW_REPLAY_EXTRA=a.jsonl,b.jsonl replays those
             // captured frames too, in the same rounds, and prints each against the frame before.
-            var extras = (Environment.GetEnvironmentVariable("DRAW_REPLAY_EXTRA") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)
+            var extraFrames = (Environment.GetEnvironmentVariable("DRAW_REPLAY_EXTRA") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)
                 .Where(f => Path.GetFileName(f).StartsWith(scene, StringComparison.Ordinal))
-                .Select(f => (Name: Path.GetFileNameWithoutExtension(f), Frame: new RawFrame(CapturedFrame.Load(f), window, content, null), Times: new List<double>())).ToList();
+                .Select(f => (Name: Path.GetFileNameWithoutExtension(f), Frame: CapturedFrame.Load(f))).ToList();
+            // Every sprite the replays draw on the scene's atlas page, before any replay takes its place on it.
+            window.AddToAtlasPage(new[] { nowFrame, beforeFrame }.Concat(extraFrames.Select(e => e.Frame))
+                .SelectMany(f => f.Items).Where(i => i.Sprite is not null).Select(i => content.Sprites.Get(i.Sprite!).Id));
+            using var now = new RawFrame(nowFrame, window, content, window.LastDrawList);
+            using var today = new RawFrame(beforeFrame, window, content, null, wholeFrames: true);
+            var extras = extraFrames.Select(e => (e.Name, Frame: new RawFrame(e.Frame, window, content, null), Times: new List<double>())).ToList();
             var engine = new List<double>(); var raw = new List<double>(); var old = new List<double>();
             for (var r = 0; r < rounds; r++)
             {
