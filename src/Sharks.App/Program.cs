@@ -191,8 +191,7 @@ static int Run(string[] args)
 
 // What reading the content and painting (or reading) the art, the fonts and the icon needed goes, and its memory back
 // to the system (a plain collection would keep it, some 15 MB more for the whole run). The window runs it on a worker
-// while the window library opens the window, so that it costs the first frame nothing, and once more after the first
-// frame (what loading the first scene left behind).
+// while the window library opens the window, so that it costs the first frame nothing.
 static void LetGoOfMaking()
 {
     Reef.Art.CanvasPool.Release();
