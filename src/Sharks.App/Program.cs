@@ -79,6 +79,7 @@ static int Run(string[] args)
     // Whether the display takes a window is asked on a worker while the data folder, the log and the scene list are
     // opened (a connection to the X server takes milliseconds, more on a busy one); the window waits for the answer.
     var display = cli.Headless ? Task.CompletedTask : Task.Run(Reef.Raylib.RaylibBackend.EnsureDisplay);
+    if (!cli.Headless) Reef.Raylib.LibrariesAhead.Start();
 
     var dataDir = AppSettings.DataFolder(settings);
     // One game at a time on a data folder: a second copy would save over the first one's progress.
