@@ -22,6 +22,7 @@ pictures=(
   "docs/screens/options-open.png|--scene MainMenu --input docs/options/open.txt --frames 150"
   "docs/screens/options-remap.png|--scene MainMenu --input docs/options/remap.txt --frames 150"
   "docs/screens/options-pad.png|--scene MainMenu --input docs/options/pad.txt --frames 150"
+  "docs/screens/options-toggles.png|--scene MainMenu --input docs/options/toggles.txt --frames 150"
   "docs/level/play.png|--scene MainLevel --seed 1 --input docs/level/stage-play.txt --frames 620"
   "docs/level/complete.png|--scene MainLevel --seed 3 --input docs/level/bitten.txt --frames 890"
   "docs/level/free-play.png|--scene FreePlay --seed 1 --frames 400"

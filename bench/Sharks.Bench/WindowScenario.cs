@@ -203,7 +203,9 @@ public static class WindowScenario
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         var places = new Vector2[sprites];
         for (var i = 0; i < sprites; i++) places[i] = Place(i, sprites);
-        var source = new Rectangle(region.X, region.Y, region.Width, region.Height);
+        // The coin's painted part, where the engine draws it in its frame.
+        var (cut, size, origin) = region.Place(new Vector2(QuadPixels, QuadPixels), new Vector2(QuadPixels / 2f), false, false);
+        var source = new Rectangle(cut.X, cut.Y, cut.Width, cut.Height);
         var target = Raylib_cs.Raylib.LoadRenderTexture((int)Screen.X, (int)Screen.Y);
         var firstFrame = 0.0;
         var frames = 0L;
@@ -215,7 +217,7 @@ public static class WindowScenario
             else Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(10, 40, 80, 255));
             for (var i = 0; i < places.Length; i++)
-                Raylib_cs.Raylib.DrawTexturePro(texture, source, new Rectangle(places[i].X, places[i].Y, QuadPixels, QuadPixels), new Vector2(QuadPixels / 2f), 0f, Raylib_cs.Color.White);
+                Raylib_cs.Raylib.DrawTexturePro(texture, source, new Rectangle(places[i].X, places[i].Y, size.X, size.Y), origin, 0f, Raylib_cs.Color.White);
             if (throughTarget)
             {
                 Raylib_cs.Raylib.EndTextureMode();

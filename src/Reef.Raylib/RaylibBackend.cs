@@ -187,6 +187,9 @@ public sealed class RaylibBackend : IBackend, IWindowControl
 
     public IReadOnlyList<AtlasRegion> AtlasRegions => _painter.Regions;
 
+    /// <summary>Puts these sprites on the scene's atlas page too (a benchmark drawing sprites of its own).</summary>
+    public void AddToAtlasPage(IEnumerable<int> spriteIds) => _painter.AddToPage(spriteIds);
+
     /// <summary>A font of the game by name (the "main" font for an unknown name).</summary>
     public Font FontNamed(string name) => _fonts.Get(name);
 

@@ -15,7 +15,11 @@ namespace Reef.Art;
 /// </summary>
 public static class ArtworkCache
 {
-    private static readonly byte[] Magic = "REEFART2"u8.ToArray();
+    /// <summary>
+    /// The file's first bytes, the last one the version of its layout: a file of another version (the sprites' cut
+    /// offsets came in with version 3) is painted again, never read as this one.
+    /// </summary>
+    private static readonly byte[] Magic = "REEFART3"u8.ToArray();
     private const int MaxSide = 16384, MaxCount = 1 << 16;
     private const string Prefix = "art-", Suffix = ".bin";
     /// <summary>
@@ -50,8 +54,11 @@ public static class ArtworkCache
             TryDelete(path);
         }
         var painted = paint();
-        Save(folder, key, painted);
-        return painted;
+        if (!Save(folder, key, painted)) return painted;
+        // Read back from the file just written, so that the atlas's pixels are kept there and not in memory (a
+        // backend reads the parts it needs from it, scene by scene).
+        var (kept, _) = TryLoad(path, key);
+        return kept is null ? painted : new Artwork { Atlas = kept.Atlas, Sounds = painted.Sounds };
     }
 
     /// <summary>A key made of the given parts (a hex hash, safe in a file name).</summary>
@@ -84,15 +91,19 @@ public static class ArtworkCache
             var body = RandomAccess.GetLength(file) - Sum;
             if (body < Magic.Length) return (null, "too short");
             var r = new Reader(file, hash, body);
-            if (!r.Bytes(Magic.Length).AsSpan().SequenceEqual(Magic)) return (null, "not an art cache file");
+            var magic = r.Bytes(Magic.Length);
+            if (!magic.AsSpan().SequenceEqual(Magic))
+                return (null, magic.AsSpan(0, Magic.Length - 1).SequenceEqual(Magic.AsSpan(0, Magic.Length - 1)) ? "written in another version of the format" : "not an art cache file");
             var storedKey = Encoding.UTF8.GetString(r.Bytes(r.Count(256)));
             if (storedKey != key) return (null, "made for other art");
             int width = r.Count(MaxSide), height = r.Count(MaxSide);
             var regions = new AtlasRegion[r.Count(MaxCount)];
             for (var i = 0; i < regions.Length; i++)
             {
-                var reg = new AtlasRegion(r.Count(width), r.Count(height), r.Count(width), r.Count(height));
+                var reg = new AtlasRegion(r.Count(width), r.Count(height), r.Count(width), r.Count(height), r.Count(MaxSide), r.Count(MaxSide), r.Count(MaxSide), r.Count(MaxSide));
                 if (reg.X + reg.Width > width || reg.Y + reg.Height > height) throw new InvalidDataException("a sprite outside the atlas");
+                if (reg.Width == 0 || reg.Height == 0 || reg.OffsetX + reg.Width > reg.FrameWidth || reg.OffsetY + reg.Height > reg.FrameHeight)
+                    throw new InvalidDataException("a sprite outside its frame");
                 regions[i] = reg;
             }
             var pixels = r.Position;
@@ -149,7 +160,11 @@ public static class ArtworkCache
                 w.Int(atlas.Width);
                 w.Int(atlas.Height);
                 w.Int(atlas.Regions.Length);
-                foreach (var reg in atlas.Regions) { w.Int(reg.X); w.Int(reg.Y); w.Int(reg.Width); w.Int(reg.Height); }
+                foreach (var reg in atlas.Regions)
+                {
+                    w.Int(reg.X); w.Int(reg.Y); w.Int(reg.Width); w.Int(reg.Height);
+                    w.Int(reg.OffsetX); w.Int(reg.OffsetY); w.Int(reg.FrameWidth); w.Int(reg.FrameHeight);
+                }
                 w.Bytes(atlas.Rgba);
                 w.Int(art.Sounds.Length);
                 foreach (var s in art.Sounds)

@@ -43,23 +43,64 @@ public static class AtlasPacker
         return (regions, maxWidth, RoundUp(Math.Max(height, 1), 64));
     }
 
-    /// <summary>Packs the canvases (indexed like the sprite ids) into one atlas.</summary>
-    public static Atlas Pack(IReadOnlyList<Raster> canvases, int maxWidth = 2048)
+    /// <summary>Packs the canvases (indexed like the sprite ids) into one atlas, each cut to its painted part (<see cref="Trim"/>).</summary>
+    public static Atlas Pack(IReadOnlyList<Raster> canvases, int maxWidth = 2048) =>
+        Pack(canvases.Select(Trim).ToArray(), maxWidth);
+
+    /// <summary>Packs the pictures (indexed like the sprite ids) into one atlas.</summary>
+    public static Atlas Pack(IReadOnlyList<SpritePicture> pictures, int maxWidth = 2048)
     {
-        var (regions, width, height) = Layout(canvases.Select(c => (c.Width, c.Height)).ToArray(), maxWidth);
+        var (cells, width, height) = Layout(pictures.Select(p => (p.Width, p.Height)).ToArray(), maxWidth);
+        var regions = new AtlasRegion[pictures.Count];
+        for (var i = 0; i < regions.Length; i++) regions[i] = pictures[i].In(cells[i]);
         var rgba = new byte[width * height * 4];
-        Parallel.For(0, canvases.Count, i => Place(canvases[i], rgba, width, regions[i]));
+        Parallel.For(0, pictures.Count, i => Place(pictures[i], rgba, width, regions[i]));
         return new Atlas { Width = width, Height = height, Rgba = rgba, Regions = regions };
     }
 
     /// <summary>
-    /// Copies one painted sprite into its cell of an atlas picture <paramref name="stride"/> pixels wide, with its
-    /// bled colour and border. Cells never overlap, so sprites may be placed from several threads at once.
+    /// A painted canvas cut to the part of it that is painted, with one clear pixel round it where the canvas has one:
+    /// filtering reads that far when the picture is drawn, and no further, so the cut picture draws pixel for pixel
+    /// what the whole canvas drew (<see cref="AtlasRegion.Place"/>). A canvas with nothing painted keeps one clear pixel.
     /// </summary>
-    public static void Place(Raster canvas, byte[] rgba, int stride, AtlasRegion region)
+    public static SpritePicture Trim(Raster canvas)
     {
-        if (canvas.Width != region.Width || canvas.Height != region.Height) throw new ArgumentException("the canvas does not fit its cell");
-        canvas.CopyTo(rgba, stride, region.X, region.Y);
+        int w = canvas.Width, h = canvas.Height;
+        var whole = canvas.ToRgba();
+        int x0 = w, y0 = h, x1 = -1, y1 = -1;
+        for (var y = 0; y < h; y++)
+        {
+            var row = y * w * 4;
+            for (var x = 0; x < w; x++)
+            {
+                if (whole[row + x * 4 + 3] == 0) continue;
+                if (x < x0) x0 = x;
+                if (x > x1) x1 = x;
+                if (y < y0) y0 = y;
+                y1 = y;
+            }
+        }
+        if (x1 < 0) return new SpritePicture(new byte[4], 1, 1, 0, 0, w, h);
+        x0 = Math.Max(0, x0 - 1); y0 = Math.Max(0, y0 - 1);
+        x1 = Math.Min(w - 1, x1 + 1); y1 = Math.Min(h - 1, y1 + 1);
+        int tw = x1 - x0 + 1, th = y1 - y0 + 1;
+        if (tw == w && th == h) return new SpritePicture(whole, w, h, 0, 0, w, h);
+        var cut = new byte[tw * th * 4];
+        for (var y = 0; y < th; y++)
+            whole.AsSpan(((y0 + y) * w + x0) * 4, tw * 4).CopyTo(cut.AsSpan(y * tw * 4));
+        return new SpritePicture(cut, tw, th, x0, y0, w, h);
+    }
+
+    /// <summary>
+    /// Copies one picture into its cell of an atlas picture <paramref name="stride"/> pixels wide, with its bled colour
+    /// and border. Cells never overlap, so pictures may be placed from several threads at once.
+    /// </summary>
+    public static void Place(SpritePicture picture, byte[] rgba, int stride, AtlasRegion region)
+    {
+        if (picture.Width != region.Width || picture.Height != region.Height) throw new ArgumentException("the picture does not fit its cell");
+        var row = picture.Width * 4;
+        for (var y = 0; y < picture.Height; y++)
+            picture.Rgba.AsSpan(y * row, row).CopyTo(rgba.AsSpan(((region.Y + y) * stride + region.X) * 4));
         BleedColour(rgba, stride, region);
         ExtrudeEdges(rgba, stride, region);
     }

@@ -6,7 +6,7 @@ using Reef.Scenes;
 namespace Reef.Ui;
 
 /// <summary>A pressable button: a coloured (or sprite) face with an optional caption.</summary>
-public sealed class Button : Image
+public class Button : Image
 {
     public Button() { BlocksPointer = true; }
 
@@ -21,6 +21,8 @@ public sealed class Button : Image
     public string Caption { get; set; } = "";
     public float CaptionSize { get; set; } = 30f;
     public Color CaptionColor { get; set; } = Color.White;
+    /// <summary>The caption's font, by the name the game gave it.</summary>
+    public string CaptionFont { get; set; } = "bold";
     /// <summary>Run on a full click (press and release over the button).</summary>
     public List<Binding> OnClick { get; set; } = new();
     /// <summary>Run the moment the pointer goes down on the button.</summary>
@@ -44,20 +46,32 @@ public sealed class Button : Image
     }
 
     /// <summary>Does what a click does (for keyboard shortcuts and tests).</summary>
-    public void Click()
+    public virtual void Click()
     {
-        foreach (var b in OnClick) b.Invoke();
-        Clicked?.Invoke();
+        RunClick();
         // After what the click did: a script driving the window waits for this line before its next step.
         Log.Info($"Button \"{GameObject.Name}\" clicked");
     }
+
+    /// <summary>The click's bindings and listeners.</summary>
+    private protected void RunClick()
+    {
+        foreach (var b in OnClick) b.Invoke();
+        Clicked?.Invoke();
+    }
+
+    /// <summary>The caption drawn now.</summary>
+    [NotInData] public virtual string ShownCaption => Caption;
+
+    /// <summary>The face's colour now, before the hover and press tints.</summary>
+    private protected virtual Color FaceColor => Color;
 
     protected internal override void Draw(DrawList list, float alpha)
     {
         var r = ScreenRect;
         var hovered = ReferenceEquals(list.Hovered, this);
         var tint = !Interactable ? DisabledColor : IsPressed ? PressedColor : hovered ? HoverColor : Color.White;
-        var face = Color * tint;
+        var face = FaceColor * tint;
         var pressedShift = IsPressed && Interactable ? 3f : 0f;
         if (Sprite is null && face.A > 0)
         {
@@ -67,15 +81,19 @@ public sealed class Button : Image
         }
         var faceRect = new Rect(r.X, r.Y + pressedShift, r.Width, r.Height);
         DrawFace(list, faceRect, face, alpha);
-        if (Caption.Length > 0)
+        var caption = ShownCaption;
+        if (caption.Length > 0)
         {
             var captionAlpha = alpha * (Interactable ? 1f : 0.6f);
-            list.AddText(Caption, CaptionFont, CaptionSize, new Rect(faceRect.X + 1.5f, faceRect.Y + 2.5f, faceRect.Width, faceRect.Height), 0, DrawList.Faded(new Color(0, 0, 0, 90), captionAlpha));
-            list.AddText(Caption, CaptionFont, CaptionSize, faceRect, 0, DrawList.Faded(CaptionColor, captionAlpha));
+            list.AddText(caption, CaptionFont, CaptionSize, new Rect(faceRect.X + 1.5f, faceRect.Y + 2.5f, faceRect.Width, faceRect.Height), 0, DrawList.Faded(new Color(0, 0, 0, 90), captionAlpha));
+            list.AddText(caption, CaptionFont, CaptionSize, faceRect, 0, DrawList.Faded(CaptionColor, captionAlpha));
         }
+        DrawOver(list, faceRect, alpha);
     }
 
-    private const string CaptionFont = "bold";
+    /// <summary>What a kind of button adds over its face and caption.</summary>
+    private protected virtual void DrawOver(DrawList list, Rect face, float alpha) { }
+
 
     protected internal override void OnDisable() { IsPressed = false; IsHovered = false; }
 }

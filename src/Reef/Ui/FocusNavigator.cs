@@ -10,10 +10,10 @@ namespace Reef.Ui;
 /// canvases, or a pressable object of the world (a sign with a collider that answers the pointer) in view. The arrow
 /// keys, the pad's d-pad and stick move it to the nearest pressable thing in that direction (round to the far side
 /// when nothing lies ahead), Tab and Shift+Tab in reading order; Enter, Space and the pad's A press it; left and
-/// right change a slider. Only things the pointer could press count: active, visible and not covered by a panel.
-/// When a panel covers the focus, the focus goes to the panel's first control and comes back when it closes.
-/// A key the focus takes is taken for the frame: no behaviour reads it as well. The ring is hidden while the
-/// pointer was used last, and shows again with the next key or pad button.
+/// right change a slider and turn a toggle off and on. Only things the pointer could press count: active, visible and
+/// not covered by a panel. When a panel covers the focus, the focus goes to the panel's first control and comes back
+/// when it closes. A key the focus takes is taken for the frame: no behaviour reads it as well. The ring is hidden
+/// while the pointer was used last, and shows again with the next key or pad button.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -107,13 +107,25 @@ public sealed class FocusNavigator
     {
         if (o.Widget is { } w) return w.ScreenRect;
         var camera = _runtime.MainCamera;
-        var collider = o.GetComponent<Collider2D>();
+        var collider = ColliderOf(o);
         if (camera is null || collider is null) return default;
         var screen = _runtime.VirtualSize;
         var centre = o.Transform.Position + new Vector3(collider.Offset, 0);
         var size = collider.WorldSize * camera.PixelsPerUnit(screen);
         var c = camera.WorldToScreen(centre, screen);
         return new Rect(c.X - size.X / 2f, c.Y - size.Y / 2f, size.X, size.Y);
+    }
+
+    // The collider of the sign asked for last: the focused sign's rectangle is asked for every frame.
+    private GameObject? _colliderOwner;
+    private Collider2D? _collider;
+
+    private Collider2D? ColliderOf(GameObject o)
+    {
+        if (ReferenceEquals(o, _colliderOwner) && _collider is { IsDestroyed: false } kept) return kept;
+        _colliderOwner = o;
+        _collider = o.GetComponent<Collider2D>();
+        return _collider;
     }
 
     // ---- the frame ------------------------------------------------------------------------------
@@ -163,8 +175,17 @@ public sealed class FocusNavigator
             slider.Nudge(dx);
             return;
         }
+        // Right turns a toggle on, left off; an arrow that would change nothing moves on, so no row traps the focus.
+        if (dx != 0 && wasVisible && _focused.Widget is Toggle toggle && toggle.IsOn != dx > 0)
+        {
+            if (_runtime.Clock.UnscaledTime >= _settledAt) Turn(toggle, dx > 0);
+            return;
+        }
         if (wasVisible) Move(new Vector2(dx, dy));
     }
+
+    // Its own method, so the frame that turns nothing makes no closure.
+    private static void Turn(Toggle toggle, bool on) => SafeCall.Run(() => toggle.Turn(on), "toggle turn");
 
     private void TakeArrows(InputState input)
     {
@@ -243,11 +264,14 @@ public sealed class FocusNavigator
                     if (RectsMeet(RectOf(c), _focusedRect)) { SetFocus(c, automatic: settle); return; }
         }
         if (_candidates.Count == 0) return;
-        // The main action drawn last is the one on top (a panel's over its screen's).
-        GameObject? first = null;
+        // The main action drawn last is the one on top (a panel's over its screen's); a sign's when no button has it.
+        GameObject? first = null, firstSign = null;
         foreach (var c in _candidates)
+        {
             if (c.Widget is Button { FirstFocus: true }) first = c;
-        SetFocus(first ?? InReadingOrder()[0], automatic: settle);
+            else if (firstSign is null && c.Widget is null && c.FirstFocusMark is { IsActiveAndEnabled: true }) firstSign = c;
+        }
+        SetFocus(first ?? firstSign ?? InReadingOrder()[0], automatic: settle);
     }
 
     private static bool RectsMeet(Rect a, Rect b) => a.Contains(b.Center) || b.Contains(a.Center);
@@ -394,6 +418,8 @@ public sealed class FocusNavigator
     internal void Reset()
     {
         _focused = null;
+        _colliderOwner = null;
+        _collider = null;
         _openers.Clear();
         RingVisible = false;
         _idleFrames = IdleScanFrames;

@@ -17,13 +17,13 @@ public sealed class SharkArt : IGameArt
         var sprites = content.Sprites.All;
         var clips = content.Sounds.All;
         var sounds = new SoundWave[clips.Count];
-        var (regions, width, height) = AtlasPacker.Layout(sprites.Select(s => (s.Width, s.Height)).ToArray());
-        var rgba = new byte[width * height * 4];
-        // Each sprite goes into its atlas cell as soon as it is painted, and its canvas back to the pool.
+        var pictures = new SpritePicture[sprites.Count];
+        // Each sprite is cut to its painted part as soon as it is painted, and its canvas goes back to the pool; the
+        // atlas is laid out once every cut size is known.
         void Sprite(int i)
         {
             using var c = PaintSprite(sprites[i].Name, sprites[i].Width, sprites[i].Height);
-            AtlasPacker.Place(c, rgba, width, regions[i]);
+            pictures[i] = AtlasPacker.Trim(c);
         }
         // The music is the longest single job, then the biggest pictures: start those first.
         var order = Enumerable.Range(0, sprites.Count).OrderByDescending(i => sprites[i].Width * sprites[i].Height);
@@ -34,7 +34,7 @@ public sealed class SharkArt : IGameArt
                 .Select(i => (Action)(() => sounds[i] = SharkSounds.Make(clips[i].Name, clips[i].Length))))
             .ToArray();
         Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(work, loadBalance: true), job => job());
-        return new Artwork { Atlas = new Atlas { Width = width, Height = height, Rgba = rgba, Regions = regions }, Sounds = sounds };
+        return new Artwork { Atlas = AtlasPacker.Pack(pictures), Sounds = sounds };
     }
 
     /// <summary>

@@ -27,11 +27,13 @@ public class OptionsPanel : Behaviour
     public Label? musicText;
     public Slider? effectsBar;
     public Label? effectsText;
-    public Label? fullscreenText;
+    /// <summary>On: full screen; off: a window.</summary>
+    public Toggle? fullscreenToggle;
     public Label? sizeText;
-    public Label? vsyncText;
-    public Label? flashingText;
-    public Label? hintsText;
+    public Toggle? vsyncToggle;
+    /// <summary>On: fewer flashes.</summary>
+    public Toggle? flashingToggle;
+    public Toggle? hintsToggle;
     /// <summary>The caption of each key button, in the order of <see cref="keyBindings"/>.</summary>
     public List<Label> keyTexts = new();
     /// <summary>The bindings the key buttons change: "Jump", "Fire1", "Fire2", "Horizontal-", "Horizontal+", "Vertical-", "Vertical+".</summary>
@@ -96,35 +98,34 @@ public class OptionsPanel : Behaviour
 
     // ---- comfort ---------------------------------------------------------------------------------
 
-    public void ToggleReduceFlashing()
+    /// <summary>Fewer flashes on or off.</summary>
+    public void SetReduceFlashing(bool on)
     {
-        var comfort = Game.Comfort;
-        comfort.ReduceFlashing = !comfort.ReduceFlashing;
-        Keep("reduce-flashing", comfort.ReduceFlashing ? "true" : "false");
+        Game.Comfort.ReduceFlashing = on;
+        Keep("reduce-flashing", on ? "true" : "false");
         Show();
     }
 
-    public void ToggleControlHints()
+    /// <summary>The control hints on or off.</summary>
+    public void SetControlHints(bool on)
     {
-        var comfort = Game.Comfort;
-        comfort.ControlHints = !comfort.ControlHints;
-        Keep("control-hints", comfort.ControlHints ? "true" : "false");
+        Game.Comfort.ControlHints = on;
+        Keep("control-hints", on ? "true" : "false");
         Show();
     }
 
     // ---- the window ------------------------------------------------------------------------------
 
-    public void ToggleFullscreen()
+    /// <summary>Full screen (true) or a window.</summary>
+    public void SetFullscreen(bool full)
     {
-        var full = !Game.Window.Fullscreen;
         Game.Window.Fullscreen = full;
         Keep("fullscreen", full ? "true" : "false");
         Show();
     }
 
-    public void ToggleVSync()
+    public void SetVSync(bool on)
     {
-        var on = !Game.Window.VSync;
         Game.Window.VSync = on;
         Keep("vsync", on ? "true" : "false");
         Show();
@@ -245,10 +246,11 @@ public class OptionsPanel : Behaviour
         ShowVolume("master-volume", volumeBar, volumeText, muted);
         ShowVolume("music-volume", musicBar, musicText, muted);
         ShowVolume("effects-volume", effectsBar, effectsText, muted);
-        if (fullscreenText is not null) fullscreenText.Text = Game.Window.Fullscreen ? "FULL SCREEN" : "WINDOW";
-        if (vsyncText is not null) vsyncText.Text = Game.Window.VSync ? "ON" : "OFF";
-        if (flashingText is not null) flashingText.Text = Game.Comfort.ReduceFlashing ? "ON" : "OFF";
-        if (hintsText is not null) hintsText.Text = Game.Comfort.ControlHints ? "ON" : "OFF";
+        // The toggles show what is so now (F11 may have changed the window meanwhile); showing runs no binding.
+        if (fullscreenToggle is not null) fullscreenToggle.IsOn = Game.Window.Fullscreen;
+        if (vsyncToggle is not null) vsyncToggle.IsOn = Game.Window.VSync;
+        if (flashingToggle is not null) flashingToggle.IsOn = Game.Comfort.ReduceFlashing;
+        if (hintsToggle is not null) hintsToggle.IsOn = Game.Comfort.ControlHints;
         var (w, h) = Game.Window.Size;
         if (sizeText is not null) sizeText.Text = $"{w} x {h}";
         var bindings = Game.Input.Bindings;

@@ -20,7 +20,7 @@ public sealed class ArtworkCacheTests : IDisposable
         for (var i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 7 + i / 4099);
         return new Artwork
         {
-            Atlas = new Atlas { Width = width, Height = height, Rgba = rgba, Regions = [new AtlasRegion(0, 0, 4, 4), new AtlasRegion(4, 0, 4, 2)] },
+            Atlas = new Atlas { Width = width, Height = height, Rgba = rgba, Regions = [new AtlasRegion(0, 0, 4, 4), new AtlasRegion(4, 0, 4, 2, 1, 3, 6, 5)] },
             Sounds = [new SoundWave { SampleRate = 22050, Samples = [1, -2, 3, short.MinValue, short.MaxValue] }, new SoundWave { SampleRate = 44100, Samples = [] }],
         };
     }
@@ -133,6 +133,26 @@ public sealed class ArtworkCacheTests : IDisposable
         atlas.ReleaseSource();
         Assert.Throws<InvalidOperationException>(() => atlas.CopyRows(0, new byte[atlas.RowBytes]));
         Assert.Throws<ArgumentOutOfRangeException>(() => Paint().Atlas.CopyRows(3, new byte[2 * 8 * 4]));
+    }
+
+    [Fact]
+    public void A_file_of_an_older_format_is_painted_again_even_with_a_good_checksum()
+    {
+        // A file of the layout before sprites were cut to their painted part: its own checksum is right, its layout
+        // is not this one's, and it must never be read as this one.
+        ArtworkCache.GetOrPaint(_dir, "k", Paint);
+        var path = ArtworkCache.PathOf(_dir, "k");
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal("REEFART3"u8.ToArray(), bytes[..8]);
+        bytes[7] = (byte)'2';
+        var body = bytes.AsSpan(0, bytes.Length - 16);
+        System.IO.Hashing.XxHash128.Hash(body).CopyTo(bytes.AsSpan(body.Length));
+        File.WriteAllBytes(path, bytes);
+        var before = _painted;
+        using var logs = Log.Capture();
+        AssertSame(Paint(), ArtworkCache.GetOrPaint(_dir, "k", Paint));
+        Assert.Equal(before + 2, _painted);
+        Assert.Single(logs.Infos, l => l.Contains("written in another version of the format", StringComparison.Ordinal));
     }
 
     [Fact]

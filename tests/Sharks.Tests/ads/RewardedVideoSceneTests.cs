@@ -43,11 +43,11 @@ public class RewardedVideoSceneTests
         game.Frames(2);
     }
 
-    /// <summary>The texts of the popups on the level's canvas, newest last.</summary>
+    /// <summary>The texts of the popups on the popups' canvas (the level's own, or the menu's one canvas), newest last.</summary>
     private static List<string> Popups(TestGame game)
     {
         var texts = new List<string>();
-        var canvas = game.Object("Canvas").Transform;
+        var canvas = (game.Scene.RootObjects.FirstOrDefault(o => o.Name == "Popups") ?? game.Object("Canvas")).Transform;
         for (var i = 0; i < canvas.ChildCount; i++)
         {
             var c = canvas.GetChild(i).GameObject;

@@ -23,8 +23,14 @@ public class ArtTests(PaintedArt painted) : IClassFixture<PaintedArt>
 {
     private Atlas Atlas => painted.Artwork.Atlas;
 
+    /// <summary>A pixel of a sprite's whole frame: clear round the painted part the atlas keeps.</summary>
     private byte[] Pixel(AtlasRegion r, int x, int y)
     {
+        Assert.InRange(x, 0, r.FrameWidth - 1);
+        Assert.InRange(y, 0, r.FrameHeight - 1);
+        x -= r.OffsetX;
+        y -= r.OffsetY;
+        if (x < 0 || y < 0 || x >= r.Width || y >= r.Height) return new byte[4];
         var o = ((r.Y + y) * Atlas.Width + r.X + x) * 4;
         return Atlas.Rgba[o..(o + 4)];
     }
@@ -39,7 +45,7 @@ public class ArtTests(PaintedArt painted) : IClassFixture<PaintedArt>
             var s = painted.Content.Sprites.Get(name);
             Assert.Equal((w, h), (s.Width, s.Height));
             var r = Atlas.Regions[s.Id];
-            Assert.Equal((w, h), (r.Width, r.Height));
+            Assert.Equal((w, h), (r.FrameWidth, r.FrameHeight));
         }
         Assert.Equal(painted.Content.Sprites.All.Count, Atlas.Regions.Length);
     }
@@ -74,11 +80,11 @@ public class ArtTests(PaintedArt painted) : IClassFixture<PaintedArt>
             var r = Atlas.Regions[s.Id];
             Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= Atlas.Width && r.Y + r.Height <= Atlas.Height, s.Name);
             var painted = 0;
-            for (var y = 0; y < r.Height; y++)
-                for (var x = 0; x < r.Width; x++)
+            for (var y = 0; y < r.FrameHeight; y++)
+                for (var x = 0; x < r.FrameWidth; x++)
                     if (Pixel(r, x, y)[3] > 16) painted++;
             // Every picture covers a fair part of its cell (the thin light rays and icons least).
-            Assert.True(painted > r.Width * r.Height / 20, $"{s.Name}: {painted} painted pixels");
+            Assert.True(painted > r.FrameWidth * r.FrameHeight / 20, $"{s.Name}: {painted} painted pixels");
         }
     }
 
@@ -91,9 +97,9 @@ public class ArtTests(PaintedArt painted) : IClassFixture<PaintedArt>
         {
             var r = Atlas.Regions[s.Id];
             var edge = 0;
-            for (var x = 0; x < r.Width; x++) edge += Pixel(r, x, 0)[3] > 64 ? 1 : 0;
-            for (var y = 0; y < r.Height; y++) edge += Pixel(r, 0, y)[3] > 64 || Pixel(r, r.Width - 1, y)[3] > 64 ? 1 : 0;
-            Assert.True(edge <= r.Width / 8, $"{s.Name} touches its cell edge at {edge} pixels");
+            for (var x = 0; x < r.FrameWidth; x++) edge += Pixel(r, x, 0)[3] > 64 ? 1 : 0;
+            for (var y = 0; y < r.FrameHeight; y++) edge += Pixel(r, 0, y)[3] > 64 || Pixel(r, r.FrameWidth - 1, y)[3] > 64 ? 1 : 0;
+            Assert.True(edge <= r.FrameWidth / 8, $"{s.Name} touches its cell edge at {edge} pixels");
         }
     }
 
@@ -105,8 +111,8 @@ public class ArtTests(PaintedArt painted) : IClassFixture<PaintedArt>
             var a = Region(shark);
             var b = Region(shark + "_bite");
             var differ = 0;
-            for (var y = 0; y < a.Height; y++)
-                for (var x = 200; x < a.Width; x++)
+            for (var y = 0; y < a.FrameHeight; y++)
+                for (var x = 200; x < a.FrameWidth; x++)
                     if (Math.Abs(Pixel(a, x, y)[0] - Pixel(b, x, y)[0]) > 40) differ++;
             Assert.True(differ > 500, $"{shark}: the bite frame barely changes ({differ} pixels)");
         }
@@ -119,8 +125,8 @@ public class ArtTests(PaintedArt painted) : IClassFixture<PaintedArt>
         {
             var r = Region(n);
             double sr = 0, sg = 0, sb = 0, k = 0;
-            for (var y = 0; y < r.Height; y += 2)
-                for (var x = 0; x < r.Width; x += 2)
+            for (var y = 0; y < r.FrameHeight; y += 2)
+                for (var x = 0; x < r.FrameWidth; x += 2)
                 {
                     var p = Pixel(r, x, y);
                     if (p[3] < 200) continue;
@@ -142,8 +148,8 @@ public class ArtTests(PaintedArt painted) : IClassFixture<PaintedArt>
         foreach (var s in painted.Content.Sprites.All.Where(s => s.Name.StartsWith("icon_", StringComparison.Ordinal)))
         {
             var r = Atlas.Regions[s.Id];
-            for (var y = 0; y < r.Height; y++)
-                for (var x = 0; x < r.Width; x++)
+            for (var y = 0; y < r.FrameHeight; y++)
+                for (var x = 0; x < r.FrameWidth; x++)
                 {
                     var p = Pixel(r, x, y);
                     if (p[3] > 0) Assert.True(p[0] > 250 && p[1] > 250 && p[2] > 250, $"{s.Name} has a coloured pixel");
@@ -155,17 +161,17 @@ public class ArtTests(PaintedArt painted) : IClassFixture<PaintedArt>
     public void BackgroundsAreOpaqueAndTheSandRepeatsSeamlessly()
     {
         var water = Region("bg_water");
-        for (var y = 0; y < water.Height; y += 7) Assert.Equal(255, Pixel(water, 3, y)[3]);
+        for (var y = 0; y < water.FrameHeight; y += 7) Assert.Equal(255, Pixel(water, 3, y)[3]);
         var sand = Region("sand_floor");
-        for (var y = 0; y < sand.Height; y++)
+        for (var y = 0; y < sand.FrameHeight; y++)
         {
             var l = Pixel(sand, 0, y);
-            var r = Pixel(sand, sand.Width - 1, y);
+            var r = Pixel(sand, sand.FrameWidth - 1, y);
             Assert.True(Math.Abs(l[3] - r[3]) <= 40, $"row {y}: alpha {l[3]} against {r[3]}");
             if (l[3] > 128 && r[3] > 128)
                 for (var ch = 0; ch < 3; ch++) Assert.True(Math.Abs(l[ch] - r[ch]) <= 40, $"row {y} channel {ch}: {l[ch]} against {r[ch]}");
         }
-        Assert.Equal(255, Pixel(sand, 100, sand.Height - 1)[3]);
+        Assert.Equal(255, Pixel(sand, 100, sand.FrameHeight - 1)[3]);
     }
 
     [Fact]
@@ -173,14 +179,14 @@ public class ArtTests(PaintedArt painted) : IClassFixture<PaintedArt>
     {
         var rays = Region("bg_lightrays");
         var lit = 0;
-        for (var y = 0; y < rays.Height; y++)
+        for (var y = 0; y < rays.FrameHeight; y++)
         {
             var l = Pixel(rays, 0, y)[3];
-            var r = Pixel(rays, rays.Width - 1, y)[3];
+            var r = Pixel(rays, rays.FrameWidth - 1, y)[3];
             Assert.True(Math.Abs(l - r) <= 10, $"row {y}: alpha {l} against {r}");
-            if (Pixel(rays, rays.Width / 2, y)[3] > 20) lit++;
+            if (Pixel(rays, rays.FrameWidth / 2, y)[3] > 20) lit++;
         }
-        Assert.True(lit > rays.Height / 4, "the rays are hardly there");
+        Assert.True(lit > rays.FrameHeight / 4, "the rays are hardly there");
     }
 
     [Fact]
@@ -188,9 +194,9 @@ public class ArtTests(PaintedArt painted) : IClassFixture<PaintedArt>
     {
         var sea = Region("bg_sea");
         var water = Region("bg_water");
-        var half = sea.Width / 2;
+        var half = sea.FrameWidth / 2;
         var lighter = 0;
-        for (var y = 0; y < sea.Height; y += 5)
+        for (var y = 0; y < sea.FrameHeight; y += 5)
             for (var x = 0; x < half; x += 9)
             {
                 var l = Pixel(sea, x, y);
@@ -200,7 +206,7 @@ public class ArtTests(PaintedArt painted) : IClassFixture<PaintedArt>
                 // The right tile is the left one again, so the halves match wherever they are sampled.
                 for (var ch = 0; ch < 3; ch++) Assert.True(Math.Abs(l[ch] - r[ch]) <= 3, $"({x},{y}) channel {ch}: {l[ch]} against {r[ch]}");
                 // The light only ever brightens the water at the same depth.
-                var w = Pixel(water, 3, Math.Min(water.Height - 1, y * water.Height / sea.Height));
+                var w = Pixel(water, 3, Math.Min(water.FrameHeight - 1, y * water.FrameHeight / sea.FrameHeight));
                 Assert.True(l[0] + l[1] + l[2] >= w[0] + w[1] + w[2] - 9, $"({x},{y}) is darker than the water");
                 if (l[0] + l[1] + l[2] > w[0] + w[1] + w[2] + 15) lighter++;
             }

@@ -86,4 +86,25 @@ public sealed class EndPanelKeysTests
         g.Tap(key);
         Assert.NotSame(first, g.Object("GameController"));
     }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void A_press_as_the_shooters_restart_offer_comes_up_is_no_restart(Key key)
+    {
+        // Space is also fire: one held for a last shot as the offer shows goes to the offer's button, which takes
+        // presses only after a moment, and to nobody else.
+        using var g = new TestGame("SpaceShooter");
+        g.Frames(2);
+        g.Object("Player").SetActive(false);
+        var c = g.Get<Done_GameController>("GameController");
+        c.GameOver();
+        while (!c.restart) g.Frames(1);
+        var first = g.Object("GameController");
+        g.Tap(key);
+        Assert.Same(first, g.Object("GameController"));
+        g.Seconds(0.5f);
+        g.Tap(Key.R);
+        Assert.NotSame(first, g.Object("GameController"));
+    }
 }

@@ -50,6 +50,8 @@ public sealed class EveryScreenFocusTests
                 Assert.True(focus.Focus(from), $"{g.Scene.Name}: {from.Path} lost the focus it had");
                 var scene = g.Scene.Name;
                 Press(g, key);
+                // Left and right turn a toggle first; the same arrow again moves on.
+                if (ReferenceEquals(focus.Focused, from) && from.Widget is Toggle) Press(g, key);
                 Assert.Equal(scene, g.Scene.Name);
                 var to = focus.Focused!;
                 Assert.True(to.ActiveInHierarchy, $"{scene}: {key} from {from.Path} landed on hidden {to.Path}");
@@ -84,6 +86,22 @@ public sealed class EveryScreenFocusTests
     {
         for (var t = o.Transform; t is not null; t = t.Parent) if (ReferenceEquals(t.GameObject, root)) return true;
         return false;
+    }
+
+    [Theory]
+    // the run family's menus and selections open on their first run, not on BACK
+    [InlineData("menu1", "Main Camera/SharkRun")]
+    [InlineData("mainmenu1", "Main Camera/Runs")]
+    [InlineData("LevelSelection", "Run/Go")]
+    [InlineData("LevelSelection1", "Runs/Go")]
+    [InlineData("PlayerSelection1", "Playbutton")]
+    public void A_run_screen_opens_with_the_focus_on_its_main_sign(string scene, string sign)
+    {
+        using var g = new TestGame(scene, MenuGame.Returning(), settings: MenuGame.RealSettings());
+        g.Frames(30);
+        Press(g, Key.Down);
+        Assert.Equal(sign, g.Runtime.Focus.Focused?.Path);
+        Assert.True(g.Runtime.Focus.RingVisible);
     }
 
     [Theory]

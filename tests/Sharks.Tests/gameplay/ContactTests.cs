@@ -37,7 +37,7 @@ public class ContactTests
         Assert.Equal("1", g.Coins.Text);
         Assert.Equal(1, g.EnergyBar.Value);
         Assert.Equal("Bite", g.Shark.GetComponent<Animator>()!.LastTrigger);
-        Assert.Contains(g.Game.Object("Canvas").Transform.Children(), c => c.Name == "Popup(Clone)");
+        Assert.Contains(g.Game.Object("Popups").Transform.Children(), c => c.Name == "Popup(Clone)");
         Assert.False(fish.IsDestroyed);
         g.Seconds(0.25f);
         Assert.True(fish.IsDestroyed);

@@ -118,6 +118,7 @@ public class PowerUpAndPauseTests
         Assert.Equal(volume, Reef.Audio.Sound.ListenerVolume);
         Assert.Equal(offButtonShown, g.Game.Object("Canvas/SoundToggle/SoundOff").ActiveSelf);
         Assert.Equal(!offButtonShown, g.Game.Object("Canvas/SoundToggle/SoundOn").ActiveSelf);
+        Assert.Equal(offButtonShown, g.Game.Get<Reef.Ui.Toggle>("Canvas/SoundToggle").IsOn);
     }
 
     [Fact]
@@ -125,7 +126,7 @@ public class PowerUpAndPauseTests
     {
         var store = new MemoryStore();
         using var g = new LevelGame(store);
-        g.Click("SoundToggle/SoundOff");
+        g.Click("SoundToggle");
         Assert.Equal(0f, Reef.Audio.Sound.ListenerVolume);
         Assert.False(store.HasKey(StringKeys.Key_Loop_Sound));
         g.Click("Hud/PauseButton");

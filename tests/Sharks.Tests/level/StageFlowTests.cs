@@ -78,13 +78,39 @@ public class StageFlowTests
     }
 
     [Fact]
+    public void Popups_are_drawn_under_the_hud_and_the_stage_clear_panel_never_over_a_control()
+    {
+        using var g = Quiet(new LevelGame());
+        Earn(g, 5);
+        g.Ui.AddToEnergyBar(10); // the stage clears: a level-up popup as the panel comes up
+        g.Ui.LevelUpText();
+        g.Frames(1);
+        Assert.True(g.Panel("LevelCompletePanel").ActiveSelf);
+        Sharks.Ads.RewardedVideoHandler.instance!.RewardHelper(3); // the double reward's popup comes up on the panel too
+        var list = new Reef.Rendering.DrawList();
+        list.Fill(g.Game.Runtime);
+        int lastPopup = -1, firstHud = int.MaxValue, firstPanel = int.MaxValue;
+        var items = list.Items;
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (items[i].Source?.GameObject is not { } o) continue;
+            var path = o.Path;
+            if (o.Name == "Popup(Clone)" || o.Transform.Parent?.GameObject.Name == "Popup(Clone)") lastPopup = i;
+            else if (path.StartsWith("Canvas/Hud", StringComparison.Ordinal)) firstHud = Math.Min(firstHud, i);
+            else if (path.StartsWith("Canvas/LevelCompletePanel", StringComparison.Ordinal)) firstPanel = Math.Min(firstPanel, i);
+        }
+        Assert.True(lastPopup >= 0, "no popup drawn");
+        Assert.True(lastPopup < firstHud && lastPopup < firstPanel, "a popup is drawn over the HUD or the stage-clear panel");
+    }
+
+    [Fact]
     public void The_level_up_and_coin_popups_float_up_and_go()
     {
         using var g = Quiet(new LevelGame());
         g.Ui.addcoins(1);
         g.Ui.LevelUpText();
         var all = new List<Sharks.Level.Destroy5>();
-        g.Game.Object("Canvas").GetComponentsInChildren(all);
+        g.Game.Object("Popups").GetComponentsInChildren(all);
         var popups = all.Where(p => p.GameObject.Name == "Popup(Clone)").ToList();
         Assert.Equal(2, popups.Count);
         Assert.Equal("+1", popups[0].uitext!.Text);

@@ -32,7 +32,7 @@ public class LevelHandOverTests
         using var game = MenuGame.Menu(store);
         Assert.True(game.Shown("/Canvas/TopBar/SoundToggle/SoundOff"));
         Assert.False(game.Shown("/Canvas/TopBar/SoundToggle/SoundOn"));
-        game.Click("/Canvas/TopBar/SoundToggle/SoundOff");
+        game.Click("/Canvas/TopBar/SoundToggle");
         Assert.Equal(0f, Sound.ListenerVolume);
         Assert.True(game.Shown("/Canvas/TopBar/SoundToggle/SoundOn"));
         game.Click("/Canvas/MainPanel/FreePlay");
@@ -43,7 +43,7 @@ public class LevelHandOverTests
         game.Seconds(5.5f);
         Assert.Equal("MainMenu", game.Scene.Name);
         Assert.True(game.Shown("/Canvas/TopBar/SoundToggle/SoundOn"));
-        game.Click("/Canvas/TopBar/SoundToggle/SoundOn");
+        game.Click("/Canvas/TopBar/SoundToggle");
         Assert.Equal(1f, Sound.ListenerVolume);
         Assert.True(game.Shown("/Canvas/TopBar/SoundToggle/SoundOff"));
     }

@@ -30,7 +30,9 @@ internal static class MenuGame
 
     public static bool Shown(this TestGame game, string path) => game.Object(path).ActiveInHierarchy;
 
-    public static string Text(this TestGame game, string path) => game.Get<Label>(path).Text;
+    /// <summary>What a label says, or the caption a button or toggle shows now.</summary>
+    public static string Text(this TestGame game, string path) =>
+        game.Object(path).Widget is Button b ? b.ShownCaption : game.Get<Label>(path).Text;
 
     public static void OpenShop(this TestGame game)
     {

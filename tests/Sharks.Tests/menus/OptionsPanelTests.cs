@@ -99,13 +99,13 @@ public sealed class OptionsPanelTests : IDisposable
     // the button pressed, the setting it keeps and its value, what the screen shows then
     [InlineData("VolumeDown", "master-volume", "0.9", "/Canvas/Options/Card/VolumeText", "90 %")]
     [InlineData("VolumeUp", "master-volume", "1.0", "/Canvas/Options/Card/VolumeText", "100 %")]
-    [InlineData("Fullscreen", "fullscreen", "true", "/Canvas/Options/Card/Fullscreen/Text", "FULL SCREEN")]
+    [InlineData("Fullscreen", "fullscreen", "true", "/Canvas/Options/Card/Fullscreen", "FULL SCREEN")]
     [InlineData("WindowSize", "window-height", "900", "/Canvas/Options/Card/WindowSize/Text", "1600 x 900")]
     [InlineData("MusicDown", "music-volume", "0.9", "/Canvas/Options/Card/MusicText", "90 %")]
     [InlineData("EffectsDown", "effects-volume", "0.9", "/Canvas/Options/Card/EffectsText", "90 %")]
-    [InlineData("VSync", "vsync", "true", "/Canvas/Options/Card/VSync/Text", "ON")]
-    [InlineData("Flashing", "reduce-flashing", "true", "/Canvas/Options/Card/Flashing/Text", "ON")]
-    [InlineData("Hints", "control-hints", "false", "/Canvas/Options/Card/Hints/Text", "OFF")]
+    [InlineData("VSync", "vsync", "true", "/Canvas/Options/Card/VSync", "ON")]
+    [InlineData("Flashing", "reduce-flashing", "true", "/Canvas/Options/Card/Flashing", "ON")]
+    [InlineData("Hints", "control-hints", "false", "/Canvas/Options/Card/Hints", "OFF")]
     public void Each_choice_takes_effect_at_once_and_is_kept(string button, string setting, string value, string shows, string text)
     {
         using var game = Menu();
@@ -120,6 +120,45 @@ public sealed class OptionsPanelTests : IDisposable
         if (button == "Flashing") Assert.True(game.Runtime.Comfort.ReduceFlashing);
         if (button == "Hints") Assert.False(game.Runtime.Comfort.ControlHints);
         Assert.Empty(game.Logs.Errors);
+    }
+
+    [Theory]
+    // the toggle, the setting it keeps, and the arrow that turns it from its start
+    [InlineData("Fullscreen", "fullscreen", Reef.Controls.Key.Right, "true")]
+    [InlineData("VSync", "vsync", Reef.Controls.Key.Right, "true")]
+    [InlineData("Flashing", "reduce-flashing", Reef.Controls.Key.Right, "true")]
+    [InlineData("Hints", "control-hints", Reef.Controls.Key.Left, "false")]
+    public void An_on_off_row_is_turned_by_left_and_right_while_focused_and_kept(string row, string setting, Reef.Controls.Key arrow, string value)
+    {
+        using var game = Menu();
+        var toggle = game.Object("/Canvas/Options/Card/" + row);
+        game.Tap(Reef.Controls.Key.Down); // the ring shows
+        Assert.True(game.Runtime.Focus.Focus(toggle));
+        game.Tap(arrow);
+        Assert.Equal((setting, value), _kept.Last());
+        Assert.Equal(toggle, game.Runtime.Focus.Focused);
+        game.Tap(arrow == Reef.Controls.Key.Left ? Reef.Controls.Key.Right : Reef.Controls.Key.Left);
+        Assert.Equal((setting, value == "true" ? "false" : "true"), _kept.Last());
+        game.Tap(Reef.Controls.Key.Enter);
+        Assert.Equal((setting, value), _kept.Last());
+        Assert.Empty(game.Logs.Errors);
+    }
+
+    [Fact]
+    public void The_sound_toggle_is_turned_by_left_and_right_while_focused()
+    {
+        using var game = Menu();
+        game.Click("/Canvas/Options/Card/Close");
+        game.Tap(Reef.Controls.Key.Down);
+        Assert.True(game.Runtime.Focus.Focus(game.Object("/Canvas/TopBar/SoundToggle")));
+        game.Tap(Reef.Controls.Key.Left);
+        Assert.Equal(0f, Reef.Audio.Sound.ListenerVolume);
+        Assert.True(game.Shown("/Canvas/TopBar/SoundToggle/SoundOn"));
+        Assert.False(game.Shown("/Canvas/TopBar/SoundToggle/SoundOff"));
+        game.Tap(Reef.Controls.Key.Right);
+        Assert.Equal(1f, Reef.Audio.Sound.ListenerVolume);
+        Assert.True(game.Shown("/Canvas/TopBar/SoundToggle/SoundOff"));
+        Assert.Equal("SoundToggle", game.Runtime.Focus.Focused?.Name);
     }
 
     [Fact]
@@ -221,7 +260,7 @@ public sealed class OptionsPanelTests : IDisposable
     {
         using var game = Menu();
         game.Click("/Canvas/Options/Card/Close");
-        game.Click("/Canvas/TopBar/SoundToggle/SoundOff");
+        game.Click("/Canvas/TopBar/SoundToggle");
         game.Click("/Canvas/TopBar/OptionsButton");
         Assert.Equal("MUTED", game.Text("/Canvas/Options/Card/VolumeText"));
         Assert.Equal("MUTED", game.Text("/Canvas/Options/Card/MusicText"));

@@ -12,7 +12,7 @@ namespace Sharks.Arcade.Shooter;
 
 /// <summary>
 /// The space shooter's game: waves of hazards along the spawn line, the score, game over, and R to play again once
-/// the offer shows.
+/// the offer shows (Enter, Space and the pad's A reach the offer's button through the focus).
 /// </summary>
 public class Done_GameController : Behaviour
 {
@@ -77,8 +77,9 @@ public class Done_GameController : Behaviour
 
     protected override void OnUpdate()
     {
-        // R, and the keys that press a focused control (Enter, Space, the pad's A) take the restart offer too.
-        if (restart && (Input.GetKeyDown(Key.R) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) PlayAgain();
+        // R only: Enter, Space and the pad's A press the offer's button through the focus, which alone takes them
+        // (Space is also fire: a shot as the offer comes up is no restart).
+        if (restart && Input.GetKeyDown(Key.R)) PlayAgain();
     }
 
     /// <summary>Plays again from a fresh game, once the offer shows (R, or the offer's button).</summary>
