@@ -21,7 +21,8 @@ namespace Sharks.Bench;
 /// <item>the engine: the game's whole frame (input, the frame of the game, the draw list filled and submitted, the
 /// picture shown);</item>
 /// <item>its raw replay: one frame's draw list, captured from the engine after the warm-up, replayed as plain
-/// Raylib-cs calls worked out beforehand (the still picture made once, as the engine does, and copied each frame);</item>
+/// Raylib-cs calls worked out beforehand (the still picture made once, as the engine does, and copied each frame,
+/// then what the engine draws over it: the items that are not still, or the frame again in the places that changed);</item>
 /// <item>before: the same scene's frame as it was drawn before its picture was made cheaper (frames/*-before.jsonl,
 /// made by <c>draw-list --capture</c>), replayed raw the same way (it has no still picture), each picture over its
 /// whole frame as it was drawn before sprites were cut to their painted part (what shows round the painted part is
@@ -158,7 +159,7 @@ public static class DrawReplayScenario
     /// </summary>
     private sealed unsafe class RawFrame : IDisposable
     {
-        private enum Op : byte { Clear, BeginArea, EndArea, Quad, Rect, Gradient, RectLines, Rounded, RoundedLines, Ellipse, EllipseLines, Circle, Text }
+        private enum Op : byte { Clear, BeginArea, EndArea, BeginClip, EndClip, Quad, Rect, Gradient, RectLines, Rounded, RoundedLines, Ellipse, EllipseLines, Circle, Text }
 
         private struct Call
         {
@@ -190,14 +191,25 @@ public static class DrawReplayScenario
             for (var n = 0; n < frame.Items.Count; n++)
             {
                 var i = frame.Items[n];
+                // As the engine: nothing wholly beside the screen is drawn.
+                if (list is not null && !list.Shows(n)) continue;
                 var still = list is not null && list.StillCount > 0 && list[n].Still;
                 var marks = i.Kind is DrawKind.BeginArea or DrawKind.EndArea;
                 foreach (var call in CallsOf(i, content, regions, window, wholeFrames))
                 {
                     if (still || marks) stillCalls.Add(call);
-                    if (!still || marks) calls.Add(call);
+                    if ((!still || marks) && list is not { StillCount: > 0, StillHoldsAll: true }) calls.Add(call);
                 }
             }
+            // A picture that holds every still item: the frame again only in the places that changed, clipped to each.
+            if (list is { StillCount: > 0, StillHoldsAll: true })
+                foreach (var place in list.Regions)
+                {
+                    calls.Add(new Call { Op = Op.BeginClip, X = (int)place.X, Y = (int)place.Y, W = (int)place.Width, H = (int)place.Height, Text = [] });
+                    for (var n = 0; n < frame.Items.Count; n++)
+                        if (DrawList.Overlap(list.BoundsOf(n), place)) calls.AddRange(CallsOf(frame.Items[n], content, regions, window, wholeFrames));
+                    calls.Add(new Call { Op = Op.EndClip, Text = [] });
+                }
             _calls = calls.ToArray();
             if (list is not null && list.StillCount > 0)
             {
@@ -291,11 +303,12 @@ public static class DrawReplayScenario
             Raylib_cs.Raylib.BeginDrawing();
             if (_hasStill)
             {
+                // As the engine copies it: a blit of the still picture's framebuffer into the window's.
                 Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableColorBlend();
-                Raylib_cs.Raylib.DrawTexturePro(_still.Texture, new Rectangle(0, 0, 1280, -720), new Rectangle(0, 0, 1280, 720), Vector2.Zero, 0f, RColor.White);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
+                Rlgl.BindFramebuffer(0x8CA8, _still.Id);
+                Rlgl.BindFramebuffer(0x8CA9, 0);
+                rlBlitFramebuffer(0, 0, 1280, 720, 0, 0, 1280, 720, 0x4000);
+                Rlgl.BindFramebuffer(0x8D40, 0);
             }
             Submit(_calls);
             Raylib_cs.Raylib.EndDrawing();
@@ -318,6 +331,8 @@ public static class DrawReplayScenario
                     case Op.Clear: Raylib_cs.Raylib.ClearBackground(c.Color); break;
                     case Op.BeginArea: Raylib_cs.Raylib.BeginScissorMode(c.X, c.Y, c.W, c.H); Raylib_cs.Raylib.BeginMode2D(c.Camera); break;
                     case Op.EndArea: Raylib_cs.Raylib.EndMode2D(); Raylib_cs.Raylib.EndScissorMode(); break;
+                    case Op.BeginClip: Raylib_cs.Raylib.BeginScissorMode(c.X, c.Y, c.W, c.H); break;
+                    case Op.EndClip: Raylib_cs.Raylib.EndScissorMode(); break;
                     case Op.Quad: Raylib_cs.Raylib.DrawTexturePro(_atlas, c.Source, c.Dest, c.Origin, c.Rotation, c.Color); break;
                     case Op.Rect: Raylib_cs.Raylib.DrawRectangleRec(c.Dest, c.Color); break;
                     case Op.Gradient: Raylib_cs.Raylib.DrawRectangleGradientV(c.X, c.Y, c.W, c.H, c.Color, c.Color2); break;
@@ -334,6 +349,9 @@ public static class DrawReplayScenario
                 if (c.Turned) Rlgl.PopMatrix();
             }
         }
+
+        [System.Runtime.InteropServices.DllImport(Raylib_cs.Raylib.NativeLibName)]
+        private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
         private static RColor ToR(uint v) => new((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
 

@@ -61,7 +61,7 @@ internal sealed class DeviceInput : IDisposable
             if (k == Key.None || _held[(int)k]) continue;
             input.QueueKey(k, true);
             _held[(int)k] = true;
-            if (k == Key.F11) _fullscreenPress = true;
+            if (k == Key.F11) _fullscreenPresses++;
         }
 
         Array.Clear(_wanted);
@@ -74,7 +74,8 @@ internal sealed class DeviceInput : IDisposable
             if (KeyNames.IsPad((Key)i)) input.QueuePadKey((Key)i, _wanted[i]);
             else input.QueueKey((Key)i, _wanted[i]);
             _held[i] = _wanted[i];
-            if (_wanted[i] && (Key)i == Key.F11) _fullscreenPress = true;
+            // The same edge as above: a press the queue brought in is held already, so no press is counted twice.
+            if (_wanted[i] && (Key)i == Key.F11) _fullscreenPresses++;
         }
 
         var pointer = box.WindowToVirtual(Raylib_cs.Raylib.GetMousePosition());
@@ -132,14 +133,17 @@ internal sealed class DeviceInput : IDisposable
 
     public bool HearsEveryButton => _raw is not null;
 
-    private bool _fullscreenPress;
+    private int _fullscreenPresses;
 
-    /// <summary>True once after F11 went down at any read since the last call: the window's own key, kept until the frame acts on it.</summary>
+    /// <summary>
+    /// True when F11 went down an odd number of times at the reads since the last call: the window's own key, kept
+    /// until the frame acts on it. Two presses within one frame (a slow frame rate) switch there and back: nothing.
+    /// </summary>
     public bool TakeFullscreenPress()
     {
-        var pressed = _fullscreenPress;
-        _fullscreenPress = false;
-        return pressed;
+        var odd = _fullscreenPresses % 2 == 1;
+        _fullscreenPresses = 0;
+        return odd;
     }
 
     public void Dispose() => _raw?.Dispose();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Reef.Art;
 using Reef.Diagnostics;
@@ -27,6 +28,10 @@ internal sealed unsafe class ScenePainter : IDisposable
     {
         _fonts = fonts;
         _source = atlas;
+        // Shapes are drawn with the library's one white pixel: filtered as the atlas is, it reads the same white, and
+        // a software renderer compiles one pixel program for both instead of one each (some milliseconds of the
+        // first frame).
+        Raylib_cs.Raylib.SetTextureFilter(Raylib_cs.Raylib.GetShapesTexture(), TextureFilter.Bilinear);
     }
 
     /// <summary>
@@ -244,9 +249,16 @@ internal sealed unsafe class ScenePainter : IDisposable
     {
         if (List.StillCount > 0 && _stillDrawn)
         {
-            var w = _still.Texture.Width; var h = _still.Texture.Height;
-            CopyOpaque(_still.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h));
-            Submit(List, still: false);
+            BlitWhole(_still);
+            if (!List.StillHoldsAll) Submit(List, still: false);
+            else
+                foreach (var region in List.Regions)
+                {
+                    // The frame again, in this place only: every item that may leave a pixel in it, clipped to it.
+                    Raylib_cs.Raylib.BeginScissorMode((int)region.X, (int)region.Y, (int)region.Width, (int)region.Height);
+                    Submit(List, still: null, region);
+                    Raylib_cs.Raylib.EndScissorMode();
+                }
         }
         else Submit(List, still: null);
         if (_contentError is { } error) PaintContentError(error, _width);
@@ -264,6 +276,28 @@ internal sealed unsafe class ScenePainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
+
+    /// <summary>
+    /// Copies a drawn texture of the target's size onto the target being drawn, pixel for pixel, as a blit of one
+    /// framebuffer into the other: no shading and no blending, which a software renderer does as a plain copy of
+    /// memory where a textured quad would be shaded pixel by pixel. Whatever was batched is drawn first.
+    /// </summary>
+    public static void BlitWhole(RenderTexture2D source)
+    {
+        const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+        const int ColorBuffer = 0x4000;
+        Rlgl.DrawRenderBatchActive();
+        var target = Rlgl.GetActiveFramebuffer();
+        Rlgl.BindFramebuffer(ReadFramebuffer, source.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, target);
+        var (w, h) = (source.Texture.Width, source.Texture.Height);
+        rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBuffer);
+        Rlgl.BindFramebuffer(Framebuffer, target);
+    }
+
+    // The library's own wrapper of this call takes no arguments.
+    [DllImport(Raylib_cs.Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private string? _contentError;
     private float _width;
@@ -298,9 +332,10 @@ internal sealed unsafe class ScenePainter : IDisposable
 
     /// <summary>
     /// Draws the items of a list, in order, each as the one call of the window library it stands for: all of them
-    /// (<paramref name="still"/> null), or only the still ones or only the others (the marks of the game's area with both).
+    /// (<paramref name="still"/> null), or only the still ones or only the others (the marks of the game's area with both);
+    /// with a <paramref name="place"/>, only those that may leave a pixel in it; never one wholly beside the screen.
     /// </summary>
-    public void Submit(DrawList list, bool? still)
+    public void Submit(DrawList list, bool? still, Rect? place = null)
     {
         var names = list.FontNames;
         if (_fontsByIndex.Length < names.Count)
@@ -314,6 +349,7 @@ internal sealed unsafe class ScenePainter : IDisposable
         {
             ref readonly var item = ref items[i];
             if (still is { } only && item.Still != only && item.Kind is not (DrawKind.BeginArea or DrawKind.EndArea)) continue;
+            if (place is { } clip ? !DrawList.Overlap(list.BoundsOf(i), clip) : !list.Shows(i)) continue;
             var turned = item.Rotation != 0f && item.Kind is not (DrawKind.Quad or DrawKind.Text);
             if (turned)
             {

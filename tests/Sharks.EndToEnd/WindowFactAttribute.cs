@@ -41,3 +41,9 @@ public sealed class WindowManagerTheoryAttribute : TheoryAttribute
 {
     public WindowManagerTheoryAttribute() => Skip = WindowTools.SkipReason("openbox");
 }
+
+/// <summary>A test in the real window with a window manager (openbox) running on the virtual display.</summary>
+public sealed class WindowManagerFactAttribute : FactAttribute
+{
+    public WindowManagerFactAttribute() => Skip = WindowTools.SkipReason("openbox");
+}

@@ -123,6 +123,22 @@ public sealed class WindowManagerTests : IDisposable
         }
     }
 
+    [WindowManagerFact]
+    public void Two_presses_of_F11_within_one_slow_frame_leave_the_window_as_it_was()
+    {
+        // At 2 frames a second both presses (10 ms apart) land in one frame: two switches, there and back, not one.
+        using var display = new VirtualDisplay();
+        Tools.Require("xdotool");
+        using var wm = new WindowManager(display.Name);
+        using var game = Start(display, 2, 0);
+        Activate(display, game);
+        var (code, said) = Tools.Run("xdotool", "key --delay 10 F11 F11", display.Name);
+        Assert.True(code == 0, said);
+        // A switch, if any, shows within a few frames.
+        Thread.Sleep(2500);
+        Assert.True(Switches(game.Log) % 2 == 0, $"two presses of F11 left the window switched:\n{game.Log}");
+    }
+
     private static int Switches(string log)
     {
         var n = 0;

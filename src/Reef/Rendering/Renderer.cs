@@ -27,6 +27,9 @@ public abstract class Renderer : Behaviour
     /// <summary>Adds what the renderer shows this frame to the list, as the view sees it.</summary>
     protected internal abstract void Draw(DrawList list, in WorldView view);
 
+    internal override void OnAddedToObject() => GameObject.RendererAdded(this);
+    internal override void OnRemovedFromObject() => GameObject.RendererRemoved(this);
+
     protected internal override void OnEnable() => GameObject.Runtime?.Renderers.Add(this);
     protected internal override void OnDisable() => GameObject.Runtime?.Renderers.Remove(this);
 }

@@ -92,6 +92,27 @@ public sealed class GameObject
     internal Ui.Widget? Widget { get => _widget is { IsDestroyed: false } w ? w : null; set => _widget = value; }
     internal Ui.Canvas? Canvas { get => _canvas is { IsDestroyed: false } c ? c : null; set => _canvas = value; }
 
+    private Rendering.Renderer? _renderer;
+
+    /// <summary>
+    /// The object's renderer, as GetComponent would find it, without looking (a press's pick asks it of every collider
+    /// under the point). The renderers keep it themselves as they come and go.
+    /// </summary>
+    internal Rendering.Renderer? Renderer => _renderer is { IsDestroyed: false } r ? r : _renderer is null ? null : GetComponent<Rendering.Renderer>();
+
+    internal void RendererAdded(Rendering.Renderer r)
+    {
+        if (_renderer is not { IsDestroyed: false }) _renderer = r;
+    }
+
+    internal void RendererRemoved(Rendering.Renderer r)
+    {
+        if (!ReferenceEquals(_renderer, r)) return;
+        // The next renderer of the object (if any) takes the place.
+        _renderer = null;
+        foreach (var c in _components) if (c is Rendering.Renderer { IsDestroyed: false } other && other != r) { _renderer = other; break; }
+    }
+
     private Ui.FirstFocus? _firstFocus;
 
     /// <summary>The object's mark as its screen's first focus (a sign's), kept by the mark itself like the widget.</summary>

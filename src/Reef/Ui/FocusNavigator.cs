@@ -107,13 +107,25 @@ public sealed class FocusNavigator
     {
         if (o.Widget is { } w) return w.ScreenRect;
         var camera = _runtime.MainCamera;
-        var collider = o.GetComponent<Collider2D>();
+        var collider = ColliderOf(o);
         if (camera is null || collider is null) return default;
         var screen = _runtime.VirtualSize;
         var centre = o.Transform.Position + new Vector3(collider.Offset, 0);
         var size = collider.WorldSize * camera.PixelsPerUnit(screen);
         var c = camera.WorldToScreen(centre, screen);
         return new Rect(c.X - size.X / 2f, c.Y - size.Y / 2f, size.X, size.Y);
+    }
+
+    // The collider of the sign asked for last: the focused sign's rectangle is asked for every frame.
+    private GameObject? _colliderOwner;
+    private Collider2D? _collider;
+
+    private Collider2D? ColliderOf(GameObject o)
+    {
+        if (ReferenceEquals(o, _colliderOwner) && _collider is { IsDestroyed: false } kept) return kept;
+        _colliderOwner = o;
+        _collider = o.GetComponent<Collider2D>();
+        return _collider;
     }
 
     // ---- the frame ------------------------------------------------------------------------------
@@ -406,6 +418,8 @@ public sealed class FocusNavigator
     internal void Reset()
     {
         _focused = null;
+        _colliderOwner = null;
+        _collider = null;
         _openers.Clear();
         RingVisible = false;
         _idleFrames = IdleScanFrames;

@@ -259,6 +259,28 @@ public sealed class FocusNavigationTests : IDisposable
         Assert.Equal(2, _e.Get<Reef.Tests.Physics.PressCounter>("Sign").Presses.Count);
     }
 
+    [Fact]
+    public void A_signs_ring_follows_its_collider_when_the_collider_is_replaced()
+    {
+        Start(TestEngine.Scene("""
+            { "name": "Camera", "position": [0, 0, -10], "components": [ { "type": "Camera" } ] }
+            """, """
+            { "name": "Sign", "components": [ { "type": "BoxCollider2D" }, { "type": "PressCounter" } ] }
+            """));
+        var sign = _e.Object("Sign");
+        Tap(Key.Down);
+        Assert.Same(sign, Focus.Focused);
+        var before = Focus.RingRect;
+        Reef.Scenes.GameObject.Destroy(sign.GetComponent<Reef.Physics.BoxCollider2D>());
+        _e.Frames(1);
+        sign.AddComponent<Reef.Physics.BoxCollider2D>().Size = new Vector2(2, 2);
+        _e.Frames(1);
+        Tap(Key.Down);
+        Assert.Same(sign, Focus.Focused);
+        Assert.Equal(before.Width * 2f, Focus.RingRect.Width, 0.01f);
+        Assert.Equal(before.Width * 2f, Focus.RectOf(sign).Width, 0.01f);
+    }
+
     [Theory]
     // a button's main action as well, which gets the focus first
     [InlineData(false, "Second")]

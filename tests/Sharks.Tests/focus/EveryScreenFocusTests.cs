@@ -94,6 +94,7 @@ public sealed class EveryScreenFocusTests
     [InlineData("mainmenu1", "Main Camera/Runs")]
     [InlineData("LevelSelection", "Run/Go")]
     [InlineData("LevelSelection1", "Runs/Go")]
+    [InlineData("PlayerSelection1", "Playbutton")]
     public void A_run_screen_opens_with_the_focus_on_its_main_sign(string scene, string sign)
     {
         using var g = new TestGame(scene, MenuGame.Returning(), settings: MenuGame.RealSettings());

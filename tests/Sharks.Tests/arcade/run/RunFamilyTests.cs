@@ -529,6 +529,29 @@ public class RunFamilyTests
         Assert.Contains("Playbutton", g.Logs.Infos);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_player_selections_swim_sign_opens_the_run_by_keys_or_by_a_click(bool byKeys)
+    {
+        using var g = new TestGame("PlayerSelection1", MenuGame.Returning());
+        g.Frames(2);
+        if (byKeys)
+        {
+            g.Tap(Key.Down); // the ring shows on SWIM, the screen's main action
+            Assert.Equal("Playbutton", g.Runtime.Focus.Focused?.Name);
+            g.Tap(Key.Enter);
+        }
+        else
+        {
+            g.ClickAt(Reef.Rendering.Camera.Main!.WorldToScreen(g.Object("Playbutton").Transform.Position));
+            Assert.Contains("hit wit button", g.Logs.Errors);
+        }
+        g.Frames(2);
+        Assert.Equal("sharkrun", g.Scene.Name);
+        Assert.Single(g.Logs.Infos, l => l == "Scene \"sharkrun\" loaded");
+    }
+
     [Fact]
     public void Props_cross_the_ice_from_both_sides_and_go_when_they_have_crossed()
     {

@@ -3,14 +3,14 @@ using Reef.Scenes;
 
 namespace Sharks.Arcade.Run;
 
-/// <summary>The player selection's play button: released over it (a ray from the main view through the pointer), it opens the run.</summary>
+/// <summary>
+/// The player selection's play button: a press on it that is let go (the pointer's, or Enter, Space or the pad's A
+/// on the focused sign) opens the run. It opens on the release, so that the camera's pick still sees the release
+/// over the button in this scene.
+/// </summary>
 public class PickToPlay : Behaviour
 {
-    public string button = "Playbutton";
     public string scene = "sharkrun";
 
-    protected override void OnUpdate()
-    {
-        if (playerselection.ReleasedOver() == button) SceneManager.LoadScene(scene);
-    }
+    protected override void OnPointerUp() => SceneManager.LoadScene(scene);
 }
