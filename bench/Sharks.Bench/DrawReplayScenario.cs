@@ -21,7 +21,8 @@ namespace Sharks.Bench;
 /// <item>the engine: the game's whole frame (input, the frame of the game, the draw list filled and submitted, the
 /// picture shown);</item>
 /// <item>its raw replay: one frame's draw list, captured from the engine after the warm-up, replayed as plain
-/// Raylib-cs calls worked out beforehand (the still picture made once, as the engine does, and copied each frame);</item>
+/// Raylib-cs calls worked out beforehand (the still picture made once, as the engine does, and copied each frame,
+/// then what the engine draws over it: the items that are not still, or the frame again in the places that changed);</item>
 /// <item>before: the same scene's frame as it was drawn before its picture was made cheaper (frames/*-before.jsonl,
 /// made by <c>draw-list --capture</c>), replayed raw the same way (it has no still picture), each picture over its
 /// whole frame as it was drawn before sprites were cut to their painted part (what shows round the painted part is
@@ -73,13 +74,19 @@ public static class DrawReplayScenario
             }
             var warm = Stopwatch.StartNew();
             while (warm.Elapsed.TotalSeconds < 2.0) EngineFrame();
-            using var now = new RawFrame(CapturedFrame.Of(window.LastDrawList, runtime), window, content, window.LastDrawList);
-            using var today = new RawFrame(CapturedFrame.Load(Path.Combine(CapturedFrame.Folder, scene + "-before.jsonl")), window, content, null, wholeFrames: true);
+            var nowFrame = CapturedFrame.Of(window.LastDrawList, runtime);
+            var beforeFrame = CapturedFrame.Load(Path.Combine(CapturedFrame.Folder, scene + "-before.jsonl"));
             // Looking into what a part costs (not for the record): DRAW_REPLAY_EXTRA=a.jsonl,b.jsonl replays those
             // captured frames too, in the same rounds, and prints each against the frame before.
-            var extras = (Environment.GetEnvironmentVariable("DRAW_REPLAY_EXTRA") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)
+            var extraFrames = (Environment.GetEnvironmentVariable("DRAW_REPLAY_EXTRA") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)
                 .Where(f => Path.GetFileName(f).StartsWith(scene, StringComparison.Ordinal))
-                .Select(f => (Name: Path.GetFileNameWithoutExtension(f), Frame: new RawFrame(CapturedFrame.Load(f), window, content, null), Times: new List<double>())).ToList();
+                .Select(f => (Name: Path.GetFileNameWithoutExtension(f), Frame: CapturedFrame.Load(f))).ToList();
+            // Every sprite the replays draw on the scene's atlas page, before any replay takes its place on it.
+            window.AddToAtlasPage(new[] { nowFrame, beforeFrame }.Concat(extraFrames.Select(e => e.Frame))
+                .SelectMany(f => f.Items).Where(i => i.Sprite is not null).Select(i => content.Sprites.Get(i.Sprite!).Id));
+            using var now = new RawFrame(nowFrame, window, content, window.LastDrawList);
+            using var today = new RawFrame(beforeFrame, window, content, null, wholeFrames: true);
+            var extras = extraFrames.Select(e => (e.Name, Frame: new RawFrame(e.Frame, window, content, null), Times: new List<double>())).ToList();
             var engine = new List<double>(); var raw = new List<double>(); var old = new List<double>();
             for (var r = 0; r < rounds; r++)
             {
@@ -152,7 +159,7 @@ public static class DrawReplayScenario
     /// </summary>
     private sealed unsafe class RawFrame : IDisposable
     {
-        private enum Op : byte { Clear, BeginArea, EndArea, Quad, Rect, Gradient, RectLines, Rounded, RoundedLines, Ellipse, EllipseLines, Circle, Text }
+        private enum Op : byte { Clear, BeginArea, EndArea, BeginClip, EndClip, Quad, Rect, Gradient, RectLines, Rounded, RoundedLines, Ellipse, EllipseLines, Circle, Text }
 
         private struct Call
         {
@@ -184,14 +191,25 @@ public static class DrawReplayScenario
             for (var n = 0; n < frame.Items.Count; n++)
             {
                 var i = frame.Items[n];
+                // As the engine: nothing wholly beside the screen is drawn.
+                if (list is not null && !list.Shows(n)) continue;
                 var still = list is not null && list.StillCount > 0 && list[n].Still;
                 var marks = i.Kind is DrawKind.BeginArea or DrawKind.EndArea;
                 foreach (var call in CallsOf(i, content, regions, window, wholeFrames))
                 {
                     if (still || marks) stillCalls.Add(call);
-                    if (!still || marks) calls.Add(call);
+                    if ((!still || marks) && list is not { StillCount: > 0, StillHoldsAll: true }) calls.Add(call);
                 }
             }
+            // A picture that holds every still item: the frame again only in the places that changed, clipped to each.
+            if (list is { StillCount: > 0, StillHoldsAll: true })
+                foreach (var place in list.Regions)
+                {
+                    calls.Add(new Call { Op = Op.BeginClip, X = (int)place.X, Y = (int)place.Y, W = (int)place.Width, H = (int)place.Height, Text = [] });
+                    for (var n = 0; n < frame.Items.Count; n++)
+                        if (DrawList.Overlap(list.BoundsOf(n), place)) calls.AddRange(CallsOf(frame.Items[n], content, regions, window, wholeFrames));
+                    calls.Add(new Call { Op = Op.EndClip, Text = [] });
+                }
             _calls = calls.ToArray();
             if (list is not null && list.StillCount > 0)
             {
@@ -285,11 +303,12 @@ public static class DrawReplayScenario
             Raylib_cs.Raylib.BeginDrawing();
             if (_hasStill)
             {
+                // As the engine copies it: a blit of the still picture's framebuffer into the window's.
                 Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableColorBlend();
-                Raylib_cs.Raylib.DrawTexturePro(_still.Texture, new Rectangle(0, 0, 1280, -720), new Rectangle(0, 0, 1280, 720), Vector2.Zero, 0f, RColor.White);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
+                Rlgl.BindFramebuffer(0x8CA8, _still.Id);
+                Rlgl.BindFramebuffer(0x8CA9, 0);
+                rlBlitFramebuffer(0, 0, 1280, 720, 0, 0, 1280, 720, 0x4000);
+                Rlgl.BindFramebuffer(0x8D40, 0);
             }
             Submit(_calls);
             Raylib_cs.Raylib.EndDrawing();
@@ -312,6 +331,8 @@ public static class DrawReplayScenario
                     case Op.Clear: Raylib_cs.Raylib.ClearBackground(c.Color); break;
                     case Op.BeginArea: Raylib_cs.Raylib.BeginScissorMode(c.X, c.Y, c.W, c.H); Raylib_cs.Raylib.BeginMode2D(c.Camera); break;
                     case Op.EndArea: Raylib_cs.Raylib.EndMode2D(); Raylib_cs.Raylib.EndScissorMode(); break;
+                    case Op.BeginClip: Raylib_cs.Raylib.BeginScissorMode(c.X, c.Y, c.W, c.H); break;
+                    case Op.EndClip: Raylib_cs.Raylib.EndScissorMode(); break;
                     case Op.Quad: Raylib_cs.Raylib.DrawTexturePro(_atlas, c.Source, c.Dest, c.Origin, c.Rotation, c.Color); break;
                     case Op.Rect: Raylib_cs.Raylib.DrawRectangleRec(c.Dest, c.Color); break;
                     case Op.Gradient: Raylib_cs.Raylib.DrawRectangleGradientV(c.X, c.Y, c.W, c.H, c.Color, c.Color2); break;
@@ -328,6 +349,9 @@ public static class DrawReplayScenario
                 if (c.Turned) Rlgl.PopMatrix();
             }
         }
+
+        [System.Runtime.InteropServices.DllImport(Raylib_cs.Raylib.NativeLibName)]
+        private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
         private static RColor ToR(uint v) => new((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
 

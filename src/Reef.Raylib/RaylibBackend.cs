@@ -31,6 +31,7 @@ public sealed class RaylibBackend : IBackend, IWindowControl
     private readonly double _frameSeconds;
     private double _nextFrameAt;
     private readonly FrameClock _clock;
+    private readonly Action? _settle;
     private int _openedWidth, _openedHeight, _openedX, _openedY;
 
     /// <summary>The smallest window the game is drawn in.</summary>
@@ -40,19 +41,36 @@ public sealed class RaylibBackend : IBackend, IWindowControl
     /// <param name="artwork">makes the game's atlas and sounds: run on a worker thread while the window opens</param>
     /// <param name="fontFolder">the folder of fonts.json and the font files</param>
     /// <param name="icon">paints the window's icon (RGBA pixels and the side of the square) on a worker, or none</param>
-    public RaylibBackend(Settings settings, Func<Artwork> artwork, string fontFolder, string title = "Shark Reef", Func<(byte[] Rgba, int Size)>? icon = null)
+    /// <param name="settle">
+    /// run on a worker once the art, the fonts, the icon and the sound device are made, while the window is still
+    /// opening (a game's clean-up of what making them left behind, such as a collection); the window waits for it
+    /// before it is ready. It runs once more, on a worker, after the first frame is shown.
+    /// </param>
+    public RaylibBackend(Settings settings, Func<Artwork> artwork, string fontFolder, string title = "Shark Reef",
+        Func<(byte[] Rgba, int Size)>? icon = null, Action? settle = null)
     {
         _settings = settings;
+        _settle = settle;
+        // Set before anything reaches the library (the sound device below lowers it for a moment of its own).
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The art is painted (or read from its cache), the fonts rasterised and the icon painted while the window
-        // library loads and opens the window; the window waits only for the display to have answered.
-        var art = Task.Run(artwork);
+        // library loads and opens the window; the window waits only for the display to have answered. The sound
+        // device needs nothing of the window: it opens, and takes the sounds, as soon as they are made. Of the art
+        // only the atlas is kept from then on (the sounds are the device's, and what it does not keep goes).
+        var art = Task.Run(() =>
+        {
+            var made = artwork();
+            return (made.Atlas, Sound: MakeSound(made, settings));
+        });
         // The engine's own two font names (texts and labels, buttons' captions) are ready for the first frame; the
         // faces of other names are read when text first asks for them.
         var fonts = Task.Run(() => FontSet.Bake(fontFolder, ["main", "bold"]));
         var iconPainted = icon is null ? null : Task.Run(icon);
+        // The clean-up runs while the window library is busy opening the window, not after it.
+        var settled = settle is null ? Task.CompletedTask
+            : Task.WhenAll(art, fonts, iconPainted ?? Task.CompletedTask).ContinueWith(_ => settle(), TaskScheduler.Default);
         EnsureDisplay();
 
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var width = Math.Max(MinWidth, settings.GetInt("window-width", 1280));
         var height = Math.Max(MinHeight, settings.GetInt("window-height", 720));
@@ -85,7 +103,7 @@ public sealed class RaylibBackend : IBackend, IWindowControl
         }
 
         _fonts = new FontSet(fonts.GetAwaiter().GetResult());
-        Artwork painted;
+        (Atlas Atlas, RaylibSoundDevice Sound) painted;
         try { painted = art.GetAwaiter().GetResult(); }
         catch
         {
@@ -94,13 +112,18 @@ public sealed class RaylibBackend : IBackend, IWindowControl
         }
         _painter = new ScenePainter(painted.Atlas, _fonts);
         _input = new DeviceInput(RawButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY")));
-        _sound = new RaylibSoundDevice(painted.Sounds);
-        _sound.UserVolume = settings.GetFloat("master-volume", 1f);
-        _sound.MusicVolume = settings.GetFloat("music-volume", 1f);
-        _sound.EffectsVolume = settings.GetFloat("effects-volume", 1f);
+        _sound = painted.Sound;
+        settled.GetAwaiter().GetResult();
         if (settings.GetBool("vsync", false)) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
         Log.Info($"Window open: {width}x{height}{(_sound.Ready ? ", sound on" : "")}{(_input.HearsEveryButton ? "" : ", mouse buttons polled")}");
     }
+
+    private static RaylibSoundDevice MakeSound(Artwork art, Settings settings) => new(art.Sounds)
+    {
+        UserVolume = settings.GetFloat("master-volume", 1f),
+        MusicVolume = settings.GetFloat("music-volume", 1f),
+        EffectsVolume = settings.GetFloat("effects-volume", 1f),
+    };
 
     private static unsafe void SetIcon(byte[] rgba, int size)
     {
@@ -165,6 +188,9 @@ public sealed class RaylibBackend : IBackend, IWindowControl
     public Texture2D AtlasTexture => _painter.AtlasTexture;
 
     public IReadOnlyList<AtlasRegion> AtlasRegions => _painter.Regions;
+
+    /// <summary>Puts these sprites on the scene's atlas page too (a benchmark drawing sprites of its own).</summary>
+    public void AddToAtlasPage(IEnumerable<int> spriteIds) => _painter.AddToPage(spriteIds);
 
     /// <summary>A font of the game by name (the "main" font for an unknown name).</summary>
     public Font FontNamed(string name) => _fonts.Get(name);
@@ -330,6 +356,8 @@ public sealed class RaylibBackend : IBackend, IWindowControl
             _startPlace = IsFullscreen ? new WindowPlace(_openedWidth, _openedHeight, _openedX, _openedY, true) : Current();
             var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             Log.Info($"First frame drawn {since.TotalMilliseconds:0} ms after start");
+            // What loading the first scene left behind goes too, on a worker while this thread draws on.
+            if (_settle is { } again) Task.Run(again);
         }
         // Once a scene load: what a script driving the window waits for before it clicks into the new scene.
         if (runtime.ActiveScene is { } scene && !ReferenceEquals(scene, _sceneShown))

@@ -1,6 +1,9 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Reef.Art;
+using Reef.Diagnostics;
 using Reef.Rendering;
 using Reef.Ui;
 using Color = Reef.Rendering.Color;
@@ -14,46 +17,133 @@ namespace Reef.Raylib;
 /// </summary>
 internal sealed unsafe class ScenePainter : IDisposable
 {
-    private readonly Texture2D _atlas;
-    private readonly AtlasRegion[] _regions;
+    private readonly Atlas _source;
     private readonly FontSet _fonts;
+    private AtlasPage? _page;
+    private Scenes.Scene? _pageScene;
+    private readonly HashSet<string> _missSaid = new(StringComparer.Ordinal);
 
+    /// <param name="atlas">every sprite of the game; a scene's page of it is uploaded when the scene is first drawn</param>
     public ScenePainter(Atlas atlas, FontSet fonts)
     {
         _fonts = fonts;
-        _regions = atlas.Regions;
-        _atlas = Upload(atlas);
-        Raylib_cs.Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+        _source = atlas;
+        // Shapes are drawn with the library's one white pixel: filtered as the atlas is, it reads the same white, and
+        // a software renderer compiles one pixel program for both instead of one each (some milliseconds of the
+        // first frame).
+        Raylib_cs.Raylib.SetTextureFilter(Raylib_cs.Raylib.GetShapesTexture(), TextureFilter.Bilinear);
     }
 
     /// <summary>
-    /// The atlas as a texture, its pixels handed over a band of rows at a time (an atlas read from the cache keeps
-    /// them in the file), so that the driver's copy is the only whole one; the atlas lets go of its file afterwards.
+    /// Puts the sprites the scene can draw on the graphics card, as a page of their own, and lets the last scene's
+    /// page go; a scene that draws nothing beyond the page there is keeps it. Sprites drawn that its content does not
+    /// name (picked by code) are added to the page the first time, with a line in the log.
     /// </summary>
-    private static Texture2D Upload(Atlas atlas)
+    private void ShowPage(Runtime runtime)
     {
-        const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
-        var texture = new Texture2D
+        if (runtime.ActiveScene is { } scene && !ReferenceEquals(scene, _pageScene))
         {
-            Id = Rlgl.LoadTexture(null, atlas.Width, atlas.Height, format, 1),
-            Width = atlas.Width,
-            Height = atlas.Height,
-            Mipmaps = 1,
-            Format = format,
-        };
-        var rows = Math.Max(1, (1 << 20) / atlas.RowBytes);
-        var band = new byte[rows * atlas.RowBytes];
-        fixed (byte* pixels = band)
-        {
-            for (var y = 0; y < atlas.Height; y += rows)
+            _pageScene = scene;
+            var ids = IdsOf(runtime, scene.BuildIndex);
+            if (_page is null || !_page.HoldsAll(ids))
             {
-                var n = Math.Min(rows, atlas.Height - y);
-                atlas.CopyRows(y, band.AsSpan(0, n * atlas.RowBytes));
-                Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(0, y, atlas.Width, n), pixels);
+                // The page made ready while the scene was expected, when it is the one; else made now.
+                if (_comingIndex == scene.BuildIndex) TakeComing(wait: true);
+                if (_ready is { } ready && _comingIndex == scene.BuildIndex && ready.HoldsAll(ids))
+                {
+                    _ready = null;
+                    _comingIndex = -1;
+                    _page?.Dispose();
+                    _page = ready;
+                    Log.Info($"Atlas page for \"{scene.Name}\": {ready.Count} sprites, {ready.Texture.Width}x{ready.Texture.Height}, made ahead");
+                }
+                else UsePage(ids, $"\"{scene.Name}\"");
             }
         }
-        atlas.ReleaseSource();
-        return texture;
+        Expect(runtime);
+        if (_page is null) UsePage([], "no scene");
+        List<int>? missing = null;
+        var items = List.Items;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Kind != DrawKind.Quad || _page!.Holds(item.Region)) continue;
+            (missing ??= _page.Sprites()).Add(item.Region);
+        }
+        if (missing is null) return;
+        var names = runtime.Content.Sprites.All;
+        foreach (var id in missing)
+            if (!_page!.Holds(id) && (uint)id < (uint)names.Count && _missSaid.Add(names[id].Name))
+                Log.Info($"Sprite '{names[id].Name}' is drawn in \"{runtime.ActiveScene?.Name}\" but not named by its content: added to the scene's atlas page");
+        UsePage(missing, "sprites picked by code");
+    }
+
+    private static List<int> IdsOf(Runtime runtime, int buildIndex)
+    {
+        var ids = new List<int>();
+        foreach (var sprite in runtime.SpritesOf(buildIndex)) ids.Add(sprite.Id);
+        return ids;
+    }
+
+    // The page of the scene said to load soon: put together on a worker, then given to the driver at the next frame.
+    private Task<AtlasPage.Pixels>? _coming;
+    private AtlasPage? _ready;
+    private int _comingIndex = -1;
+
+    /// <summary>
+    /// Starts putting together the page of the scene the runtime expects, gives it to the driver once it is put
+    /// together (a frame of the screen that waits, not of the scene that comes), and lets go of one no longer expected.
+    /// </summary>
+    private void Expect(Runtime runtime)
+    {
+        var expected = runtime.ExpectedScene;
+        if (expected != _comingIndex)
+        {
+            DropComing();
+            if (expected < 0) return;
+            _comingIndex = expected;
+            var ids = IdsOf(runtime, expected);
+            if (_page is not null && _page.HoldsAll(ids)) return;
+            var source = _source;
+            _coming = Task.Run(() => new AtlasPage.Pixels(source, ids));
+        }
+        TakeComing(wait: false);
+    }
+
+    /// <summary>Gives the page put together on the worker to the driver, when it is there (or, with <paramref name="wait"/>, once it is).</summary>
+    private void TakeComing(bool wait)
+    {
+        if (_coming is not { } coming || (!wait && !coming.IsCompleted)) return;
+        _coming = null;
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            _ready = coming.GetAwaiter().GetResult().Upload();
+            Log.Info($"Atlas page made ahead: {_ready.Count} sprites, {_ready.Texture.Width}x{_ready.Texture.Height}, given to the driver in {clock.Elapsed.TotalMilliseconds:0.0} ms");
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            Log.Info($"The atlas page made ahead could not be read ({e.Message})");
+        }
+    }
+
+    private void DropComing()
+    {
+        // Its pixels are let go once they are there, without waiting for them.
+        _coming?.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default);
+        _coming = null;
+        _ready?.Dispose();
+        _ready = null;
+        _comingIndex = -1;
+    }
+
+    private void UsePage(IReadOnlyList<int> ids, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        var page = AtlasPage.Make(_source, ids);
+        _page?.Dispose();
+        _page = page;
+        Log.Info($"Atlas page for {what}: {page.Count} sprites, {page.Texture.Width}x{page.Texture.Height}, made in {clock.Elapsed.TotalMilliseconds:0.0} ms");
     }
 
     /// <summary>What the last frame drew.</summary>
@@ -62,9 +152,19 @@ internal sealed unsafe class ScenePainter : IDisposable
     /// <summary>Sprites drawn in the last frame (for the benchmark).</summary>
     public int LastSpriteCount => List.WorldSprites;
 
-    public Texture2D AtlasTexture => _atlas;
+    /// <summary>The atlas page of the scene last drawn.</summary>
+    public Texture2D AtlasTexture => _page?.Texture ?? default;
 
-    public AtlasRegion[] Regions => _regions;
+    /// <summary>Where each sprite is on <see cref="AtlasTexture"/> (an empty region for one not on it).</summary>
+    public AtlasRegion[] Regions => _page?.Regions ?? [];
+
+    /// <summary>Puts these sprites on the page too (for a benchmark that draws sprites of its own).</summary>
+    public void AddToPage(IEnumerable<int> spriteIds)
+    {
+        var ids = _page?.Sprites() ?? new List<int>();
+        ids.AddRange(spriteIds);
+        if (_page is null || !_page.HoldsAll(ids)) UsePage(ids, "a benchmark's sprites");
+    }
 
     /// <summary>
     /// Fills the list from the scene and, when its still picture changed, draws that again into its own texture.
@@ -73,6 +173,7 @@ internal sealed unsafe class ScenePainter : IDisposable
     public void Prepare(Runtime runtime)
     {
         List.Fill(runtime);
+        ShowPage(runtime);
         _contentError = runtime.ContentError;
         _width = runtime.VirtualSize.X;
         var size = runtime.VirtualSize;
@@ -101,9 +202,16 @@ internal sealed unsafe class ScenePainter : IDisposable
     {
         if (List.StillCount > 0 && _stillDrawn)
         {
-            var w = _still.Texture.Width; var h = _still.Texture.Height;
-            CopyOpaque(_still.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h));
-            Submit(List, still: false);
+            BlitWhole(_still);
+            if (!List.StillHoldsAll) Submit(List, still: false);
+            else
+                foreach (var region in List.Regions)
+                {
+                    // The frame again, in this place only: every item that may leave a pixel in it, clipped to it.
+                    Raylib_cs.Raylib.BeginScissorMode((int)region.X, (int)region.Y, (int)region.Width, (int)region.Height);
+                    Submit(List, still: null, region);
+                    Raylib_cs.Raylib.EndScissorMode();
+                }
         }
         else Submit(List, still: null);
         if (_contentError is { } error) PaintContentError(error, _width);
@@ -121,6 +229,28 @@ internal sealed unsafe class ScenePainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
+
+    /// <summary>
+    /// Copies a drawn texture of the target's size onto the target being drawn, pixel for pixel, as a blit of one
+    /// framebuffer into the other: no shading and no blending, which a software renderer does as a plain copy of
+    /// memory where a textured quad would be shaded pixel by pixel. Whatever was batched is drawn first.
+    /// </summary>
+    public static void BlitWhole(RenderTexture2D source)
+    {
+        const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+        const int ColorBuffer = 0x4000;
+        Rlgl.DrawRenderBatchActive();
+        var target = Rlgl.GetActiveFramebuffer();
+        Rlgl.BindFramebuffer(ReadFramebuffer, source.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, target);
+        var (w, h) = (source.Texture.Width, source.Texture.Height);
+        rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBuffer);
+        Rlgl.BindFramebuffer(Framebuffer, target);
+    }
+
+    // The library's own wrapper of this call takes no arguments.
+    [DllImport(Raylib_cs.Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private string? _contentError;
     private float _width;
@@ -155,9 +285,10 @@ internal sealed unsafe class ScenePainter : IDisposable
 
     /// <summary>
     /// Draws the items of a list, in order, each as the one call of the window library it stands for: all of them
-    /// (<paramref name="still"/> null), or only the still ones or only the others (the marks of the game's area with both).
+    /// (<paramref name="still"/> null), or only the still ones or only the others (the marks of the game's area with both);
+    /// with a <paramref name="place"/>, only those that may leave a pixel in it; never one wholly beside the screen.
     /// </summary>
-    public void Submit(DrawList list, bool? still)
+    public void Submit(DrawList list, bool? still, Rect? place = null)
     {
         var names = list.FontNames;
         if (_fontsByIndex.Length < names.Count)
@@ -171,6 +302,7 @@ internal sealed unsafe class ScenePainter : IDisposable
         {
             ref readonly var item = ref items[i];
             if (still is { } only && item.Still != only && item.Kind is not (DrawKind.BeginArea or DrawKind.EndArea)) continue;
+            if (place is { } clip ? !DrawList.Overlap(list.BoundsOf(i), clip) : !list.Shows(i)) continue;
             var turned = item.Rotation != 0f && item.Kind is not (DrawKind.Quad or DrawKind.Text);
             if (turned)
             {
@@ -195,8 +327,8 @@ internal sealed unsafe class ScenePainter : IDisposable
                     break;
                 case DrawKind.Quad:
                     // Only the painted part of the sprite's frame is drawn, where the whole frame would show it.
-                    var (source, size, origin) = _regions[item.Region].Place(new Vector2(r.Width, r.Height), item.Origin, item.FlipX, item.FlipY);
-                    Raylib_cs.Raylib.DrawTexturePro(_atlas, ToR(source), new Rectangle(item.Pivot.X, item.Pivot.Y, size.X, size.Y), origin, item.Rotation, ToR(item.Color));
+                    var (source, size, origin) = _page!.Regions[item.Region].Place(new Vector2(r.Width, r.Height), item.Origin, item.FlipX, item.FlipY);
+                    Raylib_cs.Raylib.DrawTexturePro(_page.Texture, ToR(source), new Rectangle(item.Pivot.X, item.Pivot.Y, size.X, size.Y), origin, item.Rotation, ToR(item.Color));
                     break;
                 case DrawKind.Rectangle:
                     Raylib_cs.Raylib.DrawRectangleRec(ToR(r), ToR(item.Color));
@@ -244,6 +376,14 @@ internal sealed unsafe class ScenePainter : IDisposable
     public void Dispose()
     {
         if (_still.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_still);
-        Raylib_cs.Raylib.UnloadTexture(_atlas);
+        if (_coming is { } coming)
+        {
+            try { coming.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception e) when (e is IOException or InvalidOperationException) { }
+            _coming = null;
+        }
+        _ready?.Dispose();
+        _page?.Dispose();
+        _source.ReleaseSource();
     }
 }

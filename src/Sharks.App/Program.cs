@@ -76,6 +76,10 @@ static int Run(string[] args)
     var firstScene = cli.Scene ?? script?.Scene;
     var runSeed = settings.GetInt("seed", 0) is var givenSeed and not 0 ? givenSeed : Environment.TickCount;
 
+    // Whether the display takes a window is asked on a worker while the data folder, the log and the scene list are
+    // opened (a connection to the X server takes milliseconds, more on a busy one); the window waits for the answer.
+    var display = cli.Headless ? Task.CompletedTask : Task.Run(Reef.Raylib.RaylibBackend.EnsureDisplay);
+
     var dataDir = AppSettings.DataFolder(settings);
     // One game at a time on a data folder: a second copy would save over the first one's progress.
     using var folderLock = TakeDataFolder(dataDir);
@@ -91,8 +95,9 @@ static int Run(string[] args)
             $"--scene '{wanted}': no such scene; give a name or a build index 0-{sceneList.Count - 1} ({string.Join(", ", sceneList.Names)})", usage: true);
     // The content is read on a worker while the display is checked and the window opens; the art waits for it there.
     var loading = Task.Run(() => SharksGame.Load(contentRoot, art));
-    // Written on a thread of its own; whatever is still on its way is written before the program ends.
-    using var store = FileStore.Open(dataDir);
+    // The progress is read on a worker too. It is written on a thread of its own; whatever is still on its way is
+    // written before the program ends.
+    var opening = Task.Run(() => FileStore.Open(dataDir));
 
     IBackend backend;
     ISoundDevice sound;
@@ -107,14 +112,41 @@ static int Run(string[] args)
         // in the user's cache folder between runs, under a key of what it was painted from.
         var cache = AppSettings.CacheFolder(settings);
         var shipped = Path.Combine(AppContext.BaseDirectory, "art");
+        display.GetAwaiter().GetResult();
+        var painted = false;
         var window = new Reef.Raylib.RaylibBackend(settings, () =>
         {
             var content = loading.GetAwaiter().GetResult().Content;
-            return Reef.Art.ArtworkCache.GetOrPaint(cache, SharkArt.CacheKey(content), () => art.Paint(content), shipped);
-        }, Path.Combine(contentRoot, "fonts"), icon: () => (AppIcon.Paint(64), 64));
+            return Reef.Art.ArtworkCache.GetOrPaint(cache, SharkArt.CacheKey(content), () =>
+            {
+                painted = true;
+                return art.Paint(content);
+            }, shipped);
+        }, Path.Combine(contentRoot, "fonts"), icon: () => (AppIcon.Paint(64), 64), settle: LetGoOfMaking);
+        // Pixels painted in this run were held until the window had them: they go now.
+        if (painted) LetGoOfMaking();
         backend = window;
         sound = window.Sound;
-        // The display going away ends the game with its own line and exit code 4, the progress written first.
+    }
+    // A broken content file (or a progress file that cannot be read) ends the start here, with the window (if any)
+    // closed again.
+    (ContentLibrary Content, SceneList Scenes) loaded;
+    FileStore opened;
+    try
+    {
+        opened = opening.GetAwaiter().GetResult();
+        loaded = loading.GetAwaiter().GetResult();
+    }
+    catch
+    {
+        backend.Dispose();
+        if (opening.IsCompletedSuccessfully) opening.Result.Dispose();
+        throw;
+    }
+    using var store = opened;
+    // The display going away ends the game with its own line and exit code 4, the progress written first.
+    if (!cli.Headless)
+    {
         Reef.Raylib.DisplayLoss.Watch(() =>
         {
             Log.Error("The display went away (the X server closed the connection); saving the progress and ending");
@@ -122,18 +154,6 @@ static int Run(string[] args)
             Log.Info(saved ? "Progress saved" : $"Progress could not be saved to {store.FilePath}");
             Console.Error.WriteLine("shark-reef: the display went away; the game ended (exit code 4)");
         });
-        // The pictures and sounds now live in the window and the sound device: what painting them needed goes, and its
-        // memory back to the system (a plain collection would keep it, some 15 MB more for the whole run).
-        Reef.Art.CanvasPool.Release();
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-    }
-    // A broken content file ends the start here, with the window (if any) closed again.
-    (ContentLibrary Content, SceneList Scenes) loaded;
-    try { loaded = loading.GetAwaiter().GetResult(); }
-    catch
-    {
-        backend.Dispose();
-        throw;
     }
     var (content, scenes) = loaded;
     using (backend)
@@ -167,6 +187,16 @@ static int Run(string[] args)
         if (backend is Reef.Raylib.RaylibBackend shown && cli.Frames is null && script is null) RememberWindow(shown, settings);
         return exit;
     }
+}
+
+// What reading the content and painting (or reading) the art, the fonts and the icon needed goes, and its memory back
+// to the system (a plain collection would keep it, some 15 MB more for the whole run). The window runs it on a worker
+// while the window library opens the window, so that it costs the first frame nothing, and once more after the first
+// frame (what loading the first scene left behind).
+static void LetGoOfMaking()
+{
+    Reef.Art.CanvasPool.Release();
+    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 }
 
 static void RememberWindow(Reef.Raylib.RaylibBackend window, Settings settings)

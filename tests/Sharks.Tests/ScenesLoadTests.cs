@@ -115,3 +115,28 @@ public class BannerStripTests
     private static bool Overlaps(Reef.Ui.Rect a, Reef.Ui.Rect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 }
+
+/// <summary>Each scene's atlas page holds what it draws: the sprites its content names cover every sprite it draws in play.</summary>
+public class SceneSpritesTests
+{
+    [Theory]
+    [MemberData(nameof(ScenesLoadTests.SceneIndices), MemberType = typeof(ScenesLoadTests))]
+    public void Every_sprite_a_scene_draws_in_its_first_seconds_is_one_its_content_names(int index)
+    {
+        using var game = new TestGame(index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var named = game.Runtime.SpritesOf(index).Select(s => s.Id).ToHashSet();
+        var sprites = game.Runtime.Content.Sprites.All;
+        var list = new Reef.Rendering.DrawList();
+        var drawn = new SortedSet<string>(StringComparer.Ordinal);
+        // Three seconds of play, a frame in ten looked at: the level's waves, the menus' swimmers and sparkles.
+        for (var frame = 0; frame < 180; frame++)
+        {
+            game.Frames(1);
+            if (frame % 10 != 0 || game.Scene.BuildIndex != index) continue;
+            list.Fill(game.Runtime);
+            for (var i = 0; i < list.Count; i++)
+                if (list[i].Kind == Reef.Rendering.DrawKind.Quad && !named.Contains(list[i].Region)) drawn.Add(sprites[list[i].Region].Name);
+        }
+        Assert.Empty(drawn);
+    }
+}

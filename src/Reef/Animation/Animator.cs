@@ -20,6 +20,36 @@ public sealed class Animator : Behaviour
     private AnimationState? _state;
     private float _time;
 
+    // The states as flat arrays, made when the animator is created: every track's target, property and keys side by
+    // side, so that a frame reads the animator, its two arrays and what it moves, not the states' own objects (of a
+    // crowd of animated creatures, each would be a few more reads from memory a frame).
+    private struct FlatTrack
+    {
+        public Transform? Target;
+        public Renderer? Renderer;
+        public AnimatedProperty Property;
+        public int FirstKey;
+        public int KeyCount;
+    }
+
+    private struct FlatState
+    {
+        public int FirstTrack;
+        public int TrackCount;
+        public SpriteRenderer? FrameTarget;
+        public Sprite[] Frames;
+    }
+
+    private FlatTrack[] _tracks = [];
+    private Vector2[] _keys = [];
+    private FlatState[] _flat = [];
+    private FloatTransition[] _transitions = [];
+    // The playing state's figures, copied from it when it starts.
+    private FlatState _now;
+    private float _length, _speed;
+    private bool _loop, _hasEvents;
+    private string? _speedParameter;
+
     public string CurrentState => _state?.Name ?? "";
     public float StateTime => _time;
 
@@ -40,7 +70,39 @@ public sealed class Animator : Behaviour
                 f.Resolved = Find(f.Target, s.Name).GameObject.GetComponent<SpriteRenderer>()
                     ?? throw new SceneDataException($"animator on '{GameObject.Path}', state '{s.Name}': '{f.Target}' has no SpriteRenderer");
         }
+        Flatten();
         Play(Default);
+    }
+
+    private void Flatten()
+    {
+        int tracks = 0, keys = 0;
+        foreach (var s in States)
+        {
+            tracks += s.Tracks.Count;
+            foreach (var t in s.Tracks) keys += t.Keys.Count;
+        }
+        _tracks = new FlatTrack[tracks];
+        _keys = new Vector2[keys];
+        _flat = new FlatState[States.Count];
+        int ti = 0, ki = 0;
+        for (var i = 0; i < States.Count; i++)
+        {
+            var s = States[i];
+            _flat[i] = new FlatState
+            {
+                FirstTrack = ti,
+                TrackCount = s.Tracks.Count,
+                FrameTarget = s.Frames is { Resolved: { } sr, Frames.Count: > 0 } ? sr : null,
+                Frames = s.Frames is { Frames.Count: > 0 } f ? f.Frames.ToArray() : [],
+            };
+            foreach (var t in s.Tracks)
+            {
+                _tracks[ti++] = new FlatTrack { Target = t.Resolved, Renderer = t.ResolvedRenderer, Property = t.Property, FirstKey = ki, KeyCount = t.Keys.Count };
+                foreach (var k in t.Keys) _keys[ki++] = k;
+            }
+        }
+        _transitions = Transitions.Count > 0 ? Transitions.ToArray() : [];
     }
 
     private Transform Find(string path, string state) =>
@@ -72,8 +134,22 @@ public sealed class Animator : Behaviour
 
     private void Play(ReadOnlySpan<char> state)
     {
+        // (Played before the animator was created, the states are read as they are, with nothing to move yet.)
+        if (_flat.Length != States.Count) Flatten();
         _state = null;
-        foreach (var s in States) if (state.SequenceEqual(s.Name)) { _state = s; break; }
+        for (var i = 0; i < States.Count; i++)
+        {
+            var s = States[i];
+            if (!state.SequenceEqual(s.Name)) continue;
+            _state = s;
+            _now = _flat[i];
+            _length = s.Length;
+            _loop = s.Loop;
+            _speed = s.Speed;
+            _speedParameter = s.SpeedParameter;
+            _hasEvents = s.Events.Count > 0;
+            break;
+        }
         _time = 0;
         if (_state is not null) Apply(0f, -1f);
     }
@@ -81,26 +157,26 @@ public sealed class Animator : Behaviour
     protected internal override void OnUpdate()
     {
         if (_state is null) return;
-        foreach (var tr in Transitions)
+        foreach (var tr in _transitions)
         {
             if (tr.From != _state.Name) continue;
             var v = GetFloat(tr.Parameter);
             if (v > tr.Above && v < tr.Below) { Play(tr.To); return; }
         }
-        var speed = _state.Speed * (_state.SpeedParameter is { } p ? GetFloat(p) : 1f);
+        var speed = _speed * (_speedParameter is { } p ? GetFloat(p) : 1f);
         var before = _time;
         _time += Time.DeltaTime * speed;
-        if (_time >= _state.Length)
+        if (_time >= _length)
         {
-            if (_state.Loop && _state.Length > 0)
+            if (_loop && _length > 0)
             {
-                Apply(_state.Length, before);
-                _time %= _state.Length;
+                Apply(_length, before);
+                _time %= _length;
                 before = -1f;
             }
             else
             {
-                Apply(_state.Length, before);
+                Apply(_length, before);
                 Play(_state.Next ?? Default);
                 return;
             }
@@ -110,12 +186,13 @@ public sealed class Animator : Behaviour
 
     private void Apply(float t, float previous)
     {
-        var s = _state!;
-        foreach (var tr in s.Tracks)
+        var tracks = _tracks.AsSpan(_now.FirstTrack, _now.TrackCount);
+        for (var i = 0; i < tracks.Length; i++)
         {
-            var target = tr.Resolved;
+            ref readonly var tr = ref tracks[i];
+            var target = tr.Target;
             if (target is null) continue;
-            var v = tr.Evaluate(t);
+            var v = Track.Evaluate(_keys.AsSpan(tr.FirstKey, tr.KeyCount), t);
             switch (tr.Property)
             {
                 case AnimatedProperty.PositionX: target.LocalPosition = target.LocalPosition with { X = v }; break;
@@ -126,13 +203,17 @@ public sealed class Animator : Behaviour
                 case AnimatedProperty.ScaleY: target.LocalScale = target.LocalScale with { Y = v }; break;
                 case AnimatedProperty.Scale: target.LocalScale = new Vector3(v, v, target.LocalScale.Z); break;
                 case AnimatedProperty.Alpha:
-                    if (tr.ResolvedRenderer is { } r) r.Color = r.Color.WithAlpha(v);
+                    if (tr.Renderer is { } r) r.Color = r.Color.WithAlpha(v);
                     break;
             }
         }
-        if (s.Frames is { Resolved: { } sr, Frames.Count: > 0 } f && s.Length > 0)
-            sr.Sprite = f.Frames[Math.Min(f.Frames.Count - 1, (int)(t / s.Length * f.Frames.Count))];
-        foreach (var e in s.Events)
+        if (_now.FrameTarget is { } sr && _length > 0)
+        {
+            var frames = _now.Frames;
+            sr.Sprite = frames[Math.Min(frames.Length - 1, (int)(t / _length * frames.Length))];
+        }
+        if (!_hasEvents) return;
+        foreach (var e in _state!.Events)
             if (e.Time > previous && e.Time <= t) SendMessage(e.Method);
     }
 }

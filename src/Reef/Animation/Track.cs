@@ -15,18 +15,21 @@ public sealed class Track
     [NotInData] internal Transform? Resolved;
     [NotInData] internal Renderer? ResolvedRenderer;
 
-    public float Evaluate(float t)
+    public float Evaluate(float t) => Evaluate(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Keys), t);
+
+    /// <summary>The value at time <paramref name="t"/> of [time, value] keys, eased in and out between two keys.</summary>
+    internal static float Evaluate(ReadOnlySpan<Vector2> keys, float t)
     {
-        if (Keys.Count == 0) return 0;
-        if (t <= Keys[0].X) return Keys[0].Y;
-        for (var i = 1; i < Keys.Count; i++)
+        if (keys.Length == 0) return 0;
+        if (t <= keys[0].X) return keys[0].Y;
+        for (var i = 1; i < keys.Length; i++)
         {
-            if (t > Keys[i].X) continue;
-            var a = Keys[i - 1]; var b = Keys[i];
+            if (t > keys[i].X) continue;
+            var a = keys[i - 1]; var b = keys[i];
             var u = b.X > a.X ? (t - a.X) / (b.X - a.X) : 1f;
             u = u * u * (3f - 2f * u); // ease in and out
             return a.Y + (b.Y - a.Y) * u;
         }
-        return Keys[^1].Y;
+        return keys[^1].Y;
     }
 }

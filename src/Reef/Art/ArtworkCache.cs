@@ -54,8 +54,11 @@ public static class ArtworkCache
             TryDelete(path);
         }
         var painted = paint();
-        Save(folder, key, painted);
-        return painted;
+        if (!Save(folder, key, painted)) return painted;
+        // Read back from the file just written, so that the atlas's pixels are kept there and not in memory (a
+        // backend reads the parts it needs from it, scene by scene).
+        var (kept, _) = TryLoad(path, key);
+        return kept is null ? painted : new Artwork { Atlas = kept.Atlas, Sounds = painted.Sounds };
     }
 
     /// <summary>A key made of the given parts (a hex hash, safe in a file name).</summary>

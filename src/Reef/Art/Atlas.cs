@@ -63,6 +63,32 @@ public sealed class Atlas
     }
 
     /// <summary>
+    /// Copies a rectangle of <paramref name="width"/> x <paramref name="rows"/> pixels from (<paramref name="x"/>,
+    /// <paramref name="y"/>) into <paramref name="into"/>, row after row: from a file, only those bytes are read.
+    /// </summary>
+    public void CopyRect(int x, int y, int width, int rows, Span<byte> into)
+    {
+        var rowBytes = width * 4;
+        if (x < 0 || y < 0 || width < 0 || rows < 0 || x + width > Width || y + rows > Height || into.Length < rows * rowBytes)
+            throw new ArgumentOutOfRangeException(nameof(into), $"{width}x{rows} at ({x}, {y}) of an atlas of {Width}x{Height}");
+        for (var r = 0; r < rows; r++)
+        {
+            var row = into.Slice(r * rowBytes, rowBytes);
+            var at = ((long)(y + r) * Width + x) * 4;
+            if (_rgba is not null) { _rgba.AsSpan((int)at, rowBytes).CopyTo(row); continue; }
+            var file = _file ?? throw new InvalidOperationException("the atlas's pixels were let go");
+            at += _offset;
+            while (!row.IsEmpty)
+            {
+                var n = RandomAccess.Read(file, row, at);
+                if (n <= 0) throw new EndOfStreamException("the art cache file was cut short while it was read");
+                row = row[n..];
+                at += n;
+            }
+        }
+    }
+
+    /// <summary>
     /// Lets go of the file the pixels are read from, once they are where they are needed (the graphics card): held
     /// pixels stay, an atlas in a file has none from then on.
     /// </summary>

@@ -23,6 +23,8 @@ internal abstract class ListPlan : ValuePlan
 /// </summary>
 internal sealed class UntypedListPlan(Type type, ValuePlan[] items) : ListPlan
 {
+    public override IEnumerable<ValuePlan> Parts => items;
+
     [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = Reflected.KeptWhole)]
     [UnconditionalSuppressMessage("Trimming", "IL2077", Justification = Reflected.KeptWhole)]
     public override object? Make(Builder b, GameObject root)
@@ -56,6 +58,8 @@ internal sealed class ListPlan<T> : ListPlan
             for (var i = 0; i < items.Length; i++) _constant[i] = (T)((ConstantPlan)items[i]).Value!;
         }
     }
+
+    public override IEnumerable<ValuePlan> Parts => _items;
 
     public override object? Make(Builder b, GameObject root)
     {

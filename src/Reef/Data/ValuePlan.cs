@@ -6,4 +6,7 @@ namespace Reef.Data;
 internal abstract class ValuePlan
 {
     public abstract object? Make(Builder b, GameObject root);
+
+    /// <summary>The plans this one is made of (a list's items, a nested object's fields), for looking through content.</summary>
+    public virtual IEnumerable<ValuePlan> Parts => [];
 }

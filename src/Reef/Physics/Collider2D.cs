@@ -18,7 +18,19 @@ public abstract class Collider2D : Behaviour, IContactCollider, IPhysicsItem
 
     internal PhysicsWorld2D? World;
     internal int ListIndex = -1;
-    internal Rigidbody2D? Owner;
+    internal Rigidbody2D? Owner
+    {
+        get => _owner;
+        set
+        {
+            _owner = value;
+            OwnerTransform = value?.Transform;
+        }
+    }
+
+    private Rigidbody2D? _owner;
+    /// <summary>The transform of its body's object: moving or turning it (or anything above it) never moves the shape on the body.</summary>
+    internal Transform? OwnerTransform;
     internal AetherBody? OwnBody;
     internal AetherFixture? Fixture;
     /// <summary>

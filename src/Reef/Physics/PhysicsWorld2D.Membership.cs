@@ -50,6 +50,8 @@ internal sealed partial class PhysicsWorld2D
         rb.ListIndex = -1;
         rb.World = null;
         rb.Pending = false;
+        rb.Deferred = false;
+        rb.Driven = false;
         Unwatch(rb);
         rb.SeenVersion = int.MinValue;
         Flush();

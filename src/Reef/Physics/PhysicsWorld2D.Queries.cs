@@ -18,7 +18,7 @@ internal sealed partial class PhysicsWorld2D
     /// <summary>The nearest collider on the line from start to end whose object's layer is in the mask.</summary>
     public RaycastHit2D Linecast(Vector2 start, Vector2 end, int layerMask)
     {
-        if (!_world.IsLocked) Prepare(full: false);
+        if (!_world.IsLocked) { Prepare(full: false); SettleDeferred(); }
         var length = Vector2.Distance(start, end);
         if (length < 1e-6f)
         {
@@ -65,7 +65,10 @@ internal sealed partial class PhysicsWorld2D
         _queryMask = layerMask;
         _areaHit = false;
         _areaBox = new nkast.Aether.Physics2D.Collision.AABB(new AVec(MathF.Min(min.X, max.X), MathF.Min(min.Y, max.Y)), new AVec(MathF.Max(min.X, max.X), MathF.Max(min.Y, max.Y)));
-        var aabb = _areaBox;
+        // Bodies waiting for the step are in the broad phase where they were: the area reaches out as far as any of
+        // them has gone since, and each is tested where its transform is.
+        var reach = new AVec(_deferredReach, _deferredReach);
+        var aabb = new nkast.Aether.Physics2D.Collision.AABB(_areaBox.LowerBound - reach, _areaBox.UpperBound + reach);
         _world.QueryAABB(_areaCallback, ref aabb);
         return _areaHit;
     }
@@ -76,6 +79,11 @@ internal sealed partial class PhysicsWorld2D
         // The broad phase hands over every shape whose fat box (grown for motion) meets the area: the shape's own
         // bounds decide.
         fixture.Body.GetTransform(out var xf);
+        if (fixture.Body.Tag is Rigidbody2D { Deferred: true } rb)
+        {
+            var p = rb.Transform.Position;
+            xf.p = new AVec(p.X, p.Y);
+        }
         fixture.Shape.ComputeAABB(out var bounds, ref xf, 0);
         if (!nkast.Aether.Physics2D.Collision.AABB.TestOverlap(ref bounds, ref _areaBox)) return true;
         _areaHit = true;
@@ -86,7 +94,7 @@ internal sealed partial class PhysicsWorld2D
 
     private Collider2D? TopmostAt(Vector2 point, int layerMask, bool preferPointer)
     {
-        if (!_world.IsLocked) Prepare(full: false);
+        if (!_world.IsLocked) { Prepare(full: false); SettleDeferred(); }
         _queryMask = layerMask;
         _queryPoint = new AVec(point.X, point.Y);
         _preferPointer = preferPointer;

@@ -179,6 +179,9 @@ internal sealed partial class PhysicsWorld2D
         }
         body.FixedRotation = rb.FreezeRotation;
         body.LinearDamping = rb.LinearDrag;
+        var triggersOnly = rb.Attached.Count > 0;
+        foreach (var c in rb.Attached) triggersOnly &= c.IsTrigger && c.Fixture is { IsSensor: true };
+        rb.TriggersOnly = triggersOnly;
         if (rb.BodyType != BodyType.Dynamic) return;
         var area = 0f;
         foreach (var c in rb.Attached) area += c.Area(c.BuiltExtent);

@@ -19,6 +19,7 @@ internal sealed partial class PhysicsWorld2D
     /// </summary>
     private void Prepare(bool full)
     {
+        if (full) { _driveStamp++; _driveReach = 0f; _deferredReach = 0f; }
         var bodyList = Ordered(_pendingBodies, _bodies);
         var walked = ReferenceEquals(bodyList, _bodies);
         var bodies = bodyList.Count;
@@ -27,8 +28,9 @@ internal sealed partial class PhysicsWorld2D
             var rb = bodyList[i];
             if (walked && !rb.Pending) continue;
             if (rb.Body is null) CreateBody(rb);
-            else if (rb.Transform.Version != rb.SeenVersion) SyncBody(rb);
+            else if (rb.Transform.Version != rb.SeenVersion) SyncBody(rb, full);
         }
+        if (full) EndDrives();
         var colliderList = Ordered(_pendingColliders, _colliders);
         var colliders = colliderList.Count;
         if (ReferenceEquals(colliderList, _colliders))
@@ -42,7 +44,7 @@ internal sealed partial class PhysicsWorld2D
         {
             // What still waits for a step (a new owner, a shape to rebuild, a mass to spread) stays in the lists.
             KeepPending(_pendingColliders, colliderList, colliders, static c => c.OwnerStale || c.ShapeDirty || c.PoseStale || !ReferenceEquals(c.Transform.Parent, c.SeenParent));
-            KeepPending(_pendingBodies, bodyList, bodies, static rb => rb.MassDirty);
+            KeepPending(_pendingBodies, bodyList, bodies, static rb => rb.MassDirty || rb.Deferred);
             return;
         }
         KeepPending(_pendingColliders, colliderList, colliders, static _ => false);
@@ -123,11 +125,24 @@ internal sealed partial class PhysicsWorld2D
 
     // ---- what changed since the last pass -------------------------------------------------------
 
-    /// <summary>A transform with bodies or colliders of this world changed (it moved, or its object's layer did).</summary>
-    internal void TransformMoved(Transform t)
+    /// <summary>
+    /// A transform with bodies or colliders of this world changed (it moved, or its object's layer did), because
+    /// <paramref name="origin"/> did (itself or a parent). A collider keeps its place on its body however the body's
+    /// object or anything above it moves or turns: only a new size, a move below the body, or anything that is not a
+    /// move is news to it.
+    /// </summary>
+    internal void TransformMoved(Transform t, bool resized, Transform origin)
     {
         for (var rb = t.Bodies2D; rb is not null; rb = rb.NextOnObject) Queue(rb);
-        for (var c = t.Colliders2D; c is not null; c = c.NextOnObject) Queue(c);
+        for (var c = t.Colliders2D; c is not null; c = c.NextOnObject)
+            if (resized || !MovesWithBody(c, origin)) Queue(c);
+    }
+
+    private static bool MovesWithBody(Collider2D c, Transform origin)
+    {
+        for (var x = c.OwnerTransform; x is not null; x = x.Parent)
+            if (ReferenceEquals(x, origin)) return true;
+        return false;
     }
 
     /// <summary>The collider is looked at in the next pass.</summary>
@@ -284,18 +299,93 @@ internal sealed partial class PhysicsWorld2D
         rb.MassDirty = true;
     }
 
-    private static void SyncBody(Rigidbody2D rb)
+    /// <summary>
+    /// Takes a body whose transform moved to it. At a step, a kinematic body that only carries triggers and only moves
+    /// as its transform says (no velocity, no spin, no turn) is given the velocity that takes it there in the step,
+    /// so that the library moves and re-fits it once, in its own step; a jump of more than the library moves a body in
+    /// a step is a teleport. Between steps such a body waits for the step (its place is read from its transform by
+    /// the queries that need it, see <see cref="SettleDeferred"/>); any other body is set in place.
+    /// </summary>
+    private void SyncBody(Rigidbody2D rb, bool full)
     {
         var t = rb.Transform;
         var body = rb.Body!;
         var p = t.Position;
         var a = t.EulerAngles.Z * Rigidbody2D.DegToRad;
         var bp = body.Position;
-        if (bp.X != p.X || bp.Y != p.Y || body.Rotation != a)
+        if (bp.X == p.X && bp.Y == p.Y && body.Rotation == a)
         {
-            body.SetTransform(new AVec(p.X, p.Y), a);
+            rb.Deferred = false;
+            rb.SeenVersion = t.Version;
+            return;
         }
+        var dx = p.X - bp.X;
+        var dy = p.Y - bp.Y;
+        if (DriveKinematics && rb.TriggersOnly && rb.BodyType == BodyType.Kinematic && rb.FreezeRotation && rb.AtRest
+            && !rb.MassDirty && body.Rotation == a && dx * dx + dy * dy < MaxDrive * MaxDrive)
+        {
+            var reach = MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
+            if (!full)
+            {
+                rb.Deferred = true;
+                _deferredReach = MathF.Max(_deferredReach, reach);
+                return;
+            }
+            body.LinearVelocity = new AVec(dx / _stepTime, dy / _stepTime);
+            rb.Deferred = false;
+            if (!rb.Driven || rb.DriveStamp != _driveStamp) _drivenNow.Add(rb);
+            rb.Driven = true;
+            rb.DriveStamp = _driveStamp;
+            rb.DriveTarget = new Vector2(p.X, p.Y);
+            _driveReach = MathF.Max(_driveReach, reach);
+            rb.SeenVersion = t.Version;
+            return;
+        }
+        SetInPlace(rb, body, new AVec(p.X, p.Y), a);
         rb.SeenVersion = t.Version;
+    }
+
+    private static void SetInPlace(Rigidbody2D rb, AetherBody body, AVec p, float a)
+    {
+        rb.Deferred = false;
+        if (rb.Driven)
+        {
+            // A body on its way somewhere stops there: it is where it is set now.
+            rb.Driven = false;
+            if (rb.AtRest) body.LinearVelocity = AVec.Zero;
+        }
+        body.SetTransform(p, a);
+    }
+
+    /// <summary>Bodies driven at the last step and not at this one stop (their velocity was never their own).</summary>
+    private void EndDrives()
+    {
+        for (var i = 0; i < _drivenBefore.Count; i++)
+        {
+            var rb = _drivenBefore[i];
+            if (!rb.Driven || rb.DriveStamp == _driveStamp) continue;
+            rb.Driven = false;
+            if (rb.Body is { } body && rb.AtRest) body.LinearVelocity = AVec.Zero;
+        }
+        _drivenBefore.Clear();
+        (_drivenBefore, _drivenNow) = (_drivenNow, _drivenBefore);
+    }
+
+    /// <summary>Bodies waiting for the step are set in place now (for the queries that read the library's bodies as they are).</summary>
+    private void SettleDeferred()
+    {
+        // (Every body waiting moved some way: none waits while the reach is nothing.)
+        if (_deferredReach == 0f) return;
+        for (var i = 0; i < _pendingBodies.Count; i++)
+        {
+            var rb = _pendingBodies[i];
+            if (!rb.Deferred || rb.Body is not { } body) continue;
+            var t = rb.Transform;
+            var p = t.Position;
+            SetInPlace(rb, body, new AVec(p.X, p.Y), t.EulerAngles.Z * Rigidbody2D.DegToRad);
+            rb.SeenVersion = t.Version;
+        }
+        _deferredReach = 0f;
     }
 
     private void WriteBack()

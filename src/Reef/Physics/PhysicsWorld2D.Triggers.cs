@@ -54,6 +54,13 @@ internal sealed partial class PhysicsWorld2D
     {
         f.Body.GetTransform(out var xf);
         f.Shape.ComputeAABB(out var box, ref xf, 0);
+        // Bodies driven in this step are in the broad phase where they start from: the probe reaches out as far as
+        // any of them goes, and each is tested where it arrives (see OutlineTransform).
+        if (_driveReach > 0f)
+        {
+            var reach = new nkast.Aether.Physics2D.Common.Vector2(_driveReach, _driveReach);
+            box = new nkast.Aether.Physics2D.Collision.AABB(box.LowerBound - reach, box.UpperBound + reach);
+        }
         _probe = probe;
         _probeTrigger = probe.IsTrigger;
         _solidsToo = solidsToo;
@@ -91,8 +98,8 @@ internal sealed partial class PhysicsWorld2D
             ProxyB = b.Proxy,
             UseRadii = true,
         };
-        OutlineTransform(a, out input.TransformA);
-        OutlineTransform(b, out input.TransformB);
+        OutlineTransform(a, _driveStamp, out input.TransformA);
+        OutlineTransform(b, _driveStamp, out input.TransformB);
         nkast.Aether.Physics2D.Collision.Distance.ComputeDistance(out var output, out _, input);
         if (output.Distance >= 10f * nkast.Aether.Physics2D.Settings.Epsilon) return true;
         var key = PairKey(a, b);
@@ -113,16 +120,20 @@ internal sealed partial class PhysicsWorld2D
     }
 
     /// <summary>Where a collider's outline (<see cref="Collider2D.Proxy"/>, made in the shape's own frame) is in the world.</summary>
-    private static void OutlineTransform(Collider2D c, out nkast.Aether.Physics2D.Common.Transform xf)
+    /// <remarks>A body driven in this step (<paramref name="stamp"/>) is where the step takes it, as if set there.</remarks>
+    private static void OutlineTransform(Collider2D c, int stamp, out nkast.Aether.Physics2D.Common.Transform xf)
     {
         var body = c.Fixture!.Body;
+        body.GetTransform(out var bodyXf);
+        if (body.Tag is Rigidbody2D { Driven: true } rb && rb.DriveStamp == stamp)
+            bodyXf.p = new nkast.Aether.Physics2D.Common.Vector2(rb.DriveTarget.X, rb.DriveTarget.Y);
         if (c.BuiltCenter == System.Numerics.Vector2.Zero && c.BuiltAngle == 0f)
         {
-            body.GetTransform(out xf);
+            xf = bodyXf;
             return;
         }
         var at = new nkast.Aether.Physics2D.Common.Vector2(c.BuiltCenter.X, c.BuiltCenter.Y);
-        xf = new nkast.Aether.Physics2D.Common.Transform(body.GetWorldPoint(ref at), body.Rotation + c.BuiltAngle);
+        xf = new nkast.Aether.Physics2D.Common.Transform(nkast.Aether.Physics2D.Common.Transform.Multiply(ref at, ref bodyXf), body.Rotation + c.BuiltAngle);
     }
 
     private static long PairKey(Collider2D a, Collider2D b)

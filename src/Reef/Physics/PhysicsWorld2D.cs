@@ -65,6 +65,23 @@ internal sealed partial class PhysicsWorld2D
     private bool _areaHit;
     private int _serial;
     private bool _flushing;
+    // Kinematic bodies moved by velocity (see SyncBody): those driven at this step and at the last one, the step's
+    // number, how far any of them goes in it, and how far any body waiting for the step is from its library body.
+    private List<Rigidbody2D> _drivenNow = new();
+    private List<Rigidbody2D> _drivenBefore = new();
+    private int _driveStamp;
+    private float _driveReach;
+    private float _deferredReach;
+    private float _stepTime = 0.02f;
+
+    /// <summary>
+    /// Kinematic bodies with only triggers, moved by their transforms, are moved by the library in its step (on by
+    /// default; off, they are set in place at every step, which finds the same contacts at a higher cost).
+    /// </summary>
+    internal bool DriveKinematics { get; set; } = true;
+
+    /// <summary>The longest move a step drives; the library holds a body to twice that in a step.</summary>
+    private static float MaxDrive => nkast.Aether.Physics2D.Settings.MaxTranslation * 0.5f;
 
     public PhysicsWorld2D()
     {
@@ -86,6 +103,8 @@ internal sealed partial class PhysicsWorld2D
         _triggerPairs.Capacity = ReservedPairs;
         _triggerPairsByKey.EnsureCapacity(ReservedPairs);
         _triggerPairPool.EnsureCapacity(ReservedPairs);
+        _drivenNow.Capacity = ReservedPairs;
+        _drivenBefore.Capacity = ReservedPairs;
         for (var i = 0; i < ReservedPairs; i++) _triggerPairPool.Push(new TriggerPair());
     }
 
@@ -107,6 +126,7 @@ internal sealed partial class PhysicsWorld2D
     public void Step(float dt)
     {
         ApplyLockedRemovals();
+        _stepTime = dt;
         Prepare(full: true);
         var g = Gravity;
         for (int i = 0, n = _bodies.Count; i < n; i++)

@@ -27,6 +27,17 @@ public sealed class Rigidbody2D : Behaviour, IPhysicsItem
     internal bool Pending;
     /// <summary>The next body in the world on the same object (see <see cref="Transform.Bodies2D"/>).</summary>
     internal Rigidbody2D? NextOnObject;
+    /// <summary>Every collider on the body is a trigger (as of the last time its mass was spread).</summary>
+    internal bool TriggersOnly;
+    /// <summary>
+    /// Moved by its transform to <see cref="DriveTarget"/> through a velocity the library integrates in its step (see
+    /// <see cref="PhysicsWorld2D"/>): the library's velocity is not the body's own until the next step takes it back.
+    /// </summary>
+    internal bool Driven;
+    internal int DriveStamp;
+    internal Vector2 DriveTarget;
+    /// <summary>Its transform moved between steps and the library's body waits for the next step to follow it.</summary>
+    internal bool Deferred;
 
     internal bool MassDirty
     {
@@ -79,7 +90,7 @@ public sealed class Rigidbody2D : Behaviour, IPhysicsItem
     {
         get
         {
-            if (Body is null) return _velocity;
+            if (Body is null || Driven) return _velocity;
             var v = Body.LinearVelocity;
             return new Vector2(v.X, v.Y);
         }
@@ -117,7 +128,9 @@ public sealed class Rigidbody2D : Behaviour, IPhysicsItem
     {
         get
         {
-            if (Body is null) { var p = Transform.Position; return new Vector2(p.X, p.Y); }
+            if (Body is null || Deferred) { var p = Transform.Position; return new Vector2(p.X, p.Y); }
+            // On its way to where the last step took it (the library's own figure is that, give or take a rounding).
+            if (Driven) return DriveTarget;
             var b = Body.Position;
             return new Vector2(b.X, b.Y);
         }
@@ -144,7 +157,7 @@ public sealed class Rigidbody2D : Behaviour, IPhysicsItem
     /// <summary>Keeps the last motion of the body so that it survives the body leaving and joining the world.</summary>
     internal void RememberMotion()
     {
-        if (Body is null) return;
+        if (Body is null || Driven) return;
         var v = Body.LinearVelocity;
         _velocity = new Vector2(v.X, v.Y);
         _angularVelocity = Body.AngularVelocity * RadToDeg;

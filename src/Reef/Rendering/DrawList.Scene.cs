@@ -31,6 +31,7 @@ public sealed partial class DrawList
         Clear();
         Hovered = runtime.HoveredButton;
         var screen = runtime.VirtualSize;
+        _screen = new Rect(0, 0, screen.X, screen.Y);
         var camera = runtime.MainCamera;
         var background = camera?.Background ?? Color.Black;
         if (runtime.GameFillsScreen)

@@ -82,12 +82,24 @@ public sealed partial class DrawList
     /// <summary>The index of a font by name, for <see cref="DrawItem.Font"/>.</summary>
     public int FontIndex(string name)
     {
+        // Texts come in runs of one font (a label's shadow and its face, a panel's lines): the name of the last text is
+        // the same string object most of the time, and needs no search.
+        if (ReferenceEquals(name, _lastFont)) return _lastFontIndex;
+        var found = -1;
         // A handful of fonts: the same string object is found at once, an equal one a few comparisons later.
-        for (var i = 0; i < _fontNames.Count; i++) if (ReferenceEquals(_fontNames[i], name)) return i;
-        for (var i = 0; i < _fontNames.Count; i++) if (string.Equals(_fontNames[i], name, StringComparison.Ordinal)) return i;
-        _fontNames.Add(name);
-        return _fontNames.Count - 1;
+        for (var i = 0; i < _fontNames.Count && found < 0; i++) if (ReferenceEquals(_fontNames[i], name)) found = i;
+        for (var i = 0; i < _fontNames.Count && found < 0; i++) if (string.Equals(_fontNames[i], name, StringComparison.Ordinal)) found = i;
+        if (found < 0)
+        {
+            _fontNames.Add(name);
+            found = _fontNames.Count - 1;
+        }
+        (_lastFont, _lastFontIndex) = (name, found);
+        return found;
     }
+
+    private string? _lastFont;
+    private int _lastFontIndex;
 
     private ref DrawItem Add(DrawKind kind, Rect rect, Color color)
     {

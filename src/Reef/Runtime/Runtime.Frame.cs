@@ -91,7 +91,7 @@ public sealed partial class Runtime
             }
         }
         DestroyQueued();
-        SweepBehaviourLists();
+        SweepBehaviourLists(all: false);
 
         if (_pendingLoad is { } index)
         {
@@ -129,10 +129,17 @@ public sealed partial class Runtime
         }
     }
 
-    private void SweepBehaviourLists()
+    /// <summary>
+    /// Takes removed behaviours out of the lists of those called each frame (which pass them over until then). At the
+    /// end of a frame that waits until they are a sixteenth of the lists, so that a crowd that loses a few members a
+    /// frame is not walked whole for them every frame; <paramref name="all"/> takes them out now.
+    /// </summary>
+    private void SweepBehaviourLists(bool all = true)
     {
         if (!_sweepBehaviours) return;
+        if (!all && _goneBehaviours * 16 < _updaters.Count + _fixedUpdaters.Count + _lateUpdaters.Count) return;
         _sweepBehaviours = false;
+        _goneBehaviours = 0;
         _updaters.RemoveAll(IsGone);
         _fixedUpdaters.RemoveAll(IsGone);
         _lateUpdaters.RemoveAll(IsGone);

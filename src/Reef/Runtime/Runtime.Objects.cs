@@ -98,6 +98,7 @@ public sealed partial class Runtime
             b.GameObject.Behaviours.Remove(b);
             Scheduler.Forget(b, timersToo: true);
             _sweepBehaviours = true;
+            _goneBehaviours++;
         }
         c.GameObject.RemoveComponent(c);
     }
@@ -132,6 +133,7 @@ public sealed partial class Runtime
                 if (b.Created) Call(b, Moment.Destroy);
                 b.Life = BehaviourLife.Destroyed;
                 Scheduler.Forget(b, timersToo: true);
+                _goneBehaviours++;
             }
         }
         if (root.Transform.Parent is { } p) p.Children.Remove(root.Transform);

@@ -24,6 +24,19 @@ public sealed partial class Runtime
         _pendingLoad = i;
     }
 
+    /// <summary>
+    /// Says which scene will load soon (a loading screen knows its target seconds ahead): a window can put its
+    /// pictures on the graphics card meanwhile, so that the load itself does not wait for them. Forgotten once a
+    /// scene loads; a number outside the list is ignored.
+    /// </summary>
+    public void ExpectScene(int buildIndex)
+    {
+        if (buildIndex >= 0 && buildIndex < SceneList.Count) ExpectedScene = buildIndex;
+    }
+
+    /// <summary>The scene said to load soon (<see cref="ExpectScene"/>), or -1.</summary>
+    public int ExpectedScene { get; private set; } = -1;
+
     /// <summary>Parses a scene file of the list (once; later loads reuse it).</summary>
     public SceneFile.Parsed ParseScene(int index) => ParseScene(index, 0);
 
@@ -121,8 +134,16 @@ public sealed partial class Runtime
     /// <summary>Reads and builds a scene's objects, not yet in the game: what fails here leaves the running scene as it is.</summary>
     private Prepared Prepare(int index)
     {
+        var (parsed, compiled) = Compile(index);
+        var builder = new Builder();
+        var roots = Unexpected(SceneList[index].File, () => builder.BuildScene(compiled));
+        return new Prepared(index, parsed.Name, builder, roots);
+    }
+
+    /// <summary>A scene of the list read into copyable form: at the first load; later loads of the scene reuse it.</summary>
+    private (SceneFile.Parsed Parsed, CompiledTree Compiled) Compile(int index)
+    {
         var parsed = ParseScene(index);
-        // Read into copyable form at the first load; later loads of the scene reuse it.
         var (listName, file) = SceneList[index];
         var compiled = Unexpected(file, () =>
         {
@@ -131,9 +152,25 @@ public sealed partial class Runtime
             if (!tree.Faulty) _compiledScenes[listName] = tree;
             return tree;
         });
-        var builder = new Builder();
-        var roots = Unexpected(file, () => builder.BuildScene(compiled));
-        return new Prepared(index, parsed.Name, builder, roots);
+        return (parsed, compiled);
+    }
+
+    /// <summary>
+    /// Every sprite the content of a scene of the list names (its objects, the templates it copies or names, all the
+    /// way down), in id order: what it can draw, but for pictures code picks by name while playing. A scene that
+    /// cannot be read names none.
+    /// </summary>
+    public IReadOnlyList<Rendering.Sprite> SpritesOf(int buildIndex)
+    {
+        var found = new HashSet<Rendering.Sprite>();
+        if (buildIndex >= 0 && buildIndex < SceneList.Count)
+        {
+            try { SpriteUse.Collect(Content, Compile(buildIndex).Compiled, found, new HashSet<CompiledTree>()); }
+            catch (SceneDataException) { }
+        }
+        var list = found.ToList();
+        list.Sort((a, b) => a.Id.CompareTo(b.Id));
+        return list;
     }
 
     /// <summary>What the loader did not foresee still ends in a line naming the file, never in a stack trace.</summary>
@@ -158,6 +195,7 @@ public sealed partial class Runtime
         }
         var scene = new Scene(prepared.Name, prepared.Index);
         ActiveScene = scene;
+        ExpectedScene = -1;
         _focus?.Reset();
         scene.Roots.AddRange(prepared.Roots);
         Enter(prepared.Builder.Created, scene);

@@ -41,6 +41,8 @@ public sealed partial class Runtime : IDisposable
     private readonly Dictionary<string, CompiledTree> _compiledScenes = new(StringComparer.Ordinal);
     private readonly List<Camera> _cameras = new();
     private bool _sweepBehaviours;
+    // Behaviours removed since the lists were last swept.
+    private int _goneBehaviours;
     private int? _pendingLoad;
     private bool _quitRequested;
     private Button? _pressedButton;

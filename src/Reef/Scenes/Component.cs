@@ -4,9 +4,12 @@ namespace Reef.Scenes;
 public abstract class Component
 {
     private GameObject? _gameObject;
+    // The object's transform, kept beside the object so that reaching it (every frame, for most components) reads
+    // one object and not two.
+    private Transform? _transform;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => _transform ?? GameObject.Transform;
     public string Name => GameObject.Name;
     public string Tag => GameObject.Tag;
     public bool CompareTag(string tag) => string.Equals(GameObject.Tag, tag, StringComparison.Ordinal);
@@ -14,7 +17,11 @@ public abstract class Component
     internal bool IsAttached => _gameObject is not null;
     /// <summary>The object, or null before the component is attached.</summary>
     internal GameObject? AttachedTo => _gameObject;
-    internal void Attach(GameObject owner) => _gameObject = owner;
+    internal void Attach(GameObject owner)
+    {
+        _gameObject = owner;
+        _transform = owner.Transform;
+    }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();

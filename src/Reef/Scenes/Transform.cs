@@ -46,7 +46,7 @@ public sealed class Transform : Component
         set
         {
             _localScale = value;
-            MarkDirty();
+            MarkDirty(resized: true);
             // A widget's scale sizes its rectangle.
             if (AttachedTo is { ScaleIsLayout: true } go) go.Runtime?.LayoutChanged();
         }
@@ -158,10 +158,10 @@ public sealed class Transform : Component
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             _localEuler = parent is null ? worldEuler : worldEuler - parent.EulerAngles;
-            MarkDirty();
+            MarkDirty(resized: true);
             Position = worldPos;
         }
-        else MarkDirty();
+        else MarkDirty(resized: true);
     }
 
     public Transform? Find(string path)
@@ -194,15 +194,18 @@ public sealed class Transform : Component
     internal Collider2D? Colliders2D;
 
     /// <summary>Tells the physics world following this transform that it changed.</summary>
-    internal void Moved() => World2D?.TransformMoved(this);
+    internal void Moved() => World2D?.TransformMoved(this, resized: true, this);
 
-    private void MarkDirty()
+    /// <param name="resized">The world scale may have changed too (not only the place or the turn).</param>
+    /// <param name="origin">The transform that changed (this one, or the parent above it that did).</param>
+    private void MarkDirty(bool resized = false, Transform? origin = null)
     {
+        origin ??= this;
         Version++;
-        World2D?.TransformMoved(this);
+        World2D?.TransformMoved(this, resized, origin);
         if (_dirty && Children.Count == 0) return;
         _dirty = true;
-        foreach (var c in Children) c.MarkDirty();
+        foreach (var c in Children) c.MarkDirty(resized, origin);
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;

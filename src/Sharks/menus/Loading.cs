@@ -30,6 +30,8 @@ public class Loading : Behaviour
             Store.SetInt(StringKeys.Key_Loading, 2);
             loadindtime = 3f;
         }
+        // The window gets the next scene's pictures ready while the screen waits.
+        SceneManager.ExpectScene(Level);
     }
 
     protected override void OnUpdate()

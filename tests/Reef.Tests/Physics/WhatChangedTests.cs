@@ -45,6 +45,54 @@ public sealed class WhatChangedTests
     }
 
     [Theory]
+    [InlineData("scaled")]
+    [InlineData("parent scaled")]
+    [InlineData("put under a scaled parent")]
+    public void A_collider_on_its_bodys_object_hears_of_a_new_size_from_wherever_it_comes(string change)
+    {
+        // A kinematic body with a circle of radius 0.5 on the same object, under a holder; a big holder beside it.
+        using var s = new PhysicsScene("""
+            [ { "name": "Holder", "position": [0, 0], "children": [
+                { "name": "Ball", "components": [ { "type": "Rigidbody2D", "BodyType": "Kinematic", "GravityScale": 0 },
+                  { "type": "CircleCollider2D", "Radius": 0.5 } ] } ] },
+              { "name": "Big", "position": [0, 0], "scale": [4, 4, 1] } ]
+            """);
+        s.Steps(1);
+        var ball = s.Object("Holder/Ball").Transform;
+        // Moves first, so that the collider has been passed over for a move before its size changes.
+        ball.Position = new Vector3(1f, 0f, 0f);
+        s.Steps(1);
+        Assert.Null(P2.OverlapPoint(new Vector2(2.5f, 0f)));
+        switch (change)
+        {
+            case "scaled": ball.LocalScale = new Vector3(4f, 4f, 1f); break;
+            case "parent scaled": s.Object("Holder").Transform.LocalScale = new Vector3(4f, 4f, 1f); break;
+            case "put under a scaled parent": ball.SetParent(s.Object("Big").Transform, worldPositionStays: false); break;
+        }
+        ball.Position = new Vector3(1f, 0f, 0f);
+        s.Steps(1);
+        Assert.NotNull(P2.OverlapPoint(new Vector2(2.5f, 0f)));
+    }
+
+    [Fact]
+    public void A_collider_below_its_body_follows_a_move_of_its_own_object_after_the_body_moved()
+    {
+        using var s = new PhysicsScene("""
+            [ { "name": "Boat", "position": [0, 0], "components": [ { "type": "Rigidbody2D", "BodyType": "Kinematic", "GravityScale": 0 } ],
+                "children": [ { "name": "Arm", "position": [2, 0], "components": [ { "type": "BoxCollider2D", "Size": [1, 1] } ] } ] } ]
+            """);
+        s.Steps(1);
+        s.MoveTo("Boat", 0f, 3f);
+        s.Steps(1);
+        Assert.True(P2.Linecast(new Vector2(2f, 5f), new Vector2(2f, 1f)));
+        // The arm swings out below its body: its shape moves on the body.
+        s.Object("Boat/Arm").Transform.LocalPosition = new Vector3(5f, 0f, 0f);
+        s.Steps(1);
+        Assert.False(P2.Linecast(new Vector2(2f, 5f), new Vector2(2f, 1f)));
+        Assert.True(P2.Linecast(new Vector2(5f, 5f), new Vector2(5f, 1f)));
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(150)]
     public void Of_a_crowd_the_moved_ones_are_found_at_their_new_places_and_the_others_where_they_were(int moved)

@@ -174,18 +174,26 @@ public sealed class DrawListTests
         Assert.True(list.Count > 10);
     }
 
-    [Fact]
-    public void What_stays_the_same_and_has_nothing_changing_under_it_is_drawn_once_into_the_still_picture()
+    [Theory]
+    // A fish of a small part of the screen under a large rock: every item that stays the same is in the picture, the
+    // rock over the fish too, and only the fish's place is drawn again (not all of the rock).
+    [InlineData("[1, 1]", 0.2f, true, "Clear,Sea,Weed,Rock", 4)]
+    // The same fish in open water: drawn alone over the picture, which is cheaper than its place drawn again with the
+    // sea under it.
+    [InlineData("[1, 1]", -5f, false, "Clear,Sea,Weed,Rock", 4)]
+    // A fish of most of the screen: drawing its place again would cost more than drawing what is over it; the rock is
+    // drawn every frame, the sea under the fish and the weed away from it are still.
+    [InlineData("[12, 8]", 0.2f, false, "Clear,Sea,Weed", 3)]
+    public void What_stays_the_same_is_drawn_once_into_the_still_picture(string fishSize, float rockX, bool holdsAll, string still, int count)
     {
         using var e = new TestEngine(TestEngine.Scene(Camera, Shape("Sea", "Background", 0, ", \"Size\": [30, 20]"),
-            Shape("Fish", "Default", 0), Shape("Weed", "Foreground", 0, ", \"Size\": [0.5, 0.5]"), Shape("Rock", "Foreground", 1, ", \"Size\": [0.5, 0.5]"))).Start();
-        e.Object("Weed").Transform.Position = new Vector3(5, 0, 0);
-        e.Object("Rock").Transform.Position = new Vector3(0.2f, 0, 0);
+            Shape("Fish", "Default", 0, $", \"Size\": {fishSize}"), Shape("Weed", "Foreground", 0, ", \"Size\": [0.5, 0.5]"), Shape("Rock", "Foreground", 1, ", \"Size\": [4, 4]"))).Start();
+        e.Object("Weed").Transform.Position = new Vector3(holdsAll ? 5 : 7.5f, holdsAll ? 0 : 4.5f, 0);
+        e.Object("Rock").Transform.Position = new Vector3(rockX, 0, 0);
         var list = new DrawList();
         list.Fill(e.Runtime);
         Assert.Equal(0, list.StillCount);
 
-        // The fish swims: the rock drawn over it is drawn every frame; the sea under it and the weed away from it are still.
         var stills = new List<int>();
         for (var f = 0; f < 3; f++)
         {
@@ -193,23 +201,85 @@ public sealed class DrawListTests
             list.Fill(e.Runtime);
             stills.Add(list.StillVersion);
         }
-        var still = new List<string>();
-        foreach (var item in list.Items) if (item.Still) still.Add(item.Source?.GameObject.Name ?? item.Kind.ToString());
-        Assert.Equal(["Clear", "Sea", "Weed"], still);
-        Assert.Equal(3, list.StillCount);
+        var names = new List<string>();
+        foreach (var item in list.Items) if (item.Still) names.Add(item.Source?.GameObject.Name ?? item.Kind.ToString());
+        Assert.Equal(still, string.Join(",", names));
+        Assert.Equal(count, list.StillCount);
         Assert.Equal(stills[1], stills[2]);
+        Assert.Equal(holdsAll, list.StillHoldsAll);
+        if (holdsAll)
+        {
+            // One place, in whole pixels, around all the fish may touch.
+            var place = Assert.Single(list.Regions.ToArray());
+            var fish = -1;
+            for (var i = 0; i < list.Count; i++) if (list[i].Source?.GameObject.Name == "Fish") fish = i;
+            var b = list.BoundsOf(fish);
+            Assert.True(place.X <= b.X && place.Y <= b.Y && place.X + place.Width >= b.X + b.Width && place.Y + place.Height >= b.Y + b.Height, $"{place} around {b}");
+            Assert.Equal((MathF.Floor(place.X), MathF.Floor(place.Width)), (place.X, place.Width));
+        }
+        else Assert.Empty(list.Regions.ToArray());
 
         // The weed moves: the still picture changes, and again when the weed has stopped.
-        e.Object("Weed").Transform.Position = new Vector3(6, 0, 0);
+        e.Object("Weed").Transform.Position += new Vector3(-1, 0, 0);
         e.Object("Fish").Transform.Position = new Vector3(0.03f, 0, 0);
         list.Fill(e.Runtime);
-        Assert.Equal(2, list.StillCount);
+        Assert.Equal(count - 1, list.StillCount);
         Assert.NotEqual(stills[2], list.StillVersion);
         var version = list.StillVersion;
         e.Object("Fish").Transform.Position = new Vector3(0.04f, 0, 0);
         list.Fill(e.Runtime);
-        Assert.Equal(3, list.StillCount);
+        Assert.Equal(count, list.StillCount);
         Assert.NotEqual(version, list.StillVersion);
+    }
+
+    [Theory]
+    // The screen is 17.8 by 10 units about the camera; the fish is one unit wide.
+    [InlineData(0f, 0f, true)]
+    [InlineData(9.3f, 0f, true)]
+    [InlineData(9.6f, 0f, false)]
+    [InlineData(0f, -5.6f, false)]
+    [InlineData(-10f, 6f, false)]
+    public void Nothing_wholly_beside_the_screen_is_drawn(float x, float y, bool shows)
+    {
+        using var e = new TestEngine(TestEngine.Scene(Camera, Shape("Fish", "Default", 0))).Start();
+        e.Object("Fish").Transform.Position = new Vector3(x, y, 0);
+        var list = new DrawList();
+        list.Fill(e.Runtime);
+        var fish = list.Items.ToArray().Select((item, i) => (item, i)).Single(p => p.item.Source?.GameObject.Name == "Fish").i;
+        Assert.Equal(shows, list.Shows(fish));
+        Assert.True(list.Shows(0));
+    }
+
+    [Fact]
+    public void Texts_name_their_font_by_one_index_whichever_string_object_holds_the_name()
+    {
+        var list = new DrawList();
+        var bold = new string("bold".AsSpan());
+        var names = new[] { bold, new string("bold".AsSpan()), "main", bold, "title", new string("main".AsSpan()), bold };
+        var indices = names.Select(list.FontIndex).ToArray();
+        Assert.Equal([1, 1, 0, 1, 2, 0, 1], indices);
+        Assert.Equal(["main", "bold", "title"], list.FontNames);
+    }
+
+    [Fact]
+    public void A_frame_that_changes_in_more_places_than_are_drawn_again_draws_over_the_picture_in_order()
+    {
+        // Nine fish far apart (one more than the places drawn again), under a rock that covers none of them.
+        var fish = new List<string>();
+        for (var k = 0; k <= DrawList.MaxRegions; k++) fish.Add(Shape($"Fish{k}", "Default", k, ", \"Size\": [0.3, 0.3]"));
+        using var e = new TestEngine(TestEngine.Scene([Camera, Shape("Sea", "Background", 0, ", \"Size\": [30, 20]"), .. fish, Shape("Rock", "Foreground", 0, ", \"Size\": [0.5, 0.5]")])).Start();
+        for (var k = 0; k <= DrawList.MaxRegions; k++) e.Object($"Fish{k}").Transform.Position = new Vector3(-8 + 2 * k, 3 * (k % 2), 0);
+        e.Object("Rock").Transform.Position = new Vector3(0, -3, 0);
+        var list = new DrawList();
+        for (var f = 0; f < 3; f++)
+        {
+            for (var k = 0; k <= DrawList.MaxRegions; k++) e.Object($"Fish{k}").Transform.Position += new Vector3(0.01f, 0, 0);
+            list.Fill(e.Runtime);
+        }
+        Assert.False(list.StillHoldsAll);
+        Assert.Empty(list.Regions.ToArray());
+        // The rock is over no fish: it is still all the same.
+        Assert.Equal(3, list.StillCount);
     }
 
     /// <summary>A store whose disk refuses every save for a while.</summary>

@@ -256,3 +256,41 @@ public sealed class MomentOrderTests
         Assert.Empty(Journal.Take());
     }
 }
+
+/// <summary>
+/// Of a crowd that loses a member or two a frame, the lists of behaviours to call keep the removed ones a while (they
+/// are swept out in bulk): these pin that a removed behaviour is never called again meanwhile, in any moment.
+/// </summary>
+public sealed class RemovedFromACrowdTests
+{
+    [Theory]
+    [InlineData("object")]
+    [InlineData("component")]
+    public void A_behaviour_removed_from_a_crowd_is_not_called_again(string removed)
+    {
+        var objects = new string[200];
+        for (var i = 0; i < objects.Length; i++)
+            objects[i] = $$"""{ "name": "M{{i}}", "components": [ { "type": "EveryFrame" } ] }""";
+        using var e = new TestEngine(TestEngine.Scene(objects)).Start();
+        e.Frames(3);
+        var gone = e.Get<EveryFrame>("M50");
+        var kept = e.Get<EveryFrame>("M51");
+        if (removed == "object") Reef.Scenes.GameObject.Destroy(gone.GameObject);
+        else Reef.Scenes.GameObject.Destroy((Reef.Scenes.Component)gone);
+        e.Frames(1);
+        var (updates, fixedUpdates, lateUpdates) = (gone.Updates, gone.FixedUpdates, gone.LateUpdates);
+        var keptBefore = kept.Updates;
+        e.Frames(10);
+        Assert.Equal((updates, fixedUpdates, lateUpdates), (gone.Updates, gone.FixedUpdates, gone.LateUpdates));
+        Assert.Equal(keptBefore + 10, kept.Updates);
+    }
+}
+
+/// <summary>Counts the frame moments it is called in.</summary>
+public sealed class EveryFrame : Reef.Scenes.Behaviour
+{
+    public int Updates, FixedUpdates, LateUpdates;
+    protected internal override void OnUpdate() => Updates++;
+    protected internal override void OnFixedUpdate() => FixedUpdates++;
+    protected internal override void OnLateUpdate() => LateUpdates++;
+}

@@ -20,6 +20,8 @@ public class LoadingTests
         game.Frames(1);
         Assert.True(game.Shown("/Canvas/Preview/Shark4"));
         Assert.False(game.Shown("/Canvas/Preview/Shark0"));
+        // The window is told the level comes, to get its pictures ready while the screen waits.
+        Assert.Equal(3, game.Runtime.ExpectedScene);
 
         game.Seconds(2.9f);
         Assert.Equal("loading1", game.Scene.Name);
