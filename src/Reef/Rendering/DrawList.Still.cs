@@ -211,12 +211,14 @@ public sealed partial class DrawList
             else if (changed == MaxChanged) looked = false;
             else _changed[changed++] = _bounds[i];
         }
-        // Area marks only frame other items: the picture is still without them.
+        // Area marks only frame other items, and a picture of the clear alone would be copied over the whole screen
+        // where clearing it costs next to nothing: there is no picture unless something else is still.
         if (still > 0)
         {
-            still = 0;
-            foreach (ref readonly var item in items) if (item.Still && item.Kind is not (DrawKind.BeginArea or DrawKind.EndArea)) still++;
-            if (still == 0) foreach (ref var item in items) item.Still = false;
+            var drawn = 0;
+            foreach (ref readonly var item in items) if (item.Still && item.Kind is not (DrawKind.BeginArea or DrawKind.EndArea or DrawKind.Clear)) drawn++;
+            if (drawn == 0) { foreach (ref var item in items) item.Still = false; still = 0; }
+            else { still = 0; foreach (ref readonly var item in items) if (item.Still && item.Kind is not (DrawKind.BeginArea or DrawKind.EndArea)) still++; }
         }
         return still;
     }

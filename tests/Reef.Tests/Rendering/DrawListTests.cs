@@ -238,6 +238,21 @@ public sealed class DrawListTests
         Assert.NotEqual(version, list.StillVersion);
     }
 
+    [Fact]
+    public void A_frame_where_only_the_clear_stays_the_same_has_no_still_picture()
+    {
+        // The sea scrolls under everything: a picture of the clear alone would be copied for nothing.
+        using var e = new TestEngine(TestEngine.Scene(Camera, Shape("Sea", "Background", 0, ", \"Size\": [30, 20]"), Shape("Rock", "Foreground", 0))).Start();
+        var list = new DrawList();
+        for (var f = 0; f < 2 * DrawList.SettleFrames; f++)
+        {
+            e.Object("Sea").Transform.Position = new Vector3(0.01f * f, 0, 0);
+            list.Fill(e.Runtime);
+        }
+        Assert.Equal(0, list.StillCount);
+        foreach (var item in list.Items) Assert.False(item.Still, item.Kind.ToString());
+    }
+
     [Theory]
     // A counter under the rock that ticks every other frame stays out of the picture instead of going out and in.
     [InlineData("weed ticks", "Clear,Sea,Bubble,Rock")]
