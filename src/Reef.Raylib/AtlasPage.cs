@@ -77,12 +77,10 @@ internal sealed unsafe class AtlasPage : IDisposable
         {
             (_ids, _regions, _width, _height) = Plan(atlas, spriteIds);
             _all = atlas.Regions.Length;
-            var width = _width;
             Compose(atlas, _ids, _regions, _width, _height, (top, rows, band) =>
             {
-                var bytes = rows * width * 4;
-                var copy = (nint)NativeMemory.Alloc((nuint)bytes);
-                band.AsSpan(0, bytes).CopyTo(new Span<byte>((void*)copy, bytes));
+                var copy = (nint)NativeMemory.Alloc((nuint)band.Length);
+                band.CopyTo(new Span<byte>((void*)copy, band.Length));
                 _bands.Add((top, rows, copy));
             });
         }
@@ -145,29 +143,47 @@ internal sealed unsafe class AtlasPage : IDisposable
     /// sprite's cell (its picture and its border) is read from the atlas a few rows at a time, so that nothing but
     /// the driver's copy of the page is ever whole in memory.
     /// </summary>
-    internal static void Compose(Atlas atlas, int[] ids, AtlasRegion[] onPage, int width, int height, Action<int, int, byte[]> band)
+    internal static void Compose(Atlas atlas, int[] ids, AtlasRegion[] onPage, int width, int height, BandReady band)
     {
         const int b = AtlasPacker.Extrude;
-        var pixels = new byte[RowsAtATime * width * 4];
-        var rows = GC.AllocateUninitializedArray<byte>(RowsAtATime * atlas.RowBytes);
-        for (var top = 0; top < height; top += RowsAtATime)
+        var widest = 0;
+        foreach (var id in ids) widest = Math.Max(widest, atlas.Regions[id].Width + 2 * b);
+        // Both buffers outside the managed heap, let go at once: the garbage collector never holds them afterwards.
+        var bandBytes = RowsAtATime * width * 4;
+        var rowsBytes = RowsAtATime * Math.Max(1, widest) * 4;
+        var pixelsAt = (byte*)NativeMemory.Alloc((nuint)bandBytes);
+        var rowsAt = (byte*)NativeMemory.Alloc((nuint)rowsBytes);
+        try
         {
-            var bottom = Math.Min(height, top + RowsAtATime);
-            Array.Clear(pixels);
-            foreach (var id in ids)
+            var pixels = new Span<byte>(pixelsAt, bandBytes);
+            var rows = new Span<byte>(rowsAt, rowsBytes);
+            for (var top = 0; top < height; top += RowsAtATime)
             {
-                var to = onPage[id];
-                int y0 = Math.Max(top, to.Y - b), y1 = Math.Min(bottom, to.Y + to.Height + b);
-                if (y0 >= y1) continue;
-                var from = atlas.Regions[id];
-                var cellBytes = (from.Width + 2 * b) * 4;
-                atlas.CopyRect(from.X - b, from.Y + (y0 - to.Y), from.Width + 2 * b, y1 - y0, rows);
-                for (var y = y0; y < y1; y++)
-                    rows.AsSpan((y - y0) * cellBytes, cellBytes).CopyTo(pixels.AsSpan(((y - top) * width + to.X - b) * 4));
+                var bottom = Math.Min(height, top + RowsAtATime);
+                pixels.Clear();
+                foreach (var id in ids)
+                {
+                    var to = onPage[id];
+                    int y0 = Math.Max(top, to.Y - b), y1 = Math.Min(bottom, to.Y + to.Height + b);
+                    if (y0 >= y1) continue;
+                    var from = atlas.Regions[id];
+                    var cellBytes = (from.Width + 2 * b) * 4;
+                    atlas.CopyRect(from.X - b, from.Y + (y0 - to.Y), from.Width + 2 * b, y1 - y0, rows);
+                    for (var y = y0; y < y1; y++)
+                        rows.Slice((y - y0) * cellBytes, cellBytes).CopyTo(pixels[(((y - top) * width + to.X - b) * 4)..]);
+                }
+                band(top, bottom - top, pixels[..((bottom - top) * width * 4)]);
             }
-            band(top, bottom - top, pixels);
+        }
+        finally
+        {
+            NativeMemory.Free(rowsAt);
+            NativeMemory.Free(pixelsAt);
         }
     }
+
+    /// <summary>A band of a page's rows put together, <paramref name="rows"/> rows from <paramref name="top"/> on.</summary>
+    internal delegate void BandReady(int top, int rows, ReadOnlySpan<byte> pixels);
 
     public void Dispose() => Raylib_cs.Raylib.UnloadTexture(Texture);
 }

@@ -36,28 +36,41 @@ internal sealed unsafe class ScenePainter : IDisposable
 
     /// <summary>
     /// Puts the sprites the scene can draw on the graphics card, as a page of their own, and lets the last scene's
-    /// page go; a scene that draws nothing beyond the page there is keeps it. Sprites drawn that its content does not
-    /// name (picked by code) are added to the page the first time, with a line in the log.
+    /// page go; a scene that draws nothing beyond the page there is keeps it. A scene that came unannounced draws at
+    /// once from the last page and a small one of what that lacks, while its own is put together on a worker (and
+    /// swapped in at a later frame). Sprites drawn that its content does not name (picked by code) go on the small
+    /// page the first time, with a line in the log.
     /// </summary>
     private void ShowPage(Runtime runtime)
     {
         if (runtime.ActiveScene is { } scene && !ReferenceEquals(scene, _pageScene))
         {
             _pageScene = scene;
+            _compactFor = -1;
             var ids = IdsOf(runtime, scene.BuildIndex);
             if (_page is null || !_page.HoldsAll(ids))
             {
-                // The page made ready while the scene was expected, when it is the one; else made now.
+                // The page made ready while the scene was expected, when it is the one.
                 if (_comingIndex == scene.BuildIndex) TakeComing(wait: true);
                 if (_ready is { } ready && _comingIndex == scene.BuildIndex && ready.HoldsAll(ids))
                 {
                     _ready = null;
                     _comingIndex = -1;
-                    _page?.Dispose();
-                    _page = ready;
+                    SwapIn(ready);
                     Log.Info($"Atlas page for \"{scene.Name}\": {ready.Count} sprites, {ready.Texture.Width}x{ready.Texture.Height}, made ahead");
                 }
-                else UsePage(ids, $"\"{scene.Name}\"");
+                else if (_page is null) UsePage(ids, $"\"{scene.Name}\"");
+                else
+                {
+                    var lacking = ids.Where(id => !_page.Holds(id)).ToList();
+                    UseExtra(lacking, $"\"{scene.Name}\" (what the last page lacks)");
+                    _compactFor = scene.BuildIndex;
+                }
+            }
+            else
+            {
+                _extra?.Dispose();
+                _extra = null;
             }
         }
         Expect(runtime);
@@ -67,15 +80,41 @@ internal sealed unsafe class ScenePainter : IDisposable
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
-            if (item.Kind != DrawKind.Quad || _page!.Holds(item.Region)) continue;
-            (missing ??= _page.Sprites()).Add(item.Region);
+            if (item.Kind != DrawKind.Quad || _page!.Holds(item.Region) || (_extra?.Holds(item.Region) ?? false)) continue;
+            (missing ??= _extra?.Sprites() ?? new List<int>()).Add(item.Region);
         }
         if (missing is null) return;
         var names = runtime.Content.Sprites.All;
         foreach (var id in missing)
-            if (!_page!.Holds(id) && (uint)id < (uint)names.Count && _missSaid.Add(names[id].Name))
-                Log.Info($"Sprite '{names[id].Name}' is drawn in \"{runtime.ActiveScene?.Name}\" but not named by its content: added to the scene's atlas page");
-        UsePage(missing, "sprites picked by code");
+            if (!(_extra?.Holds(id) ?? false) && (uint)id < (uint)names.Count && _missSaid.Add(names[id].Name))
+                Log.Info($"Sprite '{names[id].Name}' is drawn in \"{runtime.ActiveScene?.Name}\" but not named by its content: added to the scene's atlas pages");
+        UseExtra(missing, "sprites picked by code");
+    }
+
+    // A small page beside the scene's own: what it lacks until its own is swapped in, and sprites picked by code.
+    private AtlasPage? _extra;
+    // The scene whose own page is being put together on the worker while it draws from the last one (-1: none).
+    private int _compactFor = -1;
+
+    /// <summary>Makes this the scene's page; what the small page holds beyond it stays on a small page.</summary>
+    private void SwapIn(AtlasPage page)
+    {
+        _page?.Dispose();
+        _page = page;
+        if (_extra is not { } extra) return;
+        var left = extra.Sprites().Where(id => !page.Holds(id)).ToList();
+        _extra = null;
+        if (left.Count > 0) UseExtra(left, "sprites picked by code");
+        extra.Dispose();
+    }
+
+    private void UseExtra(IReadOnlyList<int> ids, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        var page = AtlasPage.Make(_source, ids);
+        _extra?.Dispose();
+        _extra = page;
+        Log.Info($"Atlas page for {what}: {page.Count} sprites, {page.Texture.Width}x{page.Texture.Height}, made in {clock.Elapsed.TotalMilliseconds:0.0} ms");
     }
 
     private static List<int> IdsOf(Runtime runtime, int buildIndex)
@@ -96,18 +135,26 @@ internal sealed unsafe class ScenePainter : IDisposable
     /// </summary>
     private void Expect(Runtime runtime)
     {
-        var expected = runtime.ExpectedScene;
+        var expected = runtime.ExpectedScene >= 0 ? runtime.ExpectedScene : _compactFor;
         if (expected != _comingIndex)
         {
             DropComing();
             if (expected < 0) return;
             _comingIndex = expected;
             var ids = IdsOf(runtime, expected);
-            if (_page is not null && _page.HoldsAll(ids)) return;
+            if (_page is not null && _page.HoldsAll(ids) && expected != _compactFor) return;
             var source = _source;
             _coming = Task.Run(() => new AtlasPage.Pixels(source, ids));
         }
         TakeComing(wait: false);
+        // The scene's own page, put together while it drew from the last one, takes their place.
+        if (_compactFor >= 0 && _comingIndex == _compactFor && _ready is { } own)
+        {
+            _ready = null;
+            _comingIndex = -1;
+            _compactFor = -1;
+            SwapIn(own);
+        }
     }
 
     /// <summary>Gives the page put together on the worker to the driver, when it is there (or, with <paramref name="wait"/>, once it is).</summary>
@@ -141,8 +188,7 @@ internal sealed unsafe class ScenePainter : IDisposable
     {
         var clock = Stopwatch.StartNew();
         var page = AtlasPage.Make(_source, ids);
-        _page?.Dispose();
-        _page = page;
+        SwapIn(page);
         Log.Info($"Atlas page for {what}: {page.Count} sprites, {page.Texture.Width}x{page.Texture.Height}, made in {clock.Elapsed.TotalMilliseconds:0.0} ms");
     }
 
@@ -162,8 +208,9 @@ internal sealed unsafe class ScenePainter : IDisposable
     public void AddToPage(IEnumerable<int> spriteIds)
     {
         var ids = _page?.Sprites() ?? new List<int>();
+        if (_extra is not null) ids.AddRange(_extra.Sprites());
         ids.AddRange(spriteIds);
-        if (_page is null || !_page.HoldsAll(ids)) UsePage(ids, "a benchmark's sprites");
+        if (_page is null || _extra is not null || !_page.HoldsAll(ids)) UsePage(ids, "a benchmark's sprites");
     }
 
     /// <summary>
@@ -327,8 +374,9 @@ internal sealed unsafe class ScenePainter : IDisposable
                     break;
                 case DrawKind.Quad:
                     // Only the painted part of the sprite's frame is drawn, where the whole frame would show it.
-                    var (source, size, origin) = _page!.Regions[item.Region].Place(new Vector2(r.Width, r.Height), item.Origin, item.FlipX, item.FlipY);
-                    Raylib_cs.Raylib.DrawTexturePro(_page.Texture, ToR(source), new Rectangle(item.Pivot.X, item.Pivot.Y, size.X, size.Y), origin, item.Rotation, ToR(item.Color));
+                    var page = _page!.Holds(item.Region) || _extra is null ? _page : _extra;
+                    var (source, size, origin) = page.Regions[item.Region].Place(new Vector2(r.Width, r.Height), item.Origin, item.FlipX, item.FlipY);
+                    Raylib_cs.Raylib.DrawTexturePro(page.Texture, ToR(source), new Rectangle(item.Pivot.X, item.Pivot.Y, size.X, size.Y), origin, item.Rotation, ToR(item.Color));
                     break;
                 case DrawKind.Rectangle:
                     Raylib_cs.Raylib.DrawRectangleRec(ToR(r), ToR(item.Color));
@@ -383,6 +431,7 @@ internal sealed unsafe class ScenePainter : IDisposable
             _coming = null;
         }
         _ready?.Dispose();
+        _extra?.Dispose();
         _page?.Dispose();
         _source.ReleaseSource();
     }

@@ -36,7 +36,8 @@ public class AtlasPageTests
         {
             // Band after band, from the top, each handed over whole.
             Assert.Equal(next, top);
-            band.AsSpan(0, rows * width * 4).CopyTo(page.AsSpan(top * width * 4));
+            Assert.Equal(rows * width * 4, band.Length);
+            band.CopyTo(page.AsSpan(top * width * 4));
             next = top + rows;
         });
         Assert.Equal(height, next);
