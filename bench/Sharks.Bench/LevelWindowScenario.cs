@@ -210,7 +210,7 @@ public static class LevelWindowScenario
                 {
                     // Flaps, a shot now and then; the run never ends.
                     runtime.Input.QueueKey(Reef.Controls.Key.Space, i % 26 < 3);
-                    runtime.Input.QueueKey(Reef.Controls.Key.F, i % 40 < 2);
+                    runtime.Input.QueueKey(Reef.Controls.Key.J, i % 40 < 2);
                     Sharks.Arcade.Run.huntlevelup.timeorignal = 200;
                 }
                 if (shooter)

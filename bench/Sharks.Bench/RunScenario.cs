@@ -42,8 +42,8 @@ public static class RunScenario
             var input = runtime.Input;
             if (i % 26 == 0) input.QueueKey(Key.Space, true);
             if (i % 26 == 3) input.QueueKey(Key.Space, false);
-            if (i % 40 == 10) input.QueueKey(Key.F, true);
-            if (i % 40 == 12) input.QueueKey(Key.F, false);
+            if (i % 40 == 10) input.QueueKey(Key.J, true);
+            if (i % 40 == 12) input.QueueKey(Key.J, false);
             // The run never ends: the shark is never bitten, and the air never runs out.
             Sharks.Arcade.Run.huntlevelup.timeorignal = 200;
             if (Sharks.Gameplay.sharkblue.instance is { } shark) shark.reviveGrace = 1e9f;

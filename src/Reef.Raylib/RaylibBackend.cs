@@ -31,7 +31,6 @@ public sealed class RaylibBackend : IBackend, IWindowControl
     private readonly double _frameSeconds;
     private double _nextFrameAt;
     private readonly FrameClock _clock;
-    private readonly Action? _settle;
     private int _openedWidth, _openedHeight, _openedX, _openedY;
 
     /// <summary>The smallest window the game is drawn in.</summary>
@@ -44,13 +43,12 @@ public sealed class RaylibBackend : IBackend, IWindowControl
     /// <param name="settle">
     /// run on a worker once the art, the fonts, the icon and the sound device are made, while the window is still
     /// opening (a game's clean-up of what making them left behind, such as a collection); the window waits for it
-    /// before it is ready. It runs once more, on a worker, after the first frame is shown.
+    /// before it is ready
     /// </param>
     public RaylibBackend(Settings settings, Func<Artwork> artwork, string fontFolder, string title = "Shark Reef",
         Func<(byte[] Rgba, int Size)>? icon = null, Action? settle = null)
     {
         _settings = settings;
-        _settle = settle;
         // Set before anything reaches the library (the sound device below lowers it for a moment of its own).
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The art is painted (or read from its cache), the fonts rasterised and the icon painted while the window
@@ -356,8 +354,6 @@ public sealed class RaylibBackend : IBackend, IWindowControl
             _startPlace = IsFullscreen ? new WindowPlace(_openedWidth, _openedHeight, _openedX, _openedY, true) : Current();
             var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             Log.Info($"First frame drawn {since.TotalMilliseconds:0} ms after start");
-            // What loading the first scene left behind goes too, on a worker while this thread draws on.
-            if (_settle is { } again) Task.Run(again);
         }
         // Once a scene load: what a script driving the window waits for before it clicks into the new scene.
         if (runtime.ActiveScene is { } scene && !ReferenceEquals(scene, _sceneShown))

@@ -79,6 +79,7 @@ static int Run(string[] args)
     // Whether the display takes a window is asked on a worker while the data folder, the log and the scene list are
     // opened (a connection to the X server takes milliseconds, more on a busy one); the window waits for the answer.
     var display = cli.Headless ? Task.CompletedTask : Task.Run(Reef.Raylib.RaylibBackend.EnsureDisplay);
+    if (!cli.Headless) Reef.Raylib.LibrariesAhead.Start();
 
     var dataDir = AppSettings.DataFolder(settings);
     // One game at a time on a data folder: a second copy would save over the first one's progress.
@@ -191,8 +192,7 @@ static int Run(string[] args)
 
 // What reading the content and painting (or reading) the art, the fonts and the icon needed goes, and its memory back
 // to the system (a plain collection would keep it, some 15 MB more for the whole run). The window runs it on a worker
-// while the window library opens the window, so that it costs the first frame nothing, and once more after the first
-// frame (what loading the first scene left behind).
+// while the window library opens the window, so that it costs the first frame nothing.
 static void LetGoOfMaking()
 {
     Reef.Art.CanvasPool.Release();

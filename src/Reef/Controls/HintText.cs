@@ -5,7 +5,8 @@ namespace Reef.Controls;
 /// <summary>
 /// Fills the bindings into a hint: "{Fire2}: bomb" names the keys of the button Fire2 as they are bound now ("Alt
 /// or K: bomb"), "{Vertical-}" the keys of an axis' direction, and with the pad's buttons in place of the keys for
-/// a pad hint ("LB: bomb"). A name written in capitals ("{JUMP}") gives the keys in capitals ("SPACE"). Everything
+/// a pad hint ("LB: bomb"). An axis without a sign ("{Horizontal}") names both directions as pairs, the negative one
+/// first ("Left/Right or A/D"). A name written in capitals ("{JUMP}") gives the keys in capitals ("SPACE"). Everything
 /// else, and a name that is no binding, stays as written.
 /// </summary>
 public static class HintText
@@ -22,21 +23,53 @@ public static class HintText
             if (close < 0) { sb.Append(text, at, text.Length - at); break; }
             sb.Append(text, at, open - at);
             var name = text.Substring(open + 1, close - open - 1);
+            var capitals = name.Any(char.IsLetter) && name.Where(char.IsLetter).All(char.IsUpper);
             if (Binding(name, bindings, pad) is { } keys)
             {
-                var capitals = name.Any(char.IsLetter) && name.Where(char.IsLetter).All(char.IsUpper);
                 if (keys.Count == 0) sb.Append('-');
                 for (var i = 0; i < keys.Count; i++)
                 {
-                    if (i > 0) sb.Append(capitals ? " OR " : " or ");
-                    var shown = KeyNames.PlayerName(keys[i]);
-                    sb.Append(capitals ? shown.ToUpperInvariant() : shown);
+                    if (i > 0) sb.Append(" or ");
+                    Append(sb, keys[i], capitals);
                 }
             }
+            else if (AxisNamed(name) is { } axis) AppendPairs(sb, axis, bindings, pad, capitals);
             else sb.Append(text, open, close - open + 1);
             at = close + 1;
         }
         return sb.ToString();
+    }
+
+    private static void Append(StringBuilder sb, Key key, bool capitals)
+    {
+        var shown = KeyNames.PlayerName(key);
+        sb.Append(capitals ? shown.ToUpperInvariant() : shown);
+    }
+
+    /// <summary>
+    /// Both directions of an axis: the i-th key of one beside the i-th of the other ("Left/Right or A/D"), and the
+    /// keys one direction has more on their own.
+    /// </summary>
+    private static void AppendPairs(StringBuilder sb, Axis axis, InputBindings bindings, bool pad, bool capitals)
+    {
+        var minus = bindings.Find(axis + "-", pad)!;
+        var plus = bindings.Find(axis + "+", pad)!;
+        var count = Math.Max(minus.Count, plus.Count);
+        if (count == 0) { sb.Append('-'); return; }
+        for (var i = 0; i < count; i++)
+        {
+            if (i > 0) sb.Append(" or ");
+            if (i < minus.Count) Append(sb, minus[i], capitals);
+            if (i < minus.Count && i < plus.Count) sb.Append('/');
+            if (i < plus.Count) Append(sb, plus[i], capitals);
+        }
+    }
+
+    private static Axis? AxisNamed(string name)
+    {
+        foreach (var a in Enum.GetValues<Axis>())
+            if (a != Axis.Count && string.Equals(a.ToString(), name, StringComparison.OrdinalIgnoreCase)) return a;
+        return null;
     }
 
     private static List<Key>? Binding(string name, InputBindings bindings, bool pad)

@@ -30,6 +30,8 @@ public static class Input
     public static bool GetButton(GameButton b) => Open && State.GetButton(b);
     public static bool GetButtonDown(GameButton b) => Open && State.GetButtonDown(b);
     public static bool GetButtonUp(GameButton b) => Open && State.GetButtonUp(b);
+    /// <summary>A key or pad button of the named button went down this frame; its pointer button does not count.</summary>
+    public static bool GetButtonKeyDown(GameButton b) => Open && State.GetButtonKeyDown(b);
     /// <summary>A key of one direction of the axis went down this frame (-1: left or down, +1: right or up).</summary>
     public static bool GetDirectionDown(Axis a, int sign) => Open && State.GetDirectionDown(a, sign);
     public static float GetAxis(Axis a) => Open ? State.GetAxis(a) : 0f;

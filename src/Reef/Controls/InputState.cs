@@ -224,6 +224,17 @@ public sealed class InputState
         return p >= 0 && GetPointerDown(p);
     }
 
+    /// <summary>
+    /// A key or pad button of the named button went down this frame, its pointer button left out: for a control whose
+    /// click already means something else where it is played (a flap).
+    /// </summary>
+    public bool GetButtonKeyDown(GameButton b)
+    {
+        foreach (var k in Bindings.ButtonKeys[(int)b]) if (GetKeyDown(k)) return true;
+        foreach (var k in Bindings.ButtonPad[(int)b]) if (GetKeyDown(k)) return true;
+        return false;
+    }
+
     public bool GetButtonUp(GameButton b)
     {
         foreach (var k in Bindings.ButtonKeys[(int)b]) if (GetKeyUp(k)) return true;

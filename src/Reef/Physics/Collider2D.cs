@@ -73,6 +73,8 @@ public abstract class Collider2D : Behaviour, IContactCollider, IPhysicsItem
     internal nkast.Aether.Physics2D.Collision.DistanceProxy Proxy;
     // Where the collider sits in the world's list of built triggers, or -1.
     internal int TriggerIndex = -1;
+    // Where the collider sits in the world's list of built solids (not triggers), or -1.
+    internal int SolidIndex = -1;
 
     public bool IsTrigger
     {

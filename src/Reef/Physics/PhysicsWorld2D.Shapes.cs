@@ -117,6 +117,11 @@ internal sealed partial class PhysicsWorld2D
             c.TriggerIndex = _triggers.Count;
             _triggers.Add(c);
         }
+        else
+        {
+            c.SolidIndex = _solids.Count;
+            _solids.Add(c);
+        }
         c.BuiltCenter = center;
         c.BuiltAngle = angle;
         c.BuiltExtent = extent;

@@ -19,7 +19,16 @@ internal sealed partial class PhysicsWorld2D
     /// </summary>
     private void Prepare(bool full)
     {
-        if (full) { _driveStamp++; _driveReach = 0f; _deferredReach = 0f; }
+        if (full)
+        {
+            _driveStamp++;
+            _driveReach = 0f;
+            _deferredReach = 0f;
+            // The bodies that waited for this step are looked at in it with the others.
+            for (var i = 0; i < _deferredBodies.Count; i++)
+                if (_deferredBodies[i].Deferred) Queue(_deferredBodies[i]);
+            _deferredBodies.Clear();
+        }
         var bodyList = Ordered(_pendingBodies, _bodies);
         var walked = ReferenceEquals(bodyList, _bodies);
         var bodies = bodyList.Count;
@@ -44,7 +53,7 @@ internal sealed partial class PhysicsWorld2D
         {
             // What still waits for a step (a new owner, a shape to rebuild, a mass to spread) stays in the lists.
             KeepPending(_pendingColliders, colliderList, colliders, static c => c.OwnerStale || c.ShapeDirty || c.PoseStale || !ReferenceEquals(c.Transform.Parent, c.SeenParent));
-            KeepPending(_pendingBodies, bodyList, bodies, static rb => rb.MassDirty || rb.Deferred);
+            KeepPending(_pendingBodies, bodyList, bodies, static rb => rb.MassDirty);
             return;
         }
         KeepPending(_pendingColliders, colliderList, colliders, static _ => false);
@@ -327,6 +336,9 @@ internal sealed partial class PhysicsWorld2D
             var reach = MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
             if (!full)
             {
+                // It waits in a list of its own, so that the next query between these steps does not look at it
+                // again unless it moves again.
+                if (!rb.Deferred) _deferredBodies.Add(rb);
                 rb.Deferred = true;
                 _deferredReach = MathF.Max(_deferredReach, reach);
                 return;
@@ -376,15 +388,16 @@ internal sealed partial class PhysicsWorld2D
     {
         // (Every body waiting moved some way: none waits while the reach is nothing.)
         if (_deferredReach == 0f) return;
-        for (var i = 0; i < _pendingBodies.Count; i++)
+        for (var i = 0; i < _deferredBodies.Count; i++)
         {
-            var rb = _pendingBodies[i];
+            var rb = _deferredBodies[i];
             if (!rb.Deferred || rb.Body is not { } body) continue;
             var t = rb.Transform;
             var p = t.Position;
             SetInPlace(rb, body, new AVec(p.X, p.Y), t.EulerAngles.Z * Rigidbody2D.DegToRad);
             rb.SeenVersion = t.Version;
         }
+        _deferredBodies.Clear();
         _deferredReach = 0f;
     }
 

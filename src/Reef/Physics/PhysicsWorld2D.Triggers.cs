@@ -32,12 +32,16 @@ internal sealed partial class PhysicsWorld2D
             if (t.Owner is not { BodyType: BodyType.Dynamic }) continue;
             Query(t, t.Fixture!, solidsToo: true);
         }
-        for (var i = 0; i < _colliders.Count; i++)
+        // The solids on dynamic bodies, in the order of the world's list (of a crowd of triggers, none is looked at).
+        _probes.Clear();
+        for (var i = 0; i < _solids.Count; i++)
         {
-            var c = _colliders[i];
-            if (c.IsTrigger || c.Owner is not { BodyType: BodyType.Dynamic } || c.Fixture is not { } f) continue;
-            Query(c, f, solidsToo: false);
+            var c = _solids[i];
+            if (!c.IsTrigger && c.Owner is { BodyType: BodyType.Dynamic } && c.Fixture is not null) _probes.Add(c);
         }
+        if (_probes.Count > 1) SortByListIndex(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_probes));
+        for (var i = 0; i < _probes.Count; i++) Query(_probes[i], _probes[i].Fixture!, solidsToo: false);
+        _probes.Clear();
         _probe = null;
         var kept = 0;
         for (var i = 0; i < _triggerPairs.Count; i++)
@@ -150,13 +154,18 @@ internal sealed partial class PhysicsWorld2D
         _triggerPairPool.Push(p);
     }
 
-    /// <summary>A collider's fixture is leaving the world: it stops being a trigger to test, and its trigger pairs end now.</summary>
+    /// <summary>A collider's fixture is leaving the world: it stops being a trigger (or solid) to test, and its trigger pairs end now.</summary>
     private void ForgetTrigger(Collider2D c)
     {
         if (c.TriggerIndex >= 0)
         {
             SwapRemove(_triggers, c.TriggerIndex, static (x, i) => x.TriggerIndex = i);
             c.TriggerIndex = -1;
+        }
+        if (c.SolidIndex >= 0)
+        {
+            SwapRemove(_solids, c.SolidIndex, static (x, i) => x.SolidIndex = i);
+            c.SolidIndex = -1;
         }
         if (_triggerPairs.Count == 0) return;
         var kept = 0;

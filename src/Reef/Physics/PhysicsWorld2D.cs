@@ -53,6 +53,8 @@ internal sealed partial class PhysicsWorld2D
     private readonly List<Rigidbody2D> _pendingBodies = new();
     private readonly List<Collider2D> _pendingColliders = new();
     private readonly List<Collider2D> _triggers = new();
+    private readonly List<Collider2D> _solids = new();
+    private readonly List<Collider2D> _probes = new();
     private readonly List<TriggerPair> _triggerPairs = new();
     private readonly Dictionary<long, TriggerPair> _triggerPairsByKey = new();
     private readonly Stack<TriggerPair> _triggerPairPool = new();
@@ -69,6 +71,7 @@ internal sealed partial class PhysicsWorld2D
     // number, how far any of them goes in it, and how far any body waiting for the step is from its library body.
     private List<Rigidbody2D> _drivenNow = new();
     private List<Rigidbody2D> _drivenBefore = new();
+    private readonly List<Rigidbody2D> _deferredBodies = new();
     private int _driveStamp;
     private float _driveReach;
     private float _deferredReach;
@@ -104,6 +107,8 @@ internal sealed partial class PhysicsWorld2D
         _triggerPairsByKey.EnsureCapacity(ReservedPairs);
         _triggerPairPool.EnsureCapacity(ReservedPairs);
         _drivenNow.Capacity = ReservedPairs;
+        _probes.Capacity = ReservedPairs;
+        _deferredBodies.Capacity = ReservedPairs;
         _drivenBefore.Capacity = ReservedPairs;
         for (var i = 0; i < ReservedPairs; i++) _triggerPairPool.Push(new TriggerPair());
     }

@@ -269,7 +269,8 @@ public sealed class FocusNavigator
         foreach (var c in _candidates)
         {
             if (c.Widget is Button { FirstFocus: true }) first = c;
-            else if (firstSign is null && c.Widget is null && c.FirstFocusMark is { IsActiveAndEnabled: true }) firstSign = c;
+            // Of several marked signs (a card on each page) the first in view in reading order.
+            else if (c.Widget is null && c.FirstFocusMark is { IsActiveAndEnabled: true } && (firstSign is null || _readingOrder(c, firstSign) < 0)) firstSign = c;
         }
         SetFocus(first ?? firstSign ?? InReadingOrder()[0], automatic: settle);
     }

@@ -5,7 +5,10 @@ using Reef.Scenes;
 
 namespace Sharks.Gameplay;
 
-/// <summary>The dive control: while it is held the shark sinks a fixed step every frame, down to the sea floor.</summary>
+/// <summary>
+/// The dive control: while it is held the shark sinks a fixed step every frame, down to the sea floor. A press of the
+/// dive key (Down or S, or what the player bound to dive) is one step, in the next physics step.
+/// </summary>
 public class playermovementdowm : Behaviour
 {
     public Transform? player;
@@ -25,14 +28,21 @@ public class playermovementdowm : Behaviour
     public void OnTouchBegan() { }
     public void OnTouchEnded() { }
 
+    // A press of the dive key waits for the next physics step: a frame without one (at 60 frames a second one in six,
+    // more on a faster screen) would lose it.
+    private bool _keyStep;
+
     protected override void OnUpdate()
     {
         if (isdown) OnTouchStayed();
+        if (Input.GetDirectionDown(Axis.Vertical, -1)) _keyStep = true;
     }
 
     protected override void OnFixedUpdate()
     {
-        if (Input.GetDirectionDown(Axis.Vertical, -1)) OnTouchStayed();
+        if (!_keyStep) return;
+        _keyStep = false;
+        OnTouchStayed();
     }
 
     /// <summary>The class-level values as a fresh start of the app has them (see <see cref="Sharks.ClassState"/>).</summary>

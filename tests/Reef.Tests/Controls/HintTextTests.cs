@@ -14,7 +14,10 @@ public sealed class HintTextTests
     [InlineData("{JUMP} swim up  ·  {PAUSE} pause", true, "A swim up  ·  START pause")]
     [InlineData("hold {vertical-}", true, "hold Pad down")]
     [InlineData("{Fire3}", false, "Shift")]
-    [InlineData("{FIRE1}", false, "CTRL OR J")]
+    [InlineData("{FIRE1}", false, "CTRL or J")]
+    [InlineData("{Horizontal} to run", false, "Left/Right or A/D to run")]
+    [InlineData("{VERTICAL} to fly", false, "DOWN/UP or S/W to fly")]
+    [InlineData("{Horizontal}", true, "Pad left/Pad right")]
     [InlineData("{Pause}", false, "-")]                   // nothing of the keyboard bound to it
     [InlineData("{Nothing} and {", false, "{Nothing} and {")]  // no such binding, and an open brace, stay
     [InlineData("Esc: pause", false, "Esc: pause")]
@@ -30,5 +33,16 @@ public sealed class HintTextTests
         b.Remap(b.ButtonPad[(int)GameButton.Fire2], Key.PadRT);
         Assert.Equal("Q or K: bomb", HintText.Fill("{Fire2}: bomb", b, pad: false));
         Assert.Equal("RT: bomb", HintText.Fill("{Fire2}: bomb", b, pad: true));
+    }
+
+    [Fact]
+    public void An_axis_whose_directions_have_different_numbers_of_keys_names_the_spare_ones_alone()
+    {
+        var b = new InputBindings();
+        b.AxisPositive[(int)Axis.Horizontal].Add(Key.L);
+        b.AxisNegativePad[(int)Axis.Horizontal].Clear();
+        b.AxisPositivePad[(int)Axis.Horizontal].Clear();
+        Assert.Equal("Left/Right or A/D or L", HintText.Fill("{Horizontal}", b, pad: false));
+        Assert.Equal("-", HintText.Fill("{Horizontal}", b, pad: true));
     }
 }

@@ -302,6 +302,29 @@ public sealed class FocusNavigationTests : IDisposable
         Assert.Equal(first, Focus.Focused?.Path);
     }
 
+    [Fact]
+    public void Of_several_signs_marked_as_first_focus_the_first_in_view_in_reading_order_gets_it()
+    {
+        // Pages of cards, each marked: the page in view is the second, and its cards come in the scene right to left.
+        Start(TestEngine.Scene("""
+            { "name": "Camera", "position": [0, 0, -10], "components": [ { "type": "Camera" } ] }
+            """, """
+            { "name": "Away", "position": [-15, 0], "components": [ { "type": "BoxCollider2D" }, { "type": "PressCounter" }, { "type": "FirstFocus" } ] }
+            """, """
+            { "name": "Right", "position": [4, 0], "components": [ { "type": "BoxCollider2D" }, { "type": "PressCounter" }, { "type": "FirstFocus" } ] }
+            """, """
+            { "name": "Left", "position": [1, 0], "components": [ { "type": "BoxCollider2D" }, { "type": "PressCounter" }, { "type": "FirstFocus" } ] }
+            """, """
+            { "name": "Plain", "position": [-3, 0], "components": [ { "type": "BoxCollider2D" }, { "type": "PressCounter" } ] }
+            """, """
+            { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+              { "name": "Back", "components": [ { "type": "Button", "Place": "TopLeft", "Position": [20, 20], "Size": [160, 60] } ] }
+            ] }
+            """));
+        Tap(Key.Down);
+        Assert.Equal("Left", Focus.Focused?.Path);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

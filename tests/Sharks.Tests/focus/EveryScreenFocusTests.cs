@@ -105,6 +105,25 @@ public sealed class EveryScreenFocusTests
     }
 
     [Theory]
+    // paged with the right arrow key while the first card had the focus: it goes to the first card of the page in view
+    [InlineData("LevelSelection", 1, "Hunt/Go")]
+    [InlineData("LevelSelection", 2, "Gold/Go")]
+    [InlineData("LevelSelection1", 1, "White/Go")]
+    public void A_level_page_turned_away_from_the_first_card_gives_the_focus_to_the_first_card_in_view(string scene, int pages, string sign)
+    {
+        // A good run has opened every card.
+        var store = MenuGame.Returning();
+        store.SetFloat("bestlevelup", 250f);
+        using var g = new TestGame(scene, store, settings: MenuGame.RealSettings());
+        g.Frames(30);
+        Press(g, Key.Down);
+        for (var i = 0; i < pages; i++) Press(g, Key.Right);
+        g.Frames(2);
+        Assert.Equal(sign, g.Runtime.Focus.Focused?.Path);
+        Assert.True(g.Runtime.Focus.RingVisible);
+    }
+
+    [Theory]
     [MemberData(nameof(AllScenes))]
     public void Every_pressable_thing_of_the_scene_is_reached_by_the_arrows_alone(string scene)
     {

@@ -80,8 +80,10 @@ public sealed class KeyJourneyTests
         p.Press("Main Camera/Levels");
         p.WaitFor("LevelSelection");
         var camera = game.Object("Main Camera").Transform;
+        // The right arrow key turns the pages on the way there: where the view is once NEXT has the focus counts.
+        p.Reach("Main Camera/Next");
         var x = camera.Position.X;
-        p.Press("Main Camera/Next");
+        p.Press();
         Assert.NotEqual(x, camera.Position.X);
         BackToTheMainMenu(p);
 

@@ -122,6 +122,31 @@ public class PlayerSharkTests
         Assert.False(playermovementdowm.isdown);
     }
 
+    // At 60 frames a second and 50 physics steps one frame in six has no step: a press in any of six frames in a row
+    // lands on such a frame once.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_press_of_the_dive_key_in_a_frame_without_a_physics_step_still_dives_one_step(int wait)
+    {
+        float After(bool press)
+        {
+            using var g = new LevelGame();
+            g.QuietSea();
+            g.Frames(20 + wait);
+            if (press) g.Game.Runtime.Input.QueueKey(Reef.Controls.Key.Down, true);
+            g.Frames(1);
+            if (press) g.Game.Runtime.Input.QueueKey(Reef.Controls.Key.Down, false);
+            g.Frames(3);
+            return g.Shark.Transform.Position.Y;
+        }
+        Assert.Equal(After(press: false) - 0.2f, After(press: true), 2);
+    }
+
     [Fact]
     public void The_shield_shows_and_hides_its_bubble()
     {

@@ -121,8 +121,8 @@ public sealed class PauseTests
         Assert.True(g.Object("Canvas/EndPanel").ActiveSelf);
         Sharks.Arcade.Platformer.BulitFire.bulitFire = false;
         Sharks.Arcade.Platformer.MissleFire.missleFire = false;
-        g.Tap(Key.F);
-        g.Tap(Key.G);
+        g.Tap(Key.J);
+        g.Tap(Key.K);
         Assert.False(Sharks.Arcade.Platformer.BulitFire.bulitFire);
         Assert.False(Sharks.Arcade.Platformer.MissleFire.missleFire);
         g.Tap(Key.Escape);

@@ -15,6 +15,39 @@ public class MainMenuTests
     }
 
     [Theory]
+    // the arcade list's menus: the screen a button opens carries the button's name as its title
+    [InlineData("menu1")]
+    [InlineData("mainmenu1")]
+    [InlineData("LevelSelection")]
+    [InlineData("LevelSelection1")]
+    [InlineData("PlayerSelection1")]
+    public void An_arcade_list_button_opens_the_screen_its_name_says(string scene)
+    {
+        using var game = MenuGame.Menu(MenuGame.Returning());
+        game.Click("/Canvas/MainPanel/Arcade");
+        var button = $"/Canvas/ArcadeBox/Scene{game.Runtime.SceneList.Resolve(scene)}";
+        var name = game.Text(button + "/Text");
+        game.Click(button);
+        game.Frames(2);
+        Assert.Equal(scene, game.Scene.Name);
+        Assert.Equal(name, game.Text("Canvas/Title/Text"), ignoreCase: true);
+    }
+
+    [Theory]
+    [InlineData("mainmenu1", "Main Camera/Levels", "LevelSelection1")]
+    [InlineData("menu1", "Main Camera/Arcade", "mainmenu1")]
+    public void A_run_menu_sign_opens_the_screen_its_caption_names(string scene, string sign, string opens)
+    {
+        using var game = new TestGame(scene, MenuGame.Returning());
+        game.Frames(2);
+        var caption = game.Get<Reef.Rendering.TextRenderer>(sign + "/Caption").Text;
+        game.Get<Sharks.Arcade.Run.SceneControl>(sign).Pressed();
+        game.Frames(2);
+        Assert.Equal(opens, game.Scene.Name);
+        Assert.Equal(caption, game.Text("Canvas/Title/Text"), ignoreCase: true);
+    }
+
+    [Theory]
     [MemberData(nameof(ArcadeButtons))]
     public void The_arcade_panel_reaches_every_arcade_scene_and_it_leads_back(string button, int index)
     {

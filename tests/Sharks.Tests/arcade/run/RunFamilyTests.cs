@@ -180,7 +180,7 @@ public class RunFamilyTests
         using var g = new TestGame("huntlevel1", MenuGame.Returning());
         g.Frames(2);
         int Bullets() => g.Scene.RootObjects.Count(r => r.Name == "RunBullet(Clone)" && !r.IsDestroyed);
-        g.Tap(Key.F);
+        g.Tap(Key.J);
         Assert.Equal(1, Bullets());
         var b = g.Scene.RootObjects.First(r => r.Name == "RunBullet(Clone)");
         Assert.Equal("Bullet", b.Tag);

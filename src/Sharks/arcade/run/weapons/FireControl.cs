@@ -6,9 +6,10 @@ using Sharks.Arcade.Platformer;
 namespace Sharks.Arcade.Run;
 
 /// <summary>
-/// The run scenes' weapons for the player: a key (F, or the on-screen FIRE button) raises the bullet launcher's
-/// request, another (G, or SPEAR) the spear launcher's; each press fires once, and a short reload keeps a held key
-/// from emptying the sea.
+/// The run scenes' weapons for the player: the keys of Fire1 as the player bound them (Ctrl or J, the pad's X or RB,
+/// or the on-screen FIRE button) raise the bullet launcher's request, those of Fire2 (Alt or K, LB, or SPEAR) the
+/// spear launcher's; each press fires once, and a short reload keeps a held key from emptying the sea. A click is the
+/// shark's flap here, so the pointer buttons bound to Fire1 and Fire2 fire nothing.
 /// </summary>
 public class FireControl : Behaviour
 {
@@ -20,8 +21,8 @@ public class FireControl : Behaviour
     protected override void OnUpdate()
     {
         _wait -= Time.DeltaTime;
-        if (Input.GetKeyDown(Key.F)) Fire();
-        if (Input.GetKeyDown(Key.G)) Spear();
+        if (Input.GetButtonKeyDown(GameButton.Fire1)) Fire();
+        if (Input.GetButtonKeyDown(GameButton.Fire2)) Spear();
     }
 
     private bool Still => (end is { Over: true }) || Time.TimeScale == 0f;

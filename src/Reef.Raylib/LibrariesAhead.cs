@@ -1,0 +1,51 @@
+using System.Runtime.InteropServices;
+
+namespace Reef.Raylib;
+
+/// <summary>
+/// Loads, on a worker, the shared libraries the window library loads when it opens a window on Linux (the X client
+/// libraries, the GL loader and, where the machine has no graphics device to render on, the software renderer's
+/// driver), while the program does its own work before it opens the window. Opening the window then finds them
+/// loaded: linking the software renderer's driver alone takes tens of milliseconds. Libraries it cannot find are
+/// left to the window library, as before.
+/// </summary>
+public static class LibrariesAhead
+{
+    private static int _started;
+
+    /// <summary>Starts the loading once (later calls do nothing); never waits.</summary>
+    public static void Start()
+    {
+        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref _started, 1) != 0) return;
+        Task.Run(Load);
+    }
+
+    private static void Load()
+    {
+        // The window library itself first: the window's own thread asks for it first.
+        NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out _);
+        foreach (var name in (string[])["libX11.so.6", "libXrandr.so.2", "libXinerama.so.1", "libXcursor.so.1", "libXi.so.6", "libX11-xcb.so.1", "libGL.so.1"])
+            NativeLibrary.TryLoad(name, out _);
+        // The vendor's GL libraries are chosen per screen; Mesa's are the ones used where there is no NVIDIA driver,
+        // and its software renderer wherever there is no device to render on (a virtual display, a container).
+        if (File.Exists("/dev/nvidiactl")) return;
+        NativeLibrary.TryLoad("libGLX_mesa.so.0", out _);
+        if (Directory.Exists("/dev/dri") && Directory.EnumerateFiles("/dev/dri", "renderD*").Any()) return;
+        foreach (var folder in DriverFolders())
+            if (File.Exists(Path.Combine(folder, "swrast_dri.so")) && NativeLibrary.TryLoad(Path.Combine(folder, "swrast_dri.so"), out _)) return;
+    }
+
+    /// <summary>Where Mesa looks for its drivers: the folders of LIBGL_DRIVERS_PATH, then the distributions' usual places.</summary>
+    private static IEnumerable<string> DriverFolders()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_DRIVERS_PATH") is { Length: > 0 } given)
+        {
+            foreach (var folder in given.Split(':', StringSplitOptions.RemoveEmptyEntries)) yield return folder;
+            yield break;
+        }
+        var arch = RuntimeInformation.OSArchitecture switch { Architecture.Arm64 => "aarch64", _ => "x86_64" };
+        yield return $"/usr/lib/{arch}-linux-gnu/dri";
+        yield return "/usr/lib64/dri";
+        yield return "/usr/lib/dri";
+    }
+}
