@@ -3,31 +3,40 @@ using Reef.Scenes;
 namespace Reef.Controls;
 
 /// <summary>
-/// Lets more keys stand for a named button while its scene runs (a shooter's Space for "Fire1"), on top of the
-/// bindings of the settings; they go again with the object.
+/// Lets more keys and pad buttons stand for a named button while its scene runs (a shooter's Space and the pad's A
+/// for "Fire1"), on top of the bindings of the settings; they go again with the object.
 /// </summary>
 public sealed class ExtraKeys : Behaviour
 {
     public GameButton Button { get; set; }
     /// <summary>Key names, comma-separated ("space", "x,enter").</summary>
     public string Keys { get; set; } = "";
+    /// <summary>Pad button names, comma-separated, as the "pad." settings name them ("a", "y,lt").</summary>
+    public string Pad { get; set; } = "";
 
     private readonly List<Key> _added = new();
+    private readonly List<Key> _addedPad = new();
 
     protected internal override void OnEnable()
     {
         var bindings = GameObject.Runtime?.Input.Bindings;
         if (bindings is null) return;
-        var list = bindings.ButtonKeys[(int)Button];
-        foreach (var name in Keys.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        Add(bindings.ButtonKeys[(int)Button], Keys, _added, pad: false);
+        Add(bindings.ButtonPad[(int)Button], Pad, _addedPad, pad: true);
+        bindings.Changed();
+    }
+
+    private static void Add(List<Key> list, string names, List<Key> added, bool pad)
+    {
+        foreach (var name in names.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            if (!KeyNames.TryParse(name, out var key))
-                throw new FormatException($"'{name}' is not a key name");
+            Key key;
+            if (pad ? !KeyNames.TryParsePad(name, out key) : !KeyNames.TryParse(name, out key))
+                throw new FormatException(pad ? $"'{name}' is not a gamepad button ({KeyNames.PadNameList})" : $"'{name}' is not a key name");
             if (list.Contains(key)) continue;
             list.Add(key);
-            _added.Add(key);
+            added.Add(key);
         }
-        bindings.Changed();
     }
 
     protected internal override void OnDisable()
@@ -36,8 +45,10 @@ public sealed class ExtraKeys : Behaviour
         if (bindings is not null)
         {
             foreach (var k in _added) bindings.ButtonKeys[(int)Button].Remove(k);
+            foreach (var k in _addedPad) bindings.ButtonPad[(int)Button].Remove(k);
             bindings.Changed();
         }
         _added.Clear();
+        _addedPad.Clear();
     }
 }

@@ -85,6 +85,10 @@ public sealed class FocusNavigator
 
     private bool Mine(InputState input, Key key) => _leftToScene[(int)key] == 0 && input.GetKeyDown(key);
 
+    // The pad's A and d-pad are the focus's own, whatever keyboard key they also press: a player who bound swim up or
+    // dive to other keys still walks and presses with the pad. A key left to the scene leaves its pad button with it.
+    private bool Mine(InputState input, Key key, Key pad) => _leftToScene[(int)key] == 0 && (input.GetKeyDown(key) || input.GetKeyDown(pad));
+
     /// <summary>Gives the focus to a pressable thing (a screen's main action chosen by the game); false if it cannot take it.</summary>
     public bool Focus(GameObject target)
     {
@@ -137,7 +141,7 @@ public sealed class FocusNavigator
         if (input.IsCaptured) { RingVisible = false; return; }
         var (dx, dy) = Direction(input);
         var tab = Mine(input, Key.Tab);
-        var press = Mine(input, Key.Enter) || Mine(input, Key.Space);
+        var press = Mine(input, Key.Enter) || Mine(input, Key.Space, Key.PadA);
         var anything = dx != 0 || dy != 0 || tab || press;
         if (!anything)
         {
@@ -158,7 +162,7 @@ public sealed class FocusNavigator
         if (press)
         {
             if (_leftToScene[(int)Key.Enter] == 0) input.Take(Key.Enter);
-            if (_leftToScene[(int)Key.Space] == 0) input.Take(Key.Space);
+            if (_leftToScene[(int)Key.Space] == 0) { input.Take(Key.Space); input.Take(Key.PadA); }
             if (_runtime.Clock.UnscaledTime >= _settledAt) Press(_focused);
             return;
         }
@@ -189,20 +193,20 @@ public sealed class FocusNavigator
 
     private void TakeArrows(InputState input)
     {
-        if (_leftToScene[(int)Key.Up] == 0) input.Take(Key.Up);
-        if (_leftToScene[(int)Key.Down] == 0) input.Take(Key.Down);
-        if (_leftToScene[(int)Key.Left] == 0) input.Take(Key.Left);
-        if (_leftToScene[(int)Key.Right] == 0) input.Take(Key.Right);
+        if (_leftToScene[(int)Key.Up] == 0) { input.Take(Key.Up); input.Take(Key.PadUp); }
+        if (_leftToScene[(int)Key.Down] == 0) { input.Take(Key.Down); input.Take(Key.PadDown); }
+        if (_leftToScene[(int)Key.Left] == 0) { input.Take(Key.Left); input.Take(Key.PadLeft); }
+        if (_leftToScene[(int)Key.Right] == 0) { input.Take(Key.Right); input.Take(Key.PadRight); }
     }
 
     /// <summary>This frame's direction from the arrow keys (or the d-pad) and the stick's edges; y down.</summary>
     private (int X, int Y) Direction(InputState input)
     {
         int x = 0, y = 0;
-        if (Mine(input, Key.Left)) x = -1;
-        else if (Mine(input, Key.Right)) x = 1;
-        else if (Mine(input, Key.Up)) y = -1;
-        else if (Mine(input, Key.Down)) y = 1;
+        if (Mine(input, Key.Left, Key.PadLeft)) x = -1;
+        else if (Mine(input, Key.Right, Key.PadRight)) x = 1;
+        else if (Mine(input, Key.Up, Key.PadUp)) y = -1;
+        else if (Mine(input, Key.Down, Key.PadDown)) y = 1;
         // The stick: a push past half way is a step, held it repeats.
         var sx = Edge(input.StickAxis(Axis.Horizontal));
         var sy = -Edge(input.StickAxis(Axis.Vertical));

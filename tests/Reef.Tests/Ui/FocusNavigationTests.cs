@@ -117,6 +117,37 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
+    public void The_pads_a_and_d_pad_walk_and_press_though_swim_up_and_the_arrows_were_bound_to_other_keys()
+    {
+        Start(Screen());
+        var b = _e.Runtime.Input.Bindings;
+        // The pad's buttons now also press U, X and L, not Space and the arrows.
+        b.Remap(b.ButtonKeys[(int)GameButton.Jump], Key.U);
+        b.Remap(b.AxisNegative[(int)Axis.Vertical], Key.X);
+        b.Remap(b.AxisPositive[(int)Axis.Horizontal], Key.L);
+        var clicks = new List<string>();
+        foreach (var n in new[] { "C", "D" }) { var name = n; _e.Get<Button>("Canvas/" + n).Clicked += () => clicks.Add(name); }
+        void Pad(Key k)
+        {
+            _e.Runtime.Input.QueuePadKey(k, true);
+            _e.Frames(1);
+            _e.Runtime.Input.QueuePadKey(k, false);
+            _e.Frames(1);
+        }
+        Pad(Key.PadDown);
+        Assert.Equal("B", Focused);
+        Pad(Key.PadDown);
+        Assert.Equal("D", Focused);
+        Pad(Key.PadA);
+        Assert.Equal(["D"], clicks);
+        Pad(Key.PadUp);
+        Pad(Key.PadRight);
+        Assert.Equal("C", Focused);
+        Pad(Key.PadA);
+        Assert.Equal(["D", "C"], clicks);
+    }
+
+    [Fact]
     public void A_panel_takes_the_focus_to_its_main_action_and_gives_it_back_to_its_opener_when_it_closes()
     {
         Start(Screen());

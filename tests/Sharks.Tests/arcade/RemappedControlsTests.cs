@@ -49,6 +49,23 @@ public sealed class RemappedControlsTests
         Assert.Equal(idle, Play(scene, binding, false, Key.H, old, 2, what, out _), 3);
     }
 
+    [Fact]
+    public void The_shooters_pad_a_fires_whatever_key_swim_up_has_and_its_hint_says_so()
+    {
+        int Bolts(bool press)
+        {
+            using var g = new TestGame("SpaceShooter", MenuGame.Returning());
+            g.Frames(30);
+            var b = g.Runtime.Input.Bindings;
+            b.Remap(b.ButtonKeys[(int)GameButton.Jump], Key.U);
+            if (press) g.Runtime.Input.QueuePadKey(Key.PadA, true);
+            g.Frames(20);
+            if (press) Assert.Contains("A", g.Text("Canvas/Hint").Split(' ', ':'));
+            return g.Scene.RootObjects.Count(r => r.Name == "PlayerBolt(Clone)" && !r.IsDestroyed);
+        }
+        Assert.True(Bolts(press: true) > Bolts(press: false));
+    }
+
     /// <summary>The scene a moment in, the binding remapped to <paramref name="key"/>, then <paramref name="press"/> held (or nothing).</summary>
     private static float Play(string scene, string binding, bool pad, Key key, Key? press, int held, string what, out string hint)
     {

@@ -123,6 +123,47 @@ public sealed class EveryScreenFocusTests
         Assert.True(g.Runtime.Focus.RingVisible);
     }
 
+    private static void Pad(TestGame g, Key key)
+    {
+        g.Runtime.Input.QueuePadKey(key, true);
+        g.Frames(1);
+        g.Runtime.Input.QueuePadKey(key, false);
+        g.Frames(1);
+    }
+
+    private static void Rebind(TestGame g)
+    {
+        // Swim up, dive and right on other keys of the keyboard: the pad's A, down and right press those keys now.
+        var b = g.Runtime.Input.Bindings;
+        b.Remap(b.ButtonKeys[(int)GameButton.Jump], Key.U);
+        b.Remap(b.AxisNegative[(int)Axis.Vertical], Key.X);
+        b.Remap(b.AxisPositive[(int)Axis.Horizontal], Key.L);
+    }
+
+    [Fact]
+    public void With_the_keyboard_rebound_the_pad_still_walks_the_menu_and_presses()
+    {
+        using var g = MenuGame.Menu(MenuGame.Returning());
+        Rebind(g);
+        Pad(g, Key.PadDown);
+        Assert.Equal("Canvas/MainPanel/Play", g.Runtime.Focus.Focused?.Path);
+        g.Seconds(0.4f);
+        Pad(g, Key.PadA);
+        Assert.True(g.Shown("/Canvas/SharkShop"));
+    }
+
+    [Fact]
+    public void With_the_keyboard_rebound_the_pads_right_still_turns_the_level_page()
+    {
+        using var g = new TestGame("LevelSelection", MenuGame.Returning(), settings: MenuGame.RealSettings());
+        g.Frames(30);
+        Rebind(g);
+        var camera = g.Object("Main Camera").Transform;
+        var x = camera.Position.X;
+        Pad(g, Key.PadRight);
+        Assert.Equal(x + 15f, camera.Position.X, 3);
+    }
+
     [Theory]
     [MemberData(nameof(AllScenes))]
     public void Every_pressable_thing_of_the_scene_is_reached_by_the_arrows_alone(string scene)

@@ -7,7 +7,8 @@ namespace Sharks.Arcade.Run;
 
 /// <summary>
 /// Pages the view 15 units right; past 60 it wraps to the first page, where the view stood when the scene started
-/// (so that the pages come round exactly as they were laid out). The right arrow key pages without the wrap.
+/// (so that the pages come round exactly as they were laid out). The right arrow key (or the d-pad's) pages without
+/// the wrap.
 /// </summary>
 public class NextButton : Pager
 {
@@ -28,7 +29,8 @@ public class NextButton : Pager
 
     protected override void OnUpdate()
     {
-        if (Input.GetKeyUp(Key.Right)) Move(15f);
+        // The d-pad's right too, whatever key the player bound to it.
+        if (Input.GetKeyUp(Key.Right) || Input.GetKeyUp(Key.PadRight)) Move(15f);
     }
 
     // The right arrow pages the view here: the keyboard's focus leaves it to this control (and follows the page).
