@@ -168,6 +168,48 @@ public sealed class FocusNavigationTests : IDisposable
         Assert.Equal("C", Focused);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_panel_opened_by_a_click_gives_the_focus_back_to_the_clicked_control(bool keysWhileOpen, bool closedByClick)
+    {
+        Start(Screen());
+        _e.Get<Button>("Canvas/C").Clicked += () => _e.Object("Canvas/Panel").SetActive(true);
+        _e.Get<Button>("Canvas/Panel/Cancel").Clicked += () => _e.Object("Canvas/Panel").SetActive(false);
+        Tap(Key.Tab);
+        Assert.Equal("B", Focused);
+        Click("Canvas/C");
+        Assert.True(_e.Object("Canvas/Panel").ActiveSelf);
+        if (keysWhileOpen)
+        {
+            Tap(Key.Tab);
+            Assert.Equal("Ok", Focused);
+        }
+        if (closedByClick) Click("Canvas/Panel/Cancel");
+        else
+        {
+            _e.Object("Canvas/Panel").SetActive(false);
+            _e.Frames(1);
+        }
+        Assert.False(_e.Object("Canvas/Panel").ActiveSelf);
+        // The first key after the pointer shows the ring where the focus is.
+        if (closedByClick || !keysWhileOpen) Tap(Key.Tab);
+        Assert.True(Focus.RingVisible);
+        Assert.Equal("C", Focused);
+    }
+
+    private void Click(string path)
+    {
+        var at = _e.Runtime.GameToScreen(_e.Get<Button>(path).ScreenRect).Center;
+        _e.Runtime.Input.QueuePointerPosition(at);
+        _e.Runtime.Input.QueuePointerButton(0, true);
+        _e.Frames(1);
+        _e.Runtime.Input.QueuePointerButton(0, false);
+        _e.Frames(1);
+    }
+
     [Fact]
     public void A_panel_that_comes_up_by_itself_takes_presses_only_after_a_moment()
     {
