@@ -453,12 +453,15 @@ public sealed class FocusNavigationTests : IDisposable
         Assert.False(Focus.RingVisible);
     }
 
-    [Fact]
-    public void A_hint_names_the_keys_of_the_device_used_last()
+    [Theory]
+    // the hint beside its label, or on another object naming the label
+    [InlineData(""", { "type": "KeyHint", "Keys": "K or Alt: bomb", "Pad": "LB: bomb" }""", "")]
+    [InlineData("", """, { "type": "KeyHint", "Label": "@/Canvas/Hint", "Keys": "K or Alt: bomb", "Pad": "LB: bomb" }""")]
+    public void A_hint_names_the_keys_of_the_device_used_last(string beside, string onTheCanvas)
     {
-        Start(TestEngine.Scene("""
-            { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
-              { "name": "Hint", "components": [ { "type": "Label", "Text": "" }, { "type": "KeyHint", "Keys": "K or Alt: bomb", "Pad": "LB: bomb" } ] }
+        Start(TestEngine.Scene($$"""
+            { "name": "Canvas", "components": [ { "type": "Canvas" }{{onTheCanvas}} ], "children": [
+              { "name": "Hint", "components": [ { "type": "Label", "Text": "" }{{beside}} ] }
             ] }
             """));
         var label = _e.Get<Label>("Canvas/Hint");
