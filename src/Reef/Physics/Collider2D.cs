@@ -75,6 +75,8 @@ public abstract class Collider2D : Behaviour, IContactCollider, IPhysicsItem
     internal int TriggerIndex = -1;
     // Where the collider sits in the world's list of built solids (not triggers), or -1.
     internal int SolidIndex = -1;
+    /// <summary>Its object's (or a parent's) scale, layer or parent may have changed since the world's last pass over it.</summary>
+    internal bool Resized = true;
 
     public bool IsTrigger
     {

@@ -81,6 +81,20 @@ internal sealed partial class PhysicsWorld2D
             Build(c);
             return;
         }
+        var resizedSince = c.Resized;
+        c.Resized = false;
+        if (!resizedSince && c.OwnBody is { } standing && c.Owner is null && !c.OwnerStale && !c.ShapeDirty && !c.PoseStale
+            && ReferenceEquals(t.Parent, c.SeenParent))
+        {
+            // A collider on a body of its own that only moved or turned (no new size, layer or parent since the last
+            // pass): its body follows its transform, and nothing else is to look at.
+            if (t.Version == c.SeenVersion) return;
+            var off = c.Offset;
+            var w = off == Vector2.Zero ? t.Position : t.TransformPoint(new Vector3(off, 0f));
+            c.SeenVersion = t.Version;
+            MoveOwnBody(standing, new Vector2(w.X, w.Y), t.EulerAngles.Z * Rigidbody2D.DegToRad);
+            return;
+        }
         if (full && (c.OwnerStale || !ReferenceEquals(t.Parent, c.SeenParent)))
         {
             c.OwnerStale = false;
@@ -144,7 +158,11 @@ internal sealed partial class PhysicsWorld2D
     {
         for (var rb = t.Bodies2D; rb is not null; rb = rb.NextOnObject) Queue(rb);
         for (var c = t.Colliders2D; c is not null; c = c.NextOnObject)
-            if (resized || !MovesWithBody(c, origin)) Queue(c);
+        {
+            if (!resized && MovesWithBody(c, origin)) continue;
+            if (resized) c.Resized = true;
+            Queue(c);
+        }
     }
 
     private static bool MovesWithBody(Collider2D c, Transform origin)

@@ -81,6 +81,8 @@ public sealed partial class Runtime
             {
                 _pressedButton = null;
                 var click = !pb.GameObject.IsDestroyed && pb.DrawnRect.Contains(pos);
+                // A clicked control has the focus, as a pressed one does: a panel it opens gives it back when it closes.
+                if (click) Focus.FollowClick(pb.GameObject);
                 SafeCall.Run(() => pb.Release(click), "button release");
             }
             if (_pressedObject is { } po)

@@ -33,6 +33,8 @@ public sealed class FocusNavigator
     private double _settledAt;
     // Nothing could be focused at the last look (play): what comes up now came up by itself.
     private bool _hadNothing;
+    // The focus is where the pointer clicked last.
+    private bool _clicked;
 
     /// <summary>Seconds after a panel took the focus by itself before a press reaches its control.</summary>
     public float PressSettle { get; set; } = 0.35f;
@@ -93,8 +95,27 @@ public sealed class FocusNavigator
     public bool Focus(GameObject target)
     {
         if (!IsReachable(target)) return false;
+        // Leaving a control a panel covers (a click on the panel's own control): it gets the focus back when the panel closes.
+        if (_focused is { IsDestroyed: false } old && !ReferenceEquals(old, target) && old.ActiveInHierarchy && IsPressable(old)
+            && !IsReachable(old)) Remember(old);
         SetFocus(target);
         return true;
+    }
+
+    /// <summary>
+    /// The pointer clicked a control: it has the focus now, so that a panel it opens gives the focus back to it. A
+    /// panel over it came up at the player's own click, so its controls take keys at once.
+    /// </summary>
+    internal void FollowClick(GameObject clicked)
+    {
+        if (Focus(clicked)) _clicked = true;
+    }
+
+    private void Remember(GameObject opener)
+    {
+        if (_openers.Contains(opener)) return;
+        if (_openers.Count == MaxOpeners) _openers.RemoveAt(0);
+        _openers.Add(opener);
     }
 
     /// <summary>Every pressable thing on screen now, in reading order (a fresh list, for tests and tools).</summary>
@@ -239,17 +260,13 @@ public sealed class FocusNavigator
         Gather();
         var old = _focused;
         _focused = null;
-        // The screen's own first focus is pressed at once; one that a panel took by itself (over play, or over the
-        // control that had it) waits a moment.
-        var settle = old is not null || _hadNothing;
-        _hadNothing = _candidates.Count == 0;
         // Covered by a panel, or hidden while a panel is up: remember it, to come back to when the panel closes.
         var covered = old is { IsDestroyed: false } && old.ActiveInHierarchy && IsPressable(old);
-        if (old is { IsDestroyed: false } && !_openers.Contains(old))
-        {
-            if (_openers.Count == MaxOpeners) _openers.RemoveAt(0);
-            _openers.Add(old);
-        }
+        // The screen's own first focus is pressed at once; one that a panel took by itself (over play, or over the
+        // control that had it) waits a moment. A panel over the control the pointer clicked is that click's own.
+        var settle = (old is not null && !(covered && _clicked)) || _hadNothing;
+        _hadNothing = _candidates.Count == 0;
+        if (old is { IsDestroyed: false }) Remember(old);
         if (!covered)
         {
             // Gone (a panel closed, a screen changed): back to what opened the panel, if it can be pressed again.
@@ -259,7 +276,8 @@ public sealed class FocusNavigator
                 if (o.IsDestroyed) { _openers.RemoveAt(i); continue; }
                 if (!_candidates.Contains(o)) continue;
                 _openers.RemoveRange(i, _openers.Count - i);
-                SetFocus(o, automatic: settle);
+                // A panel the pointer closed gives its opener back ready for keys.
+                SetFocus(o, automatic: settle && !_clicked);
                 return;
             }
             // A toggle that swapped for its twin: the focus stays where it was on screen.
@@ -286,6 +304,7 @@ public sealed class FocusNavigator
         // A panel that comes up by itself in the middle of a screen (a bite's save-me, a stage's end) takes its first
         // presses only after a moment: a Space meant as a flap is not a press of its button.
         if (automatic) _settledAt = _runtime.Clock.UnscaledTime + PressSettle;
+        _clicked = false;
         _focused = o;
         _focusedRect = RectOf(o);
         _focusedOnOverlay = o.Widget?.OnOverlay ?? false;
@@ -429,6 +448,7 @@ public sealed class FocusNavigator
         RingVisible = false;
         _idleFrames = IdleScanFrames;
         _hadNothing = false;
+        _clicked = false;
         _settledAt = 0;
     }
 }

@@ -224,7 +224,8 @@ public class OptionsPanel : Behaviour
     {
         "Jump" => "SWIM UP",
         "Fire1" => "FIRE",
-        "Fire2" => "BOMB",
+        // The platformer's bomb, the hunt's spear.
+        "Fire2" => "BOMB/SPEAR",
         "Horizontal-" => "LEFT",
         "Horizontal+" => "RIGHT",
         "Vertical-" => "DIVE",
@@ -254,12 +255,13 @@ public class OptionsPanel : Behaviour
         var (w, h) = Game.Window.Size;
         if (sizeText is not null) sizeText.Text = $"{w} x {h}";
         var bindings = Game.Input.Bindings;
+        // Named as the hints in play name them, in capitals: "DOWN or S", "X or RB".
         for (var i = 0; i < keyTexts.Count && i < keyBindings.Count; i++)
-            if (bindings.Find(keyBindings[i]) is { } keys)
-                keyTexts[i].Text = keys.Count == 0 ? "-" : string.Join(" / ", keys.Select(Shown));
+            if (bindings.Find(keyBindings[i]) is not null)
+                keyTexts[i].Text = HintText.Fill(Capitals(keyBindings[i]), bindings, pad: false);
         for (var i = 0; i < padTexts.Count && i < keyBindings.Count; i++)
-            if (bindings.Find(keyBindings[i], pad: true) is { } buttons)
-                padTexts[i].Text = buttons.Count == 0 ? "-" : string.Join(" / ", buttons.Select(Shown));
+            if (bindings.Find(keyBindings[i], pad: true) is not null)
+                padTexts[i].Text = HintText.Fill(Capitals(keyBindings[i]), bindings, pad: true);
     }
 
     private static void ShowVolume(string setting, Slider? bar, Label? text, bool muted)
@@ -268,6 +270,8 @@ public class OptionsPanel : Behaviour
         if (bar is not null) bar.Value = volume;
         if (text is not null) text.Text = muted ? "MUTED" : $"{(int)MathF.Round(volume * 100f)} %";
     }
+
+    private static string Capitals(string binding) => "{" + binding.ToUpperInvariant() + "}";
 
     /// <summary>A key as its button shows it: the player's name in capitals ("CTRL", "K", "LB").</summary>
     private static string Shown(Key key) => KeyNames.PlayerName(key).ToUpperInvariant();

@@ -18,6 +18,7 @@ public sealed class WhatChangedTests
 
     [Theory]
     [InlineData("parent moved")]
+    [InlineData("parent scaled")]
     [InlineData("grown")]
     [InlineData("offset")]
     [InlineData("layer")]
@@ -31,6 +32,12 @@ public sealed class WhatChangedTests
         switch (change)
         {
             case "parent moved": s.MoveTo("Holder", 3f, 0f); break;
+            case "parent scaled":
+                // Moved first (a move alone is news of nothing but the place), then grown by its parent.
+                s.MoveTo("Holder", 0.5f, 0f);
+                s.Steps(1);
+                s.Object("Holder").Transform.LocalScale = new Vector3(7f, 1f, 1f);
+                break;
             case "grown": box.Size = new Vector2(7f, 1f); break;
             case "offset": box.Offset = new Vector2(3f, 0f); break;
             case "layer":

@@ -168,6 +168,48 @@ public sealed class FocusNavigationTests : IDisposable
         Assert.Equal("C", Focused);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_panel_opened_by_a_click_gives_the_focus_back_to_the_clicked_control(bool keysWhileOpen, bool closedByClick)
+    {
+        Start(Screen());
+        _e.Get<Button>("Canvas/C").Clicked += () => _e.Object("Canvas/Panel").SetActive(true);
+        _e.Get<Button>("Canvas/Panel/Cancel").Clicked += () => _e.Object("Canvas/Panel").SetActive(false);
+        Tap(Key.Tab);
+        Assert.Equal("B", Focused);
+        Click("Canvas/C");
+        Assert.True(_e.Object("Canvas/Panel").ActiveSelf);
+        if (keysWhileOpen)
+        {
+            Tap(Key.Tab);
+            Assert.Equal("Ok", Focused);
+        }
+        if (closedByClick) Click("Canvas/Panel/Cancel");
+        else
+        {
+            _e.Object("Canvas/Panel").SetActive(false);
+            _e.Frames(1);
+        }
+        Assert.False(_e.Object("Canvas/Panel").ActiveSelf);
+        // The first key after the pointer shows the ring where the focus is.
+        if (closedByClick || !keysWhileOpen) Tap(Key.Tab);
+        Assert.True(Focus.RingVisible);
+        Assert.Equal("C", Focused);
+    }
+
+    private void Click(string path)
+    {
+        var at = _e.Runtime.GameToScreen(_e.Get<Button>(path).ScreenRect).Center;
+        _e.Runtime.Input.QueuePointerPosition(at);
+        _e.Runtime.Input.QueuePointerButton(0, true);
+        _e.Frames(1);
+        _e.Runtime.Input.QueuePointerButton(0, false);
+        _e.Frames(1);
+    }
+
     [Fact]
     public void A_panel_that_comes_up_by_itself_takes_presses_only_after_a_moment()
     {
@@ -411,12 +453,15 @@ public sealed class FocusNavigationTests : IDisposable
         Assert.False(Focus.RingVisible);
     }
 
-    [Fact]
-    public void A_hint_names_the_keys_of_the_device_used_last()
+    [Theory]
+    // the hint beside its label, or on another object naming the label
+    [InlineData(""", { "type": "KeyHint", "Keys": "K or Alt: bomb", "Pad": "LB: bomb" }""", "")]
+    [InlineData("", """, { "type": "KeyHint", "Label": "@/Canvas/Hint", "Keys": "K or Alt: bomb", "Pad": "LB: bomb" }""")]
+    public void A_hint_names_the_keys_of_the_device_used_last(string beside, string onTheCanvas)
     {
-        Start(TestEngine.Scene("""
-            { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
-              { "name": "Hint", "components": [ { "type": "Label", "Text": "" }, { "type": "KeyHint", "Keys": "K or Alt: bomb", "Pad": "LB: bomb" } ] }
+        Start(TestEngine.Scene($$"""
+            { "name": "Canvas", "components": [ { "type": "Canvas" }{{onTheCanvas}} ], "children": [
+              { "name": "Hint", "components": [ { "type": "Label", "Text": "" }{{beside}} ] }
             ] }
             """));
         var label = _e.Get<Label>("Canvas/Hint");

@@ -51,8 +51,11 @@ public sealed class EndPanelKeysTests
         Assert.True(g.Panel("SaveMePanel").ActiveSelf);
     }
 
-    [Fact]
-    public void The_platformers_try_again_takes_enter()
+    [Theory]
+    // the key pressed, from the keyboard or the pad, and what the panel says then
+    [InlineData(Key.Enter, false, "Press R, Enter or TRY AGAIN")]
+    [InlineData(Key.PadA, true, "Press A for TRY AGAIN")]
+    public void The_platformers_try_again_takes_enter_and_the_pads_a_and_names_the_device_used_last(Key key, bool pad, string text)
     {
         using var g = new TestGame("Platformer");
         g.Frames(2);
@@ -63,7 +66,23 @@ public sealed class EndPanelKeysTests
         Assert.False(g.Object("Canvas/Pause/Panel").ActiveSelf);
         var hero = g.Object("Player");
         g.Seconds(0.5f);
-        g.Tap(Key.Enter);
+        if (pad)
+        {
+            // The pad's B goes nowhere over the panel either; it makes the pad the device used last.
+            g.Runtime.Input.QueuePadKey(Key.PadB, true);
+            g.Frames(2);
+            g.Runtime.Input.QueuePadKey(Key.PadB, false);
+            g.Frames(1);
+        }
+        Assert.Equal(text, g.Get<Reef.Ui.Label>("Canvas/Dead/Text").Text);
+        if (pad)
+        {
+            g.Runtime.Input.QueuePadKey(key, true);
+            g.Frames(2);
+            g.Runtime.Input.QueuePadKey(key, false);
+            g.Frames(1);
+        }
+        else g.Tap(key);
         Assert.NotSame(hero, g.Object("Player"));
     }
 

@@ -80,20 +80,28 @@ public sealed class PauseTests
     }
 
     [Theory]
-    [InlineData("MainLevel")]
-    [InlineData("sharkrun")]
-    [InlineData("Platformer")]
-    [InlineData("SpaceShooter")]
-    public void Options_open_from_the_pause_panel_and_escape_goes_back_to_it_still_paused(string scene)
+    [InlineData("MainLevel", false)]
+    [InlineData("sharkrun", false)]
+    [InlineData("Platformer", false)]
+    [InlineData("SpaceShooter", false)]
+    [InlineData("MainLevel", true)]
+    [InlineData("Platformer", true)]
+    public void Options_open_from_the_pause_panel_and_closing_them_goes_back_to_it_still_paused_with_the_focus_on_options(string scene, bool closedByClick)
     {
         using var g = Play(scene);
         g.Tap(Key.Escape);
         Assert.True(g.Object(Panel).ActiveSelf);
         g.Click("Canvas/Pause/Panel/Card/OptionsButton");
         Assert.True(g.Object("Canvas/Options").ActiveInHierarchy);
-        g.Tap(Key.Escape);
+        if (closedByClick) g.Click("Canvas/Options/Card/Close");
+        else g.Tap(Key.Escape);
         Assert.False(g.Object("Canvas/Options").ActiveInHierarchy);
         Assert.True(g.Object(Panel).ActiveSelf);
+        // The ring comes back to the control that opened them, as on every other panel (after the pointer, the first
+        // key shows it where it is).
+        if (closedByClick) g.Tap(Key.Tab);
+        Assert.True(g.Runtime.Focus.RingVisible);
+        Assert.Equal("OptionsButton", g.Runtime.Focus.Focused?.Name);
         Assert.Equal(scene, g.Scene.Name);
         Assert.Empty(g.Logs.Errors);
     }

@@ -36,6 +36,8 @@ public class MainMenuTests
     [Theory]
     [InlineData("mainmenu1", "Main Camera/Levels", "LevelSelection1")]
     [InlineData("menu1", "Main Camera/Arcade", "mainmenu1")]
+    [InlineData("menu1", "Main Camera/Players", "PlayerSelection1")]
+    [InlineData("mainmenu1", "Main Camera/Players", "PlayerSelection1")]
     public void A_run_menu_sign_opens_the_screen_its_caption_names(string scene, string sign, string opens)
     {
         using var game = new TestGame(scene, MenuGame.Returning());

@@ -61,7 +61,7 @@ public sealed class OptionsPanelTests : IDisposable
         // Back while waiting keeps the button, and the panel open.
         game.Click("/Canvas/Options/Card/Pad2");
         game.Tap(Reef.Controls.Key.PadBack);
-        Assert.Equal("X / RB", Pad(game, 2));
+        Assert.Equal("X or RB", Pad(game, 2));
         Assert.True(game.Shown("/Canvas/Options"));
 
         game.Click("/Canvas/Options/Card/RestoreKeys");
@@ -174,7 +174,7 @@ public sealed class OptionsPanelTests : IDisposable
         Assert.Equal([Reef.Controls.Key.S], bindings.ButtonKeys[(int)GameButton.Jump]);
         Assert.Equal([Reef.Controls.Key.Down, Reef.Controls.Key.Space], bindings.AxisNegative[(int)Axis.Vertical]);
         Assert.Equal("S", Key(game, 0));
-        Assert.Equal("DOWN / SPACE", Key(game, 1));
+        Assert.Equal("DOWN or SPACE", Key(game, 1));
         Assert.Equal("S WAS DIVE'S: THE TWO SWAPPED", game.Text("/Canvas/Options/Card/KeyNote"));
         Assert.Contains(("bind.Jump", "s"), _kept);
         Assert.Contains(("bind.Vertical-", "down,space"), _kept);
@@ -182,7 +182,7 @@ public sealed class OptionsPanelTests : IDisposable
         // Escape while waiting leaves the key, and the panel open.
         game.Click("/Canvas/Options/Card/Key2");
         game.Tap(Reef.Controls.Key.Escape);
-        Assert.Equal("CTRL / J", Key(game, 2));
+        Assert.Equal("CTRL or J", Key(game, 2));
         Assert.True(game.Shown("/Canvas/Options"));
         // Then Escape closes the panel as its close button would.
         game.Tap(Reef.Controls.Key.Escape);
