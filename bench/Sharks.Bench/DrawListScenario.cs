@@ -15,7 +15,8 @@ namespace Sharks.Bench;
 /// widget, writing the items); nothing is drawn, so the window library and the rasteriser are left out.
 /// Prints the fill's p50 and p99 in microseconds, the items a frame, the bytes allocated a fill over all frames, and in
 /// how many frames the still picture changed (a window draws it again then).
-/// usage: draw-list [frames=3000]; <c>draw-list --dump SCENE</c> prints the items of one frame of a scene instead,
+/// usage: draw-list [frames=3000]; <c>draw-list --scenes A,B [frames]</c> measures those scenes instead (as they play
+/// by themselves, from their second second on); <c>draw-list --dump SCENE</c> prints the items of one frame of a scene instead,
 /// <c>draw-list --capture SCENE FILE</c> writes them for the draw-replay benchmark (see <see cref="CapturedFrame"/>).
 /// </summary>
 public static class DrawListScenario
@@ -26,6 +27,7 @@ public static class DrawListScenario
     {
         if (args.Length > 1 && args[0] == "--dump") return Dump(args[1], null);
         if (args.Length > 2 && args[0] == "--capture") return Dump(args[1], args[2]);
+        if (args.Length > 1 && args[0] == "--scenes") return Scenes(args[1].Split(',', StringSplitOptions.RemoveEmptyEntries), args.Length > 2 && int.TryParse(args[2], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 3000);
         var frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var f) && f > 0 ? f : 3000;
         Log.ToConsole = false;
         var (content, scenes) = SharksGame.Load(SharksGame.DefaultContentRoot, new SharkArt());
@@ -43,6 +45,20 @@ public static class DrawListScenario
             menu_fill_us_p50 = Math.Round(menu.P50, 1), menu_fill_us_p99 = Math.Round(menu.P99, 1), menu_items = menu.Items,
             menu_bytes_per_fill = Math.Round(menu.BytesPerFill, 1), menu_still_redrawn = menu.StillRedrawn,
         }));
+        return 0;
+    }
+
+    /// <summary>The same figures for the scenes named, as they play by themselves (no crowd, no input).</summary>
+    private static int Scenes(string[] names, int frames)
+    {
+        Log.ToConsole = false;
+        var (content, scenes) = SharksGame.Load(SharksGame.DefaultContentRoot, new SharkArt());
+        foreach (var name in names)
+        {
+            var r = Measure(content, scenes, name, frames, crowd: false, warmup: 60);
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"draw-list {name,-9}: fill p50 {r.P50:0.0} µs, p99 {r.P99:0.0} µs, {r.Items} items ({r.StillItems} still at the end), {r.BytesPerFill:0.#} B a fill; the still picture drawn again in {r.StillRedrawn} of {frames} frames"));
+        }
         return 0;
     }
 
@@ -93,7 +109,7 @@ public static class DrawListScenario
 
     private readonly record struct Result(double P50, double P99, int Items, double BytesPerFill, int StillItems, int StillRedrawn, double FrameP50);
 
-    private static Result Measure(Reef.Data.ContentLibrary content, Reef.Scenes.SceneList scenes, string scene, int frames, bool crowd)
+    private static Result Measure(Reef.Data.ContentLibrary content, Reef.Scenes.SceneList scenes, string scene, int frames, bool crowd, int warmup = 300)
     {
         using var runtime = new Runtime(new RuntimeOptions
         {
@@ -103,7 +119,6 @@ public static class DrawListScenario
         runtime.Frame();
         var creatures = crowd ? new LevelCrowd(runtime) : null;
         var list = new DrawList();
-        const int warmup = 300;
         var times = new double[frames];
         var frameTimes = new double[frames];
         long bytes = 0;

@@ -14,11 +14,19 @@ namespace Reef.Rendering;
 //   pixels. Only the first few changing items are looked at: past them the rest of the frame is drawn as it comes.
 // Each frame takes the way that draws fewer pixels over the picture: a fish in open water is cheaper drawn alone
 // than with the water under it drawn again, a fish under a large logo the other way about.
+// An item that its renderer or widget changed joins the picture again only once it has looked the same for a few
+// frames: a counter that ticks every other frame (a loading bar's percent) would otherwise take the picture out and in,
+// and have it drawn again, at each tick. What only moved along the list, because items before it came or went, joins
+// as soon as it is the same again, like what a scene starts with.
 public sealed partial class DrawList
 {
     private const int MaxChanged = 64;
     /// <summary>At most this many places are drawn again over a picture that holds every still item.</summary>
     public const int MaxRegions = 8;
+    /// <summary>An item changed by its renderer or widget is part of the still picture again after this many frames the same.</summary>
+    public const int SettleFrames = 10;
+    private int[] _settled = new int[256];
+    private int[] _previousSettled = new int[256];
     private DrawItem[] _previous = new DrawItem[256];
     private Rect[] _previousBounds = new Rect[256];
     private int _previousCount;
@@ -62,6 +70,9 @@ public sealed partial class DrawList
         _regionCount = 0;
         StillHoldsAll = false;
         if (_bounds.Length < items.Length) Array.Resize(ref _bounds, _items.Length);
+        if (_settled.Length < items.Length) Array.Resize(ref _settled, _items.Length);
+        if (_previousSettled.Length < items.Length) Array.Resize(ref _previousSettled, _items.Length);
+        var shift = items.Length - _previousCount;
         var framed = false;
         var areaScale = 1f;
         var area = default(Rect);
@@ -71,11 +82,22 @@ public sealed partial class DrawList
             ref var item = ref items[i];
             if (item.Kind == DrawKind.BeginArea) { inArea = true; framed = true; area = item.Rect; areaScale = item.Width; }
             else if (item.Kind == DrawKind.EndArea) inArea = false;
+            // The last frame's item at this place, or, when items came or went before it, at the same place from the
+            // end (a particle more under the interface moves every widget one place along).
+            var was = i;
             var same = i < _previousCount && item.SameAs(_previous[i]);
+            if (!same && shift != 0 && i - shift >= 0 && i - shift < _previousCount && item.SameAs(_previous[i - shift]))
+            {
+                was = i - shift;
+                same = true;
+            }
             // An item drawn as before lands where it did (unless the game's area came or went around it): a text's
             // lines are not measured again.
-            _bounds[i] = same && !framed && !_previousFramed ? _previousBounds[i] : Bounds(item, inArea, area, areaScale);
-            item.Still = same;
+            _bounds[i] = same && !framed && !_previousFramed ? _previousBounds[was] : Bounds(item, inArea, area, areaScale);
+            // How many frames in a row the item has looked the same; an item new at its place counts as settled.
+            if (same) _settled[i] = Math.Min(_previousSettled[was] + 1, SettleFrames);
+            else _settled[i] = i < _previousCount && ReferenceEquals(item.Source, _previous[i].Source) ? 0 : SettleFrames - 1;
+            item.Still = same && _settled[i] == SettleFrames;
         }
         if (items.Length > 0 && items[0].Kind == DrawKind.Clear && items[0].Color.A == 255)
         {
@@ -96,10 +118,14 @@ public sealed partial class DrawList
             else _regionCount = 0;
         }
         else foreach (ref var item in items) item.Still = false;
-        for (var i = 0; i < items.Length && !pictureChanged; i++)
-            pictureChanged = items[i].Still != (i < _previousCount && _previous[i].Still);
-        if (!pictureChanged && items.Length < _previousCount)
-            for (var i = items.Length; i < _previousCount && !pictureChanged; i++) pictureChanged = _previous[i].Still;
+        // The picture is its still items drawn in order: it changed unless they are the last frame's, one for one.
+        for (int i = 0, j = 0; !pictureChanged; i++, j++)
+        {
+            while (i < items.Length && !items[i].Still) i++;
+            while (j < _previousCount && !_previous[j].Still) j++;
+            if (i == items.Length || j == _previousCount) { pictureChanged = i < items.Length || j < _previousCount; break; }
+            pictureChanged = !items[i].SameAs(_previous[j]);
+        }
         if (pictureChanged) StillVersion++;
         StillCount = still;
 
@@ -111,6 +137,7 @@ public sealed partial class DrawList
         if (_previousCount > items.Length) Array.Clear(_previous, items.Length, _previousCount - items.Length);
         items.CopyTo(_previous);
         _bounds.AsSpan(0, items.Length).CopyTo(_previousBounds);
+        (_settled, _previousSettled) = (_previousSettled, _settled);
         _previousCount = items.Length;
         _previousFramed = framed;
         _previousHeldAll = StillHoldsAll;
@@ -184,12 +211,14 @@ public sealed partial class DrawList
             else if (changed == MaxChanged) looked = false;
             else _changed[changed++] = _bounds[i];
         }
-        // Area marks only frame other items: the picture is still without them.
+        // Area marks only frame other items, and a picture of the clear alone would be copied over the whole screen
+        // where clearing it costs next to nothing: there is no picture unless something else is still.
         if (still > 0)
         {
-            still = 0;
-            foreach (ref readonly var item in items) if (item.Still && item.Kind is not (DrawKind.BeginArea or DrawKind.EndArea)) still++;
-            if (still == 0) foreach (ref var item in items) item.Still = false;
+            var drawn = 0;
+            foreach (ref readonly var item in items) if (item.Still && item.Kind is not (DrawKind.BeginArea or DrawKind.EndArea or DrawKind.Clear)) drawn++;
+            if (drawn == 0) { foreach (ref var item in items) item.Still = false; still = 0; }
+            else { still = 0; foreach (ref readonly var item in items) if (item.Still && item.Kind is not (DrawKind.BeginArea or DrawKind.EndArea)) still++; }
         }
         return still;
     }

@@ -219,17 +219,67 @@ public sealed class DrawListTests
         }
         else Assert.Empty(list.Regions.ToArray());
 
-        // The weed moves: the still picture changes, and again when the weed has stopped.
+        // The weed moves: the still picture changes, and once more when the weed has stayed put a while.
         e.Object("Weed").Transform.Position += new Vector3(-1, 0, 0);
         e.Object("Fish").Transform.Position = new Vector3(0.03f, 0, 0);
         list.Fill(e.Runtime);
         Assert.Equal(count - 1, list.StillCount);
         Assert.NotEqual(stills[2], list.StillVersion);
         var version = list.StillVersion;
-        e.Object("Fish").Transform.Position = new Vector3(0.04f, 0, 0);
+        for (var f = 1; f < DrawList.SettleFrames; f++)
+        {
+            e.Object("Fish").Transform.Position = new Vector3(0.03f + 0.01f * f, 0, 0);
+            list.Fill(e.Runtime);
+            Assert.Equal((count - 1, version), (list.StillCount, list.StillVersion));
+        }
+        e.Object("Fish").Transform.Position = new Vector3(0.5f, 0, 0);
         list.Fill(e.Runtime);
         Assert.Equal(count, list.StillCount);
         Assert.NotEqual(version, list.StillVersion);
+    }
+
+    [Fact]
+    public void A_frame_where_only_the_clear_stays_the_same_has_no_still_picture()
+    {
+        // The sea scrolls under everything: a picture of the clear alone would be copied for nothing.
+        using var e = new TestEngine(TestEngine.Scene(Camera, Shape("Sea", "Background", 0, ", \"Size\": [30, 20]"), Shape("Rock", "Foreground", 0))).Start();
+        var list = new DrawList();
+        for (var f = 0; f < 2 * DrawList.SettleFrames; f++)
+        {
+            e.Object("Sea").Transform.Position = new Vector3(0.01f * f, 0, 0);
+            list.Fill(e.Runtime);
+        }
+        Assert.Equal(0, list.StillCount);
+        foreach (var item in list.Items) Assert.False(item.Still, item.Kind.ToString());
+    }
+
+    [Theory]
+    // A counter under the rock that ticks every other frame stays out of the picture instead of going out and in.
+    [InlineData("weed ticks", "Clear,Sea,Bubble,Rock")]
+    // A bubble before the rock in the list, there one frame and gone the next, moves the rock one place along the
+    // list and back: the rock is the same all the while.
+    [InlineData("bubble blinks", "Clear,Sea,Weed,Rock")]
+    public void The_still_picture_is_made_once_while_a_part_of_the_frame_blinks(string what, string still)
+    {
+        using var e = new TestEngine(TestEngine.Scene(Camera, Shape("Sea", "Background", 0, ", \"Size\": [30, 20]"),
+            Shape("Bubble", "Default", 0, ", \"Size\": [0.5, 0.5]"), Shape("Weed", "Foreground", 0, ", \"Size\": [0.5, 0.5]"),
+            Shape("Rock", "Foreground", 1, ", \"Size\": [2, 2]"))).Start();
+        e.Object("Bubble").Transform.Position = new Vector3(-6, 3, 0);
+        e.Object("Weed").Transform.Position = new Vector3(4, 0, 0);
+        e.Object("Rock").Transform.Position = new Vector3(-3, -2, 0);
+        var list = new DrawList();
+        var versions = new HashSet<int>();
+        for (var f = 0; f < 4 * DrawList.SettleFrames; f++)
+        {
+            if (what == "weed ticks") e.Object("Weed").Transform.Position = new Vector3(f / 2 % 2 == 0 ? 4 : 4.5f, 0, 0);
+            else e.Object("Bubble").SetActive(f % 2 == 0);
+            list.Fill(e.Runtime);
+            if (f >= 2) versions.Add(list.StillVersion);
+        }
+        Assert.Single(versions);
+        var names = new List<string>();
+        foreach (var item in list.Items) if (item.Still) names.Add(item.Source?.GameObject.Name ?? item.Kind.ToString());
+        Assert.Equal(still, string.Join(",", names));
     }
 
     [Theory]
