@@ -17,7 +17,8 @@ except ImportError:
     sys.exit(2)
 
 root = Path(sys.argv[1] if len(sys.argv) > 1 else "src/Sharks/content")
-validator = jsonschema.Draft7Validator(json.loads((root / "scene-files.schema.json").read_text()))
+schema = json.loads((root / "scene-files.schema.json").read_text())
+validator = jsonschema.validators.validator_for(schema)(schema)
 bad = 0
 files = sorted(list((root / "scenes").glob("*.json")) + list((root / "templates").glob("*.json")))
 for f in files:

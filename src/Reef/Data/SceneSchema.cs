@@ -44,9 +44,12 @@ public static class SceneSchema
         var shared = SharedEnums(types.Select(t => t.Value));
         var componentRules = new JsonArray();
         var setProperties = Placement(new JsonObject());
+        var bases = SharedBases(types.Select(t => t.Value));
+        foreach (var type in bases)
+            defs["fieldsOf." + type.Name] = new JsonObject { ["properties"] = Declared(type, type, library, defs, shared, new JsonObject()) };
         foreach (var (name, type) in types)
         {
-            defs["component." + name] = Fields(type, library, defs, shared, name);
+            defs["component." + name] = Fields(type, library, defs, shared, bases, name);
             // What a copy changes on a component is the component without its type: said once, by reference.
             defs["fields." + name] = new JsonObject
             {
@@ -98,7 +101,7 @@ public static class SceneSchema
         };
         var schema = new JsonObject
         {
-            ["$schema"] = "http://json-schema.org/draft-07/schema#",
+            ["$schema"] = "https://json-schema.org/draft/2020-12/schema",
             ["title"] = "Scene or template file",
             ["description"] = "A scene (\"objects\") or a file of templates (\"templates\"); see docs/scene-files.md. Written by shark-reef --write-schema.",
             ["type"] = "object",
@@ -142,16 +145,53 @@ public static class SceneSchema
 
     private static JsonObject Ref(string def) => new() { ["$ref"] = "#/definitions/" + def };
 
-    private static JsonObject Fields(Type type, ContentLibrary library, JsonObject defs, HashSet<Type> shared, string name)
+    /// <summary>
+    /// A component's fields: its own, and those of the engine classes it is made from. The fields of a class that more
+    /// than one component type is made from (a widget's place, a renderer's layer) are said once, in that class's
+    /// definition, and the component refers to it.
+    /// </summary>
+    private static JsonObject Fields(Type type, ContentLibrary library, JsonObject defs, HashSet<Type> shared, HashSet<Type> bases, string name)
     {
         var properties = new JsonObject
         {
             ["type"] = new JsonObject { ["const"] = name },
             ["comment"] = new JsonObject { ["type"] = "string" },
         };
+        var from = new JsonArray();
+        // A component type others are made from (a button is an image) refers to its own fields' definition too.
+        for (var b = type; b is not null; b = b.BaseType)
+            if (bases.Contains(b)) from.Add((JsonNode)Ref("fieldsOf." + b.Name));
+        Declared(type, null, library, defs, shared, properties, bases);
+        if (from.Count == 0) return new JsonObject { ["type"] = "object", ["properties"] = properties, ["additionalProperties"] = false };
+        return new JsonObject { ["type"] = "object", ["allOf"] = from, ["properties"] = properties, ["unevaluatedProperties"] = false };
+    }
+
+    /// <summary>The fields of <paramref name="type"/> declared by <paramref name="only"/>, or, with none given, those not declared by a shared class.</summary>
+    private static JsonObject Declared(Type type, Type? only, ContentLibrary library, JsonObject defs, HashSet<Type> shared, JsonObject properties, HashSet<Type>? bases = null)
+    {
         foreach (var (field, m) in MemberAccess.Of(type))
+        {
+            var owner = m.Info.DeclaringType;
+            if (only is not null ? owner != only : owner is not null && bases!.Contains(owner)) continue;
             properties[field] = m.IsDrawingLayer ? Ref("drawingLayer") : Value(m.Type, library, defs, shared, 0);
-        return new JsonObject { ["type"] = "object", ["properties"] = properties, ["additionalProperties"] = false };
+        }
+        return properties;
+    }
+
+    /// <summary>
+    /// The engine classes more than one component type is made from that declare fields of their own, below the
+    /// behaviour every component is (whose switch each component lists itself).
+    /// </summary>
+    private static HashSet<Type> SharedBases(IEnumerable<Type> componentTypes)
+    {
+        var uses = new Dictionary<Type, int>();
+        foreach (var type in componentTypes)
+            for (var b = type.BaseType; b is not null && b != typeof(Behaviour) && b != typeof(Component); b = b.BaseType)
+                uses[b] = uses.GetValueOrDefault(b) + 1;
+        var bases = new HashSet<Type>();
+        foreach (var (type, count) in uses)
+            if (count > 1 && MemberAccess.Of(type).Values.Any(m => m.Info.DeclaringType == type)) bases.Add(type);
+        return bases;
     }
 
     /// <summary>The kinds of choice that more than one field of the components offers (a widget's place): one definition each.</summary>
