@@ -128,6 +128,8 @@ internal sealed partial class PhysicsWorld2D
         c.SeenVersion = c.Transform.Version;
         c.ShapeDirty = false;
         c.PoseStale = false;
+        c.StandKnown = false;
+        if (c.OwnBody is not null) MeasureStanding(c, f.Shape);
     }
 
     /// <summary>
