@@ -25,6 +25,12 @@ public sealed class PadHintTests
     [InlineData("sharkrun", "Canvas/Keys/Text",
         "SPACE or CLICK swim up  ·  DOWN or S dive  ·  P or ESC pause",
         "A swim up  ·  D-PAD DOWN dive  ·  START pause")]
+    [InlineData("menu1", "Canvas/Hint",
+        "Click a sign to swim there  ·  ESC back",
+        "D-PAD and A swim to a sign  ·  B back")]
+    [InlineData("loading1", "Canvas/TipBox/Tip",
+        "Tip: hold Down or S to sink, tap Space to swim up. Stay clear of bigger sharks!",
+        "Tip: hold D-pad down to sink, tap A to swim up. Stay clear of bigger sharks!")]
     public void A_hint_names_the_pads_buttons_after_a_pad_press_and_the_keys_after_a_key(string scene, string hint, string keys, string pad)
     {
         using var g = new TestGame(scene, MenuGame.Returning());
