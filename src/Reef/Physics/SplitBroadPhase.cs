@@ -122,9 +122,12 @@ internal sealed class SplitBroadPhase : IBroadPhase
         _paired.RemoveRange(kept, _paired.Count - kept);
     }
 
+    /// <summary>While set, proxies ahead of their bodies are handed over as they are (to a reader that knows where they stand).</summary>
+    public bool LeaveAhead { get; set; }
+
     private int Handed(int id)
     {
-        if (_slots[id].Ahead) SettleNow(id);
+        if (_slots[id].Ahead && !LeaveAhead) SettleNow(id);
         return id;
     }
 
