@@ -42,6 +42,8 @@ internal sealed class SplitBroadPhase : IBroadPhase
         public bool Ahead;
         // Reported in a pair since it was last seen with no contact in the library.
         public bool Paired;
+        // Touched by the library since the last search (as it does when its body's type changes).
+        public bool Touched;
     }
 
     private readonly DynamicTree<int> _dynamic = new();
@@ -196,7 +198,11 @@ internal sealed class SplitBroadPhase : IBroadPhase
         if (Tree(s.InDynamic).MoveProxy(s.TreeId, ref aabb, displacement)) BufferMove(proxyId);
     }
 
-    public void TouchProxy(int proxyId) => BufferMove(proxyId);
+    public void TouchProxy(int proxyId)
+    {
+        _slots[proxyId].Touched = true;
+        BufferMove(proxyId);
+    }
 
     public void SetProxy(int proxyId, ref FixtureProxy proxy)
     {
@@ -222,12 +228,16 @@ internal sealed class SplitBroadPhase : IBroadPhase
 
     public void UpdatePairs(BroadphaseDelegate callback)
     {
-        // First every moved proxy goes to the tree its body's type asks for, so that the searches below see both
-        // trees as they are.
+        // First every touched proxy goes to the tree its body's type asks for, so that the searches below see both
+        // trees as they are. (A body's type changes only with its proxies touched, and a proxy only moved keeps its
+        // tree: its body is not read for it.)
         for (var i = 0; i < _moveCount; i++)
         {
             var id = _moves[i];
-            if (_slots[id].Live && _slots[id].Moved) Place(id);
+            ref var s = ref _slots[id];
+            if (!s.Live || !s.Moved || !s.Touched) continue;
+            s.Touched = false;
+            Place(id);
         }
         _report = callback;
         for (var i = 0; i < _moveCount; i++)
