@@ -92,7 +92,8 @@ internal sealed partial class PhysicsWorld2D
         // every step for every touching pair. Nothing of ours moves more than a fraction of its size in a 0.02 s step
         // (and projectiles are triggers, found by our own overlap search), so bodies step discretely.
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
-        _world = new AetherWorld(new SplitBroadPhase()) { Gravity = AVec.Zero };
+        BroadPhase = new SplitBroadPhase();
+        _world = new AetherWorld(BroadPhase) { Gravity = AVec.Zero };
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         _rayCallback = OnRayHit;
@@ -118,6 +119,7 @@ internal sealed partial class PhysicsWorld2D
     /// <summary>World gravity in units per second squared; each body takes it times its gravity scale.</summary>
     public Vector2 Gravity { get; set; } = new(0f, -9.81f);
 
+    internal SplitBroadPhase BroadPhase { get; }
     internal int ColliderCount => _colliders.Count;
     internal int BodyCount => _bodies.Count;
     internal int TouchingPairs => _ledger.ActivePairs;
