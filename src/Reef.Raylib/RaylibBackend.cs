@@ -69,6 +69,8 @@ public sealed class RaylibBackend : IBackend, IWindowControl
         // faces of other names are read when text first asks for them.
         var fonts = Task.Run(() => FontSet.Bake(fontFolder, ["main", "bold"]));
         var iconPainted = icon is null ? null : Task.Run(icon);
+        // The connection that hears every mouse button is a connection of its own: it is opened meanwhile too.
+        var buttons = Task.Run(() => RawButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY")));
         // The clean-up runs while the window library is busy opening the window, not after it.
         var settled = settle is null ? Task.CompletedTask
             : Task.WhenAll(art, fonts, iconPainted ?? Task.CompletedTask).ContinueWith(_ => settle(), TaskScheduler.Default);
@@ -111,10 +113,11 @@ public sealed class RaylibBackend : IBackend, IWindowControl
         catch
         {
             Raylib_cs.Raylib.CloseWindow();
+            buttons.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result?.Dispose(); }, TaskScheduler.Default);
             throw;
         }
         _painter = new ScenePainter(painted.Atlas, _fonts, painted.FirstPage);
-        _input = new DeviceInput(RawButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY")));
+        _input = new DeviceInput(buttons.GetAwaiter().GetResult());
         _sound = painted.Sound;
         settled.GetAwaiter().GetResult();
         if (settings.GetBool("vsync", false)) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);

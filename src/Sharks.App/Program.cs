@@ -106,9 +106,14 @@ static int Run(string[] args)
         reader.ReadAhead(firstIndex);
         return reader;
     }, TaskScheduler.Default);
-    // The progress is read on a worker too. It is written on a thread of its own; whatever is still on its way is
-    // written before the program ends.
-    var opening = Task.Run(() => FileStore.Open(dataDir));
+    // The progress is read on a worker too. It is written on a thread of its own, started there (the first scene may
+    // save as it starts); whatever is still on its way is written before the program ends.
+    var opening = Task.Run(() =>
+    {
+        var store = FileStore.Open(dataDir);
+        store.StartWriter();
+        return store;
+    });
 
     IBackend backend;
     ISoundDevice sound;

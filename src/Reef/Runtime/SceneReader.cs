@@ -27,14 +27,21 @@ public sealed class SceneReader
     public string ContentRoot { get; }
 
     /// <summary>
-    /// Reads a scene ahead of its load, as the load would: one with a mistake is left for the load to report (it
-    /// reads it again, and stops on the mistake there).
+    /// Reads a scene ahead of its load, as the load would, and finds out ahead what the load asks of each behaviour
+    /// class the scene and the templates it names make (which of its moments it has: the load's own lookups, kept
+    /// for every thread). A scene with a mistake is left for the load to report (it reads it again, and stops on the
+    /// mistake there).
     /// </summary>
     public void ReadAhead(int index)
     {
         if (index < 0 || index >= Scenes.Count) return;
-        try { Read(index); }
-        catch (SceneDataException) { }
+        CompiledTree tree;
+        try { tree = Read(index).Compiled; }
+        catch (SceneDataException) { return; }
+        var types = new HashSet<Type>();
+        SpriteUse.Collect(Content, tree, new HashSet<Rendering.Sprite>(), new HashSet<CompiledTree>(), types);
+        foreach (var type in types)
+            if (typeof(Behaviour).IsAssignableFrom(type)) Behaviour.MomentsOf(type);
     }
 
     /// <summary>Parses a scene file of the list (once; later loads reuse it).</summary>
