@@ -62,8 +62,9 @@ public sealed class RaylibBackend : IBackend, IWindowControl
         var art = Task.Run(() =>
         {
             var made = artwork();
-            var sound = MakeSound(made, settings);
-            return (made.Atlas, Sound: sound, FirstPage: firstSprites is null ? null : FirstPage(made.Atlas, firstSprites));
+            // The first page is put together beside the sound device and the clean-up, not before them.
+            var page = firstSprites is null ? null : Task.Run(() => FirstPage(made.Atlas, firstSprites));
+            return (made.Atlas, Sound: MakeSound(made, settings), FirstPage: page);
         });
         // The engine's own two font names (texts and labels, buttons' captions) are ready for the first frame; the
         // faces of other names are read when text first asks for them.
@@ -79,6 +80,7 @@ public sealed class RaylibBackend : IBackend, IWindowControl
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var width = Math.Max(MinWidth, settings.GetInt("window-width", 1280));
         var height = Math.Max(MinHeight, settings.GetInt("window-height", 720));
+        LibrariesAhead.WindowOpening();
         Raylib_cs.Raylib.InitWindow(width, height, title);
         DisplayCheck.ReleaseHeld();
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new NoDisplayException("Cannot open the game's window (no OpenGL context). Run with --headless.");
@@ -108,15 +110,20 @@ public sealed class RaylibBackend : IBackend, IWindowControl
         }
 
         _fonts = new FontSet(fonts.GetAwaiter().GetResult());
-        (Atlas Atlas, RaylibSoundDevice Sound, AtlasPage.Pixels? FirstPage) painted;
-        try { painted = art.GetAwaiter().GetResult(); }
+        (Atlas Atlas, RaylibSoundDevice Sound, Task<AtlasPage.Pixels?>? FirstPage) painted;
+        AtlasPage.Pixels? firstPage;
+        try
+        {
+            painted = art.GetAwaiter().GetResult();
+            firstPage = painted.FirstPage?.GetAwaiter().GetResult();
+        }
         catch
         {
             Raylib_cs.Raylib.CloseWindow();
             buttons.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result?.Dispose(); }, TaskScheduler.Default);
             throw;
         }
-        _painter = new ScenePainter(painted.Atlas, _fonts, painted.FirstPage);
+        _painter = new ScenePainter(painted.Atlas, _fonts, firstPage);
         _input = new DeviceInput(buttons.GetAwaiter().GetResult());
         _sound = painted.Sound;
         settled.GetAwaiter().GetResult();
