@@ -37,8 +37,6 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Where objects kept across loads live: their own scene, "DontDestroyOnLoad", that never unloads.</summary>
     private readonly Scene _keptScene = new("DontDestroyOnLoad", -1);
     private readonly List<GameObject> _persistent;
-    private readonly Dictionary<string, SceneFile.Parsed> _parsedScenes = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, CompiledTree> _compiledScenes = new(StringComparer.Ordinal);
     private readonly List<Camera> _cameras = new();
     private bool _sweepBehaviours;
     // Behaviours removed since the lists were last swept.
@@ -63,6 +61,9 @@ public sealed partial class Runtime : IDisposable
         Options = options;
         Content = options.Content;
         SceneList = options.Scenes;
+        Reader = options.Reader ?? new SceneReader(Content, SceneList, options.ContentRoot);
+        if (!ReferenceEquals(Reader.Content, Content) || !ReferenceEquals(Reader.Scenes, SceneList))
+            throw new ArgumentException("the scene reader given reads another content or scene list than the runtime's", nameof(options));
         Store = options.Store;
         SoundDevice = options.SoundDevice;
         Browser = options.Browser;
@@ -81,6 +82,8 @@ public sealed partial class Runtime : IDisposable
     public RuntimeOptions Options { get; }
     public ContentLibrary Content { get; }
     public SceneList SceneList { get; }
+    /// <summary>How the runtime reads its scenes, each once (<see cref="RuntimeOptions.Reader"/>).</summary>
+    public SceneReader Reader { get; }
     public IKeyValueStore Store { get; }
     public ISoundDevice SoundDevice { get; }
     /// <summary>The player's comfort choices: fewer flashes, control hints shown or not.</summary>
