@@ -44,4 +44,46 @@ public static class RawShapes
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    // The points of the library's ellipse, every 10 degrees round, worked out as it works them out (in single
+    // precision, degrees times its DEG2RAD), once.
+    private static readonly float[] EllipseCos = EllipseTable(MathF.Cos);
+    private static readonly float[] EllipseSin = EllipseTable(MathF.Sin);
+
+    private static float[] EllipseTable(Func<float, float> f)
+    {
+        const float DegToRad = MathF.PI / 180f;
+        var table = new float[37];
+        for (var k = 0; k <= 36; k++) table[k] = f(DegToRad * (k * 10));
+        return table;
+    }
+
+    /// <summary>
+    /// The library's filled ellipse, the very same 36 triangles about its centre, given to the batch two at a time as
+    /// quads that share the centre (72 corners instead of 108) and with the points from a table instead of 144 sines
+    /// and cosines.
+    /// </summary>
+    public static void Ellipse(int centerX, int centerY, float radiusH, float radiusV, RColor color)
+    {
+        var texture = Raylib_cs.Raylib.GetShapesTexture();
+        var white = Raylib_cs.Raylib.GetShapesTextureRectangle();
+        var (u, v) = ((white.X + white.Width / 2f) / texture.Width, (white.Y + white.Height / 2f) / texture.Height);
+        var (cx, cy) = ((float)centerX, (float)centerY);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u, v);
+        // The library draws (centre, point k + 1, point k) for each k; a quad (centre, k + 2, k + 1, k) is the two
+        // triangles of k + 1 and k, the same way round.
+        for (var k = 0; k < 36; k += 2)
+        {
+            Rlgl.Vertex2f(cx, cy);
+            Rlgl.Vertex2f(cx + EllipseCos[k + 2] * radiusH, cy + EllipseSin[k + 2] * radiusV);
+            Rlgl.Vertex2f(cx + EllipseCos[k + 1] * radiusH, cy + EllipseSin[k + 1] * radiusV);
+            Rlgl.Vertex2f(cx + EllipseCos[k] * radiusH, cy + EllipseSin[k] * radiusV);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
 }

@@ -394,7 +394,7 @@ internal sealed unsafe class ScenePainter : IDisposable
                     Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(ToR(r), Roundness(r, item.Radius), Segments(item.Radius), item.Width, ToR(item.Color));
                     break;
                 case DrawKind.Ellipse:
-                    Raylib_cs.Raylib.DrawEllipse((int)MathF.Round(item.Pivot.X), (int)MathF.Round(item.Pivot.Y), r.Width / 2f, r.Height / 2f, ToR(item.Color));
+                    RawShapes.Ellipse((int)MathF.Round(item.Pivot.X), (int)MathF.Round(item.Pivot.Y), r.Width / 2f, r.Height / 2f, ToR(item.Color));
                     break;
                 case DrawKind.EllipseOutline:
                     Raylib_cs.Raylib.DrawEllipseLines((int)MathF.Round(item.Pivot.X), (int)MathF.Round(item.Pivot.Y), r.Width / 2f, r.Height / 2f, ToR(item.Color));
