@@ -55,9 +55,6 @@ internal sealed unsafe class FontSet : IDisposable
         public required Rectangle* Recs;
         public required int Count;
         public required Image Picture;
-
-        /// <summary>Where glyph <paramref name="i"/> is on the picture.</summary>
-        public Rectangle RecOf(int i) => Recs[i];
     }
 
     /// <summary>
@@ -114,11 +111,6 @@ internal sealed unsafe class FontSet : IDisposable
             if (picture.Data is not null) Raylib_cs.Raylib.UnloadImage(picture);
             return null;
         }
-        // The font library makes the picture a square (or half of one) of a power of two: the rows below the last
-        // glyph and its padding are empty, and would be texture memory for nothing.
-        var used = 0;
-        for (var i = 0; i < codepoints.Length; i++) used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + GlyphPadding);
-        if (used > 0 && used < picture.Height) Raylib_cs.Raylib.ImageCrop(&picture, new Rectangle(0, 0, picture.Width, used));
         return new Face { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Picture = picture };
     }
 

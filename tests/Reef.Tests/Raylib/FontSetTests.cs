@@ -39,35 +39,6 @@ public class FontSetTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 
-    [WithGameFontFact]
-    public void A_face_picture_ends_with_the_padding_under_its_lowest_glyph()
-    {
-        var font = GameFont()!;
-        var baked = FontSet.Bake(Path.GetDirectoryName(font)!, ["main"]);
-        try
-        {
-            var face = Assert.Single(baked.Faces.Values)!;
-            var (bottom, right) = Extent(face);
-            // Every glyph whole in the picture, and below the lowest one only its padding (the library's picture is a
-            // power of two high, a third of it empty for this face).
-            Assert.True(right <= face.Picture.Width, $"a glyph reaches {right}, past the picture's width {face.Picture.Width}");
-            Assert.Equal(bottom + 4, face.Picture.Height);
-        }
-        finally { baked.Release(); }
-    }
-
-    private static (int Bottom, int Right) Extent(FontSet.Face face)
-    {
-        float bottom = 0, right = 0;
-        for (var i = 0; i < face.Count; i++)
-        {
-            var rec = face.RecOf(i);
-            bottom = MathF.Max(bottom, rec.Y + rec.Height);
-            right = MathF.Max(right, rec.X + rec.Width);
-        }
-        return ((int)MathF.Ceiling(bottom), (int)MathF.Ceiling(right));
-    }
-
     [Fact]
     public void A_folder_without_fonts_json_is_reported_and_has_no_faces()
     {
