@@ -129,6 +129,7 @@ internal sealed partial class PhysicsWorld2D
     /// <summary>World gravity in units per second squared; each body takes it times its gravity scale.</summary>
     public Vector2 Gravity { get; set; } = new(0f, -9.81f);
 
+    internal SplitBroadPhase BroadPhase => _broadPhase;
     internal int ColliderCount => _colliders.Count;
     internal int BodyCount => _bodies.Count;
     internal int TouchingPairs => _ledger.ActivePairs;

@@ -18,8 +18,12 @@ namespace Reef.Physics;
 /// ones, and a fixture that collides with nothing never looks and is never reported. Every pair the library could
 /// turn into a contact is still reported, once a step, as its own broad phase would.
 ///
-/// Queries and ray casts (the world's own and ours) search both trees. Proxy ids are stable slots of ours, so a body
-/// whose type changes has its proxies moved between the trees (the library touches them when the type changes, and
+/// All but the dynamic ones (a crowd of creatures that slide, colliders that follow their transforms, the scenery)
+/// are kept in a <see cref="ProxyGrid"/> rather than a tree, so that a member of a crowd that moves costs the same
+/// however large the crowd.
+///
+/// Queries and ray casts (the world's own and ours) search both sides. Proxy ids are stable slots of ours, so a body
+/// whose type changes has its proxies moved between the sides (the library touches them when the type changes, and
 /// the move is made before the next pairs are looked for).
 ///
 /// A collider standing on a body of its own that only moved has its proxy moved here at once and its body later
@@ -47,7 +51,7 @@ internal sealed class SplitBroadPhase : IBroadPhase
     }
 
     private readonly DynamicTree<int> _dynamic = new();
-    private readonly DynamicTree<int> _other = new();
+    private readonly ProxyGrid _other = new();
     private Slot[] _slots = new Slot[256];
     private int _slotCount;
     private int _freeSlot = -1;
@@ -67,7 +71,7 @@ internal sealed class SplitBroadPhase : IBroadPhase
     private bool _queryStopped;
     private bool _rayStopped;
     private float _rayClip;
-    private DynamicTree<int> _pairTree = null!;
+    private bool _pairInDynamic;
     private int _queryId;
 
     public SplitBroadPhase()
@@ -141,6 +145,9 @@ internal sealed class SplitBroadPhase : IBroadPhase
         _paired.Add(id);
     }
 
+    /// <summary>The proxies of all but dynamic bodies.</summary>
+    internal ProxyGrid Others => _other;
+
     public int AddProxy(ref AABB aabb)
     {
         int id;
@@ -169,7 +176,8 @@ internal sealed class SplitBroadPhase : IBroadPhase
     public void RemoveProxy(int proxyId)
     {
         ref var s = ref _slots[proxyId];
-        Tree(s.InDynamic).RemoveProxy(s.TreeId);
+        if (s.InDynamic) _dynamic.RemoveProxy(s.TreeId);
+        else _other.RemoveProxy(s.TreeId);
         s.Live = false;
         s.Moved = false;
         s.Ahead = false;
@@ -190,12 +198,13 @@ internal sealed class SplitBroadPhase : IBroadPhase
         if (displacement.X == 0f && displacement.Y == 0f && s.Proxy.Fixture is not null)
         {
             var before = s.Proxy.AABB;
-            var moved = aabb.Center - before.Center;
+            var shift = aabb.Center - before.Center;
             var size = aabb.Extents;
-            if (MathF.Abs(moved.X) <= 2f * size.X && MathF.Abs(moved.Y) <= 2f * size.Y) displacement = moved;
+            if (MathF.Abs(shift.X) <= 2f * size.X && MathF.Abs(shift.Y) <= 2f * size.Y) displacement = shift;
         }
         s.Proxy.AABB = aabb;
-        if (Tree(s.InDynamic).MoveProxy(s.TreeId, ref aabb, displacement)) BufferMove(proxyId);
+        var moved = s.InDynamic ? _dynamic.MoveProxy(s.TreeId, ref aabb, displacement) : _other.MoveProxy(s.TreeId, ref aabb, displacement);
+        if (moved) BufferMove(proxyId);
     }
 
     public void TouchProxy(int proxyId)
@@ -216,7 +225,8 @@ internal sealed class SplitBroadPhase : IBroadPhase
     public void GetFatAABB(int proxyId, out AABB aabb)
     {
         ref var s = ref _slots[proxyId];
-        Tree(s.InDynamic).GetFatAABB(s.TreeId, out aabb);
+        if (s.InDynamic) _dynamic.GetFatAABB(s.TreeId, out aabb);
+        else _other.GetFatAABB(s.TreeId, out aabb);
     }
 
     public bool TestOverlap(int proxyIdA, int proxyIdB)
@@ -248,12 +258,12 @@ internal sealed class SplitBroadPhase : IBroadPhase
             // A slot freed and taken again this step can be in the list twice: it is searched once.
             s.Searched = true;
             if (Quiet(in s)) continue;
-            Tree(s.InDynamic).GetFatAABB(s.TreeId, out var box);
+            GetFatAABB(id, out var box);
             _queryId = id;
-            _pairTree = _dynamic;
+            _pairInDynamic = true;
             _dynamic.Query(_pairCallback, ref box);
             if (!s.InDynamic) continue;
-            _pairTree = _other;
+            _pairInDynamic = false;
             _other.Query(_pairCallback, ref box);
         }
         // The moved marks stay until every search is done: they say which pairs the other side reports.
@@ -269,7 +279,7 @@ internal sealed class SplitBroadPhase : IBroadPhase
 
     private bool OnPairCandidate(int treeId)
     {
-        var other = _pairTree.GetUserData(treeId);
+        var other = _pairInDynamic ? _dynamic.GetUserData(treeId) : _other.GetUserData(treeId);
         if (other == _queryId) return true;
         ref var o = ref _slots[other];
         if (Quiet(in o)) return true;
@@ -347,8 +357,6 @@ internal sealed class SplitBroadPhase : IBroadPhase
         _other.ShiftOrigin(newOrigin);
     }
 
-    private DynamicTree<int> Tree(bool dynamic) => dynamic ? _dynamic : _other;
-
     /// <summary>A fixture that collides with nothing makes no contact in the library, so it is never paired.</summary>
     private static bool Quiet(in Slot s) => s.Proxy.Fixture is not { } f || f.CollidesWith == AetherCategory.None;
 
@@ -358,16 +366,23 @@ internal sealed class SplitBroadPhase : IBroadPhase
         ref var s = ref _slots[id];
         var dynamic = s.Proxy.Fixture?.Body?.BodyType == AetherBodyType.Dynamic;
         if (dynamic == s.InDynamic) return;
-        var from = Tree(s.InDynamic);
-        // The proxy keeps the fat box it had (the tree widens what it is given by its margin), so that queries see
+        // The proxy keeps the fat box it had (each side widens what it is given by the margin), so that queries see
         // it where the library's own broad phase would.
-        from.GetFatAABB(s.TreeId, out var fat);
-        from.RemoveProxy(s.TreeId);
+        GetFatAABB(id, out var fat);
+        if (s.InDynamic) _dynamic.RemoveProxy(s.TreeId);
+        else _other.RemoveProxy(s.TreeId);
         var margin = new AVec(nkast.Aether.Physics2D.Settings.AABBExtension, nkast.Aether.Physics2D.Settings.AABBExtension);
         var box = new AABB(fat.LowerBound + margin, fat.UpperBound - margin);
-        var to = Tree(dynamic);
-        s.TreeId = to.AddProxy(ref box);
-        to.SetUserData(s.TreeId, id);
+        if (dynamic)
+        {
+            s.TreeId = _dynamic.AddProxy(ref box);
+            _dynamic.SetUserData(s.TreeId, id);
+        }
+        else
+        {
+            s.TreeId = _other.AddProxy(ref box);
+            _other.SetUserData(s.TreeId, id);
+        }
         s.InDynamic = dynamic;
         BufferMove(id);
     }
