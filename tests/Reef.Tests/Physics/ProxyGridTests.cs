@@ -178,6 +178,33 @@ public class ProxyGridTests
     }
 
     [Fact]
+    public void A_crowd_that_jostles_from_cell_to_cell_allocates_nothing()
+    {
+        var grid = new ProxyGrid(1f);
+        var rng = new Random(5);
+        var ids = new int[200];
+        AABB Somewhere() => Box(rng.NextSingle() * 4f, rng.NextSingle() * 4f, 0.3f, 0.3f);
+        for (var i = 0; i < ids.Length; i++)
+        {
+            var box = Somewhere();
+            ids[i] = grid.AddProxy(ref box);
+        }
+        void Step()
+        {
+            // Every box jumps somewhere else in the same few cells: cells fill and drain all the time.
+            foreach (var id in ids)
+            {
+                var box = Somewhere();
+                grid.MoveProxy(id, ref box, default);
+            }
+        }
+        for (var i = 0; i < 50; i++) Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 500; i++) Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_crowd_that_swims_across_the_world_leaves_no_cells_behind()
     {
         var grid = new ProxyGrid(1f);
