@@ -56,27 +56,13 @@ internal sealed class DeviceInput : IDisposable
 
         // Keys pressed since the last frame, even if already up again.
         for (var code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
-        {
-            var k = KeyMap.ToKey(code);
-            if (k == Key.None || _held[(int)k]) continue;
-            input.QueueKey(k, true);
-            _held[(int)k] = true;
-            if (k == Key.F11) _fullscreenPresses++;
-        }
+            Pressed(input, KeyMap.ToKey(code));
 
         Array.Clear(_wanted);
         foreach (var (device, key) in KeyMap.Pairs)
             if (Raylib_cs.Raylib.IsKeyDown(device)) _wanted[(int)key] = true;
         ReadGamepad(input);
-        for (var i = 1; i < _wanted.Length; i++)
-        {
-            if (_wanted[i] == _held[i]) continue;
-            if (KeyNames.IsPad((Key)i)) input.QueuePadKey((Key)i, _wanted[i]);
-            else input.QueueKey((Key)i, _wanted[i]);
-            _held[i] = _wanted[i];
-            // The same edge as above: a press the queue brought in is held already, so no press is counted twice.
-            if (_wanted[i] && (Key)i == Key.F11) _fullscreenPresses++;
-        }
+        for (var i = 1; i < _wanted.Length; i++) Polled(input, (Key)i, _wanted[i]);
 
         var pointer = box.WindowToVirtual(Raylib_cs.Raylib.GetMousePosition());
         if (pointer != _lastPointer) { input.QueuePointerPosition(pointer); _lastPointer = pointer; }
@@ -102,6 +88,32 @@ internal sealed class DeviceInput : IDisposable
             input.QueuePointerButton(b, down);
             _mouseHeld[b] = down;
         }
+    }
+
+    /// <summary>
+    /// A press from the window's queue: a new press, even when the key is up again by now. A key this reader still
+    /// holds from an earlier read was let go in between (a release and a new press within one slow frame): its
+    /// release goes first, so that the new press is not lost.
+    /// </summary>
+    internal void Pressed(InputState input, Key k)
+    {
+        if (k == Key.None) return;
+        if (_held[(int)k]) input.QueueKey(k, false);
+        input.QueueKey(k, true);
+        _held[(int)k] = true;
+        if (k == Key.F11) _fullscreenPresses++;
+    }
+
+    /// <summary>The key's state as polled after the queue: only a change from what this reader holds is queued.</summary>
+    internal void Polled(InputState input, Key k, bool down)
+    {
+        var i = (int)k;
+        if (down == _held[i]) return;
+        if (KeyNames.IsPad(k)) input.QueuePadKey(k, down);
+        else input.QueueKey(k, down);
+        _held[i] = down;
+        // The same edge as a queued press: a press the queue brought in is held already, so no press is counted twice.
+        if (down && k == Key.F11) _fullscreenPresses++;
     }
 
     private void ReadGamepad(InputState input)

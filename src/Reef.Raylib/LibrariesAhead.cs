@@ -24,8 +24,11 @@ public static class LibrariesAhead
     {
         // The window library itself first: the window's own thread asks for it first.
         NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out _);
-        foreach (var name in (string[])["libX11.so.6", "libXrandr.so.2", "libXinerama.so.1", "libXcursor.so.1", "libXi.so.6", "libX11-xcb.so.1", "libGL.so.1"])
+        foreach (var name in (string[])["libX11.so.6", "libXrandr.so.2", "libXinerama.so.1", "libXcursor.so.1", "libXi.so.6", "libX11-xcb.so.1"])
             NativeLibrary.TryLoad(name, out _);
+        // The GL loader as the window library looks for it: the vendor-neutral GLX first, the whole libGL only where
+        // that is missing (loading both maps a library for nothing).
+        if (!NativeLibrary.TryLoad("libGLX.so.0", out _)) NativeLibrary.TryLoad("libGL.so.1", out _);
         // The vendor's GL libraries are chosen per screen; Mesa's are the ones used where there is no NVIDIA driver,
         // and its software renderer wherever there is no device to render on (a virtual display, a container).
         if (File.Exists("/dev/nvidiactl")) return;

@@ -235,12 +235,12 @@ public sealed class RaylibBackend : IBackend, IWindowControl
 
     /// <summary>
     /// The virtual screen as a texture, made the first time it is needed: a window of exactly the virtual size draws
-    /// straight into itself and needs it only for a screenshot (its pixels and depth are several megabytes).
+    /// straight into itself and needs it only for a screenshot (its pixels are several megabytes).
     /// </summary>
     private RenderTexture2D Target()
     {
         if (_target.Id != 0) return _target;
-        _target = Raylib_cs.Raylib.LoadRenderTexture((int)_virtualSize.X, (int)_virtualSize.Y);
+        _target = ColorTarget.Load((int)_virtualSize.X, (int)_virtualSize.Y);
         Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         return _target;
     }

@@ -229,7 +229,7 @@ internal sealed unsafe class ScenePainter : IDisposable
         if (!fits)
         {
             if (_still.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_still);
-            _still = Raylib_cs.Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
+            _still = ColorTarget.Load((int)size.X, (int)size.Y);
             // Copied pixel for pixel: nothing of a neighbour may bleed in.
             Raylib_cs.Raylib.SetTextureFilter(_still.Texture, TextureFilter.Point);
         }

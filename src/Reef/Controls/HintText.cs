@@ -6,7 +6,7 @@ namespace Reef.Controls;
 /// Fills the bindings into a hint: "{Fire2}: bomb" names the keys of the button Fire2 as they are bound now ("Alt
 /// or K: bomb"), "{Vertical-}" the keys of an axis' direction, and with the pad's buttons in place of the keys for
 /// a pad hint ("LB: bomb"). An axis without a sign ("{Horizontal}") names both directions as pairs, the negative one
-/// first ("Left/Right or A/D"). A name written in capitals ("{JUMP}") gives the keys in capitals ("SPACE"). Everything
+/// first ("Left/Right or A/D"), a first word the two share said once ("D-pad left/right"). A name written in capitals ("{JUMP}") gives the keys in capitals ("SPACE"). Everything
 /// else, and a name that is no binding, stays as written.
 /// </summary>
 public static class HintText
@@ -59,10 +59,21 @@ public static class HintText
         for (var i = 0; i < count; i++)
         {
             if (i > 0) sb.Append(" or ");
-            if (i < minus.Count) Append(sb, minus[i], capitals);
-            if (i < minus.Count && i < plus.Count) sb.Append('/');
-            if (i < plus.Count) Append(sb, plus[i], capitals);
+            if (i < minus.Count && i < plus.Count) AppendPair(sb, minus[i], plus[i], capitals);
+            else if (i < minus.Count) Append(sb, minus[i], capitals);
+            else Append(sb, plus[i], capitals);
         }
+    }
+
+    /// <summary>"Left/Right", and "D-pad left/right" for two names that begin with the same word.</summary>
+    private static void AppendPair(StringBuilder sb, Key minus, Key plus, bool capitals)
+    {
+        var a = KeyNames.PlayerName(minus);
+        var b = KeyNames.PlayerName(plus);
+        var space = a.IndexOf(' ');
+        var shared = space > 0 && b.Length > space && string.CompareOrdinal(a, 0, b, 0, space + 1) == 0;
+        var pair = shared ? $"{a}/{b[(space + 1)..]}" : $"{a}/{b}";
+        sb.Append(capitals ? pair.ToUpperInvariant() : pair);
     }
 
     private static Axis? AxisNamed(string name)

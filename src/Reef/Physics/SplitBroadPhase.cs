@@ -25,6 +25,11 @@ namespace Reef.Physics;
 /// Queries and ray casts (the world's own and ours) search both sides. Proxy ids are stable slots of ours, so a body
 /// whose type changes has its proxies moved between the sides (the library touches them when the type changes, and
 /// the move is made before the next pairs are looked for).
+///
+/// A collider standing on a body of its own that only moved has its proxy moved here at once and its body later
+/// (see <see cref="MoveAhead"/>): the body's place is read only by what the broad phase hands it to (a query, a ray,
+/// a pair that may make a contact), so it is set just before it is handed over (<see cref="Settle"/>), and a crowd
+/// of them moving costs each its box and nothing of the library's body.
 /// </summary>
 internal sealed class SplitBroadPhase : IBroadPhase
 {
@@ -37,6 +42,12 @@ internal sealed class SplitBroadPhase : IBroadPhase
         public bool Searched;
         public bool Live;
         public int NextFree;
+        // The box is ahead of its body, which is to be set where its collider stands before anyone reads it.
+        public bool Ahead;
+        // Reported in a pair since it was last seen with no contact in the library.
+        public bool Paired;
+        // Touched by the library since the last search (as it does when its body's type changes).
+        public bool Touched;
     }
 
     private readonly DynamicTree<int> _dynamic = new();
@@ -47,6 +58,7 @@ internal sealed class SplitBroadPhase : IBroadPhase
     private int[] _moves = new int[256];
     private int _moveCount;
     private int _proxyCount;
+    private readonly List<int> _paired = new();
 
     private readonly BroadPhaseQueryCallback _pairCallback;
     private readonly BroadPhaseQueryCallback _queryDynamic;
@@ -65,13 +77,73 @@ internal sealed class SplitBroadPhase : IBroadPhase
     public SplitBroadPhase()
     {
         _pairCallback = OnPairCandidate;
-        _queryDynamic = id => Remember(_userQuery!(_dynamic.GetUserData(id)));
-        _queryOther = id => Remember(_userQuery!(_other.GetUserData(id)));
-        _rayDynamic = (ref RayCastInput input, int id) => OnRay(ref input, _dynamic.GetUserData(id));
-        _rayOther = (ref RayCastInput input, int id) => OnRay(ref input, _other.GetUserData(id));
+        _queryDynamic = id => Remember(_userQuery!(Handed(_dynamic.GetUserData(id))));
+        _queryOther = id => Remember(_userQuery!(Handed(_other.GetUserData(id))));
+        _rayDynamic = (ref RayCastInput input, int id) => OnRay(ref input, Handed(_dynamic.GetUserData(id)));
+        _rayOther = (ref RayCastInput input, int id) => OnRay(ref input, Handed(_other.GetUserData(id)));
     }
 
     public int ProxyCount => _proxyCount;
+
+    /// <summary>
+    /// Sets the body of a fixture whose box went ahead of it where its collider stands (see <see cref="MoveAhead"/>);
+    /// false when it cannot be set now (the world is stepping), and the body stays behind.
+    /// </summary>
+    public Func<FixtureProxy, bool>? Settle { get; set; }
+
+    /// <summary>
+    /// Moves the proxy to a new box as setting its body there would (the library's own <see cref="MoveProxy"/>), and
+    /// marks the body as behind it: it is set at the latest when the proxy is next handed over.
+    /// </summary>
+    public void MoveAhead(int proxyId, ref AABB aabb)
+    {
+        MoveProxy(proxyId, ref aabb, AVec.Zero);
+        _slots[proxyId].Ahead = true;
+    }
+
+    /// <summary>Sets the body of the proxy now if its box went ahead of it.</summary>
+    public void SettleNow(int proxyId)
+    {
+        ref var s = ref _slots[proxyId];
+        if (!s.Ahead) return;
+        s.Ahead = !Settle!(s.Proxy);
+    }
+
+    /// <summary>
+    /// Before a step: the bodies of every proxy that may be in one of the library's contacts are set where their boxes
+    /// are (the library's step reads them there). Those found with no contact are forgotten until paired again.
+    /// </summary>
+    public void SettlePaired()
+    {
+        var kept = 0;
+        for (var i = 0; i < _paired.Count; i++)
+        {
+            var id = _paired[i];
+            ref var s = ref _slots[id];
+            if (!s.Live || !s.Paired) continue;
+            if (s.Ahead) SettleNow(id);
+            if (s.Proxy.Fixture?.Body?.ContactList is null) { s.Paired = false; continue; }
+            _paired[kept++] = id;
+        }
+        _paired.RemoveRange(kept, _paired.Count - kept);
+    }
+
+    /// <summary>While set, proxies ahead of their bodies are handed over as they are (to a reader that knows where they stand).</summary>
+    public bool LeaveAhead { get; set; }
+
+    private int Handed(int id)
+    {
+        if (_slots[id].Ahead && !LeaveAhead) SettleNow(id);
+        return id;
+    }
+
+    private void MarkPaired(int id)
+    {
+        ref var s = ref _slots[id];
+        if (s.Paired) return;
+        s.Paired = true;
+        _paired.Add(id);
+    }
 
     /// <summary>The proxies of all but dynamic bodies.</summary>
     internal ProxyGrid Others => _other;
@@ -108,6 +180,8 @@ internal sealed class SplitBroadPhase : IBroadPhase
         else _other.RemoveProxy(s.TreeId);
         s.Live = false;
         s.Moved = false;
+        s.Ahead = false;
+        s.Paired = false;
         s.Proxy = default;
         s.NextFree = _freeSlot;
         _freeSlot = proxyId;
@@ -133,7 +207,11 @@ internal sealed class SplitBroadPhase : IBroadPhase
         if (moved) BufferMove(proxyId);
     }
 
-    public void TouchProxy(int proxyId) => BufferMove(proxyId);
+    public void TouchProxy(int proxyId)
+    {
+        _slots[proxyId].Touched = true;
+        BufferMove(proxyId);
+    }
 
     public void SetProxy(int proxyId, ref FixtureProxy proxy)
     {
@@ -160,12 +238,16 @@ internal sealed class SplitBroadPhase : IBroadPhase
 
     public void UpdatePairs(BroadphaseDelegate callback)
     {
-        // First every moved proxy goes to the tree its body's type asks for, so that the searches below see both
-        // trees as they are.
+        // First every touched proxy goes to the tree its body's type asks for, so that the searches below see both
+        // trees as they are. (A body's type changes only with its proxies touched, and a proxy only moved keeps its
+        // tree: its body is not read for it.)
         for (var i = 0; i < _moveCount; i++)
         {
             var id = _moves[i];
-            if (_slots[id].Live && _slots[id].Moved) Place(id);
+            ref var s = ref _slots[id];
+            if (!s.Live || !s.Moved || !s.Touched) continue;
+            s.Touched = false;
+            Place(id);
         }
         _report = callback;
         for (var i = 0; i < _moveCount; i++)
@@ -204,6 +286,8 @@ internal sealed class SplitBroadPhase : IBroadPhase
         // Both moved: the other one's search finds this one too (it looks among the dynamic ones, where this one is
         // unless the other is dynamic itself and looks everywhere), so the pair is left to the larger id's search.
         if (o.Moved && other > _queryId) return true;
+        MarkPaired(_queryId);
+        MarkPaired(other);
         _report!(Math.Min(_queryId, other), Math.Max(_queryId, other));
         return true;
     }

@@ -11,6 +11,7 @@ public sealed partial class Runtime
     private void Enter(IReadOnlyList<GameObject> created, Scene scene)
     {
         ObjectsMade += created.Count;
+        ContentsChanged();
         foreach (var o in created)
         {
             o.Runtime = this;
@@ -49,17 +50,20 @@ public sealed partial class Runtime
 
     internal void AddBehaviourToLiveObject(Behaviour b)
     {
+        ContentsChanged();
         if (b.GameObject.ActiveInHierarchy) CreateBehaviour(b);
     }
 
     internal void SetBehaviourLive(Behaviour b, bool on)
     {
+        ContentsChanged();
         if (on && !b.EnabledCalled) { b.EnabledCalled = true; Call(b, Moment.Enable); }
         else if (!on && b.EnabledCalled) { b.EnabledCalled = false; Call(b, Moment.Disable); }
     }
 
     internal void ObjectActiveChanged(GameObject o, bool active)
     {
+        ContentsChanged();
         for (var i = 0; i < o.Behaviours.Count; i++)
         {
             var b = o.Behaviours[i];
@@ -89,6 +93,7 @@ public sealed partial class Runtime
 
     private void DestroyComponentNow(Component c)
     {
+        ContentsChanged();
         if (c is Behaviour b)
         {
             if (b.IsDestroyed) return;
@@ -111,6 +116,7 @@ public sealed partial class Runtime
         if (root.IsDestroyed) return;
         ObjectsRemoved++;
         LayoutChanged();
+        ContentsChanged();
         var tree = _treeScratch;
         tree.Clear();
         CollectTree(root, tree);
@@ -186,6 +192,7 @@ public sealed partial class Runtime
     internal void ParentChanged(GameObject o, Transform? oldParent)
     {
         if (o.IsDestroyed) return;
+        ContentsChanged();
         var parent = o.Transform.Parent;
         if (oldParent is null && parent is not null)
         {

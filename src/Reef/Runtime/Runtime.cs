@@ -127,6 +127,15 @@ public sealed partial class Runtime : IDisposable
 
     internal void LayoutChanged() => LayoutVersion++;
 
+    /// <summary>
+    /// The version of what the scene holds and has switched on: bumped when objects come, go, change parent or are
+    /// switched on or off, and when components are added, removed, enabled or disabled. A list kept of the scene's
+    /// things (the focus's pressable ones) is made again only after a change, never walked for every frame.
+    /// </summary>
+    internal int ContentsVersion { get; private set; }
+
+    internal void ContentsChanged() => ContentsVersion++;
+
     /// <summary>Called after a scene has loaded and its objects were created.</summary>
     public event Action<Scene>? SceneLoaded;
 

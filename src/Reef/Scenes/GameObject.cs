@@ -249,6 +249,17 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>True when a behaviour of the object answers the pointer, switched on or not (see <see cref="WantsPointer"/>).</summary>
+    internal bool HearsPointer
+    {
+        get
+        {
+            foreach (var b in Behaviours)
+                if ((b.Overrides & Behaviour.Moments.Pointer) != 0 && !b.IsDestroyed) return true;
+            return false;
+        }
+    }
+
     internal void SendPointer(bool down) => Send(down ? Moment.PointerDown : Moment.PointerUp, null);
 
     // ---- the static helpers a behaviour uses -----------------------------------------------------

@@ -313,26 +313,47 @@ public sealed class FocusNavigator
     /// <summary>The pressable things on screen now, into <see cref="_candidates"/> (only when the focus moves or is lost).</summary>
     private void Gather()
     {
+        if (_kindsVersion != _runtime.ContentsVersion) CollectKinds();
         _candidates.Clear();
-        foreach (var c in _runtime.Canvases)
-            if (c.IsActiveAndEnabled) GatherWidgets(c.Transform);
-        if (_runtime.ActiveScene is { } scene)
-            foreach (var root in scene.Roots) GatherSigns(root.Transform);
+        foreach (var o in _kinds)
+            if (IsReachable(o)) _candidates.Add(o);
     }
 
-    private void GatherWidgets(Transform t)
+    // The things that could take the focus (the canvases' buttons and sliders, the world's signs), in the order they
+    // are drawn, and the scene's version they were collected at: the scene is walked again only after something came,
+    // went, or was switched on or off. Whether each can be pressed now (in view, under no panel, interactable) is
+    // asked of this short list at each look.
+    private readonly List<GameObject> _kinds = new();
+    private int _kindsVersion = -1;
+
+    /// <summary>How many times the scene was walked for things to focus (for tests).</summary>
+    internal int Walks { get; private set; }
+
+    private void CollectKinds()
     {
-        if (!t.GameObject.ActiveSelf) return;
-        if (IsPressable(t.GameObject) && IsReachable(t.GameObject)) _candidates.Add(t.GameObject);
-        for (var i = 0; i < t.ChildCount; i++) GatherWidgets(t.GetChild(i));
+        Walks++;
+        _kindsVersion = _runtime.ContentsVersion;
+        _kinds.Clear();
+        foreach (var c in _runtime.Canvases)
+            if (c.IsActiveAndEnabled) CollectWidgets(c.Transform);
+        if (_runtime.ActiveScene is { } scene)
+            foreach (var root in scene.Roots) CollectSigns(root.Transform);
     }
 
-    private void GatherSigns(Transform t)
+    private void CollectWidgets(Transform t)
+    {
+        var o = t.GameObject;
+        if (!o.ActiveSelf) return;
+        if (o.Widget is Button or Slider) _kinds.Add(o);
+        for (var i = 0; i < t.ChildCount; i++) CollectWidgets(t.GetChild(i));
+    }
+
+    private void CollectSigns(Transform t)
     {
         var o = t.GameObject;
         if (!o.ActiveSelf || o.Canvas is not null) return;
-        if (o.Widget is null && o.WantsPointer && IsReachable(o)) _candidates.Add(o);
-        for (var i = 0; i < t.ChildCount; i++) GatherSigns(t.GetChild(i));
+        if (o.Widget is null && o.HearsPointer) _kinds.Add(o);
+        for (var i = 0; i < t.ChildCount; i++) CollectSigns(t.GetChild(i));
     }
 
     private static bool IsPressable(GameObject o) => o.Widget switch
@@ -445,6 +466,8 @@ public sealed class FocusNavigator
         _colliderOwner = null;
         _collider = null;
         _openers.Clear();
+        _kinds.Clear();
+        _kindsVersion = -1;
         RingVisible = false;
         _idleFrames = IdleScanFrames;
         _hadNothing = false;

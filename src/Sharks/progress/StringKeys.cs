@@ -84,16 +84,32 @@ public static class StringKeys
     /// <summary>The energy table of shark n (0 to 9), in shark order.</summary>
     public static int[] EnergyTable(int sharkNumber) => sharkNumber switch
     {
-        0 => Sandsharklevel, 1 => RockSharklevel, 2 => AquaSharkLevel, 3 => LavaSharkLevel, 4 => IronSharkLevel,
-        5 => GreatSharkLevel, 6 => MegSharkLevel, 7 => silverSharkLevel, 8 => GoldenSharkLevel, 9 => DiamondSharkLevel,
+        0 => Sandsharklevel,
+        1 => RockSharklevel,
+        2 => AquaSharkLevel,
+        3 => LavaSharkLevel,
+        4 => IronSharkLevel,
+        5 => GreatSharkLevel,
+        6 => MegSharkLevel,
+        7 => silverSharkLevel,
+        8 => GoldenSharkLevel,
+        9 => DiamondSharkLevel,
         _ => throw new ArgumentOutOfRangeException(nameof(sharkNumber)),
     };
 
     /// <summary>The scale table of shark n (0 to 9), in shark order.</summary>
     public static Vector3[] ScaleTable(int sharkNumber) => sharkNumber switch
     {
-        0 => Sandshark, 1 => Rockshark, 2 => Aquashark, 3 => Lavashark, 4 => Ironshark,
-        5 => GreatWhiteshark, 6 => Megshark, 7 => Silvershark, 8 => Goldenshark, 9 => Diamondnshark,
+        0 => Sandshark,
+        1 => Rockshark,
+        2 => Aquashark,
+        3 => Lavashark,
+        4 => Ironshark,
+        5 => GreatWhiteshark,
+        6 => Megshark,
+        7 => Silvershark,
+        8 => Goldenshark,
+        9 => Diamondnshark,
         _ => throw new ArgumentOutOfRangeException(nameof(sharkNumber)),
     };
 

@@ -12,12 +12,14 @@ public sealed class HintTextTests
     [InlineData("{Fire1} to fire", true, "X or RB to fire")]
     [InlineData("{JUMP} or CLICK swim up", false, "SPACE or CLICK swim up")]
     [InlineData("{JUMP} swim up  ·  {PAUSE} pause", true, "A swim up  ·  START pause")]
-    [InlineData("hold {vertical-}", true, "hold Pad down")]
+    [InlineData("hold {vertical-}", true, "hold D-pad down")]
     [InlineData("{Fire3}", false, "Shift")]
     [InlineData("{FIRE1}", false, "CTRL or J")]
     [InlineData("{Horizontal} to run", false, "Left/Right or A/D to run")]
     [InlineData("{VERTICAL} to fly", false, "DOWN/UP or S/W to fly")]
-    [InlineData("{Horizontal}", true, "Pad left/Pad right")]
+    // The d-pad's two directions share their first word: said once.
+    [InlineData("{Horizontal}", true, "D-pad left/right")]
+    [InlineData("{VERTICAL}", true, "D-PAD DOWN/UP")]
     [InlineData("{Pause}", false, "-")]                   // nothing of the keyboard bound to it
     [InlineData("{Nothing} and {", false, "{Nothing} and {")]  // no such binding, and an open brace, stay
     [InlineData("Esc: pause", false, "Esc: pause")]

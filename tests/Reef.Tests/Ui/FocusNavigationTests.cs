@@ -6,9 +6,10 @@ namespace Reef.Tests.Ui;
 
 public sealed class FocusNavigationTests : IDisposable
 {
-    // A row of three with one below the middle, controls that can never take the focus, and a panel that covers it all.
-    private static string Screen(string extra = "") => TestEngine.Scene($$"""
-        { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+    // A row of three with one below the middle, controls that can never take the focus, and a panel that covers it all;
+    // the world's objects before it.
+    private static string Screen(string extra = "", string world = "") => TestEngine.Scene($$"""
+        {{world}}{ "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
           { "name": "A", "components": [ { "type": "Button", "Position": [-300, 0], "Size": [160, 60] } ] },
           { "name": "B", "components": [ { "type": "Button", "Position": [0, 0], "Size": [160, 60], "FirstFocus": true } ] },
           { "name": "C", "components": [ { "type": "Button", "Position": [300, 0], "Size": [160, 60] } ] },
@@ -396,6 +397,93 @@ public sealed class FocusNavigationTests : IDisposable
             """));
         Tap(Key.Down);
         Assert.Equal("Left", Focus.Focused?.Path);
+    }
+
+    // What changes on the screen, and what can take the focus after it (the screen's A to D are there before).
+    [Theory]
+    [InlineData("shown", "A B C D Hidden")]
+    [InlineData("hidden", "A C D")]
+    [InlineData("destroyed", "A C D")]
+    [InlineData("disabled", "A C D")]
+    [InlineData("made a button", "A B C D Blank")]
+    [InlineData("button removed", "A C D")]
+    [InlineData("moved under the panel", "A C D")]
+    [InlineData("canvas off", "")]
+    [InlineData("canvas off and on", "A B C D Hidden")]
+    [InlineData("made a sign", "A B C D Plain")]
+    [InlineData("sign off", "A B C D")]
+    public void What_can_take_the_focus_follows_controls_that_come_go_or_are_switched_off(string change, string after)
+    {
+        Start(Screen("""
+            , { "name": "Blank", "components": [] }
+            """, """
+            { "name": "Camera", "position": [0, 0, -10], "components": [ { "type": "Camera" } ] },
+            { "name": "Plain", "position": [0, -3], "components": [ { "type": "BoxCollider2D" } ] },
+            """));
+        Assert.Equal("A B C D", string.Join(' ', Focus.Pressable().Select(o => o.Name)));
+        var b = _e.Object("Canvas/B");
+        var canvas = _e.Get<Canvas>("Canvas");
+        switch (change)
+        {
+            case "shown": _e.Object("Canvas/Hidden").SetActive(true); break;
+            case "hidden": b.SetActive(false); break;
+            case "destroyed": Reef.Scenes.GameObject.Destroy(b); break;
+            case "disabled": _e.Get<Button>("Canvas/B").Enabled = false; break;
+            case "made a button":
+                var made = _e.Object("Canvas/Blank").AddComponent<Button>();
+                made.Position = new Vector2(0, 280);
+                made.Size = new Vector2(160, 60);
+                break;
+            case "button removed": Reef.Scenes.GameObject.Destroy(_e.Get<Button>("Canvas/B")); break;
+            // Under a panel that is switched off: gone with it.
+            case "moved under the panel": b.Transform.SetParent(_e.Object("Canvas/Panel").Transform, worldPositionStays: false); break;
+            case "canvas off": canvas.Enabled = false; break;
+            case "canvas off and on":
+                // What the canvas shows changes while it is off, and is seen when it comes back.
+                canvas.Enabled = false;
+                _e.Object("Canvas/Hidden").SetActive(true);
+                _e.Frames(1);
+                Assert.Empty(Focus.Pressable());
+                canvas.Enabled = true;
+                break;
+            case "made a sign": _e.Object("Plain").AddComponent<Reef.Tests.Physics.PressCounter>(); break;
+            case "sign off":
+                var sign = _e.Object("Plain").AddComponent<Reef.Tests.Physics.PressCounter>();
+                _e.Frames(1);
+                Assert.Contains("Plain", Focus.Pressable().Select(o => o.Name));
+                sign.Enabled = false;
+                break;
+        }
+        _e.Frames(1);
+        Assert.Equal(after, string.Join(' ', Focus.Pressable().Select(o => o.Name)));
+    }
+
+    [Fact]
+    public void In_play_with_nothing_to_focus_the_scene_is_walked_again_only_when_something_comes_or_goes()
+    {
+        Start(TestEngine.Scene("""
+            { "name": "Camera", "position": [0, 0, -10], "components": [ { "type": "Camera" } ] }
+            """, """
+            { "name": "Rock", "components": [ { "type": "BoxCollider2D" } ] }
+            """, """
+            { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+              { "name": "Pause", "components": [ { "type": "Button", "Focusable": false, "Size": [80, 80] } ] },
+              { "name": "Panel", "active": false, "children": [
+                { "name": "Ok", "components": [ { "type": "Button", "Size": [160, 60] } ] }
+              ] }
+            ] }
+            """));
+        // Keys in use, nothing to focus: the screen is looked over several times a second.
+        Tap(Key.Right);
+        var walks = Focus.Walks;
+        _e.Frames(120);
+        Assert.Null(Focus.Focused);
+        Assert.Equal(walks, Focus.Walks);
+        // A panel that comes up is seen at the next look.
+        _e.Object("Canvas/Panel").SetActive(true);
+        _e.Frames(12);
+        Assert.Equal("Ok", Focused);
+        Assert.Equal(walks + 1, Focus.Walks);
     }
 
     [Theory]

@@ -74,12 +74,12 @@ public sealed class EveryScreenFocusTests
         var buttons = new List<Button>();
         foreach (var canvas in g.Runtime.ScreenCanvases) canvas.GameObject.GetComponentsInChildren(buttons);
         foreach (var b in buttons)
-            {
-                if (!b.GameObject.ActiveInHierarchy || !b.Interactable || !b.Focusable || b.EffectiveAlpha < 0.05f) continue;
-                var hit = g.Runtime.HitTest(b.DrawnRect.Center);
-                var covered = hit is null || !IsWithin(hit.GameObject, b.GameObject);
-                if (!covered) Assert.True(reached.Contains(b.GameObject), $"{where}: {b.GameObject.Path} is shown and pressable but never gets the focus");
-            }
+        {
+            if (!b.GameObject.ActiveInHierarchy || !b.Interactable || !b.Focusable || b.EffectiveAlpha < 0.05f) continue;
+            var hit = g.Runtime.HitTest(b.DrawnRect.Center);
+            var covered = hit is null || !IsWithin(hit.GameObject, b.GameObject);
+            if (!covered) Assert.True(reached.Contains(b.GameObject), $"{where}: {b.GameObject.Path} is shown and pressable but never gets the focus");
+        }
     }
 
     private static bool IsWithin(GameObject o, GameObject root)

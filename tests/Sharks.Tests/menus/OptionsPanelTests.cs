@@ -39,19 +39,19 @@ public sealed class OptionsPanelTests : IDisposable
     {
         using var game = Menu();
         Assert.Equal("A", Pad(game, 0));
-        Assert.Equal("PAD DOWN", Pad(game, 1));
+        Assert.Equal("D-PAD DOWN", Pad(game, 1));
         game.Click("/Canvas/Options/Card/Pad1");
         Assert.StartsWith("PRESS THE NEW PAD BUTTON FOR DIVE", game.Text("/Canvas/Options/Card/KeyNote"));
         // A key of the keyboard is no pad button: still waiting.
         game.Tap(Reef.Controls.Key.Q);
-        Assert.Equal("PAD DOWN", Pad(game, 1));
+        Assert.Equal("D-PAD DOWN", Pad(game, 1));
         game.Tap(Reef.Controls.Key.PadA);
 
         var bindings = game.Runtime.Input.Bindings;
         Assert.Equal([Reef.Controls.Key.PadA], bindings.AxisNegativePad[(int)Axis.Vertical]);
         Assert.Equal([Reef.Controls.Key.PadDown], bindings.ButtonPad[(int)GameButton.Jump]);
         Assert.Equal("A", Pad(game, 1));
-        Assert.Equal("PAD DOWN", Pad(game, 0));
+        Assert.Equal("D-PAD DOWN", Pad(game, 0));
         Assert.Equal("A WAS SWIM UP'S: THE TWO SWAPPED", game.Text("/Canvas/Options/Card/KeyNote"));
         Assert.Contains(("pad.Vertical-", "a"), _kept);
         Assert.Contains(("pad.Jump", "down"), _kept);
@@ -66,7 +66,7 @@ public sealed class OptionsPanelTests : IDisposable
 
         game.Click("/Canvas/Options/Card/RestoreKeys");
         Assert.Equal("A", Pad(game, 0));
-        Assert.Equal("PAD DOWN", Pad(game, 1));
+        Assert.Equal("D-PAD DOWN", Pad(game, 1));
         Assert.Equal(("pad.Jump", "a"), _kept.Last(k => k.Name == "pad.Jump"));
         Assert.Equal(("pad.Vertical-", "down"), _kept.Last(k => k.Name == "pad.Vertical-"));
     }
@@ -88,7 +88,7 @@ public sealed class OptionsPanelTests : IDisposable
         // The new key is an arrow (the d-pad's for the pad): it moves the focus elsewhere, but not now.
         game.Tap(pad ? Reef.Controls.Key.PadRight : Reef.Controls.Key.Right);
         Assert.Same(target, focus.Focused);
-        Assert.Equal(pad ? "PAD RIGHT" : "RIGHT", pad ? Pad(game, 0) : Key(game, 0));
+        Assert.Equal(pad ? "D-PAD RIGHT" : "RIGHT", pad ? Pad(game, 0) : Key(game, 0));
         // The waiting is over: the arrows move the focus again.
         game.Tap(Reef.Controls.Key.Down);
         Assert.NotSame(target, focus.Focused);

@@ -13,11 +13,11 @@ public sealed class MenuWorldTests
         var renderers = new List<SpriteRenderer>();
         foreach (var r in g.Scene.RootObjects) r.GetComponentsInChildren(renderers);
         foreach (var o in renderers)
-                if (o.GameObject.Name == name && o.GameObject.ActiveInHierarchy && !o.GameObject.IsDestroyed)
-                {
-                    var x = o.Transform.Position.X;
-                    spans.Add((x - o.Size.X / 2f, x + o.Size.X / 2f));
-                }
+            if (o.GameObject.Name == name && o.GameObject.ActiveInHierarchy && !o.GameObject.IsDestroyed)
+            {
+                var x = o.Transform.Position.X;
+                spans.Add((x - o.Size.X / 2f, x + o.Size.X / 2f));
+            }
         spans.Sort();
         var reached = left;
         foreach (var (from, to) in spans)

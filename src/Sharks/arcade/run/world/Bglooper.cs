@@ -35,11 +35,11 @@ public class Bglooper : Behaviour
             case "sky_blue_background": Forward(o, 4.380001f); break;
             case "topborder": Forward(o, 33.945f); break;
             case "flappyback":
-                {
-                    if (Width(o) is not { } w) return;
-                    Forward(o, w * (w / 10f));
-                    break;
-                }
+            {
+                if (Width(o) is not { } w) return;
+                Forward(o, w * (w / 10f));
+                break;
+            }
             case "underwater":
                 if (Width(o) is null) return;
                 Forward(o, 81.27f);
