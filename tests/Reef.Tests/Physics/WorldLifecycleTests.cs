@@ -183,11 +183,18 @@ public sealed class SteadyStateTests
         }
         s.Steps(2);
         Toggle();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 5; i++) Toggle();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        // Off, it touched nothing; back on, it met the fish every time.
-        Assert.Equal(6, met);
+        var bytes = new long[5];
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Toggle();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // Off, it touched nothing; back on, it met the fish every time. Both figures are told whichever is off, the
+        // bytes switch by switch (what every switch costs looks different from a one-off in one of them).
+        Assert.True(bytes.All(b => b == 0) && met == 6,
+            $"five switches off and on allocated {string.Join(", ", bytes)} bytes (want 0 each) and it met the fish " +
+            $"{met} times in six (want 6; below nothing: it touched something while off)");
         s.MoveTo("Fish", 20, 0);
         s.Steps(2);
         Assert.Equal(0, world.TouchingPairs);
