@@ -99,6 +99,13 @@ public sealed partial class Runtime : IDisposable
     public FocusNavigator Focus => _focus ??= new FocusNavigator(this);
     private FocusNavigator? _focus;
 
+    /// <summary>
+    /// The widths of the game's fonts (those of the fonts folder beside the scenes, or <see cref="RuntimeOptions.Fonts"/>),
+    /// for text that keeps inside its box; read the first time a label asks.
+    /// </summary>
+    public FontMetrics Fonts => _fonts ??= Options.Fonts ?? FontMetrics.Load(Path.Combine(Options.ContentRoot, "fonts"));
+    private FontMetrics? _fonts;
+
     /// <summary>The window lost the focus or was minimised since the last frame (the backend says so; play pauses).</summary>
     public bool LostFocus { get; private set; }
 
