@@ -78,7 +78,9 @@ public sealed class Label : Widget
     {
         if (Text.Length == 0 || Color.A == 0) return;
         var r = ScreenRect;
-        var (text, size) = Fit == TextFit.None ? (Text, FontSize) : (Shown.Text, Shown.Size);
+        var text = Text;
+        var size = FontSize;
+        if (Fit != TextFit.None) (text, size, _, _) = Shown;
         var align = Align switch { TextAlign.Left => -1, TextAlign.Right => 1, _ => 0 };
         if (Shadow)
         {

@@ -41,6 +41,13 @@ public readonly record struct TextLayout(string Text, float Size, int Lines, flo
     {
         var plain = Measured(text, font, size, metrics);
         if (plain.Width <= width) return plain;
+        // Broken between the parts a sign sets apart ("Space: jump  •  J: fire") where each part fits; between words where not.
+        var parts = Broken(text, font, size, width, metrics, parts: true);
+        return parts.Width <= width ? parts : Broken(text, font, size, width, metrics, parts: false);
+    }
+
+    private static TextLayout Broken(string text, string font, float size, float width, FontMetrics metrics, bool parts)
+    {
         var sb = new StringBuilder(text.Length + 8);
         var lines = 0;
         var widest = 0f;
@@ -50,20 +57,20 @@ public readonly record struct TextLayout(string Text, float Size, int Lines, flo
             var rest = paragraph;
             while (!rest.IsEmpty)
             {
-                var word = NextWord(rest);
-                var piece = rest[..word].TrimStart(' ');
-                rest = rest[word..];
-                if (piece.IsEmpty) continue;
+                var length = parts ? NextPart(rest) : NextWord(rest);
+                var piece = rest[..length];
+                rest = rest[length..];
+                if (piece.IsWhiteSpace()) continue;
                 var line = sb.ToString(start, sb.Length - start);
-                if (line.Length > 0 && metrics.Width($"{line} {piece}", font, size) > width)
+                if (line.Length > 0 && metrics.Width(line + piece.ToString(), font, size) > width)
                 {
                     widest = MathF.Max(widest, metrics.Width(line, font, size));
                     lines++;
                     sb.Append('\n');
                     start = sb.Length;
                 }
-                else if (line.Length > 0) sb.Append(' ');
-                sb.Append(piece);
+                // A piece keeps the spaces before it, but for the first of a line.
+                sb.Append(sb.Length == start ? piece.TrimStart(' ') : piece);
             }
             widest = MathF.Max(widest, metrics.Width(sb.ToString(start, sb.Length - start), font, size));
             lines++;
@@ -79,15 +86,36 @@ public readonly record struct TextLayout(string Text, float Size, int Lines, flo
     /// </summary>
     private static int NextWord(ReadOnlySpan<char> rest)
     {
-        var i = 0;
-        while (i < rest.Length && rest[i] == ' ') i++;
-        var wordStart = i;
-        while (i < rest.Length && rest[i] != ' ') i++;
-        if (i - wordStart == 1 && !char.IsLetterOrDigit(rest[wordStart]) && i < rest.Length)
+        var i = SkipSpaces(rest, 0);
+        var end = WordEnd(rest, i);
+        return IsLoneSign(rest, i, end) && end < rest.Length ? WordEnd(rest, SkipSpaces(rest, end)) : end;
+    }
+
+    /// <summary>The length of the next part of <paramref name="rest"/>: its words up to the spaces before the next lone sign.</summary>
+    private static int NextPart(ReadOnlySpan<char> rest)
+    {
+        var i = NextWord(rest);
+        while (i < rest.Length)
         {
-            while (i < rest.Length && rest[i] == ' ') i++;
-            while (i < rest.Length && rest[i] != ' ') i++;
+            var start = SkipSpaces(rest, i);
+            var end = WordEnd(rest, start);
+            if (IsLoneSign(rest, start, end)) break;
+            i = end;
         }
         return i;
     }
+
+    private static int SkipSpaces(ReadOnlySpan<char> s, int i)
+    {
+        while (i < s.Length && s[i] == ' ') i++;
+        return i;
+    }
+
+    private static int WordEnd(ReadOnlySpan<char> s, int i)
+    {
+        while (i < s.Length && s[i] != ' ') i++;
+        return i;
+    }
+
+    private static bool IsLoneSign(ReadOnlySpan<char> s, int start, int end) => end - start == 1 && !char.IsLetterOrDigit(s[start]);
 }

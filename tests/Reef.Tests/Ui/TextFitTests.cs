@@ -23,7 +23,7 @@ public sealed class TextFitTests
         { Hint, TextFit.Shrink, 600, 40, 1, true },
         { "Short", TextFit.Shrink, 600, 40, 1, false },
         { Hint, TextFit.WrapAndShrink, 600, 60, 2, false },
-        { Hint, TextFit.WrapAndShrink, 300, 60, 2, true },
+        { Hint, TextFit.WrapAndShrink, 300, 60, 3, true },
         { "Supercalifragilisticexpialidocious", TextFit.WrapAndShrink, 300, 200, 1, true },
     };
 
@@ -45,6 +45,19 @@ public sealed class TextFitTests
         if (fit is TextFit.Shrink or TextFit.WrapAndShrink) Assert.True(FontMetrics.BlockHeight(drawn.Length, laid.Size) <= height);
         // A lone sign between words starts the next line, never ends one.
         Assert.All(drawn, l => Assert.False(l.EndsWith(" •", StringComparison.Ordinal), l));
+    }
+
+    [WithGameFontTheory]
+    [InlineData("Click or Backspace: up  •  DIVE or Down or S: sink  •  Esc: pause", 660f,
+        "Click or Backspace: up  •  DIVE or Down or S: sink\n•  Esc: pause")]
+    [InlineData("Backspace or CLICK swim up  ·  DOWN or S dive  ·  P or ESC pause", 560f,
+        "Backspace or CLICK swim up  ·  DOWN or S dive\n·  P or ESC pause")]
+    [InlineData("Tip: hold D-pad down to sink, tap D-pad right to swim up. Stay clear of bigger sharks!", 920f,
+        "Tip: hold D-pad down to sink, tap D-pad right to swim up. Stay clear of bigger\nsharks!")]
+    public void A_hint_is_broken_between_the_parts_its_signs_set_apart_before_it_is_broken_between_words(string text, float width, string expected)
+    {
+        var laid = TextLayout.Fit(text, "main", 23f, 12f, TextFit.Wrap, width, 60f, GameFont());
+        Assert.Equal(expected, laid.Text);
     }
 
     [WithGameFontFact]
