@@ -260,3 +260,45 @@ public class SharkShopTests
         Assert.Empty(game.Logs.Errors);
     }
 }
+
+/// <summary>The focus ring round a card's PLAY leaves the card's texts clear: it never reaches the shark's name above.</summary>
+public sealed class SharkShopRingTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_ring_round_play_reaches_no_text_of_its_card(int shark)
+    {
+        var store = MenuGame.Returning();
+        store.SetInt(StringKeys.Key_Sharks[2], 1);
+        using var game = MenuGame.Menu(store);
+        game.OpenShop();
+        var card = game.Object($"/Canvas/SharkShop/Cards/Card{shark}");
+        var play = card.Transform.Find("PlayButton")!.GameObject;
+        game.Runtime.Input.QueueKey(Reef.Controls.Key.Tab, true);
+        game.Frames(1);
+        game.Runtime.Input.QueueKey(Reef.Controls.Key.Tab, false);
+        game.Runtime.Focus.Focus(play);
+        game.Frames(2);
+        var focus = game.Runtime.Focus;
+        Assert.True(focus.RingVisible);
+        var r = focus.RingRect;
+        var reach = focus.RingReach;
+        var ring = new Rect(r.X - reach, r.Y - reach, r.Width + 2 * reach, r.Height + 2 * reach);
+        var labels = new List<Label>();
+        card.GetComponentsInChildren(labels);
+        foreach (var label in labels)
+        {
+            if (label.Text.Length == 0 || Inside(label.Transform, play.Transform)) continue;
+            var text = game.Runtime.GameToScreen(label.TextBounds);
+            Assert.False(text.X < ring.X + ring.Width && ring.X < text.X + text.Width && text.Y < ring.Y + ring.Height && ring.Y < text.Y + text.Height,
+                $"'{label.Text}' at {text} lies under the ring {ring}");
+        }
+    }
+
+    private static bool Inside(Reef.Scenes.Transform t, Reef.Scenes.Transform parent)
+    {
+        for (var p = t; p is not null; p = p.Parent) if (p == parent) return true;
+        return false;
+    }
+}
