@@ -64,6 +64,15 @@ public sealed class FontMetrics
         return new FontMetrics(byName);
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Task<FontMetrics>>> Read = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The metrics of a folder, read once for the whole process on a worker (the first ask starts it), so that a game
+    /// that asks as it starts has them by its first fitted label without reading them on its own thread.
+    /// </summary>
+    public static Task<FontMetrics> Shared(string folder) =>
+        Read.GetOrAdd(Path.GetFullPath(folder), f => new Lazy<Task<FontMetrics>>(() => Task.Run(() => Load(f)))).Value;
+
     /// <summary>Metrics of one font file's bytes, under the name "main" (for tests and tools).</summary>
     public static FontMetrics FromFile(byte[] file) => new(new Dictionary<string, Face?>(StringComparer.Ordinal) { ["main"] = Face.Read(file) });
 
