@@ -14,7 +14,7 @@ public class SharkShopTests
     {
         using var game = MenuGame.Menu(MenuGame.Returning());
         game.OpenShop();
-        Assert.Null(game.Runtime.FindByPath(MenuGame.Card(0) + "/Locked"));
+        Assert.False(game.Shown(MenuGame.Card(0) + "/Locked"), "shark 0 lock");
         Assert.True(game.Get<Button>(MenuGame.Card(0) + "/PlayButton").Interactable);
         for (var n = 1; n <= 9; n++)
         {
