@@ -152,9 +152,16 @@ public sealed class SteadyStateTests
             Reef.Physics.Physics2D.Linecast(new Vector2(-5, 50), new Vector2(5, 50));
         }
         for (var i = 0; i < 50; i++) Step(i);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 50; i < 150; i++) Step(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var bytes = new long[100];
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Step(50 + i);
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // Step by step, so that a cost of every step reads differently from a one-off in one of them.
+        var allocating = Enumerable.Range(0, bytes.Length).Where(i => bytes[i] != 0).Select(i => $"step {50 + i}: {bytes[i]}").ToList();
+        Assert.True(allocating.Count == 0, $"{allocating.Count} of {bytes.Length} steps allocated (bytes): {string.Join(", ", allocating)}");
     }
 
     /// <summary>A shield or jaws switched off and on again goes back into the world as it was, and still works.</summary>
