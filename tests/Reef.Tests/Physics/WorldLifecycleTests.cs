@@ -153,6 +153,8 @@ public sealed class SteadyStateTests
         }
         for (var i = 0; i < 50; i++) Step(i);
         var bytes = new long[100];
+        // (From here on the thread has no allocation buffer for a collection elsewhere to count: see ThreadAllocations.)
+        ThreadAllocations.Start();
         for (var i = 0; i < bytes.Length; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -191,6 +193,7 @@ public sealed class SteadyStateTests
         s.Steps(2);
         Toggle();
         var bytes = new long[5];
+        ThreadAllocations.Start();
         for (var i = 0; i < bytes.Length; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
