@@ -159,7 +159,7 @@ public static class DrawReplayScenario
     /// </summary>
     private sealed unsafe class RawFrame : IDisposable
     {
-        private enum Op : byte { Clear, BeginArea, EndArea, BeginClip, EndClip, Quad, Rect, Gradient, RectLines, Rounded, RoundedLines, Ellipse, EllipseLines, Circle, Text }
+        private enum Op : byte { Clear, BeginArea, EndArea, BeginClip, EndClip, Quad, Rect, Gradient, RectLines, Rounded, RoundedLines, Ellipse, EllipseLines, Circle, Slice, Text }
 
         private struct Call
         {
@@ -269,7 +269,8 @@ public static class DrawReplayScenario
                     c.Op = i.Kind == DrawKind.Ellipse ? Op.Ellipse : Op.EllipseLines;
                     (c.X, c.Y) = ((int)MathF.Round(i.PivotX), (int)MathF.Round(i.PivotY));
                     break;
-                case DrawKind.Circle: c.Op = Op.Circle; c.Width = i.Radius; break;
+                case DrawKind.Circle: c.Op = Op.Circle; c.Width = i.Radius; c.Segments = RawShapes.CircleSegments(i.Radius); break;
+                case DrawKind.Slice: c.Op = Op.Slice; c.Origin = new Vector2(i.OriginX, i.OriginY); break;
                 case DrawKind.Text:
                     // Each line on its own, where the engine's text layout puts it.
                     c.Op = Op.Text;
@@ -341,7 +342,8 @@ public static class DrawReplayScenario
                     case Op.RoundedLines: Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(c.Dest, c.Roundness, c.Segments, c.Width, c.Color); break;
                     case Op.Ellipse: Raylib_cs.Raylib.DrawEllipse(c.X, c.Y, c.Dest.Width / 2f, c.Dest.Height / 2f, c.Color); break;
                     case Op.EllipseLines: Raylib_cs.Raylib.DrawEllipseLines(c.X, c.Y, c.Dest.Width / 2f, c.Dest.Height / 2f, c.Color); break;
-                    case Op.Circle: Raylib_cs.Raylib.DrawCircleV(c.Pivot, c.Width, c.Color); break;
+                    case Op.Circle: Raylib_cs.Raylib.DrawCircleSector(c.Pivot, c.Width, 0f, 360f, c.Segments, c.Color); break;
+                    case Op.Slice: RawShapes.Slice(c.Dest, c.Origin.X, c.Origin.Y, c.Color, c.Color2); break;
                     case Op.Text:
                         fixed (byte* p = c.Text) Raylib_cs.Raylib.DrawTextEx(c.Font, (sbyte*)p, c.Origin, c.Size, c.Spacing, c.Color);
                         break;

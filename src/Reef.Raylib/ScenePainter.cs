@@ -422,13 +422,16 @@ internal sealed unsafe class ScenePainter : IDisposable
                     Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(ToR(r), Roundness(r, item.Radius), Segments(item.Radius), item.Width, ToR(item.Color));
                     break;
                 case DrawKind.Ellipse:
-                    Raylib_cs.Raylib.DrawEllipse((int)MathF.Round(item.Pivot.X), (int)MathF.Round(item.Pivot.Y), r.Width / 2f, r.Height / 2f, ToR(item.Color));
+                    RawShapes.Ellipse((int)MathF.Round(item.Pivot.X), (int)MathF.Round(item.Pivot.Y), r.Width / 2f, r.Height / 2f, ToR(item.Color));
                     break;
                 case DrawKind.EllipseOutline:
                     Raylib_cs.Raylib.DrawEllipseLines((int)MathF.Round(item.Pivot.X), (int)MathF.Round(item.Pivot.Y), r.Width / 2f, r.Height / 2f, ToR(item.Color));
                     break;
                 case DrawKind.Circle:
-                    Raylib_cs.Raylib.DrawCircleV(item.Pivot, item.Radius, ToR(item.Color));
+                    Raylib_cs.Raylib.DrawCircleSector(item.Pivot, item.Radius, 0f, 360f, RawShapes.CircleSegments(item.Radius), ToR(item.Color));
+                    break;
+                case DrawKind.Slice:
+                    RawShapes.Slice(ToR(r), item.Origin.X, item.Origin.Y, ToR(item.Color), ToR(item.Color2));
                     break;
                 case DrawKind.Text:
                     FontSet.DrawBlock(_fontsByIndex[item.Font], item.Text!, r.X, r.Y, r.Width, r.Height, item.Width, item.Align, ToR(item.Color));
@@ -439,6 +442,7 @@ internal sealed unsafe class ScenePainter : IDisposable
     }
 
     private Font[] _fontsByIndex = [];
+
 
     /// <summary>Raylib's roundness is the corner radius as a fraction of half the shorter side.</summary>
     public static float Roundness(Rect rect, float radius) => Math.Clamp(radius / (MathF.Min(rect.Width, rect.Height) / 2f), 0f, 1f);

@@ -25,7 +25,9 @@ public sealed class TurnedShapesWindowTests : IDisposable
         { "name": "Gradient", "position": [4, 0, 0], "rotation": 90,
           "components": [ { "type": "ShapeRenderer", "Shape": "Rectangle", "Size": [4, 1], "Color": "#0000FF", "BottomColor": "#00FFFF" } ] },
         { "name": "Outlined", "position": [-8, 0, 0], "rotation": 90,
-          "components": [ { "type": "ShapeRenderer", "Shape": "Ellipse", "Size": [4, 1], "Color": "#FFFFFF", "BottomColor": "#FFFF00" } ] }
+          "components": [ { "type": "ShapeRenderer", "Shape": "Ellipse", "Size": [4, 1], "Color": "#FFFFFF", "BottomColor": "#FFFF00" } ] },
+        { "name": "Smooth", "position": [6, 0, 0], "rotation": 90,
+          "components": [ { "type": "ShapeRenderer", "Shape": "Ellipse", "Size": [4, 1], "Color": "#FFFFFF", "BottomColor": "#FF00FF", "Smooth": true } ] }
       ]
     }
     """;
@@ -48,7 +50,7 @@ public sealed class TurnedShapesWindowTests : IDisposable
         Assert.True(code == 0, $"the game exited with {code}:\n{game.Log}");
 
         var png = Png.Read(shot);
-        foreach (var (name, x) in new[] { ("ellipse", 352), ("rounded rectangle", 640), ("gradient rectangle", 928), ("gradient ellipse", 64) })
+        foreach (var (name, x) in new[] { ("ellipse", 352), ("rounded rectangle", 640), ("gradient rectangle", 928), ("gradient ellipse", 64), ("smooth gradient ellipse", 1072) })
         {
             // Upright: well above and below the centre is shape; beside the centre, past half a unit, is background.
             var above = png.Pixel(x, 360 - 100);

@@ -75,6 +75,18 @@ public abstract class Collider2D : Behaviour, IContactCollider, IPhysicsItem
     internal int TriggerIndex = -1;
     // Where the collider sits in the world's list of built solids (not triggers), or -1.
     internal int SolidIndex = -1;
+    // Of a collider standing on a body of its own: where its body is to stand (set there when the broad phase next
+    // hands its proxy over), known once the world has read or set it since the body last changed otherwise.
+    internal Vector2 StandAt;
+    internal float StandAngle;
+    internal bool StandKnown;
+    internal int StandProxy;
+    // Of a standing collider's shape in its body's frame: the corners' (or the circle's centre's) least and greatest
+    // coordinates and the skin around them, from which the broad phase box of the shape unturned at a place is made
+    // exactly as the library makes it (see PhysicsWorld2D.MoveStanding).
+    internal nkast.Aether.Physics2D.Common.Vector2 StandLow, StandHigh;
+    internal float StandSkin;
+    internal bool StandBoxKnown;
     /// <summary>Its object's (or a parent's) scale, layer or parent may have changed since the world's last pass over it.</summary>
     internal bool Resized = true;
 
@@ -120,6 +132,7 @@ public abstract class Collider2D : Behaviour, IContactCollider, IPhysicsItem
     public bool OverlapPoint(Vector2 point)
     {
         if (Fixture is null) return false;
+        World?.Settle(this);
         var p = new nkast.Aether.Physics2D.Common.Vector2(point.X, point.Y);
         return Fixture.TestPoint(ref p);
     }

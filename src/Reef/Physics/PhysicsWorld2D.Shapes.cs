@@ -117,8 +117,10 @@ internal sealed partial class PhysicsWorld2D
             c.TriggerIndex = _triggers.Count;
             _triggers.Add(c);
         }
-        else
+        else if (c.Owner is not null)
         {
+            // (Only a solid on a rigid body can be on a dynamic one, which the trigger search looks from: a collider
+            // standing on its own stays so until it is built again.)
             c.SolidIndex = _solids.Count;
             _solids.Add(c);
         }
@@ -128,6 +130,8 @@ internal sealed partial class PhysicsWorld2D
         c.SeenVersion = c.Transform.Version;
         c.ShapeDirty = false;
         c.PoseStale = false;
+        c.StandKnown = false;
+        if (c.OwnBody is not null) MeasureStanding(c, f.Shape);
     }
 
     /// <summary>

@@ -49,6 +49,13 @@ internal sealed partial class PhysicsWorld2D
         }
         else
             for (var i = 0; i < colliders; i++) PrepareCollider(colliderList[i], full);
+        if (_standingMoved)
+        {
+            // Setting a body in place looks for the pairs it makes at once; the standing colliders moved above look
+            // for theirs now, together, in the order they moved.
+            _standingMoved = false;
+            _broadPhase.UpdatePairs(_world.ContactManager.OnBroadphaseCollision);
+        }
         if (!full)
         {
             // What still waits for a step (a new owner, a shape to rebuild, a mass to spread) stays in the lists.
@@ -92,8 +99,14 @@ internal sealed partial class PhysicsWorld2D
             var off = c.Offset;
             var w = off == Vector2.Zero ? t.Position : t.TransformPoint(new Vector3(off, 0f));
             c.SeenVersion = t.Version;
-            MoveOwnBody(standing, new Vector2(w.X, w.Y), t.EulerAngles.Z * Rigidbody2D.DegToRad);
+            MoveStanding(c, standing, new Vector2(w.X, w.Y), t.EulerAngles.Z * Rigidbody2D.DegToRad);
             return;
+        }
+        if (c.OwnBody is not null)
+        {
+            // Anything else done to a standing collider starts from its body where it stands.
+            Settle(c);
+            c.StandKnown = false;
         }
         if (full && (c.OwnerStale || !ReferenceEquals(t.Parent, c.SeenParent)))
         {
@@ -298,6 +311,102 @@ internal sealed partial class PhysicsWorld2D
             (items[i], items[child]) = (items[child], items[i]);
             i = child;
         }
+    }
+
+    /// <summary>
+    /// A collider standing on a body of its own goes to a new place: its proxy in the broad phase moves now, to the box
+    /// its shape has there, and its body follows when the broad phase next hands the proxy over or a step may read it
+    /// in a contact (see <see cref="SplitBroadPhase.MoveAhead"/>), so that a crowd of them moving touches none of the
+    /// library's bodies.
+    /// </summary>
+    private void MoveStanding(Collider2D c, AetherBody own, Vector2 worldCenter, float worldAngle)
+    {
+        if (!c.StandKnown)
+        {
+            var p = own.Position;
+            c.StandAt = new Vector2(p.X, p.Y);
+            c.StandAngle = own.Rotation;
+            c.StandProxy = c.Fixture!.Proxies[0].ProxyId;
+            c.StandKnown = true;
+        }
+        if (c.StandAt == worldCenter && c.StandAngle == worldAngle) return;
+        if (!MoveStandingAhead)
+        {
+            MoveOwnBody(own, worldCenter, worldAngle);
+            c.StandAt = worldCenter;
+            c.StandAngle = worldAngle;
+            return;
+        }
+        c.StandAt = worldCenter;
+        c.StandAngle = worldAngle;
+        nkast.Aether.Physics2D.Collision.AABB box;
+        if (worldAngle == 0f && c.StandBoxKnown)
+        {
+            // Unturned, each corner is its own offset plus the place, so the least of them is the least offset plus
+            // the place, to the last bit: the library's box, without reading its shape.
+            var lo = c.StandLow;
+            var hi = c.StandHigh;
+            var r = c.StandSkin;
+            box.LowerBound = new AVec(lo.X + worldCenter.X - r, lo.Y + worldCenter.Y - r);
+            box.UpperBound = new AVec(hi.X + worldCenter.X + r, hi.Y + worldCenter.Y + r);
+        }
+        else
+        {
+            // The transform the library's body takes when set there, made the same way, so the box is the one it makes.
+            var xf = default(nkast.Aether.Physics2D.Common.Transform);
+            xf.q.Phase = worldAngle;
+            xf.p = new AVec(worldCenter.X, worldCenter.Y);
+            c.Fixture!.Shape.ComputeAABB(out box, ref xf, 0);
+        }
+        _broadPhase.MoveAhead(c.StandProxy, ref box);
+        _standingMoved = true;
+    }
+
+    /// <summary>The least and greatest corner (or the centre) of a standing collider's shape in its body's frame, and its skin.</summary>
+    private static void MeasureStanding(Collider2D c, nkast.Aether.Physics2D.Collision.Shapes.Shape shape)
+    {
+        c.StandBoxKnown = false;
+        if (shape is nkast.Aether.Physics2D.Collision.Shapes.PolygonShape polygon && polygon.Vertices.Count > 0)
+        {
+            var v = polygon.Vertices;
+            var lo = v[0];
+            var hi = v[0];
+            for (var i = 1; i < v.Count; i++)
+            {
+                lo = new AVec(MathF.Min(lo.X, v[i].X), MathF.Min(lo.Y, v[i].Y));
+                hi = new AVec(MathF.Max(hi.X, v[i].X), MathF.Max(hi.Y, v[i].Y));
+            }
+            (c.StandLow, c.StandHigh) = (lo, hi);
+        }
+        else if (shape is nkast.Aether.Physics2D.Collision.Shapes.CircleShape circle)
+            (c.StandLow, c.StandHigh) = (circle.Position, circle.Position);
+        else return;
+        c.StandSkin = shape.Radius;
+        c.StandBoxKnown = true;
+    }
+
+    /// <summary>Sets a standing collider's body where it stands, if its proxy went ahead of it.</summary>
+    internal void Settle(Collider2D c)
+    {
+        if (c.OwnBody is null || c.Fixture is not { ProxyCount: > 0 } f) return;
+        _broadPhase.SettleNow(f.Proxies[0].ProxyId);
+    }
+
+    /// <summary>The fat box the broad phase keeps for a collider's shape (for tests), or null when it is not in the world.</summary>
+    internal nkast.Aether.Physics2D.Collision.AABB? BroadPhaseBox(Collider2D c)
+    {
+        if (c.Fixture is not { ProxyCount: > 0 } f) return null;
+        _broadPhase.GetFatAABB(f.Proxies[0].ProxyId, out var box);
+        return box;
+    }
+
+    private bool SettleStanding(nkast.Aether.Physics2D.Dynamics.FixtureProxy proxy)
+    {
+        if (proxy.Fixture?.Tag is not Collider2D { OwnBody: { } own } c || !ReferenceEquals(proxy.Fixture.Body, own)) return true;
+        if (_world.IsLocked) return false;
+        var at = new AVec(c.StandAt.X, c.StandAt.Y);
+        own.SetTransformIgnoreContacts(ref at, c.StandAngle);
+        return true;
     }
 
     private static void MoveOwnBody(AetherBody own, Vector2 worldCenter, float worldAngle)

@@ -68,7 +68,11 @@ internal sealed partial class PhysicsWorld2D
         _probe = probe;
         _probeTrigger = probe.IsTrigger;
         _solidsToo = solidsToo;
-        _world.QueryAABB(_triggerCallback, ref box);
+        // The candidates standing ahead of their bodies are tested where they stand (see OutlineTransform): none is
+        // set in place for it.
+        _broadPhase.LeaveAhead = true;
+        try { _world.QueryAABB(_triggerCallback, ref box); }
+        finally { _broadPhase.LeaveAhead = false; }
     }
 
     private bool _probeTrigger, _solidsToo;
@@ -81,7 +85,8 @@ internal sealed partial class PhysicsWorld2D
         var ownBody = own.Body;
         var otherBody = fixture.Body;
         if (ReferenceEquals(ownBody, otherBody)) return true;
-        var otherDynamic = otherBody.BodyType == AetherBodyType.Dynamic;
+        // (A collider standing on its own is on a static body of its own, which need not be read for it.)
+        var otherDynamic = !ReferenceEquals(otherBody, other.OwnBody) && otherBody.BodyType == AetherBodyType.Dynamic;
         if (_probeTrigger)
         {
             // A trigger on a dynamic body: everything it overlaps, solid or trigger; two dynamic triggers are looked
@@ -128,7 +133,16 @@ internal sealed partial class PhysicsWorld2D
     private static void OutlineTransform(Collider2D c, int stamp, out nkast.Aether.Physics2D.Common.Transform xf)
     {
         var body = c.Fixture!.Body;
-        body.GetTransform(out var bodyXf);
+        nkast.Aether.Physics2D.Common.Transform bodyXf;
+        if (c.StandKnown && ReferenceEquals(body, c.OwnBody))
+        {
+            // A collider standing on its own body: where it stands, which is where its body is or is about to be set
+            // (the transform made as the body makes it).
+            bodyXf = default;
+            bodyXf.q.Phase = c.StandAngle;
+            bodyXf.p = new nkast.Aether.Physics2D.Common.Vector2(c.StandAt.X, c.StandAt.Y);
+        }
+        else body.GetTransform(out bodyXf);
         if (body.Tag is Rigidbody2D { Driven: true } rb && rb.DriveStamp == stamp)
             bodyXf.p = new nkast.Aether.Physics2D.Common.Vector2(rb.DriveTarget.X, rb.DriveTarget.Y);
         if (c.BuiltCenter == System.Numerics.Vector2.Zero && c.BuiltAngle == 0f)

@@ -43,6 +43,9 @@ internal sealed partial class PhysicsWorld2D
     }
 
     private readonly AetherWorld _world;
+    private readonly SplitBroadPhase _broadPhase;
+    // Colliders standing on bodies of their own moved their proxies in this pass (see MoveStanding).
+    private bool _standingMoved;
     private readonly List<Collider2D> _colliders = new();
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<ContactEvent> _events = new();
@@ -83,6 +86,13 @@ internal sealed partial class PhysicsWorld2D
     /// </summary>
     internal bool DriveKinematics { get; set; } = true;
 
+    /// <summary>
+    /// Colliders standing on bodies of their own that only move have their broad phase boxes moved at once and their
+    /// bodies set when something reads them (on by default; off, each body is set in place at every pass, which finds
+    /// the same contacts at a higher cost).
+    /// </summary>
+    internal bool MoveStandingAhead { get; set; } = true;
+
     /// <summary>The longest move a step drives; the library holds a body to twice that in a step.</summary>
     private static float MaxDrive => nkast.Aether.Physics2D.Settings.MaxTranslation * 0.5f;
 
@@ -92,7 +102,8 @@ internal sealed partial class PhysicsWorld2D
         // every step for every touching pair. Nothing of ours moves more than a fraction of its size in a 0.02 s step
         // (and projectiles are triggers, found by our own overlap search), so bodies step discretely.
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
-        _world = new AetherWorld(new SplitBroadPhase()) { Gravity = AVec.Zero };
+        _broadPhase = new SplitBroadPhase { Settle = SettleStanding };
+        _world = new AetherWorld(_broadPhase) { Gravity = AVec.Zero };
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         _rayCallback = OnRayHit;
@@ -118,6 +129,7 @@ internal sealed partial class PhysicsWorld2D
     /// <summary>World gravity in units per second squared; each body takes it times its gravity scale.</summary>
     public Vector2 Gravity { get; set; } = new(0f, -9.81f);
 
+    internal SplitBroadPhase BroadPhase => _broadPhase;
     internal int ColliderCount => _colliders.Count;
     internal int BodyCount => _bodies.Count;
     internal int TouchingPairs => _ledger.ActivePairs;
@@ -147,6 +159,7 @@ internal sealed partial class PhysicsWorld2D
             rb.PendingForce = Vector2.Zero;
         }
         FindTriggerOverlaps();
+        _broadPhase.SettlePaired();
         _world.Step(dt);
         WriteBack();
         ApplyLockedRemovals();

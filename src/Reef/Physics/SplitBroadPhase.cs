@@ -18,9 +18,18 @@ namespace Reef.Physics;
 /// ones, and a fixture that collides with nothing never looks and is never reported. Every pair the library could
 /// turn into a contact is still reported, once a step, as its own broad phase would.
 ///
-/// Queries and ray casts (the world's own and ours) search both trees. Proxy ids are stable slots of ours, so a body
-/// whose type changes has its proxies moved between the trees (the library touches them when the type changes, and
+/// All but the dynamic ones (a crowd of creatures that slide, colliders that follow their transforms, the scenery)
+/// are kept in a <see cref="ProxyGrid"/> rather than a tree, so that a member of a crowd that moves costs the same
+/// however large the crowd.
+///
+/// Queries and ray casts (the world's own and ours) search both sides. Proxy ids are stable slots of ours, so a body
+/// whose type changes has its proxies moved between the sides (the library touches them when the type changes, and
 /// the move is made before the next pairs are looked for).
+///
+/// A collider standing on a body of its own that only moved has its proxy moved here at once and its body later
+/// (see <see cref="MoveAhead"/>): the body's place is read only by what the broad phase hands it to (a query, a ray,
+/// a pair that may make a contact), so it is set just before it is handed over (<see cref="Settle"/>), and a crowd
+/// of them moving costs each its box and nothing of the library's body.
 /// </summary>
 internal sealed class SplitBroadPhase : IBroadPhase
 {
@@ -33,16 +42,23 @@ internal sealed class SplitBroadPhase : IBroadPhase
         public bool Searched;
         public bool Live;
         public int NextFree;
+        // The box is ahead of its body, which is to be set where its collider stands before anyone reads it.
+        public bool Ahead;
+        // Reported in a pair since it was last seen with no contact in the library.
+        public bool Paired;
+        // Touched by the library since the last search (as it does when its body's type changes).
+        public bool Touched;
     }
 
     private readonly DynamicTree<int> _dynamic = new();
-    private readonly DynamicTree<int> _other = new();
+    private readonly ProxyGrid _other = new();
     private Slot[] _slots = new Slot[256];
     private int _slotCount;
     private int _freeSlot = -1;
     private int[] _moves = new int[256];
     private int _moveCount;
     private int _proxyCount;
+    private readonly List<int> _paired = new();
 
     private readonly BroadPhaseQueryCallback _pairCallback;
     private readonly BroadPhaseQueryCallback _queryDynamic;
@@ -55,19 +71,82 @@ internal sealed class SplitBroadPhase : IBroadPhase
     private bool _queryStopped;
     private bool _rayStopped;
     private float _rayClip;
-    private DynamicTree<int> _pairTree = null!;
+    private bool _pairInDynamic;
     private int _queryId;
 
     public SplitBroadPhase()
     {
         _pairCallback = OnPairCandidate;
-        _queryDynamic = id => Remember(_userQuery!(_dynamic.GetUserData(id)));
-        _queryOther = id => Remember(_userQuery!(_other.GetUserData(id)));
-        _rayDynamic = (ref RayCastInput input, int id) => OnRay(ref input, _dynamic.GetUserData(id));
-        _rayOther = (ref RayCastInput input, int id) => OnRay(ref input, _other.GetUserData(id));
+        _queryDynamic = id => Remember(_userQuery!(Handed(_dynamic.GetUserData(id))));
+        _queryOther = id => Remember(_userQuery!(Handed(_other.GetUserData(id))));
+        _rayDynamic = (ref RayCastInput input, int id) => OnRay(ref input, Handed(_dynamic.GetUserData(id)));
+        _rayOther = (ref RayCastInput input, int id) => OnRay(ref input, Handed(_other.GetUserData(id)));
     }
 
     public int ProxyCount => _proxyCount;
+
+    /// <summary>
+    /// Sets the body of a fixture whose box went ahead of it where its collider stands (see <see cref="MoveAhead"/>);
+    /// false when it cannot be set now (the world is stepping), and the body stays behind.
+    /// </summary>
+    public Func<FixtureProxy, bool>? Settle { get; set; }
+
+    /// <summary>
+    /// Moves the proxy to a new box as setting its body there would (the library's own <see cref="MoveProxy"/>), and
+    /// marks the body as behind it: it is set at the latest when the proxy is next handed over.
+    /// </summary>
+    public void MoveAhead(int proxyId, ref AABB aabb)
+    {
+        MoveProxy(proxyId, ref aabb, AVec.Zero);
+        _slots[proxyId].Ahead = true;
+    }
+
+    /// <summary>Sets the body of the proxy now if its box went ahead of it.</summary>
+    public void SettleNow(int proxyId)
+    {
+        ref var s = ref _slots[proxyId];
+        if (!s.Ahead) return;
+        s.Ahead = !Settle!(s.Proxy);
+    }
+
+    /// <summary>
+    /// Before a step: the bodies of every proxy that may be in one of the library's contacts are set where their boxes
+    /// are (the library's step reads them there). Those found with no contact are forgotten until paired again.
+    /// </summary>
+    public void SettlePaired()
+    {
+        var kept = 0;
+        for (var i = 0; i < _paired.Count; i++)
+        {
+            var id = _paired[i];
+            ref var s = ref _slots[id];
+            if (!s.Live || !s.Paired) continue;
+            if (s.Ahead) SettleNow(id);
+            if (s.Proxy.Fixture?.Body?.ContactList is null) { s.Paired = false; continue; }
+            _paired[kept++] = id;
+        }
+        _paired.RemoveRange(kept, _paired.Count - kept);
+    }
+
+    /// <summary>While set, proxies ahead of their bodies are handed over as they are (to a reader that knows where they stand).</summary>
+    public bool LeaveAhead { get; set; }
+
+    private int Handed(int id)
+    {
+        if (_slots[id].Ahead && !LeaveAhead) SettleNow(id);
+        return id;
+    }
+
+    private void MarkPaired(int id)
+    {
+        ref var s = ref _slots[id];
+        if (s.Paired) return;
+        s.Paired = true;
+        _paired.Add(id);
+    }
+
+    /// <summary>The proxies of all but dynamic bodies.</summary>
+    internal ProxyGrid Others => _other;
 
     public int AddProxy(ref AABB aabb)
     {
@@ -97,9 +176,12 @@ internal sealed class SplitBroadPhase : IBroadPhase
     public void RemoveProxy(int proxyId)
     {
         ref var s = ref _slots[proxyId];
-        Tree(s.InDynamic).RemoveProxy(s.TreeId);
+        if (s.InDynamic) _dynamic.RemoveProxy(s.TreeId);
+        else _other.RemoveProxy(s.TreeId);
         s.Live = false;
         s.Moved = false;
+        s.Ahead = false;
+        s.Paired = false;
         s.Proxy = default;
         s.NextFree = _freeSlot;
         _freeSlot = proxyId;
@@ -116,15 +198,20 @@ internal sealed class SplitBroadPhase : IBroadPhase
         if (displacement.X == 0f && displacement.Y == 0f && s.Proxy.Fixture is not null)
         {
             var before = s.Proxy.AABB;
-            var moved = aabb.Center - before.Center;
+            var shift = aabb.Center - before.Center;
             var size = aabb.Extents;
-            if (MathF.Abs(moved.X) <= 2f * size.X && MathF.Abs(moved.Y) <= 2f * size.Y) displacement = moved;
+            if (MathF.Abs(shift.X) <= 2f * size.X && MathF.Abs(shift.Y) <= 2f * size.Y) displacement = shift;
         }
         s.Proxy.AABB = aabb;
-        if (Tree(s.InDynamic).MoveProxy(s.TreeId, ref aabb, displacement)) BufferMove(proxyId);
+        var moved = s.InDynamic ? _dynamic.MoveProxy(s.TreeId, ref aabb, displacement) : _other.MoveProxy(s.TreeId, ref aabb, displacement);
+        if (moved) BufferMove(proxyId);
     }
 
-    public void TouchProxy(int proxyId) => BufferMove(proxyId);
+    public void TouchProxy(int proxyId)
+    {
+        _slots[proxyId].Touched = true;
+        BufferMove(proxyId);
+    }
 
     public void SetProxy(int proxyId, ref FixtureProxy proxy)
     {
@@ -138,7 +225,8 @@ internal sealed class SplitBroadPhase : IBroadPhase
     public void GetFatAABB(int proxyId, out AABB aabb)
     {
         ref var s = ref _slots[proxyId];
-        Tree(s.InDynamic).GetFatAABB(s.TreeId, out aabb);
+        if (s.InDynamic) _dynamic.GetFatAABB(s.TreeId, out aabb);
+        else _other.GetFatAABB(s.TreeId, out aabb);
     }
 
     public bool TestOverlap(int proxyIdA, int proxyIdB)
@@ -150,12 +238,16 @@ internal sealed class SplitBroadPhase : IBroadPhase
 
     public void UpdatePairs(BroadphaseDelegate callback)
     {
-        // First every moved proxy goes to the tree its body's type asks for, so that the searches below see both
-        // trees as they are.
+        // First every touched proxy goes to the tree its body's type asks for, so that the searches below see both
+        // trees as they are. (A body's type changes only with its proxies touched, and a proxy only moved keeps its
+        // tree: its body is not read for it.)
         for (var i = 0; i < _moveCount; i++)
         {
             var id = _moves[i];
-            if (_slots[id].Live && _slots[id].Moved) Place(id);
+            ref var s = ref _slots[id];
+            if (!s.Live || !s.Moved || !s.Touched) continue;
+            s.Touched = false;
+            Place(id);
         }
         _report = callback;
         for (var i = 0; i < _moveCount; i++)
@@ -166,12 +258,12 @@ internal sealed class SplitBroadPhase : IBroadPhase
             // A slot freed and taken again this step can be in the list twice: it is searched once.
             s.Searched = true;
             if (Quiet(in s)) continue;
-            Tree(s.InDynamic).GetFatAABB(s.TreeId, out var box);
+            GetFatAABB(id, out var box);
             _queryId = id;
-            _pairTree = _dynamic;
+            _pairInDynamic = true;
             _dynamic.Query(_pairCallback, ref box);
             if (!s.InDynamic) continue;
-            _pairTree = _other;
+            _pairInDynamic = false;
             _other.Query(_pairCallback, ref box);
         }
         // The moved marks stay until every search is done: they say which pairs the other side reports.
@@ -187,13 +279,15 @@ internal sealed class SplitBroadPhase : IBroadPhase
 
     private bool OnPairCandidate(int treeId)
     {
-        var other = _pairTree.GetUserData(treeId);
+        var other = _pairInDynamic ? _dynamic.GetUserData(treeId) : _other.GetUserData(treeId);
         if (other == _queryId) return true;
         ref var o = ref _slots[other];
         if (Quiet(in o)) return true;
         // Both moved: the other one's search finds this one too (it looks among the dynamic ones, where this one is
         // unless the other is dynamic itself and looks everywhere), so the pair is left to the larger id's search.
         if (o.Moved && other > _queryId) return true;
+        MarkPaired(_queryId);
+        MarkPaired(other);
         _report!(Math.Min(_queryId, other), Math.Max(_queryId, other));
         return true;
     }
@@ -263,8 +357,6 @@ internal sealed class SplitBroadPhase : IBroadPhase
         _other.ShiftOrigin(newOrigin);
     }
 
-    private DynamicTree<int> Tree(bool dynamic) => dynamic ? _dynamic : _other;
-
     /// <summary>A fixture that collides with nothing makes no contact in the library, so it is never paired.</summary>
     private static bool Quiet(in Slot s) => s.Proxy.Fixture is not { } f || f.CollidesWith == AetherCategory.None;
 
@@ -274,16 +366,23 @@ internal sealed class SplitBroadPhase : IBroadPhase
         ref var s = ref _slots[id];
         var dynamic = s.Proxy.Fixture?.Body?.BodyType == AetherBodyType.Dynamic;
         if (dynamic == s.InDynamic) return;
-        var from = Tree(s.InDynamic);
-        // The proxy keeps the fat box it had (the tree widens what it is given by its margin), so that queries see
+        // The proxy keeps the fat box it had (each side widens what it is given by the margin), so that queries see
         // it where the library's own broad phase would.
-        from.GetFatAABB(s.TreeId, out var fat);
-        from.RemoveProxy(s.TreeId);
+        GetFatAABB(id, out var fat);
+        if (s.InDynamic) _dynamic.RemoveProxy(s.TreeId);
+        else _other.RemoveProxy(s.TreeId);
         var margin = new AVec(nkast.Aether.Physics2D.Settings.AABBExtension, nkast.Aether.Physics2D.Settings.AABBExtension);
         var box = new AABB(fat.LowerBound + margin, fat.UpperBound - margin);
-        var to = Tree(dynamic);
-        s.TreeId = to.AddProxy(ref box);
-        to.SetUserData(s.TreeId, id);
+        if (dynamic)
+        {
+            s.TreeId = _dynamic.AddProxy(ref box);
+            _dynamic.SetUserData(s.TreeId, id);
+        }
+        else
+        {
+            s.TreeId = _other.AddProxy(ref box);
+            _other.SetUserData(s.TreeId, id);
+        }
         s.InDynamic = dynamic;
         BufferMove(id);
     }

@@ -165,6 +165,21 @@ public sealed partial class DrawList
         item.Pivot = pivot;
     }
 
+    /// <summary>
+    /// A slice of a shape (see <see cref="DrawKind.Slice"/>): <paramref name="rect"/> with its top edge narrower by
+    /// <paramref name="topInset"/> at each side and its bottom edge by <paramref name="bottomInset"/>, shaded from
+    /// <paramref name="top"/> to <paramref name="bottom"/>.
+    /// </summary>
+    public void AddSlice(Rect rect, float topInset, float bottomInset, Color top, Color bottom, float rotation = 0f, Vector2 pivot = default)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || (top.A == 0 && bottom.A == 0)) return;
+        ref var item = ref Add(DrawKind.Slice, rect, top);
+        item.Color2 = bottom;
+        item.Origin = new Vector2(topInset, bottomInset);
+        item.Rotation = rotation;
+        item.Pivot = pivot;
+    }
+
     public void AddRectangleOutline(Rect rect, float width, Color color, float rotation = 0f, Vector2 pivot = default)
     {
         if (color.A == 0) return;

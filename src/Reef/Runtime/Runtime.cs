@@ -131,13 +131,19 @@ public sealed partial class Runtime : IDisposable
     internal void LayoutChanged() => LayoutVersion++;
 
     /// <summary>
-    /// The version of what the scene holds and has switched on: bumped when objects come, go, change parent or are
-    /// switched on or off, and when components are added, removed, enabled or disabled. A list kept of the scene's
-    /// things (the focus's pressable ones) is made again only after a change, never walked for every frame.
+    /// The version of what the focus could move to: bumped when a button, a slider, a canvas or a sign (an object
+    /// that answers the pointer) comes, goes or is switched on or off, and when objects change parent. The focus
+    /// collects those things again only after a change, never for every frame; the crowd that comes and goes in
+    /// play leaves the version as it is.
     /// </summary>
-    internal int ContentsVersion { get; private set; }
+    internal int FocusablesVersion { get; private set; }
 
-    internal void ContentsChanged() => ContentsVersion++;
+    internal void FocusablesChanged() => FocusablesVersion++;
+
+    private static bool ConcernsFocus(GameObject o) => o.Widget is Ui.Button or Ui.Slider || o.Canvas is not null || o.HearsPointer;
+
+    private static bool ConcernsFocus(Component c) =>
+        c is Ui.Widget or Ui.Canvas || c is Behaviour b && (b.Overrides & Behaviour.Moments.Pointer) != 0;
 
     /// <summary>Called after a scene has loaded and its objects were created.</summary>
     public event Action<Scene>? SceneLoaded;
