@@ -75,6 +75,7 @@ public sealed partial class Runtime : IDisposable
         Rng.Seed(options.Seed);
         Controls.KeySettings.Apply(options.Settings, Input.Bindings);
         Comfort = Comfort.From(options.Settings);
+        _fontsRead = options.Fonts is { } fonts ? Task.FromResult(fonts) : FontMetrics.Shared(Path.Combine(options.ContentRoot, "fonts"));
         Current = this;
         Dispatcher.BindToCurrentThread();
     }
@@ -98,6 +99,15 @@ public sealed partial class Runtime : IDisposable
     /// <summary>The focus of keyboard and pad navigation over the screen's pressable things.</summary>
     public FocusNavigator Focus => _focus ??= new FocusNavigator(this);
     private FocusNavigator? _focus;
+
+    /// <summary>
+    /// The widths of the game's fonts (those of the fonts folder beside the scenes, or <see cref="RuntimeOptions.Fonts"/>),
+    /// for text that keeps inside its box.
+    /// </summary>
+    public FontMetrics Fonts => _fonts ??= _fontsRead.GetAwaiter().GetResult();
+    private FontMetrics? _fonts;
+    // Read on a worker from the start (once a process for a folder), not on the frame's thread when a label first asks.
+    private readonly Task<FontMetrics> _fontsRead;
 
     /// <summary>The window lost the focus or was minimised since the last frame (the backend says so; play pauses).</summary>
     public bool LostFocus { get; private set; }

@@ -64,6 +64,13 @@ public sealed class FocusNavigator
     public float RingThickness { get; set; } = 5f;
     public float RingPadding { get; set; } = 7f;
     public float RingRadius { get; set; } = 14f;
+    /// <summary>
+    /// How far out of its control the ring reaches, its glow included (outlines are drawn outside their rectangle):
+    /// what lies nearer is covered by it.
+    /// </summary>
+    public float RingReach => RingPadding + RingThickness + RingGlowGap + RingGlowWidth;
+    /// <summary>Where the glow starts outside the ring's dark edge, and how wide it is.</summary>
+    internal const float RingGlowGap = 4f, RingGlowWidth = 5f;
 
     /// <summary>Seconds a stick held in one direction waits before moving again, then between moves.</summary>
     public float StickFirstRepeat { get; set; } = 0.45f;
