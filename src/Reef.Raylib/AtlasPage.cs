@@ -98,7 +98,10 @@ internal sealed unsafe class AtlasPage : IDisposable
             var texture = new Texture2D { Id = Rlgl.LoadTexture(null, _width, _height, format, 1), Width = _width, Height = _height, Mipmaps = 1, Format = format };
             foreach (var (top, rows, band) in _bands)
                 Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(0, top, _width, rows), (void*)band);
-            Dispose();
+            // Let go on a worker: giving the memory back to the system is work of its own, and the frame waits.
+            var bands = _bands.ToArray();
+            _bands.Clear();
+            Task.Run(() => { foreach (var (_, _, band) in bands) NativeMemory.Free((void*)band); });
             Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             var holds = new bool[_all];
             foreach (var id in _ids) holds[id] = true;

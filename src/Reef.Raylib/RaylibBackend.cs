@@ -40,13 +40,17 @@ public sealed class RaylibBackend : IBackend, IWindowControl
     /// <param name="artwork">makes the game's atlas and sounds: run on a worker thread while the window opens</param>
     /// <param name="fontFolder">the folder of fonts.json and the font files</param>
     /// <param name="icon">paints the window's icon (RGBA pixels and the side of the square) on a worker, or none</param>
+    /// <param name="firstSprites">
+    /// the sprites of the scene the game opens with, asked for on the art worker once the art is made: their atlas
+    /// page is put together there while the window opens, and the first frame only hands it to the driver
+    /// </param>
     /// <param name="settle">
     /// run on a worker once the art, the fonts, the icon and the sound device are made, while the window is still
     /// opening (a game's clean-up of what making them left behind, such as a collection); the window waits for it
     /// before it is ready
     /// </param>
     public RaylibBackend(Settings settings, Func<Artwork> artwork, string fontFolder, string title = "Shark Reef",
-        Func<(byte[] Rgba, int Size)>? icon = null, Action? settle = null)
+        Func<(byte[] Rgba, int Size)>? icon = null, Action? settle = null, Func<IReadOnlyList<int>>? firstSprites = null)
     {
         _settings = settings;
         // Set before anything reaches the library (the sound device below lowers it for a moment of its own).
@@ -58,12 +62,16 @@ public sealed class RaylibBackend : IBackend, IWindowControl
         var art = Task.Run(() =>
         {
             var made = artwork();
-            return (made.Atlas, Sound: MakeSound(made, settings));
+            // The first page is put together beside the sound device and the clean-up, not before them.
+            var page = firstSprites is null ? null : Task.Run(() => FirstPage(made.Atlas, firstSprites));
+            return (made.Atlas, Sound: MakeSound(made, settings), FirstPage: page);
         });
         // The engine's own two font names (texts and labels, buttons' captions) are ready for the first frame; the
         // faces of other names are read when text first asks for them.
         var fonts = Task.Run(() => FontSet.Bake(fontFolder, ["main", "bold"]));
         var iconPainted = icon is null ? null : Task.Run(icon);
+        // The connection that hears every mouse button is a connection of its own: it is opened meanwhile too.
+        var buttons = Task.Run(() => RawButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY")));
         // The clean-up runs while the window library is busy opening the window, not after it.
         var settled = settle is null ? Task.CompletedTask
             : Task.WhenAll(art, fonts, iconPainted ?? Task.CompletedTask).ContinueWith(_ => settle(), TaskScheduler.Default);
@@ -72,6 +80,7 @@ public sealed class RaylibBackend : IBackend, IWindowControl
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var width = Math.Max(MinWidth, settings.GetInt("window-width", 1280));
         var height = Math.Max(MinHeight, settings.GetInt("window-height", 720));
+        LibrariesAhead.WindowOpening();
         Raylib_cs.Raylib.InitWindow(width, height, title);
         DisplayCheck.ReleaseHeld();
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new NoDisplayException("Cannot open the game's window (no OpenGL context). Run with --headless.");
@@ -101,19 +110,39 @@ public sealed class RaylibBackend : IBackend, IWindowControl
         }
 
         _fonts = new FontSet(fonts.GetAwaiter().GetResult());
-        (Atlas Atlas, RaylibSoundDevice Sound) painted;
-        try { painted = art.GetAwaiter().GetResult(); }
+        (Atlas Atlas, RaylibSoundDevice Sound, Task<AtlasPage.Pixels?>? FirstPage) painted;
+        AtlasPage.Pixels? firstPage;
+        try
+        {
+            painted = art.GetAwaiter().GetResult();
+            firstPage = painted.FirstPage?.GetAwaiter().GetResult();
+        }
         catch
         {
             Raylib_cs.Raylib.CloseWindow();
+            buttons.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result?.Dispose(); }, TaskScheduler.Default);
             throw;
         }
-        _painter = new ScenePainter(painted.Atlas, _fonts);
-        _input = new DeviceInput(RawButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY")));
+        _painter = new ScenePainter(painted.Atlas, _fonts, firstPage);
+        _input = new DeviceInput(buttons.GetAwaiter().GetResult());
         _sound = painted.Sound;
         settled.GetAwaiter().GetResult();
         if (settings.GetBool("vsync", false)) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
         Log.Info($"Window open: {width}x{height}{(_sound.Ready ? ", sound on" : "")}{(_input.HearsEveryButton ? "" : ", mouse buttons polled")}");
+    }
+
+    /// <summary>The first scene's atlas page put together (on the art worker), or none when it cannot be read.</summary>
+    private static AtlasPage.Pixels? FirstPage(Atlas atlas, Func<IReadOnlyList<int>> firstSprites)
+    {
+        var ids = firstSprites();
+        if (ids.Count == 0) return null;
+        try { return new AtlasPage.Pixels(atlas, ids); }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            // The first frame puts the page together itself, and says what went wrong if it does again.
+            Log.Info($"The first scene's atlas page could not be put together ahead ({e.Message})");
+            return null;
+        }
     }
 
     private static RaylibSoundDevice MakeSound(Artwork art, Settings settings) => new(art.Sounds)

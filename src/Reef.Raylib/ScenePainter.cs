@@ -24,10 +24,15 @@ internal sealed unsafe class ScenePainter : IDisposable
     private readonly HashSet<string> _missSaid = new(StringComparer.Ordinal);
 
     /// <param name="atlas">every sprite of the game; a scene's page of it is uploaded when the scene is first drawn</param>
-    public ScenePainter(Atlas atlas, FontSet fonts)
+    /// <param name="firstPage">
+    /// a page put together ahead for the scene drawn first: handed to the driver when that scene shows and the page
+    /// holds all it names (else let go)
+    /// </param>
+    public ScenePainter(Atlas atlas, FontSet fonts, AtlasPage.Pixels? firstPage = null)
     {
         _fonts = fonts;
         _source = atlas;
+        _firstPage = firstPage;
         // Shapes are drawn with the library's one white pixel: filtered as the atlas is, it reads the same white, and
         // a software renderer compiles one pixel program for both instead of one each (some milliseconds of the
         // first frame).
@@ -59,6 +64,11 @@ internal sealed unsafe class ScenePainter : IDisposable
                     SwapIn(ready);
                     Log.Info($"Atlas page for \"{scene.Name}\": {ready.Count} sprites, {ready.Texture.Width}x{ready.Texture.Height}, made ahead");
                 }
+                else if (_page is null && TakeFirstPage(ids) is { } first)
+                {
+                    SwapIn(first);
+                    Log.Info($"Atlas page for \"{scene.Name}\": {first.Count} sprites, {first.Texture.Width}x{first.Texture.Height}, put together while the window opened");
+                }
                 else if (_page is null) UsePage(ids, $"\"{scene.Name}\"");
                 else
                 {
@@ -75,6 +85,8 @@ internal sealed unsafe class ScenePainter : IDisposable
         }
         Expect(runtime);
         if (_page is null) UsePage([], "no scene");
+        // A first scene that drew from a page of its own leaves nothing for the one put together ahead.
+        if (_firstPage is not null && _pageScene is not null) { _firstPage.Dispose(); _firstPage = null; }
         List<int>? missing = null;
         var items = List.Items;
         for (var i = 0; i < items.Length; i++)
@@ -89,6 +101,22 @@ internal sealed unsafe class ScenePainter : IDisposable
             if (!(_extra?.Holds(id) ?? false) && (uint)id < (uint)names.Count && _missSaid.Add(names[id].Name))
                 Log.Info($"Sprite '{names[id].Name}' is drawn in \"{runtime.ActiveScene?.Name}\" but not named by its content: added to the scene's atlas pages");
         UseExtra(missing, "sprites picked by code");
+    }
+
+    // The page put together while the window opened, until the first scene shows.
+    private AtlasPage.Pixels? _firstPage;
+
+    /// <summary>The page put together ahead, given to the driver, when it holds all these sprites; it is let go either way.</summary>
+    private AtlasPage? TakeFirstPage(IReadOnlyList<int> ids)
+    {
+        if (_firstPage is not { } pixels) return null;
+        _firstPage = null;
+        if (!pixels.HoldsAll(ids))
+        {
+            pixels.Dispose();
+            return null;
+        }
+        return pixels.Upload();
     }
 
     // A small page beside the scene's own: what it lacks until its own is swapped in, and sprites picked by code.
@@ -437,6 +465,7 @@ internal sealed unsafe class ScenePainter : IDisposable
         _ready?.Dispose();
         _extra?.Dispose();
         _page?.Dispose();
+        _firstPage?.Dispose();
         _source.ReleaseSource();
     }
 }

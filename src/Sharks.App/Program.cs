@@ -99,9 +99,24 @@ static int Run(string[] args)
             $"--scene '{wanted}': no such scene; give a name or a build index 0-{sceneList.Count - 1} ({string.Join(", ", sceneList.Names)})", usage: true);
     // The content is read on a worker while the display is checked and the window opens; the art waits for it there.
     var loading = Task.Run(() => SharksGame.Load(contentRoot, art));
-    // The progress is read on a worker too. It is written on a thread of its own; whatever is still on its way is
-    // written before the program ends.
-    var opening = Task.Run(() => FileStore.Open(dataDir));
+    // The first scene is read as soon as the content is, on a worker too: the window puts its atlas page together
+    // from what it names while it opens, and the runtime takes it as read.
+    var firstIndex = firstScene is { } opensWith ? sceneList.Resolve(opensWith) : 0;
+    var reading = loading.ContinueWith(done =>
+    {
+        var (content, scenes) = done.GetAwaiter().GetResult();
+        var reader = new Reef.SceneReader(content, scenes, contentRoot);
+        reader.ReadAhead(firstIndex);
+        return reader;
+    }, TaskScheduler.Default);
+    // The progress is read on a worker too. It is written on a thread of its own, started there (the first scene may
+    // save as it starts); whatever is still on its way is written before the program ends.
+    var opening = Task.Run(() =>
+    {
+        var store = FileStore.Open(dataDir);
+        store.StartWriter();
+        return store;
+    });
 
     IBackend backend;
     ISoundDevice sound;
@@ -126,7 +141,8 @@ static int Run(string[] args)
                 painted = true;
                 return art.Paint(content);
             }, shipped);
-        }, Path.Combine(contentRoot, "fonts"), icon: () => (AppIcon.Paint(64), 64), settle: LetGoOfMaking);
+        }, Path.Combine(contentRoot, "fonts"), icon: () => (AppIcon.Paint(64), 64), settle: LetGoOfMaking,
+            firstSprites: () => [.. reading.GetAwaiter().GetResult().SpritesOf(firstIndex).Select(s => s.Id)]);
         // Pixels painted in this run were held until the window had them: they go now.
         if (painted) LetGoOfMaking();
         backend = window;
@@ -136,10 +152,12 @@ static int Run(string[] args)
     // closed again.
     (ContentLibrary Content, SceneList Scenes) loaded;
     FileStore opened;
+    Reef.SceneReader reader;
     try
     {
         opened = opening.GetAwaiter().GetResult();
         loaded = loading.GetAwaiter().GetResult();
+        reader = reading.GetAwaiter().GetResult();
     }
     catch
     {
@@ -171,6 +189,7 @@ static int Run(string[] args)
         Seed = runSeed,
         ContentRoot = contentRoot,
         Settings = settings,
+        Reader = reader,
         ReadTemplates = library => SharksGame.ReadTemplates(contentRoot, library),
     }))
     // A designer's own content folder in a window (or --watch) reloads the scene whenever one of its files is saved.

@@ -3,7 +3,8 @@ namespace Sharks.EndToEnd;
 /// <summary>
 /// The start in the window: the content is read while the window opens, and a broken content file found then still
 /// ends the start with one line naming the file and the content's exit code, the window closed again; the display is
-/// asked first, without turning the window away.
+/// asked first, without turning the window away. The first scene is read, and its atlas page put together, while the
+/// window opens.
 /// </summary>
 public sealed class StartupWindowTests : IDisposable
 {
@@ -28,6 +29,38 @@ public sealed class StartupWindowTests : IDisposable
 
         Assert.True(code == 3, $"the game exited with {code}:\n{game.Log}");
         Assert.Contains("level-hud.json", game.Log);
+        Assert.DoesNotContain("   at ", game.Log);
+        Assert.DoesNotContain("First frame drawn", game.Log);
+    }
+
+    [WindowFact]
+    public void The_first_scene_draws_from_the_atlas_page_put_together_while_the_window_opened()
+    {
+        using var display = new VirtualDisplay();
+        using var game = new GameProcess(display, "--scene", "MainLevel", "--frames", "5",
+            "--data-dir", Path.Combine(_dir, "data"), "--cache-dir", Path.Combine(_dir, "cache"));
+        var code = game.WaitForExit(TimeSpan.FromSeconds(90));
+
+        Assert.True(code == 0, $"the game exited with {code}:\n{game.Log}");
+        Assert.Matches("Atlas page for \"MainLevel\": \\d+ sprites, \\d+x\\d+, put together while the window opened", game.Log);
+        // Nothing of the scene's was missing from it: no page was made in a frame.
+        Assert.DoesNotContain("made in", game.Log);
+    }
+
+    [WindowFact]
+    public void A_first_scene_with_a_mistake_read_while_the_window_opens_ends_the_start_with_its_file_named()
+    {
+        var content = Path.Combine(_dir, "content");
+        ContentCopy.Make(content);
+        File.WriteAllText(Path.Combine(content, "scenes", "MainLevel.json"), "{ \"objects\": [ { \"copy\": \"NoSuchTemplate\" } ] }");
+
+        using var display = new VirtualDisplay();
+        using var game = new GameProcess(display.Name, "--content-dir", content, "--scene", "MainLevel", "--frames", "30",
+            "--data-dir", Path.Combine(_dir, "data"), "--cache-dir", Path.Combine(_dir, "cache"));
+        var code = game.WaitForExit(TimeSpan.FromSeconds(90));
+
+        Assert.True(code == 3, $"the game exited with {code}:\n{game.Log}");
+        Assert.Contains("MainLevel.json", game.Log);
         Assert.DoesNotContain("   at ", game.Log);
         Assert.DoesNotContain("First frame drawn", game.Log);
     }

@@ -139,6 +139,42 @@ public sealed class WindowManagerTests : IDisposable
         Assert.True(Switches(game.Log) % 2 == 0, $"two presses of F11 left the window switched:\n{game.Log}");
     }
 
+    [WindowManagerFact]
+    public void A_key_let_go_and_pressed_again_while_the_game_was_held_up_counts_again()
+    {
+        // A loaded machine holds the game up in the middle of a frame: F11's release, its next press and that
+        // press's release all come in with one poll of the window, while the game still holds F11 from before.
+        using var display = new VirtualDisplay();
+        Tools.Require("xdotool");
+        using var wm = new WindowManager(display.Name);
+        using var game = Start(display, 60, 0);
+        Activate(display, game);
+        void Keys(string keys)
+        {
+            var (code, said) = Tools.Run("xdotool", keys, display.Name);
+            Assert.True(code == 0, said);
+        }
+        void WaitForSwitches(int n)
+        {
+            var until = DateTime.UtcNow.AddSeconds(5);
+            while (Switches(game.Log) < n && DateTime.UtcNow < until) Thread.Sleep(20);
+        }
+        Keys("keydown F11");
+        WaitForSwitches(1);
+        Assert.True(Switches(game.Log) == 1, $"F11 held down did not switch once:\n{game.Log}");
+        Thread.Sleep(400);
+        game.Signal(19);
+        try
+        {
+            Keys("keyup F11 key F11");
+            Thread.Sleep(300);
+        }
+        finally { game.Signal(18); }
+        WaitForSwitches(2);
+        Thread.Sleep(1000);
+        Assert.True(Switches(game.Log) == 2, $"the press that came in with its key's release was lost ({Switches(game.Log)} switches):\n{game.Log}");
+    }
+
     private static int Switches(string log)
     {
         var n = 0;

@@ -42,10 +42,20 @@ internal sealed partial class PhysicsWorld2D
         if (full) EndDrives();
         var colliderList = Ordered(_pendingColliders, _colliders);
         var colliders = colliderList.Count;
-        if (ReferenceEquals(colliderList, _colliders))
+        var walkedColliders = ReferenceEquals(colliderList, _colliders);
+        if (walkedColliders)
         {
+            // The whole list is walked, and the waiting list made again as it goes (what waits for a step, and any
+            // queued once passed), so that a crowd is walked once a pass. (Those that join meanwhile are queued.)
+            _pendingColliders.Clear();
             for (var i = 0; i < colliders; i++)
-                if (colliderList[i].Pending) PrepareCollider(colliderList[i], full);
+            {
+                var c = colliderList[i];
+                if (!c.Pending) continue;
+                PrepareCollider(c, full);
+                if (!full && WaitsForStep(c)) _pendingColliders.Add(c);
+                else c.Pending = false;
+            }
         }
         else
             for (var i = 0; i < colliders; i++) PrepareCollider(colliderList[i], full);
@@ -59,11 +69,11 @@ internal sealed partial class PhysicsWorld2D
         if (!full)
         {
             // What still waits for a step (a new owner, a shape to rebuild, a mass to spread) stays in the lists.
-            KeepPending(_pendingColliders, colliderList, colliders, static c => c.OwnerStale || c.ShapeDirty || c.PoseStale || !ReferenceEquals(c.Transform.Parent, c.SeenParent));
+            if (!walkedColliders) KeepPending(_pendingColliders, colliderList, colliders, WaitsForStep);
             KeepPending(_pendingBodies, bodyList, bodies, static rb => rb.MassDirty);
             return;
         }
-        KeepPending(_pendingColliders, colliderList, colliders, static _ => false);
+        if (!walkedColliders) KeepPending(_pendingColliders, colliderList, colliders, static _ => false);
         // Shapes built above may have left masses to spread, of bodies that were not waiting before.
         KeepPending(_pendingBodies, bodyList, bodies, static rb => rb.MassDirty);
         bodyList = Ordered(_pendingBodies, _bodies);
@@ -76,6 +86,10 @@ internal sealed partial class PhysicsWorld2D
         }
         KeepPending(_pendingBodies, bodyList, bodies, static _ => false);
     }
+
+    /// <summary>Whether a collider looked at between steps still waits for one (a new owner, a shape to rebuild).</summary>
+    private static readonly Func<Collider2D, bool> WaitsForStep =
+        static c => c.OwnerStale || c.ShapeDirty || c.PoseStale || !ReferenceEquals(c.Transform.Parent, c.SeenParent);
 
     private void PrepareCollider(Collider2D c, bool full)
     {

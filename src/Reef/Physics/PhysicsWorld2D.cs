@@ -25,7 +25,7 @@ namespace Reef.Physics;
 /// before each step, from the broadphase and the library's own distance test on shapes kept from when they were
 /// built, with the rules above — so triggers begin and end exactly where the library's sensors would. The library's
 /// broad phase is our <see cref="SplitBroadPhase"/>, which never pairs those triggers nor two bodies that only slide,
-/// so a crowd of sliding creatures costs each of its members a tree update and nothing more.
+/// so a crowd of sliding creatures costs each of its members a box moved in a grid and nothing more.
 ///
 /// Receivers: the object of each collider and, when different, the object of its rigid body, with one begin and one
 /// end per pair of objects (see <see cref="ContactLedger{T}"/>). A collider switched off or destroyed leaves at once

@@ -26,10 +26,13 @@ internal sealed class ProxyGrid
         public int Id;
     }
 
+    /// <summary>A cell: its boxes are in a chain of chunks (of <see cref="Chunk"/> boxes each), filled in order.</summary>
     private sealed class Cell
     {
-        public Entry[] Items = new Entry[8];
+        public int First = -1;
+        public int Last = -1;
         public int Count;
+        public int NextFree = -1;
         public long Key;
         public int X, Y;
     }
@@ -51,6 +54,7 @@ internal sealed class ProxyGrid
     private const float FarthestCell = 1e8f;
 
     private const int ReservedCells = 64;
+    private const int ReservedChunks = 256;
 
     private readonly float _cellSize;
     // The largest box kept in a cell (twice a cell), and so how far round a query looks: half of it.
@@ -61,7 +65,15 @@ internal sealed class ProxyGrid
     private int _largeCount;
     private readonly Dictionary<long, int> _cellsByKey = new();
     private readonly List<Cell> _cells = new();
-    private readonly Stack<int> _freeCells = new();
+    private int _freeCell = -1;
+    // The boxes of every cell, in chunks taken from one pool: a chunk a cell no longer needs goes back to it, so that
+    // a crowd moving about uses the same chunks again and makes none.
+    private const int Chunk = 8;
+    private Entry[] _entries = new Entry[ReservedChunks * Chunk];
+    private int[] _chunkNext = new int[ReservedChunks];
+    private int[] _chunkPrev = new int[ReservedChunks];
+    private int _chunkCount;
+    private int _freeChunk = -1;
     private Slot[] _slots = new Slot[256];
     private int _slotCount;
     private int _freeSlot = -1;
@@ -84,12 +96,8 @@ internal sealed class ProxyGrid
         // Room for a scene's worth of cells from the start, so that a box that moves into a cell no box was in before
         // takes one kept ready instead of making one in the middle of play.
         _cellsByKey.EnsureCapacity(ReservedCells);
-        _freeCells.EnsureCapacity(ReservedCells);
-        for (var i = ReservedCells - 1; i >= 0; i--)
-        {
-            _cells.Add(new Cell());
-            _freeCells.Push(i);
-        }
+        for (var i = 0; i < ReservedCells; i++) _cells.Add(new Cell { NextFree = i + 1 < ReservedCells ? i + 1 : -1 });
+        _freeCell = 0;
         _largeQuery = id =>
         {
             var goOn = _userQuery!(_large.GetUserData(id));
@@ -177,12 +185,11 @@ internal sealed class ProxyGrid
         if (!IsLarge(in b))
         {
             var key = KeyOf(in b);
-            var cell = _cells[s.Cell];
-            if (cell.Key == key)
+            if (_cells[s.Cell].Key == key)
             {
                 // Still in its cell: only its box changes.
                 s.Fat = b;
-                cell.Items[s.Index].Box = b;
+                _entries[s.Index].Box = b;
                 return true;
             }
         }
@@ -231,14 +238,19 @@ internal sealed class ProxyGrid
         }
     }
 
-    private static bool QueryCell(Cell cell, BroadPhaseQueryCallback callback, in AABB box)
+    private bool QueryCell(Cell cell, BroadPhaseQueryCallback callback, in AABB box)
     {
-        var items = cell.Items;
-        for (var i = 0; i < cell.Count && i < items.Length; i++)
+        var left = cell.Count;
+        for (var k = cell.First; k >= 0 && left > 0; k = _chunkNext[k])
         {
-            ref var e = ref items[i];
-            if (!Overlap(in e.Box, in box)) continue;
-            if (!callback(e.Id)) return false;
+            var start = k * Chunk;
+            var n = Math.Min(left, Chunk);
+            left -= n;
+            for (var i = start; i < start + n; i++)
+            {
+                if (!Overlap(in _entries[i].Box, in box)) continue;
+                if (!callback(_entries[i].Id)) return false;
+            }
         }
         return true;
     }
@@ -291,30 +303,40 @@ internal sealed class ProxyGrid
         }
     }
 
-    private static bool RayCell(Cell cell, BroadPhaseRayCastCallback callback, ref RayCastInput input, AVec p1, AVec p2, AVec v, AVec absV,
+    private bool RayCell(Cell cell, BroadPhaseRayCastCallback callback, ref RayCastInput input, AVec p1, AVec p2, AVec v, AVec absV,
         ref float maxFraction, ref AABB segment)
     {
-        var items = cell.Items;
-        for (var i = 0; i < cell.Count && i < items.Length; i++)
+        var left = cell.Count;
+        for (var k = cell.First; k >= 0 && left > 0; k = _chunkNext[k])
         {
-            ref var e = ref items[i];
-            if (!Overlap(in e.Box, in segment)) continue;
-            // The segment's separating axis (as the tree tests it).
-            var c = e.Box.Center;
-            var h = e.Box.Extents;
-            var d = p1 - c;
-            if (MathF.Abs(v.X * d.X + v.Y * d.Y) - (absV.X * h.X + absV.Y * h.Y) > 0f) continue;
-            RayCastInput sub;
-            sub.Point1 = input.Point1;
-            sub.Point2 = input.Point2;
-            sub.MaxFraction = maxFraction;
-            var value = callback(ref sub, e.Id);
-            if (value == 0f) return false;
-            if (value > 0f)
-            {
-                maxFraction = value;
-                segment = Segment(p1, p2, maxFraction);
-            }
+            var start = k * Chunk;
+            var n = Math.Min(left, Chunk);
+            left -= n;
+            for (var i = start; i < start + n; i++)
+                if (!RayEntry(_entries[i], callback, ref input, p1, p2, v, absV, ref maxFraction, ref segment)) return false;
+        }
+        return true;
+    }
+
+    private static bool RayEntry(in Entry e, BroadPhaseRayCastCallback callback, ref RayCastInput input, AVec p1, AVec p2, AVec v, AVec absV,
+        ref float maxFraction, ref AABB segment)
+    {
+        if (!Overlap(in e.Box, in segment)) return true;
+        // The segment's separating axis (as the tree tests it).
+        var c = e.Box.Center;
+        var h = e.Box.Extents;
+        var d = p1 - c;
+        if (MathF.Abs(v.X * d.X + v.Y * d.Y) - (absV.X * h.X + absV.Y * h.Y) > 0f) return true;
+        RayCastInput sub;
+        sub.Point1 = input.Point1;
+        sub.Point2 = input.Point2;
+        sub.MaxFraction = maxFraction;
+        var value = callback(ref sub, e.Id);
+        if (value == 0f) return false;
+        if (value > 0f)
+        {
+            maxFraction = value;
+            segment = Segment(p1, p2, maxFraction);
         }
         return true;
     }
@@ -369,7 +391,11 @@ internal sealed class ProxyGrid
         var key = KeyOf(in fat);
         if (!_cellsByKey.TryGetValue(key, out var c))
         {
-            if (_freeCells.Count > 0) c = _freeCells.Pop();
+            if (_freeCell >= 0)
+            {
+                c = _freeCell;
+                _freeCell = _cells[c].NextFree;
+            }
             else
             {
                 c = _cells.Count;
@@ -381,11 +407,21 @@ internal sealed class ProxyGrid
             _cellsByKey.Add(key, c);
         }
         var cell = _cells[c];
-        if (cell.Count == cell.Items.Length) Array.Resize(ref cell.Items, cell.Items.Length * 2);
+        var at = cell.Count % Chunk;
+        if (at == 0)
+        {
+            var k = TakeChunk();
+            _chunkPrev[k] = cell.Last;
+            _chunkNext[k] = -1;
+            if (cell.Last >= 0) _chunkNext[cell.Last] = k;
+            else cell.First = k;
+            cell.Last = k;
+        }
         s.InLarge = false;
         s.Cell = c;
-        s.Index = cell.Count;
-        cell.Items[cell.Count++] = new Entry { Box = fat, Id = id };
+        s.Index = cell.Last * Chunk + at;
+        _entries[s.Index] = new Entry { Box = fat, Id = id };
+        cell.Count++;
         InCells++;
     }
 
@@ -400,19 +436,49 @@ internal sealed class ProxyGrid
             return;
         }
         var cell = _cells[s.Cell];
-        var last = cell.Count - 1;
-        if (s.Index < last)
+        var left = cell.Count - 1;
+        // The cell's last box takes the place of the one that leaves.
+        var last = cell.Last * Chunk + left % Chunk;
+        if (s.Index != last)
         {
-            cell.Items[s.Index] = cell.Items[last];
-            _slots[cell.Items[s.Index].Id].Index = s.Index;
+            _entries[s.Index] = _entries[last];
+            _slots[_entries[s.Index].Id].Index = s.Index;
         }
-        cell.Items[last] = default;
-        cell.Count = last;
+        _entries[last] = default;
+        cell.Count = left;
         InCells--;
-        if (last > 0) return;
+        if (left % Chunk == 0)
+        {
+            // Its last chunk is empty: back to the pool.
+            var k = cell.Last;
+            cell.Last = _chunkPrev[k];
+            if (cell.Last >= 0) _chunkNext[cell.Last] = -1;
+            else cell.First = -1;
+            _chunkNext[k] = _freeChunk;
+            _freeChunk = k;
+        }
+        if (left > 0) return;
         // An empty cell is given back, so that a crowd that swims across the world leaves no trail of cells.
         _cellsByKey.Remove(cell.Key);
-        _freeCells.Push(s.Cell);
+        cell.NextFree = _freeCell;
+        _freeCell = s.Cell;
+    }
+
+    private int TakeChunk()
+    {
+        if (_freeChunk >= 0)
+        {
+            var k = _freeChunk;
+            _freeChunk = _chunkNext[k];
+            return k;
+        }
+        if (_chunkCount == _chunkNext.Length)
+        {
+            Array.Resize(ref _entries, _entries.Length * 2);
+            Array.Resize(ref _chunkNext, _chunkNext.Length * 2);
+            Array.Resize(ref _chunkPrev, _chunkPrev.Length * 2);
+        }
+        return _chunkCount++;
     }
 
     /// <summary>

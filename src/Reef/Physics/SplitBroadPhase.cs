@@ -7,14 +7,14 @@ using FixtureProxy = nkast.Aether.Physics2D.Dynamics.FixtureProxy;
 namespace Reef.Physics;
 
 /// <summary>
-/// The physics library's broad phase, split in two trees so that a crowd that only slides costs each of its members
-/// a tree update and nothing more.
+/// The physics library's broad phase, split in two (a tree for dynamic bodies, a grid for all others) so that a crowd
+/// that only slides costs each of its members a box moved in a grid and nothing more.
 ///
 /// The library pairs every proxy that moved with every proxy its box overlaps, and only then throws away the pairs
 /// that can never make a contact: two bodies neither of which is dynamic, or a fixture that collides with nothing
 /// (our triggers, whose overlaps the world finds itself). In a dense crowd of sliding creatures that is a search of
-/// the crowd against itself every step. Here the proxies of dynamic bodies live in one tree and all others in a
-/// second: a moved proxy of a dynamic body looks in both, a moved proxy of any other body only among the dynamic
+/// the crowd against itself every step. Here the proxies of dynamic bodies live in one tree and all others on a
+/// second side: a moved proxy of a dynamic body looks in both, a moved proxy of any other body only among the dynamic
 /// ones, and a fixture that collides with nothing never looks and is never reported. Every pair the library could
 /// turn into a contact is still reported, once a step, as its own broad phase would.
 ///

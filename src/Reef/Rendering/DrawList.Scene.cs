@@ -145,10 +145,11 @@ public sealed partial class DrawList
         var ring = new Rect(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
         var t = focus.RingThickness;
         var edge = new Rect(ring.X - t, ring.Y - t, ring.Width + 2 * t, ring.Height + 2 * t);
-        var glow = new Rect(edge.X - 4, edge.Y - 4, edge.Width + 8, edge.Height + 8);
+        const float g = FocusNavigator.RingGlowGap;
+        var glow = new Rect(edge.X - g, edge.Y - g, edge.Width + 2 * g, edge.Height + 2 * g);
         var breathe = 0.85f + 0.15f * MathF.Sin((float)runtime.Clock.UnscaledTime * 5f);
         var c = focus.RingColor;
-        AddRoundedOutline(glow, focus.RingRadius + t + 4, 5f, c.WithAlpha(c.A / 255f * 0.35f * breathe));
+        AddRoundedOutline(glow, focus.RingRadius + t + g, FocusNavigator.RingGlowWidth, c.WithAlpha(c.A / 255f * 0.35f * breathe));
         AddRoundedOutline(edge, focus.RingRadius + t, t + 2f, focus.RingEdge);
         AddRoundedOutline(ring, focus.RingRadius, t, c.WithAlpha(c.A / 255f * breathe));
     }

@@ -11,7 +11,8 @@ public sealed partial class Runtime
     private void Enter(IReadOnlyList<GameObject> created, Scene scene)
     {
         ObjectsMade += created.Count;
-        ContentsChanged();
+        foreach (var o in created)
+            if (ConcernsFocus(o)) { FocusablesChanged(); break; }
         foreach (var o in created)
         {
             o.Runtime = this;
@@ -50,20 +51,20 @@ public sealed partial class Runtime
 
     internal void AddBehaviourToLiveObject(Behaviour b)
     {
-        ContentsChanged();
+        if (ConcernsFocus(b)) FocusablesChanged();
         if (b.GameObject.ActiveInHierarchy) CreateBehaviour(b);
     }
 
     internal void SetBehaviourLive(Behaviour b, bool on)
     {
-        ContentsChanged();
+        if (ConcernsFocus(b)) FocusablesChanged();
         if (on && !b.EnabledCalled) { b.EnabledCalled = true; Call(b, Moment.Enable); }
         else if (!on && b.EnabledCalled) { b.EnabledCalled = false; Call(b, Moment.Disable); }
     }
 
     internal void ObjectActiveChanged(GameObject o, bool active)
     {
-        ContentsChanged();
+        if (ConcernsFocus(o)) FocusablesChanged();
         for (var i = 0; i < o.Behaviours.Count; i++)
         {
             var b = o.Behaviours[i];
@@ -93,7 +94,7 @@ public sealed partial class Runtime
 
     private void DestroyComponentNow(Component c)
     {
-        ContentsChanged();
+        if (ConcernsFocus(c)) FocusablesChanged();
         if (c is Behaviour b)
         {
             if (b.IsDestroyed) return;
@@ -116,10 +117,11 @@ public sealed partial class Runtime
         if (root.IsDestroyed) return;
         ObjectsRemoved++;
         LayoutChanged();
-        ContentsChanged();
         var tree = _treeScratch;
         tree.Clear();
         CollectTree(root, tree);
+        for (var t = 0; t < tree.Count; t++)
+            if (ConcernsFocus(tree[t])) { FocusablesChanged(); break; }
         for (var t = 0; t < tree.Count; t++)
         {
             var list = tree[t].Behaviours;
@@ -192,7 +194,7 @@ public sealed partial class Runtime
     internal void ParentChanged(GameObject o, Transform? oldParent)
     {
         if (o.IsDestroyed) return;
-        ContentsChanged();
+        FocusablesChanged();
         var parent = o.Transform.Parent;
         if (oldParent is null && parent is not null)
         {

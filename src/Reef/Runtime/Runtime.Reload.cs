@@ -23,8 +23,7 @@ public sealed partial class Runtime
         if (ActiveScene is not { } current) return false;
         var index = current.BuildIndex;
         var templates = Content.Templates.ToDictionary(t => t.Key, t => t.Value, StringComparer.Ordinal);
-        var parsed = new Dictionary<string, SceneFile.Parsed>(_parsedScenes, StringComparer.Ordinal);
-        var compiled = new Dictionary<string, CompiledTree>(_compiledScenes, StringComparer.Ordinal);
+        var kept = Reader.Keep();
         Prepared prepared;
         try
         {
@@ -33,17 +32,13 @@ public sealed partial class Runtime
                 Content.ReplaceTemplates(read(Content));
                 Content.CompileTemplates();
             }
-            _parsedScenes.Clear();
-            _compiledScenes.Clear();
+            Reader.Forget();
             prepared = Prepare(index);
         }
         catch (SceneDataException e)
         {
             Content.ReplaceTemplates(templates.Values);
-            _parsedScenes.Clear();
-            foreach (var (k, v) in parsed) _parsedScenes[k] = v;
-            _compiledScenes.Clear();
-            foreach (var (k, v) in compiled) _compiledScenes[k] = v;
+            Reader.Restore(kept);
             ErrorCount++;
             ContentError = e.Message;
             Log.Error($"{e.Message} (\"{current.Name}\" stays as it was)");

@@ -38,69 +38,7 @@ public sealed partial class Runtime
     public int ExpectedScene { get; private set; } = -1;
 
     /// <summary>Parses a scene file of the list (once; later loads reuse it).</summary>
-    public SceneFile.Parsed ParseScene(int index) => ParseScene(index, 0);
-
-    private SceneFile.Parsed ParseScene(int index, int depth)
-    {
-        var (name, file) = SceneList[index];
-        if (_parsedScenes.TryGetValue(name, out var parsed)) return parsed;
-        var json = SceneList.TextOf(index);
-        if (json is null)
-        {
-            var path = ContentFiles.Inside(Options.ContentRoot, file)
-                ?? throw new SceneDataException($"{file}: a scene file lies outside the content folder");
-            json = ContentFiles.ReadText(path, file);
-        }
-        parsed = Unexpected(file, () => SceneFile.ParseScene(file, json, Content));
-        foreach (var t in parsed.Templates)
-        {
-            // One namespace for the templates of every file: the first of a name stays.
-            if (!Content.TryGetTemplate(t.Name, out var other)) Content.AddTemplate(t);
-            else if (other.File != t.File) Content.Warn($"{file}: template '{t.Name}' is already defined in {other.File}; this one is not used");
-        }
-        if (parsed.Base is { } baseName) parsed = OnBase(parsed, file, baseName, depth);
-        _parsedScenes[name] = parsed;
-        return parsed;
-    }
-
-    /// <summary>
-    /// A scene built on another scene of the list: the base scene's objects first, changed as this scene's "set"
-    /// says (each changed object is placed as a copy of itself, with the changes), then this scene's own objects.
-    /// </summary>
-    private SceneFile.Parsed OnBase(SceneFile.Parsed parsed, string file, string baseName, int depth)
-    {
-        var baseIndex = SceneList.IndexOf(baseName);
-        if (baseIndex < 0) throw new SceneDataException($"{file}: the base scene '{baseName}' is not in the scene list");
-        if (depth >= 8) throw new SceneDataException($"{file}: base scenes build on each other in a circle");
-        var under = ParseScene(baseIndex, depth + 1);
-        var changes = new Dictionary<string, List<OverrideNode>>(StringComparer.Ordinal);
-        foreach (var change in parsed.BaseChanges)
-        {
-            var slash = change.FullPath.IndexOf('/');
-            var root = slash < 0 ? change.FullPath : change.FullPath[..slash];
-            var found = false;
-            foreach (var o in under.Objects) found |= o.Name == root;
-            if (!found) throw new SceneDataException($"{file}: the base scene '{baseName}' has no object '{root}' to change");
-            if (!changes.TryGetValue(root, out var list)) changes[root] = list = new();
-            var inside = new OverrideNode { Path = slash < 0 ? "" : change.FullPath[(slash + 1)..], FullPath = change.FullPath, Placement = change.Placement };
-            inside.Components.AddRange(change.Components);
-            list.Add(inside);
-        }
-        var objects = new List<SceneFile.ObjectNodeHandle>();
-        foreach (var o in under.Objects)
-        {
-            if (!changes.TryGetValue(o.Name, out var list)) { objects.Add(o); continue; }
-            var templateName = $"{baseName}/{o.Name} (base of {parsed.Name})";
-            if (!Content.TryGetTemplate(templateName, out _)) Content.AddTemplate(new Template(templateName, o.Node, file));
-            var copy = new ObjectNode { Name = o.Name, Path = o.Name, CopyOf = templateName };
-            copy.Overrides.AddRange(list);
-            objects.Add(new SceneFile.ObjectNodeHandle(copy));
-        }
-        objects.AddRange(parsed.Objects);
-        var templates = new List<Template>(under.Templates);
-        templates.AddRange(parsed.Templates);
-        return new SceneFile.Parsed(parsed.Name, objects, templates) { Base = baseName };
-    }
+    public SceneFile.Parsed ParseScene(int index) => Reader.Parse(index);
 
     /// <summary>
     /// Loads a scene asked for during play. A scene that cannot be read or made (its file, a template it copies, a
@@ -134,25 +72,10 @@ public sealed partial class Runtime
     /// <summary>Reads and builds a scene's objects, not yet in the game: what fails here leaves the running scene as it is.</summary>
     private Prepared Prepare(int index)
     {
-        var (parsed, compiled) = Compile(index);
+        var (parsed, compiled) = Reader.Read(index);
         var builder = new Builder();
-        var roots = Unexpected(SceneList[index].File, () => builder.BuildScene(compiled));
+        var roots = SceneReader.Unexpected(SceneList[index].File, () => builder.BuildScene(compiled));
         return new Prepared(index, parsed.Name, builder, roots);
-    }
-
-    /// <summary>A scene of the list read into copyable form: at the first load; later loads of the scene reuse it.</summary>
-    private (SceneFile.Parsed Parsed, CompiledTree Compiled) Compile(int index)
-    {
-        var parsed = ParseScene(index);
-        var (listName, file) = SceneList[index];
-        var compiled = Unexpected(file, () =>
-        {
-            if (_compiledScenes.TryGetValue(listName, out var done)) return done;
-            var tree = Compiler.Scene(Content, file, parsed.Objects);
-            if (!tree.Faulty) _compiledScenes[listName] = tree;
-            return tree;
-        });
-        return (parsed, compiled);
     }
 
     /// <summary>
@@ -160,30 +83,7 @@ public sealed partial class Runtime
     /// way down), in id order: what it can draw, but for pictures code picks by name while playing. A scene that
     /// cannot be read names none.
     /// </summary>
-    public IReadOnlyList<Rendering.Sprite> SpritesOf(int buildIndex)
-    {
-        var found = new HashSet<Rendering.Sprite>();
-        if (buildIndex >= 0 && buildIndex < SceneList.Count)
-        {
-            try { SpriteUse.Collect(Content, Compile(buildIndex).Compiled, found, new HashSet<CompiledTree>()); }
-            catch (SceneDataException) { }
-        }
-        var list = found.ToList();
-        list.Sort((a, b) => a.Id.CompareTo(b.Id));
-        return list;
-    }
-
-    /// <summary>What the loader did not foresee still ends in a line naming the file, never in a stack trace.</summary>
-    private static T Unexpected<T>(string file, Func<T> read)
-    {
-        try { return read(); }
-        catch (SceneDataException) { throw; }
-        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or KeyNotFoundException
-                                      or OverflowException or IndexOutOfRangeException or NullReferenceException)
-        {
-            throw new SceneDataException($"{file}: {e.Message}", e);
-        }
-    }
+    public IReadOnlyList<Rendering.Sprite> SpritesOf(int buildIndex) => Reader.SpritesOf(buildIndex);
 
     private void Switch(Prepared prepared)
     {

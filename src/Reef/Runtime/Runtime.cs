@@ -37,8 +37,6 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Where objects kept across loads live: their own scene, "DontDestroyOnLoad", that never unloads.</summary>
     private readonly Scene _keptScene = new("DontDestroyOnLoad", -1);
     private readonly List<GameObject> _persistent;
-    private readonly Dictionary<string, SceneFile.Parsed> _parsedScenes = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, CompiledTree> _compiledScenes = new(StringComparer.Ordinal);
     private readonly List<Camera> _cameras = new();
     private bool _sweepBehaviours;
     // Behaviours removed since the lists were last swept.
@@ -63,6 +61,9 @@ public sealed partial class Runtime : IDisposable
         Options = options;
         Content = options.Content;
         SceneList = options.Scenes;
+        Reader = options.Reader ?? new SceneReader(Content, SceneList, options.ContentRoot);
+        if (!ReferenceEquals(Reader.Content, Content) || !ReferenceEquals(Reader.Scenes, SceneList))
+            throw new ArgumentException("the scene reader given reads another content or scene list than the runtime's", nameof(options));
         Store = options.Store;
         SoundDevice = options.SoundDevice;
         Browser = options.Browser;
@@ -74,6 +75,7 @@ public sealed partial class Runtime : IDisposable
         Rng.Seed(options.Seed);
         Controls.KeySettings.Apply(options.Settings, Input.Bindings);
         Comfort = Comfort.From(options.Settings);
+        _fontsRead = options.Fonts is { } fonts ? Task.FromResult(fonts) : FontMetrics.Shared(Path.Combine(options.ContentRoot, "fonts"));
         Current = this;
         Dispatcher.BindToCurrentThread();
     }
@@ -81,6 +83,8 @@ public sealed partial class Runtime : IDisposable
     public RuntimeOptions Options { get; }
     public ContentLibrary Content { get; }
     public SceneList SceneList { get; }
+    /// <summary>How the runtime reads its scenes, each once (<see cref="RuntimeOptions.Reader"/>).</summary>
+    public SceneReader Reader { get; }
     public IKeyValueStore Store { get; }
     public ISoundDevice SoundDevice { get; }
     /// <summary>The player's comfort choices: fewer flashes, control hints shown or not.</summary>
@@ -95,6 +99,15 @@ public sealed partial class Runtime : IDisposable
     /// <summary>The focus of keyboard and pad navigation over the screen's pressable things.</summary>
     public FocusNavigator Focus => _focus ??= new FocusNavigator(this);
     private FocusNavigator? _focus;
+
+    /// <summary>
+    /// The widths of the game's fonts (those of the fonts folder beside the scenes, or <see cref="RuntimeOptions.Fonts"/>),
+    /// for text that keeps inside its box.
+    /// </summary>
+    public FontMetrics Fonts => _fonts ??= _fontsRead.GetAwaiter().GetResult();
+    private FontMetrics? _fonts;
+    // Read on a worker from the start (once a process for a folder), not on the frame's thread when a label first asks.
+    private readonly Task<FontMetrics> _fontsRead;
 
     /// <summary>The window lost the focus or was minimised since the last frame (the backend says so; play pauses).</summary>
     public bool LostFocus { get; private set; }
@@ -128,13 +141,19 @@ public sealed partial class Runtime : IDisposable
     internal void LayoutChanged() => LayoutVersion++;
 
     /// <summary>
-    /// The version of what the scene holds and has switched on: bumped when objects come, go, change parent or are
-    /// switched on or off, and when components are added, removed, enabled or disabled. A list kept of the scene's
-    /// things (the focus's pressable ones) is made again only after a change, never walked for every frame.
+    /// The version of what the focus could move to: bumped when a button, a slider, a canvas or a sign (an object
+    /// that answers the pointer) comes, goes or is switched on or off, and when objects change parent. The focus
+    /// collects those things again only after a change, never for every frame; the crowd that comes and goes in
+    /// play leaves the version as it is.
     /// </summary>
-    internal int ContentsVersion { get; private set; }
+    internal int FocusablesVersion { get; private set; }
 
-    internal void ContentsChanged() => ContentsVersion++;
+    internal void FocusablesChanged() => FocusablesVersion++;
+
+    private static bool ConcernsFocus(GameObject o) => o.Widget is Ui.Button or Ui.Slider || o.Canvas is not null || o.HearsPointer;
+
+    private static bool ConcernsFocus(Component c) =>
+        c is Ui.Widget or Ui.Canvas || c is Behaviour b && (b.Overrides & Behaviour.Moments.Pointer) != 0;
 
     /// <summary>Called after a scene has loaded and its objects were created.</summary>
     public event Action<Scene>? SceneLoaded;

@@ -22,6 +22,13 @@ public sealed class RuntimeOptions
     /// <summary>Where scene files are read from; scene list entries are relative to it.</summary>
     public string ContentRoot { get; init; } = ".";
     public Settings Settings { get; init; } = new();
+    /// <summary>The widths of the fonts text is laid out with; null: those of the fonts folder under <see cref="ContentRoot"/>.</summary>
+    public Reef.Rendering.FontMetrics? Fonts { get; init; }
+    /// <summary>
+    /// The scenes as read so far, by a reader made for this content and scene list (one that read the first scene
+    /// on a worker while the window opened); null: the runtime makes its own.
+    /// </summary>
+    public SceneReader? Reader { get; init; }
     /// <summary>Reads every template file again (for <see cref="Runtime.ReloadContent"/>); null when the templates never change.</summary>
     public Func<ContentLibrary, IReadOnlyList<Template>>? ReadTemplates { get; init; }
 }

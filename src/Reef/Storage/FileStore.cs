@@ -366,12 +366,25 @@ public sealed class FileStore : IKeyValueStore, IDisposable
     private void Ask()
     {
         _asked++;
-        if (_writer is null)
-        {
-            _writer = new Thread(WriterLoop) { IsBackground = true, Name = "progress writer" };
-            _writer.Start();
-        }
+        StartWriterLocked();
         Monitor.PulseAll(_gate);
+    }
+
+    /// <summary>
+    /// Starts the writer thread now, where it would otherwise start at the first change (a thread takes a moment to
+    /// start): a game that saves as soon as its first scene starts calls this where it opens the store, off the frame
+    /// thread. A store that must not write (its file could not be read) starts none.
+    /// </summary>
+    public void StartWriter()
+    {
+        lock (_gate) if (_saving && !_stopping) StartWriterLocked();
+    }
+
+    private void StartWriterLocked()
+    {
+        if (_writer is not null) return;
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "progress writer" };
+        _writer.Start();
     }
 
     private void WriterLoop()

@@ -64,6 +64,13 @@ public sealed class FocusNavigator
     public float RingThickness { get; set; } = 5f;
     public float RingPadding { get; set; } = 7f;
     public float RingRadius { get; set; } = 14f;
+    /// <summary>
+    /// How far out of its control the ring reaches, its glow included (outlines are drawn outside their rectangle):
+    /// what lies nearer is covered by it.
+    /// </summary>
+    public float RingReach => RingPadding + RingThickness + RingGlowGap + RingGlowWidth;
+    /// <summary>Where the glow starts outside the ring's dark edge, and how wide it is.</summary>
+    internal const float RingGlowGap = 4f, RingGlowWidth = 5f;
 
     /// <summary>Seconds a stick held in one direction waits before moving again, then between moves.</summary>
     public float StickFirstRepeat { get; set; } = 0.45f;
@@ -313,16 +320,16 @@ public sealed class FocusNavigator
     /// <summary>The pressable things on screen now, into <see cref="_candidates"/> (only when the focus moves or is lost).</summary>
     private void Gather()
     {
-        if (_kindsVersion != _runtime.ContentsVersion) CollectKinds();
+        if (_kindsVersion != _runtime.FocusablesVersion) CollectKinds();
         _candidates.Clear();
         foreach (var o in _kinds)
             if (IsReachable(o)) _candidates.Add(o);
     }
 
     // The things that could take the focus (the canvases' buttons and sliders, the world's signs), in the order they
-    // are drawn, and the scene's version they were collected at: the scene is walked again only after something came,
-    // went, or was switched on or off. Whether each can be pressed now (in view, under no panel, interactable) is
-    // asked of this short list at each look.
+    // are drawn, and the version of them they were collected at: the scene is walked again only after one of them
+    // came, went, or was switched on or off. Whether each can be pressed now (in view, under no panel, interactable)
+    // is asked of this short list at each look.
     private readonly List<GameObject> _kinds = new();
     private int _kindsVersion = -1;
 
@@ -332,7 +339,7 @@ public sealed class FocusNavigator
     private void CollectKinds()
     {
         Walks++;
-        _kindsVersion = _runtime.ContentsVersion;
+        _kindsVersion = _runtime.FocusablesVersion;
         _kinds.Clear();
         foreach (var c in _runtime.Canvases)
             if (c.IsActiveAndEnabled) CollectWidgets(c.Transform);

@@ -130,6 +130,29 @@ public class ProxyGridTests
     private static string Show(AABB b) => $"({b.LowerBound.X}, {b.LowerBound.Y})–({b.UpperBound.X}, {b.UpperBound.Y})";
 
     [Fact]
+    public void Boxes_are_found_where_the_origin_shift_puts_them_as_in_the_tree()
+    {
+        var grid = new ProxyGrid();
+        var tree = new DynamicTree<int>();
+        var rng = new Random(3);
+        for (var i = 0; i < 100; i++)
+        {
+            var box = i % 10 == 0 ? Box(rng.NextSingle() * 40f - 20f, 0f, 25f, 1f) : Box(rng.NextSingle() * 40f - 20f, rng.NextSingle() * 20f - 10f, 0.5f, 0.5f);
+            grid.SetUserData(grid.AddProxy(ref box), i);
+            tree.SetUserData(tree.AddProxy(ref box), i);
+        }
+        grid.ShiftOrigin(new AVec(7.5f, -3f));
+        tree.ShiftOrigin(new AVec(7.5f, -3f));
+        for (var k = 0; k < 50; k++)
+        {
+            var q = Box(rng.NextSingle() * 50f - 32f, rng.NextSingle() * 24f - 9f, 3f, 3f);
+            var inTree = Query((cb, b) => tree.Query(cb, ref b), tree.GetUserData, q);
+            var inGrid = Query((cb, b) => grid.Query(cb, ref b), grid.GetUserData, q);
+            Assert.True(inTree.SetEquals(inGrid), $"query {k}: the tree finds {string.Join(" ", inTree)}, the grid {string.Join(" ", inGrid)}");
+        }
+    }
+
+    [Fact]
     public void A_ray_clipped_by_a_near_hit_looks_no_further()
     {
         var grid = new ProxyGrid();
@@ -175,6 +198,33 @@ public class ProxyGridTests
         asked = 0;
         grid.RayCast((ref RayCastInput _, int _) => { asked++; return 0f; }, ref input);
         Assert.Equal(1, asked);
+    }
+
+    [Fact]
+    public void A_crowd_that_jostles_from_cell_to_cell_allocates_nothing()
+    {
+        var grid = new ProxyGrid(1f);
+        var rng = new Random(5);
+        var ids = new int[200];
+        AABB Somewhere() => Box(rng.NextSingle() * 4f, rng.NextSingle() * 4f, 0.3f, 0.3f);
+        for (var i = 0; i < ids.Length; i++)
+        {
+            var box = Somewhere();
+            ids[i] = grid.AddProxy(ref box);
+        }
+        void Step()
+        {
+            // Every box jumps somewhere else in the same few cells: cells fill and drain all the time.
+            foreach (var id in ids)
+            {
+                var box = Somewhere();
+                grid.MoveProxy(id, ref box, default);
+            }
+        }
+        for (var i = 0; i < 50; i++) Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 500; i++) Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

@@ -39,6 +39,27 @@ public class FontSetTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 
+    [WithGameFontTheory]
+    [InlineData("Reef", 20f)]
+    [InlineData("Stick or D-pad left/right: run • A: jump • X or RB: fire", 18f)]
+    [InlineData("Right Shift/Scroll Lock: swim up", 23f)]
+    [InlineData("Café – “quoted” ×2 ★", 40f)]
+    [InlineData("★ and 日本", 72f)]
+    public unsafe void The_headless_widths_are_the_widths_the_window_measures(string text, float size)
+    {
+        var baked = FontSet.Bake(Path.GetDirectoryName(GameFont())!, ["main"]);
+        try
+        {
+            var face = Assert.Single(baked.Faces.Values)!;
+            // The font as the window makes it, but for its texture (measuring does not need one).
+            var font = new Raylib_cs.Font { BaseSize = FontSet.BakeSize, GlyphCount = face.Count, GlyphPadding = 4, Recs = face.Recs, Glyphs = face.Glyphs };
+            var window = Raylib_cs.Raylib.MeasureTextEx(font, text, size, FontSet.Spacing(size)).X;
+            var headless = Reef.Rendering.FontMetrics.Load(Path.GetDirectoryName(GameFont())!).Width(text, "main", size);
+            Assert.Equal(window, headless, 0.01f);
+        }
+        finally { baked.Release(); }
+    }
+
     [Fact]
     public void A_folder_without_fonts_json_is_reported_and_has_no_faces()
     {
@@ -57,6 +78,15 @@ public class FontSetTests
 public sealed class WithGameFontFactAttribute : FactAttribute
 {
     public WithGameFontFactAttribute()
+    {
+        if (FontSetTests.GameFont() is null) Skip = "the game's font file (src/Sharks/content/fonts) is not in this checkout";
+    }
+}
+
+/// <summary>A table of tests that read the game's font file; skipped where the checkout is not around the test.</summary>
+public sealed class WithGameFontTheoryAttribute : TheoryAttribute
+{
+    public WithGameFontTheoryAttribute()
     {
         if (FontSetTests.GameFont() is null) Skip = "the game's font file (src/Sharks/content/fonts) is not in this checkout";
     }

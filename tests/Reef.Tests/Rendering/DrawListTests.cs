@@ -163,7 +163,7 @@ public sealed class DrawListTests
     {
         using var e = new TestEngine(TestEngine.Scene(Camera, Shape("A", "Default", 1), Shape("B", "Background", 0, ", \"BottomColor\": \"#000000\", \"Shape\": \"RoundedRectangle\""),
             """{ "name": "Words", "components": [ { "type": "TextRenderer", "Text": "hello", "Font": "bold" } ] }""",
-            Canvas("Ui", 0, $$"""{ "name": "Panel", "components": [ {{Box}} ], "children": [ { "name": "Caption", "components": [ { "type": "Label", "Text": "Hi" } ] }, { "name": "Bar", "components": [ { "type": "Slider", "Value": 0.5 } ] }, { "name": "Go", "components": [ { "type": "Button", "Caption": "Go" } ] } ] }"""))).Start();
+            Canvas("Ui", 0, $$"""{ "name": "Panel", "components": [ {{Box}} ], "children": [ { "name": "Caption", "components": [ { "type": "Label", "Text": "Hi" } ] }, { "name": "Fitted", "components": [ { "type": "Label", "Text": "a hint longer than its box", "Size": [60, 40], "Fit": "WrapAndShrink" } ] }, { "name": "Bar", "components": [ { "type": "Slider", "Value": 0.5 } ] }, { "name": "Go", "components": [ { "type": "Button", "Caption": "Go" } ] } ] }"""))).Start();
         e.Frames(1);
         var list = new DrawList();
         list.Fill(e.Runtime);

@@ -61,6 +61,22 @@ public sealed class FileStoreTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
+    [Fact]
+    public async Task A_writer_started_ahead_writes_nothing_until_a_change_and_then_saves_it()
+    {
+        var store = FileStore.Open(_folder);
+        store.StartWriter();
+        store.StartWriter();
+        store.Flush();
+        Assert.False(File.Exists(StoreFile));
+        store.SetInt("coins", 40);
+        store.Flush();
+        Assert.Equal(1, store.Writes);
+        // The writer ends with the store, as one started by a change does.
+        await Task.Run(store.Dispose).WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Equal(40, FileStore.Open(_folder).GetInt("coins"));
+    }
+
     public static TheoryData<int> Ints => new() { 0, 1, -1, 200, int.MaxValue, int.MinValue };
 
     [Theory]

@@ -459,7 +459,7 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
-    public void In_play_with_nothing_to_focus_the_scene_is_walked_again_only_when_something_comes_or_goes()
+    public void In_play_with_nothing_to_focus_the_scene_is_walked_again_only_when_a_control_comes_or_goes()
     {
         Start(TestEngine.Scene("""
             { "name": "Camera", "position": [0, 0, -10], "components": [ { "type": "Camera" } ] }
@@ -478,6 +478,15 @@ public sealed class FocusNavigationTests : IDisposable
         var walks = Focus.Walks;
         _e.Frames(120);
         Assert.Null(Focus.Focused);
+        Assert.Equal(walks, Focus.Walks);
+        // The things of play that come and go take nothing of the focus's.
+        var rock = _e.Object("Rock");
+        rock.SetActive(false);
+        _e.Frames(12);
+        rock.SetActive(true);
+        _e.Frames(12);
+        Reef.Scenes.GameObject.Destroy(rock);
+        _e.Frames(12);
         Assert.Equal(walks, Focus.Walks);
         // A panel that comes up is seen at the next look.
         _e.Object("Canvas/Panel").SetActive(true);

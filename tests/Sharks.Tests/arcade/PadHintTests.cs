@@ -20,8 +20,8 @@ public sealed class PadHintTests
         "Click or Space: change colour\nF11: full screen  •  Esc: quit",
         "A: change colour\nB or Back: quit")]
     [InlineData("MainLevel", "Canvas/Hud/Hint/Text",
-        "Click or Space: up  -  DIVE or Down or S: sink  -  Esc: pause",
-        "A: swim up  -  hold D-pad down: sink  -  Start: pause")]
+        "Click or Space: up  •  DIVE or Down or S: sink  •  Esc: pause",
+        "A: swim up  •  hold D-pad down: sink  •  Start: pause")]
     [InlineData("sharkrun", "Canvas/Keys/Text",
         "SPACE or CLICK swim up  ·  DOWN or S dive  ·  P or ESC pause",
         "A swim up  ·  D-PAD DOWN dive  ·  START pause")]

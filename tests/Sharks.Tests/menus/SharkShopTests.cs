@@ -14,7 +14,7 @@ public class SharkShopTests
     {
         using var game = MenuGame.Menu(MenuGame.Returning());
         game.OpenShop();
-        Assert.Null(game.Runtime.FindByPath(MenuGame.Card(0) + "/Locked"));
+        Assert.False(game.Shown(MenuGame.Card(0) + "/Locked"), "shark 0 lock");
         Assert.True(game.Get<Button>(MenuGame.Card(0) + "/PlayButton").Interactable);
         for (var n = 1; n <= 9; n++)
         {
@@ -258,5 +258,54 @@ public class SharkShopTests
         Assert.True(game.Shown("/Canvas/MainPanel"));
         Assert.True(game.Shown("/Canvas/SharkShop"));
         Assert.Empty(game.Logs.Errors);
+    }
+}
+
+/// <summary>
+/// The focus ring round a card's PLAY or BUY leaves the card's texts clear: it never reaches the shark's name or the
+/// price above.
+/// </summary>
+public sealed class SharkShopRingTests
+{
+    [Theory]
+    [InlineData(0, "PlayButton")]
+    [InlineData(2, "PlayButton")]
+    [InlineData(1, "Locked/Panel/Buy")]
+    [InlineData(3, "Locked/Panel/Buy")]
+    public void The_ring_round_a_cards_button_reaches_no_text_of_its_card(int shark, string button)
+    {
+        var store = MenuGame.Returning();
+        store.SetInt(StringKeys.Key_Sharks[2], 1);
+        using var game = MenuGame.Menu(store);
+        game.OpenShop();
+        var card = game.Object($"/Canvas/SharkShop/Cards/Card{shark}");
+        var play = card.Transform.Find(button)!.GameObject;
+        Assert.True(play.ActiveInHierarchy);
+        game.Runtime.Input.QueueKey(Reef.Controls.Key.Tab, true);
+        game.Frames(1);
+        game.Runtime.Input.QueueKey(Reef.Controls.Key.Tab, false);
+        game.Runtime.Focus.Focus(play);
+        game.Frames(2);
+        var focus = game.Runtime.Focus;
+        Assert.True(focus.RingVisible);
+        var r = focus.RingRect;
+        var reach = focus.RingReach;
+        var ring = new Rect(r.X - reach, r.Y - reach, r.Width + 2 * reach, r.Height + 2 * reach);
+        var labels = new List<Label>();
+        card.GetComponentsInChildren(labels);
+        foreach (var label in labels)
+        {
+            // The captions of the card's buttons are theirs (a locked card's PLAY lies under its shade).
+            if (label.Text.Length == 0 || OnAButton(label.Transform)) continue;
+            var text = game.Runtime.GameToScreen(label.TextBounds);
+            Assert.False(text.X < ring.X + ring.Width && ring.X < text.X + text.Width && text.Y < ring.Y + ring.Height && ring.Y < text.Y + text.Height,
+                $"'{label.Text}' at {text} lies under the ring {ring}");
+        }
+    }
+
+    private static bool OnAButton(Reef.Scenes.Transform t)
+    {
+        for (var p = t; p is not null; p = p.Parent) if (p.GameObject.GetComponent<Button>() is not null) return true;
+        return false;
     }
 }
