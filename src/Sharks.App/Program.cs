@@ -10,6 +10,9 @@ using Sharks;
 using Sharks.App;
 using Sharks.Art;
 
+// Before any other thread starts: the software renderer's threads, for when the window opens.
+Reef.Raylib.SoftwareRenderer.LimitThreads();
+
 // Every problem a player or a script can cause ends in one line and an exit code, never a stack trace:
 // 2 a bad option, settings file or input script; 3 bad game content; 4 no window; 5 another copy runs on the data folder.
 try
