@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Reef.Raylib;
 
 /// <summary>
@@ -15,14 +13,5 @@ public static class ComposeTable
     /// Call it first thing, before any other thread starts: the process's environment must not change while another
     /// thread reads it.
     /// </summary>
-    public static void LeaveOut()
-    {
-        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("XCOMPOSEFILE"))) return;
-        try { _ = SetEnv("XCOMPOSEFILE", "/dev/null", 0); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-    }
-
-    // The process's own environment, which the X client library reads (the runtime keeps a copy of its own).
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+    public static void LeaveOut() => NativeEnvironment.SetUnlessGiven("XCOMPOSEFILE", "/dev/null");
 }

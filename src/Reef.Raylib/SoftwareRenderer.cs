@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 
 namespace Reef.Raylib;
 
@@ -23,12 +22,7 @@ public static class SoftwareRenderer
     /// </summary>
     public static void LimitThreads()
     {
-        if (!OperatingSystem.IsLinux() || ThreadsFor(Environment.GetEnvironmentVariable("LP_NUM_THREADS"), Environment.ProcessorCount) is not { } threads) return;
-        try { setenv("LP_NUM_THREADS", threads.ToString(CultureInfo.InvariantCulture), 0); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        if (ThreadsFor(Environment.GetEnvironmentVariable("LP_NUM_THREADS"), Environment.ProcessorCount) is { } threads)
+            NativeEnvironment.SetUnlessGiven("LP_NUM_THREADS", threads.ToString(CultureInfo.InvariantCulture));
     }
-
-    // The C library's own environment is the one the driver reads (the runtime keeps a copy of its own).
-    [DllImport("libc.so.6", CharSet = CharSet.Ansi)]
-    private static extern int setenv(string name, string value, int overwrite);
 }
