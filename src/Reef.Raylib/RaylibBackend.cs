@@ -62,9 +62,9 @@ public sealed class RaylibBackend : IBackend, IWindowControl
         var art = Task.Run(() =>
         {
             var made = artwork();
-            // The first page is put together beside the sound device and the clean-up, not before them.
-            var page = firstSprites is null ? null : Task.Run(() => FirstPage(made.Atlas, firstSprites));
-            return (made.Atlas, Sound: MakeSound(made, settings), FirstPage: page);
+            var sound = MakeSound(made, settings);
+            // Before the clean-up: put together beside it, the page's pixels raised the peak by about 2 MB.
+            return (made.Atlas, Sound: sound, FirstPage: firstSprites is null ? null : FirstPage(made.Atlas, firstSprites));
         });
         // The engine's own two font names (texts and labels, buttons' captions) are ready for the first frame; the
         // faces of other names are read when text first asks for them.
@@ -110,20 +110,15 @@ public sealed class RaylibBackend : IBackend, IWindowControl
         }
 
         _fonts = new FontSet(fonts.GetAwaiter().GetResult());
-        (Atlas Atlas, RaylibSoundDevice Sound, Task<AtlasPage.Pixels?>? FirstPage) painted;
-        AtlasPage.Pixels? firstPage;
-        try
-        {
-            painted = art.GetAwaiter().GetResult();
-            firstPage = painted.FirstPage?.GetAwaiter().GetResult();
-        }
+        (Atlas Atlas, RaylibSoundDevice Sound, AtlasPage.Pixels? FirstPage) painted;
+        try { painted = art.GetAwaiter().GetResult(); }
         catch
         {
             Raylib_cs.Raylib.CloseWindow();
             buttons.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result?.Dispose(); }, TaskScheduler.Default);
             throw;
         }
-        _painter = new ScenePainter(painted.Atlas, _fonts, firstPage);
+        _painter = new ScenePainter(painted.Atlas, _fonts, painted.FirstPage);
         _input = new DeviceInput(buttons.GetAwaiter().GetResult());
         _sound = painted.Sound;
         settled.GetAwaiter().GetResult();

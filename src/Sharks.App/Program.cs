@@ -10,6 +10,9 @@ using Sharks;
 using Sharks.App;
 using Sharks.Art;
 
+// Before any other thread starts: the software renderer's threads, for when the window opens.
+Reef.Raylib.SoftwareRenderer.LimitThreads();
+
 // Every problem a player or a script can cause ends in one line and an exit code, never a stack trace:
 // 2 a bad option, settings file or input script; 3 bad game content; 4 no window; 5 another copy runs on the data folder.
 try
@@ -76,6 +79,8 @@ static int Run(string[] args)
     var firstScene = cli.Scene ?? script?.Scene;
     var runSeed = settings.GetInt("seed", 0) is var givenSeed and not 0 ? givenSeed : Environment.TickCount;
 
+    // Before any other thread starts: the window's input method needs no compose table (the game reads no typed text).
+    if (!cli.Headless) Reef.Raylib.ComposeTable.LeaveOut();
     // Whether the display takes a window is asked on a worker while the data folder, the log and the scene list are
     // opened (a connection to the X server takes milliseconds, more on a busy one); the window waits for the answer.
     var display = cli.Headless ? Task.CompletedTask : Task.Run(Reef.Raylib.RaylibBackend.EnsureDisplay);

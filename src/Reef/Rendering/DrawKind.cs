@@ -27,16 +27,17 @@ public enum DrawKind : byte
     /// <summary>The disc inside the (square) rectangle.</summary>
     Circle,
     /// <summary>
+    /// <see cref="DrawItem.Text"/> in font <see cref="DrawItem.Font"/> at <see cref="DrawItem.Width"/> pixels, one or
+    /// more lines, each aligned in the rectangle by <see cref="DrawItem.Align"/>, the block centred in its height.
+    /// </summary>
+    Text,
+    // Kinds keep their numbers (captured frames are kept by number): new ones go last.
+    /// <summary>
     /// A slice of a shape: a band with level top and bottom edges as wide as the rectangle less an inset at each side
     /// (<see cref="DrawItem.Origin"/>.X at the top, .Y at the bottom), so that its sides follow the shape's edge;
     /// shaded from <see cref="DrawItem.Color"/> at the top to <see cref="DrawItem.Color2"/> at the bottom.
     /// </summary>
     Slice,
-    /// <summary>
-    /// <see cref="DrawItem.Text"/> in font <see cref="DrawItem.Font"/> at <see cref="DrawItem.Width"/> pixels, one or
-    /// more lines, each aligned in the rectangle by <see cref="DrawItem.Align"/>, the block centred in its height.
-    /// </summary>
-    Text,
 }
 
 /// <summary>Which part of the frame an item belongs to.</summary>
