@@ -222,7 +222,7 @@ public class ProxyGridTests
             }
         }
         for (var i = 0; i < 50; i++) Step();
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Start();
         for (var i = 0; i < 500; i++) Step();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }

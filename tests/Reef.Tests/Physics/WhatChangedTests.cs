@@ -135,7 +135,7 @@ public sealed class WhatChangedTests
             s.World2D.Step(PhysicsScene.Dt);
         }
         for (var i = 0; i < 20; i++) Step(i);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Start();
         for (var i = 20; i < 120; i++) Step(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
@@ -214,7 +214,7 @@ public sealed class WhatChangedTests
         var arm = s.Object("Holder/Arm").Transform;
         void Swing(int i) { arm.LocalEulerAngles = new Vector3(0f, 0f, 6f * MathF.Sin(i * 0.3f)); s.Steps(1); }
         for (var i = 0; i < 20; i++) Swing(i);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Start();
         for (var i = 20; i < 120; i++) Swing(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         // The fish stays on the swinging arm all along: one enter, never an exit.

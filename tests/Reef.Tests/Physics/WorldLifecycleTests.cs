@@ -152,9 +152,18 @@ public sealed class SteadyStateTests
             Reef.Physics.Physics2D.Linecast(new Vector2(-5, 50), new Vector2(5, 50));
         }
         for (var i = 0; i < 50; i++) Step(i);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 50; i < 150; i++) Step(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var bytes = new long[100];
+        // (From here on the thread has no allocation buffer for a collection elsewhere to count: see ThreadAllocations.)
+        ThreadAllocations.Start();
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Step(50 + i);
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // Step by step, so that a cost of every step reads differently from a one-off in one of them.
+        var allocating = Enumerable.Range(0, bytes.Length).Where(i => bytes[i] != 0).Select(i => $"step {50 + i}: {bytes[i]}").ToList();
+        Assert.True(allocating.Count == 0, $"{allocating.Count} of {bytes.Length} steps allocated (bytes): {string.Join(", ", allocating)}");
     }
 
     /// <summary>A shield or jaws switched off and on again goes back into the world as it was, and still works.</summary>
@@ -183,11 +192,19 @@ public sealed class SteadyStateTests
         }
         s.Steps(2);
         Toggle();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 5; i++) Toggle();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        // Off, it touched nothing; back on, it met the fish every time.
-        Assert.Equal(6, met);
+        var bytes = new long[5];
+        ThreadAllocations.Start();
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Toggle();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // Off, it touched nothing; back on, it met the fish every time. Both figures are told whichever is off, the
+        // bytes switch by switch (what every switch costs looks different from a one-off in one of them).
+        Assert.True(bytes.All(b => b == 0) && met == 6,
+            $"five switches off and on allocated {string.Join(", ", bytes)} bytes (want 0 each) and it met the fish " +
+            $"{met} times in six (want 6; below nothing: it touched something while off)");
         s.MoveTo("Fish", 20, 0);
         s.Steps(2);
         Assert.Equal(0, world.TouchingPairs);

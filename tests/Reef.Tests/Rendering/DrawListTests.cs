@@ -168,7 +168,7 @@ public sealed class DrawListTests
         var list = new DrawList();
         list.Fill(e.Runtime);
         list.Fill(e.Runtime);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Start();
         list.Fill(e.Runtime);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(list.Count > 10);
