@@ -18,7 +18,10 @@ while (true)
     store.SetInt("count", n);
     store.SetInt($"slot{n % StorePattern.Slots}", n);
     store.SetFloat($"half{n % StorePattern.Slots}", n + 0.5f);
-    if (!announced)
+    // Two writes land on the disk before the test may kill it, so that a backup lies beside the store from then on,
+    // however slowly a busy machine lets the writer thread run.
+    if (!announced && store.Writes < 2) store.Flush();
+    else if (!announced)
     {
         Console.Out.WriteLine("writing");
         Console.Out.Flush();
