@@ -15,12 +15,15 @@ public sealed class StartupWindowTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    [WindowFact]
-    public void A_broken_template_found_while_the_window_opens_ends_the_start_with_its_file_named()
+    /// <summary>A broken template, or a first scene with a mistake, read while the window opens.</summary>
+    [WindowTheory]
+    [InlineData("templates/level-hud.json", "{ \"templates\": { \"Broken\": [ ", "level-hud.json")]
+    [InlineData("scenes/MainLevel.json", "{ \"objects\": [ { \"copy\": \"NoSuchTemplate\" } ] }", "MainLevel.json")]
+    public void A_content_mistake_found_while_the_window_opens_ends_the_start_with_its_file_named(string file, string text, string named)
     {
         var content = Path.Combine(_dir, "content");
         ContentCopy.Make(content);
-        File.WriteAllText(Path.Combine(content, "templates", "level-hud.json"), "{ \"templates\": { \"Broken\": [ ");
+        File.WriteAllText(Path.Combine(content, file), text);
 
         using var display = new VirtualDisplay();
         using var game = new GameProcess(display.Name, "--content-dir", content, "--scene", "MainLevel", "--frames", "30",
@@ -28,7 +31,7 @@ public sealed class StartupWindowTests : IDisposable
         var code = game.WaitForExit(TimeSpan.FromSeconds(90));
 
         Assert.True(code == 3, $"the game exited with {code}:\n{game.Log}");
-        Assert.Contains("level-hud.json", game.Log);
+        Assert.Contains(named, game.Log);
         Assert.DoesNotContain("   at ", game.Log);
         Assert.DoesNotContain("First frame drawn", game.Log);
     }
@@ -45,24 +48,6 @@ public sealed class StartupWindowTests : IDisposable
         Assert.Matches("Atlas page for \"MainLevel\": \\d+ sprites, \\d+x\\d+, put together while the window opened", game.Log);
         // Nothing of the scene's was missing from it: no page was made in a frame.
         Assert.DoesNotContain("made in", game.Log);
-    }
-
-    [WindowFact]
-    public void A_first_scene_with_a_mistake_read_while_the_window_opens_ends_the_start_with_its_file_named()
-    {
-        var content = Path.Combine(_dir, "content");
-        ContentCopy.Make(content);
-        File.WriteAllText(Path.Combine(content, "scenes", "MainLevel.json"), "{ \"objects\": [ { \"copy\": \"NoSuchTemplate\" } ] }");
-
-        using var display = new VirtualDisplay();
-        using var game = new GameProcess(display.Name, "--content-dir", content, "--scene", "MainLevel", "--frames", "30",
-            "--data-dir", Path.Combine(_dir, "data"), "--cache-dir", Path.Combine(_dir, "cache"));
-        var code = game.WaitForExit(TimeSpan.FromSeconds(90));
-
-        Assert.True(code == 3, $"the game exited with {code}:\n{game.Log}");
-        Assert.Contains("MainLevel.json", game.Log);
-        Assert.DoesNotContain("   at ", game.Log);
-        Assert.DoesNotContain("First frame drawn", game.Log);
     }
 
     [Trait("Category", "Slow")]
